@@ -1,0 +1,100 @@
+namespace Lanternvale.Engine.Diagnostics;
+
+public enum LogLevel { Information, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Message);
+
+/// <summary>
+/// The game's log: one line per message, to the console, an optional file and a bounded
+/// in-memory history that tests and the host read back.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    const int HistoryLimit = 2000;
+    readonly List<LogLine> _history = new();
+    readonly object _gate = new();
+    TextWriter? _file;
+
+    public bool WriteToConsole { get; set; } = true;
+
+    public IReadOnlyList<LogLine> Lines
+    {
+        get { lock (_gate) return _history.ToArray(); }
+    }
+
+    public void Info(string message) => Write(LogLevel.Information, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public bool Contains(string text)
+    {
+        lock (_gate)
+        {
+            foreach (var line in _history)
+                if (line.Message.Contains(text, StringComparison.Ordinal)) return true;
+            return false;
+        }
+    }
+
+    public int Count(string text)
+    {
+        int n = 0;
+        lock (_gate)
+            foreach (var line in _history)
+                if (line.Message.Contains(text, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    /// <summary>Appends every later line to the file; a file that cannot be opened only costs a warning.</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            lock (_gate)
+            {
+                _file?.Dispose();
+                _file = new StreamWriter(stream) { AutoFlush = true };
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warning($"Log file {path} cannot be written ({e.Message}); logging to the console only.");
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        var line = new LogLine(level, message);
+        lock (_gate)
+        {
+            if (_history.Count == HistoryLimit) _history.RemoveRange(0, HistoryLimit / 2);
+            _history.Add(line);
+            var text = Format(line);
+            if (WriteToConsole)
+            {
+                if (level == LogLevel.Information) Console.Out.WriteLine(text);
+                else Console.Error.WriteLine(text);
+            }
+            try { _file?.WriteLine(text); }
+            catch (IOException) { _file = null; }
+        }
+    }
+
+    static string Format(LogLine line) => line.Level switch
+    {
+        LogLevel.Warning => "[warning] " + line.Message,
+        LogLevel.Error => "[error] " + line.Message,
+        _ => "[info] " + line.Message,
+    };
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

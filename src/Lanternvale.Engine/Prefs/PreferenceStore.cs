@@ -1,0 +1,25 @@
+using Lanternvale.Engine.Diagnostics;
+
+namespace Lanternvale.Engine.Prefs;
+
+/// <summary>Key-value store that outlives a run. (Placeholder: memory only until the file store lands.)</summary>
+public sealed class PreferenceStore
+{
+    readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    /// <summary>A store kept only in memory (tests).</summary>
+    public static PreferenceStore InMemory(Log log) => new();
+
+    /// <summary>Opens (or starts) the store file at <paramref name="path"/>.</summary>
+    public static PreferenceStore Open(string path, Log log) => new();
+
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetFloat(string key, float value) => _values[key] = value;
+    public void SetString(string key, string value) => _values[key] = value;
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void DeleteKey(string key) => _values.Remove(key);
+    public void Flush() { }
+}

@@ -1,0 +1,114 @@
+using System.Collections;
+using System.Numerics;
+using Lanternvale.Engine.Diagnostics;
+using Lanternvale.Engine.Physics;
+
+namespace Lanternvale.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Hooks are plain virtual methods the runtime calls.
+/// </summary>
+public abstract class Component
+{
+    bool _enabled = true;
+
+    public SceneObject Owner { get; internal set; } = null!;
+    public Transform Transform => Owner.Transform;
+    public Runtime Runtime => Owner.Runtime;
+    public GameTime Time => Owner.Runtime.Time;
+    public Log Log => Owner.Runtime.Log;
+
+    internal bool Created;
+    internal bool Started;
+    internal bool LiveEnabled;   // OnEnable ran and OnDisable has not since
+    internal bool QueuedForStart;
+    internal bool Destroyed;
+
+    public bool IsDestroyed => Destroyed;
+
+    /// <summary>Enabled components receive frame and physics ticks while their object is active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Destroyed || Owner == null) return;
+            Owner.Runtime.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled, on an active object, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => !Destroyed && _enabled && Owner.ActiveInHierarchy;
+
+    public string Name => Owner.Name;
+    public string Tag => Owner.Tag;
+    public bool CompareTag(string tag) => Owner.Tag == tag;
+
+    // Hooks, in the order the runtime calls them for one component.
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnPhysicsTick() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionBegin(Collision collision) { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnDestroy() { }
+
+    // Lookups on the own object.
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => Owner.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
+
+    // Lookups in the loaded scenes.
+    public T? FindFirst<T>(bool includeInactive = false) where T : class => Runtime.FindFirst<T>(includeInactive);
+    public SceneObject? FindWithTag(string tag) => Runtime.FindWithTag(tag);
+
+    // Creation and destruction.
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Runtime.Instantiate(template, position, rotation, parent);
+
+    public SceneObject Instantiate(Template template, Vector3 position) => Runtime.Instantiate(template, position, Quaternion.Identity);
+
+    public SceneObject Instantiate(Template template, Transform parent) => Runtime.Instantiate(template, parent);
+
+    public void Destroy(SceneObject target, float delay = 0f) => Runtime.Destroy(target, delay);
+
+    // Timed routines: they belong to this component, run while it is disabled, and stop when its
+    // object is deactivated or destroyed.
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    // Delayed calls by method name.
+    public void Invoke(string methodName, float delaySeconds) => Runtime.DelayedCalls.Add(this, methodName, delaySeconds, -1f);
+    public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
+        Runtime.DelayedCalls.Add(this, methodName, delaySeconds, repeatSeconds);
+    public void CancelInvoke(string methodName) => Runtime.DelayedCalls.Cancel(this, methodName);
+    public void CancelInvoke() => Runtime.DelayedCalls.Cancel(this, null);
+    public bool IsInvoking(string methodName) => Runtime.DelayedCalls.IsPending(this, methodName);
+
+    public override string ToString() => $"{Owner?.Name ?? "?"} ({GetType().Name})";
+}
+
+/// <summary>Components listed here are added first whenever the marked component is added.</summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
+public sealed class RequiresAttribute : Attribute
+{
+    public RequiresAttribute(params Type[] components) => Components = components;
+    public Type[] Components { get; }
+}
+
+public static class ExistenceExtensions
+{
+    /// <summary>True for an object that is set and not destroyed (a destroyed object counts as missing).</summary>
+    public static bool Exists(this SceneObject? obj) => obj != null && !obj.IsDestroyed;
+
+    /// <summary>True for a component that is set and not destroyed.</summary>
+    public static bool Exists(this Component? component) => component != null && !component.IsDestroyed && !component.Owner.IsDestroyed;
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+
+namespace Lanternvale.Engine;
+
+/// <summary>What a timed routine can yield besides null (one frame).</summary>
+public abstract class Wait
+{
+    /// <summary>Waits scaled seconds of game time. Instances hold no state and can be cached.</summary>
+    public static Wait Seconds(float seconds) => new ScaledWait(seconds);
+
+    /// <summary>Waits real seconds, also while the game time stands still.</summary>
+    public static Wait RealSeconds(float seconds) => new RealWait(seconds);
+
+    /// <summary>Waits until the condition holds, checked once a frame.</summary>
+    public static Wait Until(Func<bool> condition) => new ConditionWait(condition);
+
+    internal sealed class ScaledWait(float seconds) : Wait { public readonly float Duration = seconds; }
+    internal sealed class RealWait(float seconds) : Wait { public readonly float Duration = seconds; }
+    internal sealed class ConditionWait(Func<bool> condition) : Wait { public readonly Func<bool> Condition = condition; }
+}
+
+/// <summary>A running timed routine; stop it with <see cref="Stop"/>.</summary>
+public sealed class Routine
+{
+    internal readonly Component Owner;
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal float Remaining;        // seconds left of a wait
+    internal bool RealTime;
+    internal Func<bool>? Condition;
+    internal Routine? Awaited;
+    internal long ResumeFrame;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public bool IsRunning { get; private set; } = true;
+
+    public void Stop()
+    {
+        IsRunning = false;
+        Stack.Clear();
+        Condition = null;
+        Awaited = null;
+    }
+}
+
+/// <summary>Steps every routine once per frame after the frame ticks.</summary>
+public sealed class RoutineScheduler
+{
+    readonly Runtime _runtime;
+    readonly List<Routine> _routines = new();
+
+    internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner.Destroyed || !owner.Owner.ActiveInHierarchy)
+        {
+            _runtime.Log.Warning($"Routine not started: '{owner.Owner.Name}' is inactive.");
+            routine.Stop();
+            return routine;
+        }
+        _routines.Add(routine);
+        Advance(routine);   // runs at once up to its first wait
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.Stop();
+    }
+
+    internal void StopForObject(SceneObject obj)
+    {
+        foreach (var r in _routines)
+            if (r.Owner.Owner == obj) r.Stop();
+    }
+
+    internal void Step()
+    {
+        var time = _runtime.Time;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning) continue;
+            if (r.Owner.Destroyed || !r.Owner.Owner.ActiveInHierarchy) { r.Stop(); continue; }
+            if (r.ResumeFrame > time.FrameCount) continue;
+            if (r.Remaining > 0)
+            {
+                r.Remaining -= r.RealTime ? time.UnscaledDeltaTime : time.FrameDeltaTime;
+                if (r.Remaining > 1e-6f) continue;
+                r.Remaining = 0;
+            }
+            if (r.Condition != null)
+            {
+                if (!r.Condition()) continue;
+                r.Condition = null;
+            }
+            if (r.Awaited != null)
+            {
+                if (r.Awaited.IsRunning) continue;
+                r.Awaited = null;
+            }
+            Advance(r);
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    void Advance(Routine r)
+    {
+        while (r.IsRunning && r.Stack.Count > 0)
+        {
+            var top = r.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                r.Stack.Pop();
+                continue;
+            }
+            if (!r.IsRunning) return;
+            r.ResumeFrame = _runtime.Time.FrameCount + 1;
+            switch (top.Current)
+            {
+                case Wait.ScaledWait w: r.Remaining = w.Duration; r.RealTime = false; break;
+                case Wait.RealWait w: r.Remaining = w.Duration; r.RealTime = true; break;
+                case Wait.ConditionWait w: r.Condition = w.Condition; break;
+                case Routine other: r.Awaited = other; break;
+                case IEnumerator nested: r.Stack.Push(nested); continue;
+            }
+            return;
+        }
+        r.Stop();
+    }
+}

@@ -1,0 +1,500 @@
+using System.Numerics;
+using Lanternvale.Engine.Animation;
+using Lanternvale.Engine.Audio;
+using Lanternvale.Engine.Diagnostics;
+using Lanternvale.Engine.Input;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Prefs;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.UI;
+
+namespace Lanternvale.Engine;
+
+public sealed class RuntimeOptions
+{
+    public Log? Log { get; init; }
+    public PreferenceStore? Prefs { get; init; }
+    public int? RandomSeed { get; init; }
+    public float FixedDeltaTime { get; init; } = 1f / 60f;
+}
+
+/// <summary>
+/// Owns the scene objects and runs the frame: input, physics ticks, start and frame ticks,
+/// routines and delayed calls, animation, then end-of-frame destruction and scene loads.
+/// </summary>
+public sealed class Runtime
+{
+    const int MaxPhysicsStepsPerFrame = 8;
+
+    readonly List<Component> _components = new();
+    readonly List<SceneObject> _objects = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<Component> _built = new();
+    readonly List<(SceneObject Obj, double Due)> _destroyQueue = new();
+    readonly List<Component> _scratch = new();
+    Scene? _buildScene;
+    int _buildDepth;
+    float _accumulator;
+    bool _quitting;
+    int _removedComponents;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new Log();
+        Prefs = options.Prefs ?? PreferenceStore.InMemory(Log);
+        Random = new GameRandom(options.RandomSeed);
+        Time = new GameTime { FixedDeltaTime = options.FixedDeltaTime };
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Input = new InputSystem();
+        InputSystem.Current = Input;
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        UI = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Current = this;
+    }
+
+    /// <summary>The most recently created runtime (one per process in the game).</summary>
+    public static Runtime? Current { get; private set; }
+
+    public Log Log { get; }
+    public PreferenceStore Prefs { get; }
+    public GameRandom Random { get; }
+    public GameTime Time { get; }
+    public Display Display { get; } = new();
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public InputSystem Input { get; }
+    public PhysicsWorld Physics { get; }
+    public AnimationSystem Animation { get; }
+    public UiSystem UI { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends the loop and calls <see cref="Shutdown"/>.</summary>
+    public bool QuitRequested { get; private set; }
+    public bool HasShutDown { get; private set; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>The main camera: the first active camera tagged "MainCamera", else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in _components)
+            {
+                if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
+                if (cam.Owner.Tag == Tags.MainCamera) return cam;
+                first ??= cam;
+            }
+            return first;
+        }
+    }
+
+    // ---- the frame -------------------------------------------------------------------------
+
+    public void Frame(float deltaSeconds)
+    {
+        if (HasShutDown) return;
+        float unscaled = Math.Clamp(float.IsFinite(deltaSeconds) ? deltaSeconds : 0f, 0f, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.RealtimeSinceStartup += unscaled;
+        Time.FrameDeltaTime = unscaled * Time.TimeScale;
+        Time.Time += Time.FrameDeltaTime;
+
+        // 1. input, then interface events that hang on it
+        Input.Update(Time.RealtimeSinceStartup);
+        UI.Update();
+
+        // 2. fixed physics steps
+        _accumulator += Time.FrameDeltaTime;
+        int steps = 0;
+        float step = Time.FixedDeltaTime;
+        while (_accumulator >= step - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+        {
+            _accumulator -= step;
+            steps++;
+            RunPendingStarts();
+            Time.InPhysicsTick = true;
+            Time.FixedTime += step;
+            int count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.LiveEnabled && !c.Destroyed) c.OnPhysicsTick();
+            }
+            Physics.Step(step);
+            Time.InPhysicsTick = false;
+            Physics.DeliverNotifications();
+        }
+        if (steps == MaxPhysicsStepsPerFrame && _accumulator > step) _accumulator = 0;
+
+        // 3. start hooks, then frame ticks
+        RunPendingStarts();
+        {
+            int count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.LiveEnabled && !c.Destroyed) c.OnFrame();
+            }
+        }
+
+        // 4. timed routines and delayed calls
+        Routines.Step();
+        DelayedCalls.Step();
+
+        // 5. animation
+        Animation.Update(Time.FrameDeltaTime);
+        Audio.Update(unscaled);
+
+        // 6. end of frame
+        ServeDestroyQueue();
+        Scenes.ServePending();
+        CompactComponents();
+    }
+
+    void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        int count = _pendingStart.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _pendingStart[i];
+            c.QueuedForStart = false;
+            if (c.Started || c.Destroyed || !c.LiveEnabled) continue;
+            c.Started = true;
+            c.OnStart();
+        }
+        _pendingStart.RemoveRange(0, count);
+    }
+
+    // ---- objects and components ------------------------------------------------------------
+
+    /// <summary>Creates an empty object in the scene being built, else under the parent or in the active scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _objects.Add(obj);
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent, keepWorldPosition: false);
+        }
+        else
+        {
+            obj.OwnScene = _buildScene ?? Scenes.ActiveScene;
+            obj.OwnScene.Roots.Add(obj);
+        }
+        return obj;
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        if (_buildDepth > 0)
+        {
+            _built.Add(c);
+            return;
+        }
+        if (!c.Owner.ActiveInHierarchy) return;
+        c.Created = true;
+        c.OnCreate();
+        RefreshComponent(c);
+    }
+
+    /// <summary>Holds creation and enable hooks of everything made inside until the scope ends.</summary>
+    public IDisposable Batch()
+    {
+        BeginBuild(_buildScene ?? Scenes.ActiveScene);
+        return new BatchScope(this);
+    }
+
+    sealed class BatchScope(Runtime runtime) : IDisposable
+    {
+        bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            runtime.EndBuild();
+        }
+    }
+
+    internal void BeginBuild(Scene? scene)
+    {
+        if (_buildDepth == 0) _buildScene = scene;
+        _buildDepth++;
+    }
+
+    /// <summary>Runs every held-back creation hook, then every enable hook.</summary>
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        _buildScene = null;
+        _scratch.Clear();
+        _scratch.AddRange(_built);
+        _built.Clear();
+        foreach (var c in _scratch)
+        {
+            if (c.Destroyed || c.Created || !c.Owner.ActiveInHierarchy) continue;
+            c.Created = true;
+            c.OnCreate();
+        }
+        foreach (var c in _scratch) RefreshComponent(c);
+        _scratch.Clear();
+    }
+
+    /// <summary>Brings a component's enable state in line with its flags, calling the hooks on change.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (c.Destroyed || !c.Created) return;
+        bool shouldRun = c.Enabled && c.Owner.ActiveInHierarchy && !c.Owner.IsDestroyed;
+        if (shouldRun == c.LiveEnabled) return;
+        c.LiveEnabled = shouldRun;
+        if (shouldRun)
+        {
+            c.OnEnable();
+            if (!c.Started && !c.QueuedForStart && c.LiveEnabled)
+            {
+                c.QueuedForStart = true;
+                _pendingStart.Add(c);
+            }
+        }
+        else
+        {
+            c.OnDisable();
+        }
+    }
+
+    internal void RefreshActivity(SceneObject obj)
+    {
+        if (!obj.RecomputeActive()) return;
+        if (obj.ActiveInHierarchy)
+        {
+            // creation hooks of the whole subtree first, then enables
+            var list = new List<Component>();
+            CollectSubtree(obj, list);
+            foreach (var c in list)
+            {
+                if (_buildDepth > 0) break;   // the build's end creates the new ones
+                if (c.Created || c.Destroyed || !c.Owner.ActiveInHierarchy) continue;
+                c.Created = true;
+                c.OnCreate();
+            }
+            foreach (var c in list) RefreshComponent(c);
+        }
+        else
+        {
+            var list = new List<Component>();
+            CollectSubtree(obj, list);
+            foreach (var c in list) RefreshComponent(c);
+            StopRoutinesInSubtree(obj);
+        }
+    }
+
+    // Recomputes the hierarchy flags below obj and gathers their components.
+    static void CollectSubtree(SceneObject obj, List<Component> into)
+    {
+        foreach (var c in obj.Components) into.Add(c);
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            var child = obj.Transform.GetChild(i).Owner;
+            child.RecomputeActive();
+            CollectSubtree(child, into);
+        }
+    }
+
+    void StopRoutinesInSubtree(SceneObject obj)
+    {
+        Routines.StopForObject(obj);
+        for (int i = 0; i < obj.Transform.ChildCount; i++) StopRoutinesInSubtree(obj.Transform.GetChild(i).Owner);
+    }
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        BeginBuild(parent?.Owner.Scene ?? _buildScene ?? Scenes.ActiveScene);
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            if (parent != null) root.Transform.SetParent(parent, keepWorldPosition: false);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally { EndBuild(); }
+        return root;
+    }
+
+    /// <summary>Instantiates under a parent at the template's own local placement.</summary>
+    public SceneObject Instantiate(Template template, Transform parent)
+    {
+        BeginBuild(parent.Owner.Scene);
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            root.Transform.SetParent(parent, keepWorldPosition: false);
+        }
+        finally { EndBuild(); }
+        return root;
+    }
+
+    /// <summary>Destroys at the end of this frame, or after a delay of scaled seconds.</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delaySeconds <= 0f)
+        {
+            if (obj.PendingDestroy) return;
+            obj.PendingDestroy = true;
+        }
+        _destroyQueue.Add((obj, Time.Time + Math.Max(0f, delaySeconds)));
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.Destroyed) return;
+        if (component.LiveEnabled) { component.LiveEnabled = false; component.OnDisable(); }
+        component.Destroyed = true;
+        if (component.Created) component.OnDestroy();
+        Routines.StopAll(component);
+        component.Owner.RemoveComponent(component);
+        _removedComponents++;
+    }
+
+    void ServeDestroyQueue()
+    {
+        if (_destroyQueue.Count == 0) return;
+        double now = Time.Time;
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var (obj, due) = _destroyQueue[i];
+            if (due > now + 1e-9 && !obj.IsDestroyed) continue;
+            _destroyQueue.RemoveAt(i--);
+            if (!obj.IsDestroyed) DestroyNow(obj);
+        }
+    }
+
+    /// <summary>Destroys at once: disable and destroy hooks of the whole subtree, deepest last.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var list = new List<SceneObject>();
+        CollectObjects(obj, list);
+        foreach (var o in list)
+            foreach (var c in o.Components)
+                if (c.LiveEnabled && !c.Destroyed) { c.LiveEnabled = false; c.OnDisable(); }
+        foreach (var o in list)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.Destroyed) continue;
+                c.Destroyed = true;
+                if (c.Created) c.OnDestroy();
+                _removedComponents++;
+            }
+            o.IsDestroyed = true;
+            Routines.StopForObject(o);
+        }
+        var parent = obj.Transform.Parent;
+        if (parent != null) parent.DetachChildForDestroy(obj.Transform);
+        else obj.OwnScene?.Roots.Remove(obj);
+        foreach (var o in list) _objects.Remove(o);
+    }
+
+    static void CollectObjects(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        for (int i = 0; i < obj.Transform.ChildCount; i++) CollectObjects(obj.Transform.GetChild(i).Owner, into);
+    }
+
+    void CompactComponents()
+    {
+        if (_removedComponents == 0) return;
+        _components.RemoveAll(static c => c.Destroyed);
+        _removedComponents = 0;
+    }
+
+    /// <summary>Marks an object (its root, with everything under it) to survive scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Transform.Root.Owner;
+        if (root.OwnScene == Scenes.Survivors) return;
+        root.OwnScene?.Roots.Remove(root);
+        root.OwnScene = Scenes.Survivors;
+        Scenes.Survivors.Roots.Add(root);
+    }
+
+    // ---- lookups ---------------------------------------------------------------------------
+
+    /// <summary>The first component of a type in the loaded scenes, in creation order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T t && !c.Destroyed && !c.Owner.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) return t;
+        }
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T t && !c.Destroyed && !c.Owner.IsDestroyed && (includeInactive || c.Owner.ActiveInHierarchy)) results.Add(t);
+        }
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>The first active object with the tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed) return o;
+        }
+        return null;
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+            if (_objects[i].Name == name && !_objects[i].IsDestroyed) return _objects[i];
+        return null;
+    }
+
+    // ---- quitting --------------------------------------------------------------------------
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Normal quit: every quit hook, then the pending preference changes are written.</summary>
+    public void Shutdown()
+    {
+        if (HasShutDown || _quitting) return;
+        _quitting = true;
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.Destroyed && c.Created) c.OnApplicationQuit();
+        }
+        Prefs.Flush();
+        Audio.Shutdown();
+        HasShutDown = true;
+    }
+}

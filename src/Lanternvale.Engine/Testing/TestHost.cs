@@ -1,0 +1,74 @@
+using Lanternvale.Engine.Diagnostics;
+using Lanternvale.Engine.Prefs;
+
+namespace Lanternvale.Engine.Testing;
+
+/// <summary>
+/// A headless runtime for tests and automation: fixed frame delta, seeded random, a store in a
+/// temporary folder (or memory), quiet console.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    public const float FrameDelta = 1f / 60f;
+    readonly bool _ownsFolder;
+
+    public TestHost(int seed = 12345, string? dataFolder = null, bool persistentStore = false)
+    {
+        Log = new Log { WriteToConsole = false };
+        if (persistentStore || dataFolder != null)
+        {
+            _ownsFolder = dataFolder == null;
+            DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "lanternvale-test-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(DataFolder);
+            Prefs = PreferenceStore.Open(Path.Combine(DataFolder, "preferences.json"), Log);
+        }
+        else
+        {
+            Prefs = PreferenceStore.InMemory(Log);
+        }
+        Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = Prefs, RandomSeed = seed });
+    }
+
+    public Runtime Runtime { get; }
+    public Log Log { get; }
+    public PreferenceStore Prefs { get; }
+    public string? DataFolder { get; }
+    public GameTime Time => Runtime.Time;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Runtime.Frame(FrameDelta);
+    }
+
+    /// <summary>Steps whole frames until at least this much unscaled time has gone by.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameDelta - 1e-4f));
+
+    /// <summary>Steps until the condition holds; false when it never did within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        int limit = (int)MathF.Ceiling(maxSeconds / FrameDelta);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return true;
+            Runtime.Frame(FrameDelta);
+        }
+        return condition();
+    }
+
+    /// <summary>Registers and loads a one-off scene built by the given code.</summary>
+    public Scene LoadScene(string name, SceneBuild build)
+    {
+        if (!Runtime.Scenes.Exists(name)) Runtime.Scenes.Register(name, build);
+        Runtime.Scenes.LoadNow(name);
+        return Runtime.Scenes.ActiveScene;
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (_ownsFolder && DataFolder != null)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

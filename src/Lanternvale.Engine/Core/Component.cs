@@ -47,18 +47,32 @@ public abstract class Component
     public bool CompareTag(string tag) => Owner.Tag == tag;
 
     // Hooks, in the order the runtime calls them for one component.
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnPhysicsTick() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionBegin(Collision collision) { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnApplicationQuit() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnPhysicsTick() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionBegin(Collision collision) { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnDestroy() { }
+
+    // The runtime's entry points to the hooks.
+    internal void RunCreate() => OnCreate();
+    internal void RunEnable() => OnEnable();
+    internal void RunStart() => OnStart();
+    internal void RunPhysicsTick() => OnPhysicsTick();
+    internal void RunFrame() => OnFrame();
+    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void RunCollisionBegin(Collision collision) => OnCollisionBegin(collision);
+    internal void RunDisable() => OnDisable();
+    internal void RunApplicationQuit() => OnApplicationQuit();
+    internal void RunDestroy() => OnDestroy();
 
     // Lookups on the own object.
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();

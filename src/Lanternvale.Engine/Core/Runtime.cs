@@ -127,7 +127,7 @@ public sealed class Runtime
             for (int i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if (c.Started && c.LiveEnabled && !c.Destroyed) c.OnPhysicsTick();
+                if (c.Started && c.LiveEnabled && !c.Destroyed) c.RunPhysicsTick();
             }
             Physics.Step(step);
             Time.InPhysicsTick = false;
@@ -142,7 +142,7 @@ public sealed class Runtime
             for (int i = 0; i < count; i++)
             {
                 var c = _components[i];
-                if (c.Started && c.LiveEnabled && !c.Destroyed) c.OnFrame();
+                if (c.Started && c.LiveEnabled && !c.Destroyed) c.RunFrame();
             }
         }
 
@@ -170,7 +170,7 @@ public sealed class Runtime
             c.QueuedForStart = false;
             if (c.Started || c.Destroyed || !c.LiveEnabled) continue;
             c.Started = true;
-            c.OnStart();
+            c.RunStart();
         }
         _pendingStart.RemoveRange(0, count);
     }
@@ -204,7 +204,7 @@ public sealed class Runtime
         }
         if (!c.Owner.ActiveInHierarchy) return;
         c.Created = true;
-        c.OnCreate();
+        c.RunCreate();
         RefreshComponent(c);
     }
 
@@ -244,7 +244,7 @@ public sealed class Runtime
         {
             if (c.Destroyed || c.Created || !c.Owner.ActiveInHierarchy) continue;
             c.Created = true;
-            c.OnCreate();
+            c.RunCreate();
         }
         foreach (var c in _scratch) RefreshComponent(c);
         _scratch.Clear();
@@ -259,7 +259,7 @@ public sealed class Runtime
         c.LiveEnabled = shouldRun;
         if (shouldRun)
         {
-            c.OnEnable();
+            c.RunEnable();
             if (!c.Started && !c.QueuedForStart && c.LiveEnabled)
             {
                 c.QueuedForStart = true;
@@ -268,7 +268,7 @@ public sealed class Runtime
         }
         else
         {
-            c.OnDisable();
+            c.RunDisable();
         }
     }
 
@@ -285,7 +285,7 @@ public sealed class Runtime
                 if (_buildDepth > 0) break;   // the build's end creates the new ones
                 if (c.Created || c.Destroyed || !c.Owner.ActiveInHierarchy) continue;
                 c.Created = true;
-                c.OnCreate();
+                c.RunCreate();
             }
             foreach (var c in list) RefreshComponent(c);
         }
@@ -360,9 +360,9 @@ public sealed class Runtime
     public void Destroy(Component? component)
     {
         if (component == null || component.Destroyed) return;
-        if (component.LiveEnabled) { component.LiveEnabled = false; component.OnDisable(); }
+        if (component.LiveEnabled) { component.LiveEnabled = false; component.RunDisable(); }
         component.Destroyed = true;
-        if (component.Created) component.OnDestroy();
+        if (component.Created) component.RunDestroy();
         Routines.StopAll(component);
         component.Owner.RemoveComponent(component);
         _removedComponents++;
@@ -389,14 +389,14 @@ public sealed class Runtime
         CollectObjects(obj, list);
         foreach (var o in list)
             foreach (var c in o.Components)
-                if (c.LiveEnabled && !c.Destroyed) { c.LiveEnabled = false; c.OnDisable(); }
+                if (c.LiveEnabled && !c.Destroyed) { c.LiveEnabled = false; c.RunDisable(); }
         foreach (var o in list)
         {
             foreach (var c in o.Components)
             {
                 if (c.Destroyed) continue;
                 c.Destroyed = true;
-                if (c.Created) c.OnDestroy();
+                if (c.Created) c.RunDestroy();
                 _removedComponents++;
             }
             o.IsDestroyed = true;
@@ -491,7 +491,7 @@ public sealed class Runtime
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (!c.Destroyed && c.Created) c.OnApplicationQuit();
+            if (!c.Destroyed && c.Created) c.RunApplicationQuit();
         }
         Prefs.Flush();
         Audio.Shutdown();

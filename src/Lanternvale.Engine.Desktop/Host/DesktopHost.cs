@@ -1,0 +1,189 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Lanternvale.Engine.Desktop.Rendering;
+using XnaGameTime = Microsoft.Xna.Framework.GameTime;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Lanternvale.Engine.Desktop.Host;
+
+/// <summary>
+/// The game window: feeds devices to the runtime, runs one runtime frame per window frame,
+/// draws the world scaled by whole numbers where it can, then the interface on top.
+/// </summary>
+public class DesktopHost : Microsoft.Xna.Framework.Game
+{
+    public const string WindowTitle = "Lanternvale";
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    readonly GraphicsDeviceManager _graphics;
+    readonly HostOptions _options;
+    readonly Action<Runtime> _start;
+    SpriteBatch _batch = null!;
+    RenderTarget2D? _world;
+    RenderTarget2D? _frame;
+    WorldRenderer _worldRenderer = null!;
+    int _framesRun;
+    bool _wasToggleDown;
+    bool _shutDown;
+
+    /// <param name="start">Loads the first scene once the window and its device exist.</param>
+    public DesktopHost(Runtime runtime, HostOptions options, Action<Runtime> start)
+    {
+        Runtime = runtime;
+        _options = options;
+        _start = start;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            IsFullScreen = options.Fullscreen == true,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = options.Frames == null,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = WindowTitle;
+        Exiting += (_, _) => ShutDownRuntime();
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Picture height the world is drawn at before whole-number scaling.</summary>
+    public int ReferenceHeight { get; set; } = 360;
+
+    public TextureCache Textures { get; private set; } = null!;
+
+    /// <summary>Called before every runtime frame, e.g. to feed device state.</summary>
+    public event Action<DesktopHost>? BeforeFrame;
+
+    /// <summary>Called after the world is drawn, with the batch free, to draw the interface.</summary>
+    public event Action<DesktopHost, SpriteBatch, int, int>? DrawOverlay;
+
+    /// <summary>Sets up painters for world drawables other than sprites.</summary>
+    public WorldRenderer WorldRenderer => _worldRenderer;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.Title = WindowTitle;
+        Runtime.Display.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        Runtime.Display.Fullscreen = _graphics.IsFullScreen;
+        Runtime.Log.Info("Screen resolution: " + Runtime.Display.CurrentResolution);
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        Textures = new TextureCache(GraphicsDevice);
+        _worldRenderer = new WorldRenderer(Textures);
+        OnDeviceReady();
+        _start(Runtime);
+    }
+
+    /// <summary>Lets a subclass or the game create its device-bound parts before the first scene.</summary>
+    protected virtual void OnDeviceReady() { }
+
+    protected override void Update(XnaGameTime gameTime)
+    {
+        HandleWindowKeys();
+        if (Runtime.Display.TargetFrameRate > 0)
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(Runtime.Display.TargetFrameRate, 10, 240));
+        BeforeFrame?.Invoke(this);
+        Runtime.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _framesRun++;
+        if (Runtime.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    void HandleWindowKeys()
+    {
+        if (!IsActive) return;
+        var k = Keyboard.GetState();
+        bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        bool toggle = k.IsKeyDown(Keys.F11) || alt && k.IsKeyDown(Keys.Enter);
+        if (toggle && !_wasToggleDown)
+        {
+            _graphics.ToggleFullScreen();
+            Runtime.Display.Fullscreen = _graphics.IsFullScreen;
+        }
+        _wasToggleDown = toggle;
+    }
+
+    protected override void Draw(XnaGameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+        Runtime.Display.SetSize(w, h);
+
+        // Whole-number scale where the window is tall enough; the picture then covers the window.
+        int scale = Math.Max(1, h / Math.Max(1, ReferenceHeight));
+        int vw = (w + scale - 1) / scale, vh = (h + scale - 1) / scale;
+        _world = EnsureTarget(_world, vw, vh);
+        _frame = EnsureTarget(_frame, w, h);
+
+        GraphicsDevice.SetRenderTarget(_world);
+        _worldRenderer.Draw(_batch, Runtime, Runtime.MainCamera, vw, vh);
+
+        GraphicsDevice.SetRenderTarget(_frame);
+        GraphicsDevice.Clear(XnaColor.Black);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+        _batch.Draw(_world, new Rectangle(0, 0, vw * scale, vh * scale), XnaColor.White);
+        _batch.End();
+        DrawOverlay?.Invoke(this, _batch, w, h);
+
+        GraphicsDevice.SetRenderTarget(null);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+        _batch.Draw(_frame, Vector2.Zero, XnaColor.White);
+        _batch.End();
+
+        if (_options.Frames is int limit && _framesRun >= limit)
+        {
+            if (_options.Screenshot != null) SaveScreenshot(_frame, _options.Screenshot);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    RenderTarget2D EnsureTarget(RenderTarget2D? target, int w, int h)
+    {
+        if (target != null && target.Width == w && target.Height == h) return target;
+        target?.Dispose();
+        return new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+    }
+
+    void SaveScreenshot(RenderTarget2D target, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var stream = File.Create(path);
+            target.SaveAsPng(stream, target.Width, target.Height);
+            Runtime.Log.Info($"Screenshot saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Runtime.Log.Error($"Screenshot {path} cannot be written: {e.Message}");
+        }
+    }
+
+    void ShutDownRuntime()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Runtime.Shutdown();
+    }
+
+    protected override void UnloadContent()
+    {
+        Textures?.Dispose();
+        _world?.Dispose();
+        _frame?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Lanternvale.Engine.Desktop.Host;
+
+/// <summary>What the command line asks of the host.</summary>
+public sealed class HostOptions
+{
+    public string? Scene { get; set; }
+    public string? DataDir { get; set; }
+    /// <summary>Quit after this many frames (automation).</summary>
+    public int? Frames { get; set; }
+    /// <summary>Save the last frame as PNG here.</summary>
+    public string? Screenshot { get; set; }
+    public bool? Fullscreen { get; set; }
+    public bool ShowHelp { get; set; }
+
+    public const string Usage =
+        "Usage: Lanternvale [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--windowed | --fullscreen]";
+
+    /// <summary>Parses the flags; an unknown flag or a bad value is an error with a message.</summary>
+    public static bool TryParse(string[] args, out HostOptions options, out string error)
+    {
+        options = new HostOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--scene":
+                    options.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(options.Scene)) { error = "--scene needs a scene name."; return false; }
+                    break;
+                case "--data-dir":
+                    options.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(options.DataDir)) { error = "--data-dir needs a folder."; return false; }
+                    break;
+                case "--frames":
+                    var n = Value();
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    { error = $"--frames needs a positive whole number, not '{n}'."; return false; }
+                    options.Frames = frames;
+                    break;
+                case "--screenshot":
+                    options.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(options.Screenshot)) { error = "--screenshot needs a file name."; return false; }
+                    break;
+                case "--windowed": options.Fullscreen = false; break;
+                case "--fullscreen": options.Fullscreen = true; break;
+                case "--help" or "-h": options.ShowHelp = true; break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return false;
+            }
+        }
+        return true;
+    }
+}

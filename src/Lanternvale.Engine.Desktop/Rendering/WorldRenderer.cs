@@ -1,0 +1,131 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Lanternvale.Engine.Rendering;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Lanternvale.Engine.Desktop.Rendering;
+
+/// <summary>Where world units land on the picture this frame.</summary>
+public readonly struct WorldView
+{
+    public WorldView(Vector2 cameraPosition, float pixelsPerUnit, int width, int height)
+    {
+        CameraPosition = cameraPosition;
+        PixelsPerUnit = pixelsPerUnit;
+        Width = width;
+        Height = height;
+    }
+
+    public Vector2 CameraPosition { get; }
+    public float PixelsPerUnit { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    public Vector2 ToPixels(Vector3 world) => new(
+        (world.X - CameraPosition.X) * PixelsPerUnit + Width * 0.5f,
+        Height * 0.5f - (world.Y - CameraPosition.Y) * PixelsPerUnit);
+}
+
+/// <summary>Draws something other than sprites among the world's drawables (world text).</summary>
+public interface IWorldPainter
+{
+    bool Paint(SpriteBatch batch, IWorldDrawable drawable, in WorldView view);
+}
+
+/// <summary>Draws the world's sprites through the main camera, sorted by sorting layer and order.</summary>
+public sealed class WorldRenderer
+{
+    readonly List<IWorldDrawable> _drawables = new();
+    readonly List<(int Layer, int Order, int Seq, IWorldDrawable D)> _sorted = new();
+    readonly TextureCache _textures;
+    static readonly Comparison<(int Layer, int Order, int Seq, IWorldDrawable D)> ByDrawOrder = static (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
+
+    public WorldRenderer(TextureCache textures) => _textures = textures;
+
+    public IWorldPainter? Painter { get; set; }
+
+    public void Draw(SpriteBatch batch, Runtime runtime, Camera? camera, int width, int height)
+    {
+        var device = batch.GraphicsDevice;
+        if (camera == null)
+        {
+            device.Clear(XnaColor.Black);
+            return;
+        }
+        camera.ViewPixels = new Vector2(width, height);
+        var bg = camera.Background;
+        device.Clear(new XnaColor(bg.R, bg.G, bg.B, 1f));
+        float ppu = height / (2f * camera.EffectiveSize);
+        var camPos = camera.Transform.Position;
+        var view = new WorldView(new Vector2(camPos.X, camPos.Y), ppu, width, height);
+
+        _drawables.Clear();
+        runtime.FindAll(_drawables);
+        _sorted.Clear();
+        for (int i = 0; i < _drawables.Count; i++)
+        {
+            var d = _drawables[i];
+            if (d is Component c && !c.IsActiveAndEnabled) continue;
+            _sorted.Add((SortingLayers.IndexOf(d.SortingLayerName), d.SortingOrder, i, d));
+        }
+        _sorted.Sort(ByDrawOrder);
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var entry in _sorted)
+        {
+            if (entry.D is SpriteRenderer sr) DrawSprite(batch, sr, view);
+            else Painter?.Paint(batch, entry.D, view);
+        }
+        batch.End();
+    }
+
+    void DrawSprite(SpriteBatch batch, SpriteRenderer sr, in WorldView view)
+    {
+        var sprite = sr.Sprite;
+        if (sprite == null || sr.Color.A <= 0f) return;
+        var m = sr.Transform.LocalToWorld;
+        var xAxis = new Vector2(m.M11, m.M12);
+        var yAxis = new Vector2(m.M21, m.M22);
+        bool mirrored = xAxis.X * yAxis.Y - xAxis.Y * yAxis.X < 0;
+        float sx = xAxis.Length(), sy = yAxis.Length();
+        if (sx < 1e-6f || sy < 1e-6f) return;
+        var axis = mirrored ? -xAxis : xAxis;
+        float angle = -MathF.Atan2(axis.Y, axis.X);   // screen y points down
+
+        var tex = _textures.Get(sprite.Texture);
+        var r = sprite.Rect;
+        var source = new XnaRect(r.X, r.Y, r.Width, r.Height);
+        var effects = SpriteEffects.None;
+        if (sr.FlipX ^ mirrored) effects |= SpriteEffects.FlipHorizontally;
+        if (sr.FlipY) effects |= SpriteEffects.FlipVertically;
+        float scale = view.PixelsPerUnit / sprite.PixelsPerUnit;
+        var scale2 = new XnaVector2(scale * sx, scale * sy);
+        var c = sr.Color;
+        var tint = new XnaColor(c.R, c.G, c.B, c.A);
+
+        // Origin in source pixels; y counted from the top of the rectangle.
+        // Whole-pixel origins keep small sprites from losing a row to sampling.
+        float ox = MathF.Round(sprite.Pivot.X * r.Width), oy = MathF.Round((1f - sprite.Pivot.Y) * r.Height);
+        if ((effects & SpriteEffects.FlipHorizontally) != 0) ox = r.Width - ox;
+        if ((effects & SpriteEffects.FlipVertically) != 0) oy = r.Height - oy;
+
+        var origin = new Vector3(m.M41, m.M42, m.M43);
+        int tilesX = Math.Max(1, (int)MathF.Round(sr.Tiling.X)), tilesY = Math.Max(1, (int)MathF.Round(sr.Tiling.Y));
+        var w = sprite.WorldSize;
+        for (int ty = 0; ty < tilesY; ty++)
+        {
+            for (int tx = 0; tx < tilesX; tx++)
+            {
+                // Tiles spread from the pivot cell across the object's axes.
+                var offset = new Vector2((tx - (tilesX - 1) * sprite.Pivot.X) * w.X, (ty - (tilesY - 1) * sprite.Pivot.Y) * w.Y);
+                var world = origin + new Vector3(xAxis * offset.X + yAxis * offset.Y, 0);
+                var p = view.ToPixels(world);
+                if (p.X < -4096 || p.X > view.Width + 4096 || p.Y < -4096 || p.Y > view.Height + 4096) continue;
+                batch.Draw(tex, new XnaVector2(MathF.Round(p.X), MathF.Round(p.Y)), source, tint, angle, new XnaVector2(ox, oy), scale2, effects, 0f);
+            }
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Numerics;
+using Lanternvale.Engine.Data;
+
+namespace Lanternvale.Engine.Rendering;
+
+/// <summary>
+/// Sprites drawn as text: a palette of one-character keys, then frames of equal-width rows.
+/// <code>
+/// ppu 16
+/// pivot 0.5 0
+/// palette
+/// . transparent
+/// k #1b1b2f
+/// frame idle_0
+/// ..kk..
+/// .kkkk.
+/// </code>
+/// All frames of a file go into one texture, side by side, so a sheet draws in one batch.
+/// </summary>
+public static class PixelArt
+{
+    public sealed class Sheet
+    {
+        public Sheet(Texture texture, IReadOnlyList<Sprite> sprites)
+        {
+            Texture = texture;
+            Sprites = sprites;
+        }
+
+        public Texture Texture { get; }
+        public IReadOnlyList<Sprite> Sprites { get; }
+
+        public Sprite this[string name]
+        {
+            get
+            {
+                foreach (var s in Sprites)
+                    if (s.Name == name) return s;
+                throw new KeyNotFoundException($"{Texture.Name}: no frame '{name}'.");
+            }
+        }
+    }
+
+    public static Sheet Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+
+    public static Sheet Parse(string text, string fileName)
+    {
+        float ppu = 16;
+        var pivot = new Vector2(0.5f, 0.5f);
+        var palette = new Dictionary<char, uint>();
+        var frames = new List<(string Name, List<string> Rows, Vector2 Pivot, int Line)>();
+        bool inPalette = false;
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var raw = lines[i].TrimEnd();
+            int lineNo = i + 1;
+            string where = "line " + lineNo;
+            if (raw.Length == 0 || raw.StartsWith('#')) continue;
+            var words = raw.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            switch (words[0])
+            {
+                case "ppu" when words.Length == 2:
+                    if (!float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out ppu) || ppu <= 0)
+                        throw new ContentException(fileName, where, $"ppu '{words[1]}' is not a positive number.");
+                    continue;
+                case "pivot" when words.Length == 3:
+                    pivot = new Vector2(ParseFloat(words[1], fileName, where), ParseFloat(words[2], fileName, where));
+                    continue;
+                case "palette" when words.Length == 1:
+                    inPalette = true;
+                    continue;
+                case "frame" when words.Length >= 2:
+                    inPalette = false;
+                    var framePivot = words.Length == 5 && words[2] == "pivot"
+                        ? new Vector2(ParseFloat(words[3], fileName, where), ParseFloat(words[4], fileName, where))
+                        : pivot;
+                    frames.Add((words[1], new List<string>(), framePivot, lineNo));
+                    continue;
+            }
+            if (inPalette)
+            {
+                if (words.Length != 2 || words[0].Length != 1)
+                    throw new ContentException(fileName, where, "a palette entry is one character and a colour (#RRGGBB, #RRGGBBAA or transparent).");
+                uint packed;
+                if (words[1] == "transparent") packed = 0;
+                else if (Color.TryParseHex(words[1], out var c)) packed = Texture.Pack(c);
+                else throw new ContentException(fileName, where, $"colour '{words[1]}' is not #RRGGBB, #RRGGBBAA or transparent.");
+                palette[words[0][0]] = packed;
+                continue;
+            }
+            if (frames.Count == 0) throw new ContentException(fileName, where, $"'{raw}' comes before any frame.");
+            frames[^1].Rows.Add(raw);
+        }
+        if (frames.Count == 0) throw new ContentException(fileName, "", "no frames.");
+
+        int width = 0, height = 0;
+        foreach (var f in frames)
+        {
+            if (f.Rows.Count == 0) throw new ContentException(fileName, "frame " + f.Name, "has no rows.");
+            foreach (var row in f.Rows)
+                if (row.Length != f.Rows[0].Length)
+                    throw new ContentException(fileName, "frame " + f.Name, "rows differ in length.");
+            width += f.Rows[0].Length + 1;   // a gap column keeps neighbours from bleeding
+            height = Math.Max(height, f.Rows.Count);
+        }
+
+        var name = Path.GetFileNameWithoutExtension(fileName);
+        var texture = new Texture(name, width, height);
+        var sprites = new List<Sprite>();
+        int x0 = 0;
+        foreach (var f in frames)
+        {
+            int w = f.Rows[0].Length;
+            for (int y = 0; y < f.Rows.Count; y++)
+            {
+                var row = f.Rows[y];
+                for (int x = 0; x < w; x++)
+                {
+                    if (!palette.TryGetValue(row[x], out var px))
+                        throw new ContentException(fileName, $"frame {f.Name} row {y + 1}", $"'{row[x]}' is not in the palette.");
+                    texture.Pixels[y * width + x0 + x] = px;
+                }
+            }
+            sprites.Add(new Sprite(f.Name, texture, new RectInt(x0, 0, w, f.Rows.Count), f.Pivot, ppu));
+            x0 += w + 1;
+        }
+        return new Sheet(texture, sprites);
+    }
+
+    static float ParseFloat(string s, string file, string where) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new ContentException(file, where, $"'{s}' is not a number.");
+}

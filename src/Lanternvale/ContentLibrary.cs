@@ -1,0 +1,28 @@
+using Lanternvale.Engine.Rendering;
+
+namespace Lanternvale;
+
+/// <summary>The authored files beside the executable: sprite sheets, loaded once each.</summary>
+public sealed class ContentLibrary
+{
+    readonly Dictionary<string, PixelArt.Sheet> _sheets = new(StringComparer.Ordinal);
+
+    public ContentLibrary(string root) => Root = root;
+
+    /// <summary>The content folder shipped next to the executable.</summary>
+    public static ContentLibrary Default { get; } = new(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    public string Root { get; }
+
+    public PixelArt.Sheet Sheet(string name)
+    {
+        if (!_sheets.TryGetValue(name, out var sheet))
+        {
+            sheet = PixelArt.Load(Path.Combine(Root, "sprites", name + ".txt"));
+            _sheets[name] = sheet;
+        }
+        return sheet;
+    }
+
+    public Sprite Sprite(string sheet, string frame) => Sheet(sheet)[frame];
+}

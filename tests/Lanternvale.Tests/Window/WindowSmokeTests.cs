@@ -1,0 +1,61 @@
+using StbImageSharp;
+
+namespace Lanternvale.Tests.Window;
+
+/// <summary>Starts the real game in a window and looks at what it drew.</summary>
+[Collection("Window")]
+public class WindowSmokeTests
+{
+    static ImageResult RunAndCapture(string scene, int frames, out GameProcess.Result result, out string dataDir)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dataDir, "shot.png");
+        result = GameProcess.Run(
+            new[] { "--scene", scene, "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", dataDir, "--windowed" },
+            TimeSpan.FromSeconds(90));
+        Assert.False(result.TimedOut, "the game did not quit after its frames:\n" + result.Output);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + result.Output);
+        return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+    }
+
+    [Fact]
+    public void Start_menu_opens_a_window_and_shows_the_title()
+    {
+        var image = RunAndCapture("Start Menu", 90, out var result, out var dataDir);
+        Assert.Equal(1280, image.Width);
+        Assert.Equal(720, image.Height);
+
+        var colours = new HashSet<uint>();
+        int titlePixels = 0;
+        var d = image.Data;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                colours.Add((uint)(d[i] << 16 | d[i + 1] << 8 | d[i + 2]));
+                // the logo's lantern-gold letters sit in the upper middle of the screen
+                bool gold = d[i] > 230 && d[i + 1] > 150 && d[i + 2] < 150;
+                if (gold && y < image.Height / 2 && x > image.Width / 4 && x < image.Width * 3 / 4) titlePixels++;
+            }
+        }
+        Assert.True(colours.Count > 8, $"the picture is nearly flat: {colours.Count} colours");
+        Assert.True(titlePixels > 500, $"the title is not on screen ({titlePixels} title pixels)");
+        Assert.Contains("Screen resolution: 1280 x 720", result.Output);
+        Assert.True(File.Exists(Path.Combine(dataDir, "lanternvale.log")), "no log file in the data folder");
+    }
+
+    [Fact]
+    public void Unknown_scene_and_bad_flags_exit_with_a_message()
+    {
+        var bad = GameProcess.Run(new[] { "--frames", "zero" }, TimeSpan.FromSeconds(60));
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("--frames needs a positive whole number", bad.Output);
+
+        var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));
+        var missing = GameProcess.Run(new[] { "--scene", "Nowhere", "--data-dir", dataDir }, TimeSpan.FromSeconds(60));
+        Assert.Equal(2, missing.ExitCode);
+        Assert.Contains("There is no scene 'Nowhere'", missing.Output);
+    }
+}

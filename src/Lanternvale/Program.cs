@@ -2,6 +2,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Desktop.Host;
 using Lanternvale.Engine.Diagnostics;
+using Lanternvale.Engine.Platform;
 using Lanternvale.Engine.Prefs;
 
 namespace Lanternvale;
@@ -22,10 +23,11 @@ public static class Program
             return 0;
         }
 
-        var dataDir = DataDirectory(options.DataDir);
+        var paths = DataFolder.Resolve(args);
         using var log = new Log();
-        log.OpenFile(Path.Combine(dataDir, "lanternvale.log"));
-        var prefs = PreferenceStore.Open(Path.Combine(dataDir, "preferences.json"), log);
+        DataFolder.TryCreate(paths.Folder);
+        log.OpenFile(paths.LogPath);
+        var prefs = PreferenceStore.Open(paths.StorePath, log);
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
 
         try
@@ -56,13 +58,5 @@ public static class Program
             return 1;
         }
         return 0;
-    }
-
-    static string DataDirectory(string? fromFlag)
-    {
-        if (!string.IsNullOrWhiteSpace(fromFlag)) return Path.GetFullPath(fromFlag);
-        var env = Environment.GetEnvironmentVariable("LANTERNVALE_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Lanternvale");
     }
 }

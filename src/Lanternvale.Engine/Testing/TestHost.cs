@@ -20,7 +20,7 @@ public sealed class TestHost : IDisposable
             _ownsFolder = dataFolder == null;
             DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "lanternvale-test-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataFolder);
-            Prefs = PreferenceStore.Open(Path.Combine(DataFolder, "preferences.json"), Log);
+            Prefs = PreferenceStore.Open(Lanternvale.Engine.Platform.DataFolder.StorePath(DataFolder), Log);
         }
         else
         {

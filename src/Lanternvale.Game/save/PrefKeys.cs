@@ -4,7 +4,7 @@ using Lanternvale.Engine.Prefs;
 namespace Lanternvale.Game.Save;
 
 /// <summary>
-/// The one catalogue of preference keys (spec Part 7.1): every key name, prefix, value encoding and
+/// The one catalogue of preference keys: every key name, prefix, value encoding and
 /// catalogue default that the game uses. No key string is spelled anywhere else in the game.
 /// </summary>
 /// <remarks>
@@ -17,46 +17,46 @@ public static class PrefKeys
 {
     // ---- Plain keys -------------------------------------------------------------------------------------
 
-    /// <summary>Integer: the player's level (Part 6.3). Missing: <see cref="DefaultLevel"/>.</summary>
+    /// <summary>Integer: the player's level. Missing: <see cref="DefaultLevel"/>.</summary>
     public const string Level = "Level";
-    /// <summary>String: the player's name (Parts 2.3, 6.3). Missing: the empty string.</summary>
+    /// <summary>String: the player's name. Missing: the empty string.</summary>
     public const string Name = "Name";
-    /// <summary>String: asset name of the accepted quest (Part 6.1). Missing or empty: no quest.</summary>
+    /// <summary>String: asset name of the accepted quest. Missing or empty: no quest.</summary>
     public const string SavedQuest = "SavedQuest";
-    /// <summary>Integer: base maximum health of the player (Part 1.4). Missing: <see cref="DefaultHealth"/>.</summary>
+    /// <summary>Integer: base maximum health of the player. Missing: <see cref="DefaultHealth"/>.</summary>
     public const string Health = "Health";
-    /// <summary>Integer: base maximum stamina of the player (Part 1.4). Missing: <see cref="DefaultStamina"/>.</summary>
+    /// <summary>Integer: base maximum stamina of the player. Missing: <see cref="DefaultStamina"/>.</summary>
     public const string Stamina = "Stamina";
-    /// <summary>String: the name put into dialogue text (Part 8.1). Missing: <see cref="DefaultPlayerName0"/>.</summary>
+    /// <summary>String: the name put into dialogue text. Missing: <see cref="DefaultPlayerName0"/>.</summary>
     public const string PlayerName0 = "PlayerName0";
-    /// <summary>Integer: jumps of the alternative controller (Part 1.7). Missing: 0.</summary>
+    /// <summary>Integer: jumps of the alternative controller. Missing: 0.</summary>
     public const string Jump = "Jump";
-    /// <summary>Float: music volume, linear 0 to 1 (Part 10.2). Missing: <see cref="DefaultVolume"/>.</summary>
+    /// <summary>Float: music volume, linear 0 to 1. Missing: <see cref="DefaultVolume"/>.</summary>
     public const string MusicVolume = "MusicVolume";
-    /// <summary>Float: sound-effect volume, linear 0 to 1 (Part 10.2). Missing: <see cref="DefaultVolume"/>.</summary>
+    /// <summary>Float: sound-effect volume, linear 0 to 1. Missing: <see cref="DefaultVolume"/>.</summary>
     public const string SFXVolume = "SFXVolume";
-    /// <summary>Flag: the player chose gamepad controls (Part 2.3).</summary>
+    /// <summary>Flag: the player chose gamepad controls.</summary>
     public const string Gamepad = "Gamepad";
-    /// <summary>Flag: the player chose touch-screen controls (Part 2.3).</summary>
+    /// <summary>Flag: the player chose touch-screen controls.</summary>
     public const string Touchscreen = "Touchscreen";
-    /// <summary>Flag: the player has made the control choice (Part 2.3).</summary>
+    /// <summary>Flag: the player has made the control choice.</summary>
     public const string HasChosen = "HasChosen";
 
     // ---- Prefixes of composite keys ---------------------------------------------------------------------
 
-    /// <summary>"Health" + <c>EnemySO</c> asset name: an enemy definition's remaining health (Part 3.2).</summary>
+    /// <summary>"Health" + <c>EnemySO</c> asset name: an enemy definition's remaining health.</summary>
     public const string EnemyHealthPrefix = Health;
-    /// <summary>"Shield" + <c>EnemySO</c> asset name: an enemy definition's remaining shield (Part 3.2).</summary>
+    /// <summary>"Shield" + <c>EnemySO</c> asset name: an enemy definition's remaining shield.</summary>
     public const string EnemyShieldPrefix = "Shield";
-    /// <summary>"Tree" + fruit item's <c>itemName</c>: fruit count of a tree definition (Part 4.3).</summary>
+    /// <summary>"Tree" + fruit item's <c>itemName</c>: fruit count of a tree definition.</summary>
     public const string TreeFruitPrefix = "Tree";
-    /// <summary>"isLoaded" + <c>TreeSO</c> asset name: run flag, this run loaded the tree's count (Part 4.3).</summary>
+    /// <summary>"isLoaded" + <c>TreeSO</c> asset name: run flag, this run loaded the tree's count.</summary>
     public const string TreeLoadedPrefix = "isLoaded";
-    /// <summary>"totalSpawned" + <c>SpawnerSO</c> asset name: run flag, this run refilled the spawner (Part 3.3).</summary>
+    /// <summary>"totalSpawned" + <c>SpawnerSO</c> asset name: run flag, this run refilled the spawner.</summary>
     public const string SpawnerRefilledPrefix = "totalSpawned";
-    /// <summary>"prologueHasShow" + part number 1 to 5: flag, the prologue part has been shown (Part 8.2).</summary>
+    /// <summary>"prologueHasShow" + part number 1 to 5: flag, the prologue part has been shown.</summary>
     public const string ProloguePrefix = "prologueHasShow";
-    /// <summary>Format of a hotbar slot key: "Slot_{0}" with the slot index in decimal (Part 5.2).</summary>
+    /// <summary>Format of a hotbar slot key: "Slot_{0}" with the slot index in decimal.</summary>
     public const string SlotKeyFormat = "Slot_{0}";
     /// <summary>Format of a hotbar slot value: item asset name, one comma, stack count in decimal.</summary>
     public const string SlotValueFormat = "{0},{1}";

@@ -145,7 +145,7 @@ public class LifecycleTests
         host.Runtime.Shutdown();
         Assert.Contains("a:quit", journal);
 
-        var reopened = Lanternvale.Engine.Prefs.PreferenceStore.Open(Path.Combine(host.DataFolder!, "preferences.json"), host.Log);
+        var reopened = Lanternvale.Engine.Prefs.PreferenceStore.Open(host.Prefs.Path!, host.Log);
         Assert.Equal(4, reopened.GetInt("Level"));
     }
 

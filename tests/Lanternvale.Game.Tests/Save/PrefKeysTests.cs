@@ -113,7 +113,7 @@ public sealed class PrefKeysTests
         { PrefKeys.Prologue(5), "prologueHasShow5" },
         { PrefKeys.Prologue(6), "prologueHasShow6" },
         { PrefKeys.EnemyHealth("Big Slime"), "HealthBig Slime" }, // no separator, no trimming
-        { PrefKeys.EnemyHealth(""), "Health" },                   // composed as the spec says, even where it meets the player's key
+        { PrefKeys.EnemyHealth(""), "Health" },                   // a bare prefix, even where it meets the player's own key
     };
 
     [Theory]

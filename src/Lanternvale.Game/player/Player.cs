@@ -1,0 +1,49 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
+
+namespace Lanternvale.Game.Player;
+
+/// <summary>
+/// The one switch that takes control away from the player and gives it back: it turns the player's
+/// components and the body's simulation off or on together.
+/// </summary>
+/// <remarks>
+/// The required components are listed in the order they tick: the movement must come before the
+/// slide ability. The attacks join the list (and both switches) when they are built.
+/// </remarks>
+[Requires(typeof(PlayerHealth), typeof(PlayerMovement), typeof(PlayerAbility), typeof(PushAndPull))]
+public sealed class Player : Component
+{
+    /// <summary>The hub created last; never cleared.</summary>
+    public static Player? instance;
+
+    public PlayerHealth playerHealth = null!;
+    public PlayerAbility playerAbility = null!;
+    public PlayerMovement playerMovement = null!;
+    public PushAndPull pushAndPull = null!;
+    public PhysicsBody rb = null!;
+    public bool isCrouch;
+    public bool isGrab;
+
+    protected override void OnCreate() => instance = this;
+
+    /// <summary>Gives control back: every player component on, the body simulated.</summary>
+    public void Enable()
+    {
+        playerHealth.Enabled = true;
+        playerAbility.Enabled = true;
+        playerMovement.Enabled = true;
+        pushAndPull.Enabled = true;
+        rb.Simulated = true;
+    }
+
+    /// <summary>Freezes the player: every player component off, the body out of the simulation.</summary>
+    public void Disable()
+    {
+        playerHealth.Enabled = false;
+        playerAbility.Enabled = false;
+        playerMovement.Enabled = false;
+        pushAndPull.Enabled = false;
+        rb.Simulated = false;
+    }
+}

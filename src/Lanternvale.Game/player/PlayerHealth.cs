@@ -1,0 +1,70 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Animation;
+using Lanternvale.Game.Player.StandIns;
+using Lanternvale.Game.Save;
+
+namespace Lanternvale.Game.Player;
+
+/// <summary>
+/// Health and stamina with their bars. Either running out puts the player into the dying state
+/// ("Die"); nothing regenerates over time.
+/// </summary>
+/// <remarks>
+/// The respawn and the references only it uses (level keeper, quest holder, tree and enemy
+/// databases) join this component with the respawn.
+/// </remarks>
+public sealed class PlayerHealth : Component
+{
+    public StatSO? stat;
+    public int Health = PrefKeys.DefaultHealth;
+    public int Stamina = PrefKeys.DefaultStamina;
+    public int currentHealth;
+    public int currentStamina;
+    public StatSliderDisplay? HealthStat;
+    public StatSliderDisplay? StaminaStat;
+    public Player? player;
+    public AnimationStateMachine? animator;
+
+    // Costs can arrive before this component's first frame (another component's start).
+    AnimationStateMachine? Animator => animator ??= GetComponent<AnimationStateMachine>();
+
+    protected override void OnStart()
+    {
+        var prefs = Runtime.Prefs;
+        Health = prefs.GetInt(PrefKeys.Health, Health);
+        Stamina = prefs.GetInt(PrefKeys.Stamina, Stamina);
+        if (stat != null)
+        {
+            Health += stat.Health;
+            Stamina += stat.Stamina;
+        }
+        HealthStat?.setMaxValue(Health);
+        StaminaStat?.setMaxValue(Stamina);
+        currentHealth = Health;
+        currentStamina = Stamina;
+        player = FindFirst<Player>();
+        animator = GetComponent<AnimationStateMachine>();
+    }
+
+    protected override void OnFrame()
+    {
+        HealthStat?.setCurrentValue(currentHealth);
+        StaminaStat?.setCurrentValue(currentStamina);
+        if (currentHealth >= Health) currentHealth = Health;
+        if (currentStamina >= Stamina) currentStamina = Stamina;
+    }
+
+    /// <summary>Takes health away; at 0 or below the player starts dying. Called by authored content.</summary>
+    public void TakeDamage(int Damage)
+    {
+        currentHealth -= Damage;
+        if (currentHealth <= 0) Animator?.SetBool("Die", true);
+    }
+
+    /// <summary>Spends stamina (slides, attacks); at 0 or below the player starts dying.</summary>
+    public void UseStamina(int recreaseStamina)
+    {
+        currentStamina -= recreaseStamina;
+        if (currentStamina <= 0) Animator?.SetBool("Die", true);
+    }
+}

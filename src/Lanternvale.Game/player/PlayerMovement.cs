@@ -1,0 +1,355 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Animation;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Game.Input;
+using Lanternvale.Game.Player.StandIns;
+using Lanternvale.Game.World;
+
+namespace Lanternvale.Game.Player;
+
+/// <summary>
+/// Runs, jumps and air jumps, wall clinging, climbing, sliding and jumping, ledge hanging and
+/// climbing, turning and the automatic crouch. Publishes its state as public fields for the other
+/// player components and as animation parameters.
+/// </summary>
+/// <remarks>
+/// The horizontal facing is the object's horizontal scale: a turn negates <c>LocalScale.X</c>.
+/// On the player object this component must come before <see cref="PlayerAbility"/>: frame ticks
+/// run in component order, and the slide's crouch speed only holds when it is written after this
+/// component's per-frame speed.
+/// </remarks>
+public sealed class PlayerMovement : Component
+{
+    const float SafeZoneSpeed = 7f;
+    const float RunSpeed = 10f;
+    const float PassThroughRadius = 50f;
+    const int PlayerLayer = 7;
+    const int EnemyLayer = 8;
+
+    public PlayerInputController Player = null!;
+    public VFX? vFX;
+
+    public Vector2 moveInput;
+    public Vector2 moveVertical;
+    public float movementInputDirection;
+    public float verticalInput;
+
+    public bool isGrounded;
+    public bool wasGrounded = true;
+    public bool wasMoving;
+    public bool isCrouch;
+    public bool isTouchingGround;
+    public bool isTouchingWall;
+    public bool isTouchingLedge;
+    public bool isNull;
+    public bool canClimbLedge;
+    public bool ledgeDetected;
+    public bool disableController;
+
+    public float groundCheckRadius;
+    public float wallCheckRadius;
+    public float crouchCheckRadius;
+
+    public int facingDirection = 1;
+    public int DashDirection = 1;
+    public int amountofJumpLeft;
+    public int amountOfJump = 1;
+    public int amountOfCrouch;
+
+    public bool canFlip = true;
+    public bool canMove = true;
+    public bool canClimb;
+
+    public float movementSpeed = RunSpeed;
+    public readonly float jumpingPower = 35f;
+
+    public bool isFacingRight = true;
+    public bool isWallSliding;
+    public readonly float wallSlidingSpeed = 0.5f;
+
+    public bool isWallJumping;
+    public float wallJumpingDirection;
+    public readonly float wallJumpingTime = 0.2f;
+    public float wallJumpingCounter;
+    public readonly float wallJumpingDuration = 0.5f;
+    public readonly Vector2 wallJumpingPower = new(20f, 35f);
+
+    public PhysicsBody rb = null!;
+
+    public LayerMask whatIsGround;
+    public LayerMask whatIsWall;
+    public LayerMask whatIsLedge;
+    public LayerMask whatIsCrouch;
+    public LayerMask whatIsNull;
+    public LayerMask IgnoreLayer;
+
+    public AnimationStateMachine? anim;
+
+    public Transform groundCheck = null!;
+    public Transform wallCheck = null!;
+    public Transform ledgeCheck = null!;
+    public Transform nullCheck = null!;
+    public Transform crouchCheck = null!;
+    public Transform targetPosition = null!;
+
+    // The collider that pass-through colliders stop colliding with.
+    Collider? _ownCollider;
+
+    protected override void OnCreate() => Player = new PlayerInputController(Runtime.Input);
+
+    protected override void OnEnable()
+    {
+        disableController = false;
+        var c = Player.Controller;
+        c.Use.Enable();
+        c.Ability1.Enable();
+        c.Move.Enable();
+        c.MoveVertical.Enable();
+        c.Jump.Enable();
+        c.Crouch.Enable();
+    }
+
+    protected override void OnDisable()
+    {
+        disableController = true;
+        var c = Player.Controller;
+        c.Use.Disable();
+        c.Ability1.Disable();
+        c.Move.Disable();
+        c.MoveVertical.Disable();
+        c.Jump.Disable();
+        c.Crouch.Disable();
+    }
+
+    protected override void OnStart()
+    {
+        anim = GetComponent<AnimationStateMachine>();
+        vFX = GetComponent<VFX>();
+        rb ??= GetComponent<PhysicsBody>()!;
+        _ownCollider = GetComponent<Collider>();
+        amountofJumpLeft = amountOfJump;
+    }
+
+    protected override void OnFrame()
+    {
+        PublishAnimation();
+        movementSpeed = WalkingSpeed(Runtime);
+
+        CheckSurroundings();
+        isWallSliding = isTouchingWall && !isGrounded && !ledgeDetected;
+
+        bool jump = Player.Controller.Jump.Triggered;
+        Jumps(jump);
+        ReadInput();
+        WallClimb();
+        LedgeHang();
+        PassThrough();
+
+        if (!isWallJumping)
+        {
+            if ((isFacingRight && movementInputDirection < 0f) || (!isFacingRight && movementInputDirection > 0f)) Flip();
+            DashDirection = isFacingRight ? 1 : -1;
+        }
+    }
+
+    protected override void OnPhysicsTick() => ApplyMovement();
+
+    /// <summary>The standing run speed: 7 in a safe zone, 10 elsewhere.</summary>
+    internal static float WalkingSpeed(Runtime runtime) => SaveZone.IsSafe(runtime) ? SafeZoneSpeed : RunSpeed;
+
+    void PublishAnimation()
+    {
+        if (anim == null) return;
+        float vy = rb.Velocity.Y;
+        anim.SetBool("isGrounded", isGrounded);
+        anim.SetBool("isWallSliding", isWallSliding);
+        anim.SetFloat("yvelocity", vy);
+        anim.SetFloat("isClimb", isTouchingWall ? MathF.Abs(vy) : 0f);
+        anim.SetFloat("movementSpeed", isGrounded ? MathF.Abs(movementInputDirection * movementSpeed) : 0f);
+    }
+
+    void CheckSurroundings()
+    {
+        var physics = Runtime.Physics;
+        isGrounded = physics.OverlapCircle(groundCheck.Position2D, groundCheckRadius, whatIsGround) != null;
+
+        var up = Transform.Up;
+        isTouchingGround = physics.CastRay(crouchCheck.Position2D, new Vector2(up.X, up.Y), crouchCheckRadius, whatIsCrouch).Hit;
+
+        var right = Transform.Right;
+        var d = isFacingRight ? new Vector2(right.X, right.Y) : new Vector2(-right.X, -right.Y);
+        isTouchingWall = physics.CastRay(wallCheck.Position2D, d, wallCheckRadius, whatIsWall).Hit;
+        isTouchingLedge = physics.CastRay(ledgeCheck.Position2D, d, wallCheckRadius, whatIsLedge).Hit;
+        isNull = physics.CastRay(nullCheck.Position2D, d, wallCheckRadius, whatIsNull).Hit;
+
+        if (isNull && isTouchingLedge && !ledgeDetected) ledgeDetected = true;
+
+        if (isGrounded)
+        {
+            amountofJumpLeft = amountOfJump;
+            anim?.SetBool("DoubleJump", false);
+            anim?.SetBool("Attack Jump", false);
+        }
+        if (isTouchingWall)
+        {
+            anim?.SetBool("DoubleJump", false);
+            anim?.SetBool("Attack Jump", false);
+        }
+
+        isCrouch = isTouchingGround;
+        if (isTouchingGround) amountOfCrouch = 1;
+    }
+
+    void Jumps(bool jump)
+    {
+        if (jump)
+        {
+            if (isGrounded && !isTouchingWall)
+            {
+                Jump();
+                amountofJumpLeft = amountOfJump - 1;
+            }
+            else if (amountofJumpLeft > 0 && !isTouchingWall)
+            {
+                anim?.SetBool("DoubleJump", true);
+                canMove = true;
+                Jump();
+                amountofJumpLeft--;
+            }
+        }
+
+        if (isWallSliding)
+        {
+            canMove = true;
+            isWallJumping = false;
+            wallJumpingDirection = -Transform.LocalScale.X;
+            wallJumpingCounter = wallJumpingTime;
+            CancelInvoke(nameof(StopWallJumping));
+        }
+        else
+        {
+            wallJumpingCounter -= Time.DeltaTime;
+        }
+
+        if (jump && wallJumpingCounter > 0f && !ledgeDetected)
+        {
+            canMove = false;
+            isWallJumping = true;
+            rb.Velocity = new Vector2(wallJumpingDirection * wallJumpingPower.X, wallJumpingPower.Y);
+            wallJumpingCounter = 0f;
+            amountofJumpLeft = amountOfJump - 1;
+            var scale = Transform.LocalScale;
+            if (scale.X != wallJumpingDirection)
+            {
+                // Turns to face the jump even where turning is locked; facingDirection stays.
+                isFacingRight = !isFacingRight;
+                scale.X = -scale.X;
+                Transform.LocalScale = scale;
+            }
+            Invoke(nameof(StopWallJumping), wallJumpingDuration);
+        }
+
+        if (jump && ledgeDetected && anim != null)
+        {
+            anim.SetBool("canClimbLedge", false);
+            anim.SetBool("ClimbLedge", true);
+        }
+    }
+
+    void Jump()
+    {
+        vFX?.checkJumping();
+        rb.Velocity = new Vector2(rb.Velocity.X, jumpingPower);
+    }
+
+    void ReadInput()
+    {
+        var c = Player.Controller;
+        moveInput = c.Move.ReadValue<Vector2>();
+        movementInputDirection = moveInput.X;
+        moveVertical = c.MoveVertical.ReadValue<Vector2>();
+        verticalInput = moveVertical.Y;
+    }
+
+    bool Clinging => isTouchingWall && !isGrounded && canMove;
+
+    void WallClimb()
+    {
+        if (verticalInput != 0f)
+        {
+            isWallSliding = false;
+            canClimb = true;
+        }
+        if (Clinging) rb.Velocity = new Vector2(rb.Velocity.X, verticalInput * movementSpeed);
+    }
+
+    void LedgeHang()
+    {
+        if (ledgeDetected && !canClimbLedge)
+        {
+            canClimbLedge = true;
+            canFlip = false;
+            canMove = false;
+            anim?.SetBool("canClimbLedge", true);
+        }
+        if (canClimbLedge) rb.Simulated = false;
+    }
+
+    void PassThrough()
+    {
+        var physics = Runtime.Physics;
+        if (_ownCollider.Exists() && IgnoreLayer.Value != 0)
+        {
+            // The world's reused query buffer: nothing is allocated here.
+            var nearby = physics.CollidersInCircle(Transform.Position2D, PassThroughRadius, IgnoreLayer);
+            for (int i = 0; i < nearby.Length; i++)
+                if (nearby[i] != _ownCollider) physics.IgnoreColliderPair(nearby[i], _ownCollider!);
+        }
+        physics.IgnoreLayerPair(PlayerLayer, EnemyLayer);
+    }
+
+    /// <summary>Turns around, unless wall sliding or turning is locked.</summary>
+    public void Flip()
+    {
+        if (isWallSliding || !canFlip) return;
+        facingDirection = -facingDirection;
+        isFacingRight = !isFacingRight;
+        var scale = Transform.LocalScale;
+        scale.X = -scale.X;
+        Transform.LocalScale = scale;
+    }
+
+    /// <summary>Gives horizontal control back after a wall jump (a delayed call by name).</summary>
+    public void StopWallJumping()
+    {
+        canMove = true;
+        isWallJumping = false;
+    }
+
+    /// <summary>Ends a ledge climb; called by the climb animation when it has played.</summary>
+    public void FinishLedgeClimb()
+    {
+        anim?.SetBool("ClimbLedge", false);
+        canClimbLedge = false;
+        Transform.Position = targetPosition.Position;
+        canFlip = true;
+        canMove = true;
+        ledgeDetected = false;
+        // Whatever speed the body had when it caught the ledge would fling the player off the top.
+        rb.Velocity = Vector2.Zero;
+        rb.Simulated = true;
+    }
+
+    void ApplyMovement()
+    {
+        if (canMove) rb.Velocity = new Vector2(movementInputDirection * movementSpeed, rb.Velocity.Y);
+        if (isWallSliding && rb.Velocity.Y < -wallSlidingSpeed) rb.Velocity = new Vector2(rb.Velocity.X, -wallSlidingSpeed);
+        if (Clinging && rb.Simulated)
+        {
+            // The frame tick holds or climbs at a set vertical speed; the wall carries the body's
+            // weight so the step's gravity does not drag it down in between.
+            rb.AddForce(-Runtime.Physics.Gravity * rb.GravityScale * rb.Mass);
+        }
+    }
+}

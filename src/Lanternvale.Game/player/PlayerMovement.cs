@@ -93,8 +93,8 @@ public sealed class PlayerMovement : Component
     public Transform crouchCheck = null!;
     public Transform targetPosition = null!;
 
-    // The collider that pass-through colliders stop colliding with.
-    Collider? _ownCollider;
+    // The player's colliders, which pass-through colliders stop colliding with.
+    readonly List<Collider> _ownColliders = new();
 
     protected override void OnCreate() => Player = new PlayerInputController(Runtime.Input);
 
@@ -127,7 +127,8 @@ public sealed class PlayerMovement : Component
         anim = GetComponent<AnimationStateMachine>();
         vFX = GetComponent<VFX>();
         rb ??= GetComponent<PhysicsBody>()!;
-        _ownCollider = GetComponent<Collider>();
+        _ownColliders.Clear();
+        Owner.GetComponents(_ownColliders);
         amountofJumpLeft = amountOfJump;
     }
 
@@ -299,12 +300,19 @@ public sealed class PlayerMovement : Component
     void PassThrough()
     {
         var physics = Runtime.Physics;
-        if (_ownCollider.Exists() && IgnoreLayer.Value != 0)
+        if (IgnoreLayer.Value != 0 && _ownColliders.Count > 0)
         {
             // The world's reused query buffer: nothing is allocated here.
             var nearby = physics.CollidersInCircle(Transform.Position2D, PassThroughRadius, IgnoreLayer);
             for (int i = 0; i < nearby.Length; i++)
-                if (nearby[i] != _ownCollider) physics.IgnoreColliderPair(nearby[i], _ownCollider!);
+            {
+                var other = nearby[i];
+                for (int j = 0; j < _ownColliders.Count; j++)
+                {
+                    var own = _ownColliders[j];
+                    if (own != other && !own.IsDestroyed) physics.IgnoreColliderPair(other, own);
+                }
+            }
         }
         physics.IgnoreLayerPair(PlayerLayer, EnemyLayer);
     }

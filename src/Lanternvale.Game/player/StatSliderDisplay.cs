@@ -1,5 +1,6 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Player.StandIns;
 
 namespace Lanternvale.Game.Player;
 

@@ -148,6 +148,7 @@ sealed class PlayerRig : IDisposable
         var m = Movement;
         m.rb = Body;
         m.isFacingRight = s.FacingRight;
+        m.facingDirection = s.FacingRight ? 1 : -1;
         m.amountOfJump = s.AmountOfJump;
         m.groundCheckRadius = 0.2f;
         m.wallCheckRadius = 0.3f;

@@ -100,7 +100,10 @@ public sealed class PlayerAbility : Component
         {
             Controller.canFlip = false;
             Controller.canMove = false;
-            Controller.rb.Velocity = new Vector2(SlidingSpeed * Controller.DashDirection, 0f);
+            var body = Controller.rb;
+            body.Velocity = new Vector2(SlidingSpeed * Controller.DashDirection, 0f);
+            // Level flight: the step's gravity would otherwise drag a slide down over an edge.
+            if (body.Simulated) body.AddForce(-Runtime.Physics.Gravity * body.GravityScale * body.Mass);
             SlidingTimeleft -= Time.DeltaTime;
         }
         else

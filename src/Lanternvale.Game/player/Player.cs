@@ -25,7 +25,17 @@ public sealed class Player : Component
     public bool isCrouch;
     public bool isGrab;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        // The template wires these; an unwired one is taken from this object rather than left to
+        // fail at the first freeze.
+        playerHealth ??= GetComponent<PlayerHealth>()!;
+        playerAbility ??= GetComponent<PlayerAbility>()!;
+        playerMovement ??= GetComponent<PlayerMovement>()!;
+        pushAndPull ??= GetComponent<PushAndPull>()!;
+        rb ??= GetComponent<PhysicsBody>()!;
+    }
 
     /// <summary>Gives control back: every player component on, the body simulated.</summary>
     public void Enable()

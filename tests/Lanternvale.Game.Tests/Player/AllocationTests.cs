@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Lanternvale.Game.Tests.Player;
+
+// The player's frame ticks, measured with game time standing still so the physics steps (the
+// engine's own business) stay out of the figure; input, probes and every frame tick still run.
+public class AllocationTests
+{
+    static long AllocatedOver(PlayerRig rig, int frames)
+    {
+        rig.Runtime.Time.TimeScale = 0f;
+        rig.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Step(frames);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        rig.Runtime.Time.TimeScale = 1f;
+        return allocated;
+    }
+
+    [Fact]
+    public void Pushing_a_crate_past_pass_through_colliders_allocates_nothing_in_frame_ticks()
+    {
+        using var rig = PlayerRig.Build(l =>
+        {
+            l.Floor(-60f, 60f);
+            l.Box("Passage", Layers.PassThrough, -3f, 4f, 3f, 4.5f);
+            l.Box("Passage 2", Layers.PassThrough, 10f, 4f, 14f, 4.5f);
+            l.Crate(1.1f);
+        });
+        rig.StepSeconds(0.3f);
+        rig.Tap("x");
+        rig.Hold("d");
+        rig.Step(30);
+        Assert.True(rig.Push.isTouchingObject);
+        Assert.Equal(0, AllocatedOver(rig, 120));
+        Assert.True(rig.Push.isTouchingObject);
+    }
+
+    [Fact]
+    public void Clinging_and_climbing_a_wall_allocates_nothing_in_frame_ticks()
+    {
+        using var rig = PlayerRig.Build(l =>
+        {
+            l.Floor();
+            l.Box("Wall", Layers.Wall, 0.55f, 0f, 1.55f, 60f);
+        }, new PlayerSetup { Position = new Vector2(0, 10) });
+        rig.Step(30);
+        Assert.True(rig.Movement.isWallSliding);
+        Assert.Equal(0, AllocatedOver(rig, 60));
+        rig.Hold("w");
+        rig.Step(5);
+        Assert.Equal(0, AllocatedOver(rig, 60));
+        Assert.True(rig.Movement.canClimb);
+    }
+}

@@ -1,0 +1,85 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Testing;
+using Lanternvale.Game.Player;
+using PlayerHub = Lanternvale.Game.Player.Player;
+
+namespace Lanternvale.Game.Tests.Player;
+
+public class HubTests
+{
+    static Component[] Switched(PlayerRig rig) => new Component[] { rig.Health, rig.Ability, rig.Movement, rig.Push };
+
+    [Fact]
+    public void Disable_twice_then_Enable_once_gives_full_control_back()
+    {
+        using var rig = PlayerRig.Build(l => l.Floor());
+        rig.Hub.Disable();
+        rig.Hub.Disable();
+        Assert.All(Switched(rig), c => Assert.False(c.Enabled));
+        Assert.False(rig.Body.Simulated);
+
+        rig.Hub.Enable();
+        Assert.All(Switched(rig), c => Assert.True(c.Enabled));
+        Assert.True(rig.Body.Simulated);
+
+        rig.Tap("space");
+        Assert.Equal(35f, rig.Velocity.Y);
+    }
+
+    [Fact]
+    public void Freezing_cuts_only_the_player_components_own_actions()
+    {
+        using var rig = PlayerRig.Build(l => l.Floor());
+        var other = new Lanternvale.Game.Input.PlayerInputController(rig.Runtime.Input);
+        other.Controller.Jump.Enable();
+        other.UI.Interact.Enable();
+
+        rig.Hub.Disable();
+        Assert.False(rig.Movement.Player.Controller.Jump.IsEnabled);
+        Assert.False(rig.Ability.Player.Controller.Ability1.IsEnabled);
+        Assert.False(rig.Push.Player.UI.Interact.IsEnabled);
+        rig.Tap("space");
+        Assert.True(other.Controller.Jump.Triggered);
+
+        rig.Hub.Enable();
+        Assert.True(rig.Movement.Player.Controller.Jump.IsEnabled);
+        Assert.True(rig.Movement.Player.Controller.Crouch.IsEnabled);
+        Assert.True(rig.Ability.Player.Controller.Ability1.IsEnabled);
+        Assert.True(rig.Push.Player.UI.Interact.IsEnabled);
+    }
+
+    [Fact]
+    public void Enable_while_in_control_changes_nothing()
+    {
+        using var rig = PlayerRig.Build(l => l.Floor());
+        rig.Hub.isCrouch = true;
+        rig.Hold("d");
+        rig.Step(2);
+        rig.Hub.Enable();
+        rig.Step();
+        Assert.Equal(10f, rig.Velocity.X);
+        Assert.All(Switched(rig), c => Assert.True(c.Enabled));
+        Assert.True(rig.Hub.isCrouch);   // its flags are left alone
+        Assert.False(rig.Hub.isGrab);
+    }
+
+    [Fact]
+    public void The_hub_brings_its_components_in_tick_order_and_the_last_hub_made_is_the_instance()
+    {
+        using var host = new TestHost();
+        PlayerHub first = null!, second = null!;
+        SceneObject bare = null!;
+        host.LoadScene("Hubs", b =>
+        {
+            bare = b.Create("First");
+            first = bare.AddComponent<PlayerHub>();
+            second = b.Create("Second").AddComponent<PlayerHub>();
+        });
+        Assert.Same(second, PlayerHub.instance);
+        Assert.NotSame(first, second);
+
+        var order = new List<string>();
+        foreach (var c in bare.Components) order.Add(c.GetType().Name);
+        Assert.Equal(new[] { nameof(PlayerHealth), nameof(PlayerMovement), nameof(PlayerAbility), nameof(PushAndPull), "Player" }, order);
+    }
+}

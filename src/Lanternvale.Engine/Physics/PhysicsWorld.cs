@@ -1,15 +1,626 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWeldJoint = nkast.Aether.Physics2D.Dynamics.Joints.WeldJoint;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
 namespace Lanternvale.Engine.Physics;
 
-/// <summary>The 2D physics world. (Placeholder until the physics layer lands.)</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The 2D physics world of a runtime: bodies, colliders and joints over the native solver, the
+/// layer table and its collision rules, the queries, and the trigger and collision notifications.
+/// One world unit is one metre.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    internal PhysicsWorld(Runtime runtime) => Runtime = runtime;
+    /// <summary>Every layer except "Ignore Raycast".</summary>
+    public const int DefaultQueryLayers = ~(1 << PhysicsLayers.IgnoreRaycast);
+
+    /// <summary>How far a ray "of unlimited length" reaches, in metres.</summary>
+    public const float UnlimitedRayLength = 10_000f;
+
+    // The native solver moves a body at most this far in one of its steps (a constant compiled
+    // into it); faster bodies are stepped in several smaller native steps instead.
+    const float NativeTravelLimit = nkast.Aether.Physics2D.Settings.MaxTranslation * 0.9f;
+    const int MaxSubsteps = 16;
+    const float ShapeTolerance = 1e-5f;
+
+    readonly AWorld _world;
+    readonly List<PhysicsBody> _bodies = new();      // parents before children
+    readonly List<Collider> _colliders = new();
+    readonly uint[] _ignoredLayers = new uint[PhysicsLayers.Count];
+    readonly HashSet<long> _ignoredPairs = new();
+    readonly List<Collider> _scratchColliders = new();
+    Vector2 _gravity = new(0f, -9.81f);
+    int _nextColliderId = 1;
+    int _stepIndex;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        Runtime = runtime;
+        Layers = new PhysicsLayers(runtime.Log);
+        _world = new AWorld(ToNative(_gravity));
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.ContactFilter = ShouldCollide;
+        _queryCallback = OnQueryFixture;
+        _rayCallback = OnRayFixture;
+    }
 
     public Runtime Runtime { get; }
 
-    /// <summary>Advances the simulation one fixed step, after every component's physics tick.</summary>
-    internal void Step(float dt) { }
+    /// <summary>The 32 named layers.</summary>
+    public PhysicsLayers Layers { get; }
 
-    /// <summary>Delivers the trigger and collision notifications gathered during the step.</summary>
-    internal void DeliverNotifications() { }
+    /// <summary>Gravity in metres per second squared; each body scales it by its own gravity scale.</summary>
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
+            _gravity = value;
+            _world.Gravity = ToNative(value);
+            foreach (var b in _bodies)
+                if (b.Native != null) b.Native.Awake = true;
+        }
+    }
+
+    /// <summary>Whether a query that starts inside a collider hits that collider (default true).</summary>
+    public bool QueriesStartInColliders { get; set; } = true;
+
+    /// <summary>Whether queries hit trigger colliders (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>
+    /// When true, every query first takes over transforms moved since the last physics step.
+    /// Off by default: moved objects reach the physics world at the next step.
+    /// </summary>
+    public bool AutoSyncTransforms { get; set; }
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    // ---- layer and pair rules ----------------------------------------------------------------
+
+    /// <summary>Stops (or, with false, restores) collisions between every collider on two layers.</summary>
+    public void IgnoreLayerPair(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (IsLayerPairIgnored(layerA, layerB) == ignore) return;
+        if (ignore)
+        {
+            _ignoredLayers[layerA] |= 1u << layerB;
+            _ignoredLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _ignoredLayers[layerA] &= ~(1u << layerB);
+            _ignoredLayers[layerB] &= ~(1u << layerA);
+        }
+        // Every affected contact has a fixture on each layer: re-checking one side is enough.
+        int countA = 0, countB = 0;
+        foreach (var c in _colliders)
+        {
+            if (c.CachedLayer == layerA) countA++;
+            if (c.CachedLayer == layerB) countB++;
+        }
+        int side = countA <= countB ? layerA : layerB;
+        foreach (var c in _colliders)
+            if (c.CachedLayer == side) Refilter(c);
+    }
+
+    public bool IsLayerPairIgnored(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (_ignoredLayers[layerA] & (1u << layerB)) != 0;
+    }
+
+    /// <summary>Stops (or restores) collisions between two given colliders, for as long as both exist.</summary>
+    public void IgnoreColliderPair(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b || a.IsDestroyed || b.IsDestroyed) return;
+        long key = PairKey(EnsureId(a), EnsureId(b));
+        if (ignore)
+        {
+            if (!_ignoredPairs.Add(key)) return;
+            a.IgnoredPartners.Add(b);
+            b.IgnoredPartners.Add(a);
+        }
+        else
+        {
+            if (!_ignoredPairs.Remove(key)) return;
+            a.IgnoredPartners.Remove(b);
+            b.IgnoredPartners.Remove(a);
+        }
+        Refilter(a);
+    }
+
+    public bool IsColliderPairIgnored(Collider a, Collider b) =>
+        a.Id != 0 && b.Id != 0 && _ignoredPairs.Contains(PairKey(a.Id, b.Id));
+
+    bool ShouldCollide(AFixture fixtureA, AFixture fixtureB)
+    {
+        if (fixtureA.Tag is not Collider a || fixtureB.Tag is not Collider b) return true;
+        if ((_ignoredLayers[a.CachedLayer] & (1u << b.CachedLayer)) != 0) return false;
+        if (_ignoredPairs.Count != 0 && _ignoredPairs.Contains(PairKey(a.Id, b.Id))) return false;
+        return true;
+    }
+
+    int EnsureId(Collider c)
+    {
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        return c.Id;
+    }
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= PhysicsLayers.Count) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31.");
+    }
+
+    // Makes the native world look at the collider's pairs again (after a rule or layer change).
+    void Refilter(Collider c)
+    {
+        var f = c.Fixture;
+        if (f == null) return;
+        short group = f.CollisionGroup;
+        f.CollisionGroup = (short)(group == 1 ? 2 : 1);   // each change marks the contacts for re-filtering
+        f.CollisionGroup = group;
+        WakeTouching(c);
+    }
+
+    // ---- bodies ------------------------------------------------------------------------------
+
+    internal void AddBody(PhysicsBody body)
+    {
+        var t = body.Transform;
+        var position = Placement.Position(t);
+        float angle = Placement.Angle(t);
+        var native = _world.CreateBody(ToNative(position), angle, ABodyType.Dynamic);
+        body.ConfigureNative(native);
+        body.SyncedPosition = position;
+        body.SyncedAngle = angle;
+        body.SyncedVersion = t.Version;
+        body.Depth = DepthOf(t);
+        int at = _bodies.Count;
+        while (at > 0 && _bodies[at - 1].Depth > body.Depth) at--;
+        _bodies.Insert(at, body);
+        RehomeBelow(body.Owner);
+    }
+
+    internal void RemoveBody(PhysicsBody body)
+    {
+        if (body.Native == null) return;
+        for (int i = body.Joints.Count - 1; i >= 0; i--)
+        {
+            if (i >= body.Joints.Count) continue;
+            body.Joints[i].Refresh();
+        }
+        var native = body.Native;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(body.Colliders);
+        foreach (var c in _scratchColliders) DetachFixture(c);
+        _world.Remove(native);
+        body.ReleaseNative();
+        _bodies.Remove(body);
+        // colliders that outlive their body go to the next body up, or become static
+        foreach (var c in _scratchColliders)
+            if (c.InWorld) Attach(c);
+        _scratchColliders.Clear();
+    }
+
+    /// <summary>The nearest live physics body on the object or an ancestor.</summary>
+    internal PhysicsBody? FindBody(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            var components = t.Owner.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is PhysicsBody b && !b.IsDestroyed && b.Native != null) return b;
+        }
+        return null;
+    }
+
+    void RehomeBelow(SceneObject root)
+    {
+        _scratchColliders.Clear();
+        root.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (!c.InWorld || FindBody(c.Owner) == c.AttachedBody) continue;
+            DetachFixture(c);
+            Attach(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    static int DepthOf(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) depth++;
+        return depth;
+    }
+
+    /// <summary>Teleports the native body when its object was moved since the last sync.</summary>
+    internal void SyncBody(PhysicsBody body)
+    {
+        var native = body.Native;
+        if (native == null) return;
+        var t = body.Transform;
+        if (t.Version == body.SyncedVersion) return;
+        body.SyncedVersion = t.Version;
+        var position = Placement.Position(t);
+        float angle = Placement.Angle(t);
+        if (position == body.SyncedPosition && angle == body.SyncedAngle) return;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(angle)) return;
+        native.SetTransform(ToNative(position), angle);
+        if (native.BodyType != ABodyType.Static) native.Awake = true;
+        body.SyncedPosition = position;
+        body.SyncedAngle = angle;
+    }
+
+    // ---- colliders ---------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.InWorld) return;
+        EnsureId(c);
+        c.InWorld = true;
+        c.WorldIndex = _colliders.Count;
+        _colliders.Add(c);
+        c.CachedLayer = c.Owner.Layer;
+        c.LayerHandler ??= obj => LayerChanged(c);
+        c.Owner.LayerChanged += c.LayerHandler;
+        Attach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.InWorld) return;
+        DetachFixture(c);
+        if (c.LayerHandler != null) c.Owner.LayerChanged -= c.LayerHandler;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.WorldIndex] = moved;
+        moved.WorldIndex = c.WorldIndex;
+        _colliders.RemoveAt(last);
+        c.WorldIndex = -1;
+        c.InWorld = false;
+    }
+
+    /// <summary>Drops the pair rules of a destroyed collider.</summary>
+    internal void ForgetCollider(Collider c)
+    {
+        RemoveCollider(c);
+        foreach (var partner in c.IgnoredPartners)
+        {
+            _ignoredPairs.Remove(PairKey(c.Id, partner.Id));
+            partner.IgnoredPartners.Remove(c);
+        }
+        c.IgnoredPartners.Clear();
+    }
+
+    void LayerChanged(Collider c)
+    {
+        if (!c.InWorld) return;
+        c.CachedLayer = c.Owner.Layer;
+        Refilter(c);
+    }
+
+    // Puts the collider's fixture on its body, or on a static native body of its own.
+    void Attach(Collider c)
+    {
+        var body = FindBody(c.Owner);
+        c.AttachedBody = body;
+        Vector2 framePosition;
+        float frameAngle;
+        ABody holder;
+        if (body != null)
+        {
+            SyncBody(body);
+            holder = body.Native!;
+            framePosition = ToNumerics(holder.Position);
+            frameAngle = holder.Rotation;
+            body.Colliders.Add(c);
+        }
+        else
+        {
+            var t = c.Owner.Transform;
+            framePosition = Placement.Position(t);
+            frameAngle = Placement.Angle(t);
+            c.OwnStatic = _world.CreateBody(ToNative(framePosition), frameAngle, ABodyType.Static);
+            c.OwnStatic.Tag = c;
+            holder = c.OwnStatic;
+        }
+        c.Holder = holder;
+        c.BuildGeometry(Placement.InFrame(c.Owner.Transform, framePosition, frameAngle), out c.Local);
+        CreateFixture(c);
+        c.SyncedVersion = c.Owner.Transform.Version;
+        body?.UpdateMass();
+    }
+
+    void CreateFixture(Collider c)
+    {
+        c.Fixture = null;
+        var g = c.Local;
+        if (!g.IsCircle && g.Area < ShapeGeometry.MinExtent * ShapeGeometry.MinExtent * 0.01f) return;   // squashed flat: nothing to collide with
+        Shape shape = g.IsCircle
+            ? new CircleShape(g.Radius, 1f) { Position = ToNative(g.Center) }
+            : new PolygonShape(PolygonVertices(g), 1f);
+        var f = c.Holder!.CreateFixture(shape);
+        f.Tag = c;
+        f.IsSensor = c.IsTrigger;
+        f.Friction = c.Friction;
+        f.Restitution = c.Bounciness;
+        c.Fixture = f;
+    }
+
+    static Vertices PolygonVertices(in ShapeGeometry g) => new(4) { ToNative(g.P0), ToNative(g.P1), ToNative(g.P2), ToNative(g.P3) };
+
+    // Takes the fixture off its holder; contacts end (their exits are queued).
+    void DetachFixture(Collider c)
+    {
+        if (c.Fixture != null && c.Holder != null)
+        {
+            WakeTouching(c);
+            c.Holder.Remove(c.Fixture);
+        }
+        c.Fixture = null;
+        if (c.AttachedBody != null)
+        {
+            c.AttachedBody.Colliders.Remove(c);
+            if (!c.AttachedBody.IsDestroyed) c.AttachedBody.UpdateMass();
+        }
+        if (c.OwnStatic != null)
+        {
+            _world.Remove(c.OwnStatic);
+            c.OwnStatic.Tag = null;
+            c.OwnStatic = null;
+        }
+        c.Holder = null;
+        c.AttachedBody = null;
+    }
+
+    internal void RebuildFixture(Collider c)
+    {
+        if (!c.InWorld) return;
+        DetachFixture(c);
+        Attach(c);
+    }
+
+    internal void ShapeChanged(Collider c)
+    {
+        if (!c.InWorld || c.Holder == null) return;
+        if (c.AttachedBody != null) SyncBody(c.AttachedBody);
+        else SyncStaticHolder(c);
+        UpdateShape(c);
+    }
+
+    internal void MaterialChanged(Collider c)
+    {
+        var f = c.Fixture;
+        if (f == null || c.Holder == null) return;
+        f.Friction = c.Friction;
+        f.Restitution = c.Bounciness;
+        for (var edge = c.Holder.ContactList; edge != null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (contact.FixtureA != f && contact.FixtureB != f) continue;
+            contact.ResetFriction();
+            contact.ResetRestitution();
+        }
+    }
+
+    // Re-derives the shape in its holder's frame; changes it in place so its contacts carry on.
+    void UpdateShape(Collider c)
+    {
+        var holder = c.Holder!;
+        var frame = ToNumerics(holder.Position);
+        c.BuildGeometry(Placement.InFrame(c.Owner.Transform, frame, holder.Rotation), out var g);
+        if (g.ApproximatelyEquals(c.Local, ShapeTolerance)) return;
+        c.Local = g;
+        var f = c.Fixture;
+        if (f == null || f.Shape is CircleShape != g.IsCircle)
+        {
+            if (f != null) { WakeTouching(c); holder.Remove(f); }
+            CreateFixture(c);
+        }
+        else if (f.Shape is CircleShape circle)
+        {
+            circle.Position = ToNative(g.Center);
+            circle.Radius = g.Radius;
+        }
+        else if (f.Shape is PolygonShape polygon)
+        {
+            if (g.Area < ShapeGeometry.MinExtent * ShapeGeometry.MinExtent * 0.01f)
+            {
+                WakeTouching(c);
+                holder.Remove(f);
+                c.Fixture = null;
+            }
+            else polygon.Vertices = PolygonVertices(g);
+        }
+        c.AttachedBody?.UpdateMass();
+        // refresh the broad-phase bounds
+        var position = holder.Position;
+        holder.SetTransform(ref position, holder.Rotation);
+        if (holder.BodyType != ABodyType.Static) holder.Awake = true;
+        WakeTouching(c);
+    }
+
+    void SyncStaticHolder(Collider c)
+    {
+        var holder = c.OwnStatic;
+        if (holder == null) return;
+        var t = c.Owner.Transform;
+        var position = Placement.Position(t);
+        float angle = Placement.Angle(t);
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(angle)) return;
+        var current = ToNumerics(holder.Position);
+        if (current == position && holder.Rotation == angle) return;
+        WakeTouching(c);
+        holder.SetTransform(ToNative(position), angle);
+    }
+
+    void SyncCollider(Collider c)
+    {
+        var t = c.Owner.Transform;
+        if (t.Version == c.SyncedVersion || c.Holder == null) return;
+        c.SyncedVersion = t.Version;
+        if (c.AttachedBody == null) SyncStaticHolder(c);
+        UpdateShape(c);
+    }
+
+    // Bodies resting against a collider that moves or goes away must not stay asleep.
+    static void WakeTouching(Collider c)
+    {
+        var holder = c.Holder;
+        var f = c.Fixture;
+        if (holder == null || f == null) return;
+        if (holder.BodyType != ABodyType.Static && holder.Enabled) holder.Awake = true;
+        for (var edge = holder.ContactList; edge != null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (contact.FixtureA != f && contact.FixtureB != f) continue;
+            var other = edge.Other;
+            if (other.BodyType != ABodyType.Static && other.Enabled) other.Awake = true;
+        }
+    }
+
+    /// <summary>Takes over every transform moved since the last step (the step does this itself).</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
+        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+    }
+
+    // ---- joints ------------------------------------------------------------------------------
+
+    internal void CreateJoint(FixedJoint joint, PhysicsBody own, PhysicsBody connected)
+    {
+        SyncBody(own);
+        SyncBody(connected);
+        var a = own.Native!;
+        var b = connected.Native!;
+        var anchor = a.Position;
+        var weld = new AWeldJoint(a, b, anchor, anchor, true) { CollideConnected = false };
+        _world.Add(weld);
+        joint.SetNative(weld);
+        own.Joints.Add(joint);
+        connected.Joints.Add(joint);
+        a.Awake = true;
+        b.Awake = true;
+    }
+
+    internal void DestroyJoint(FixedJoint joint)
+    {
+        var native = joint.Native;
+        joint.SetNative(null);
+        if (native == null || native.World == null) return;
+        native.BodyA.Awake = true;
+        native.BodyB.Awake = true;
+        _world.Remove(native);
+    }
+
+    // ---- the step ----------------------------------------------------------------------------
+
+    /// <summary>Advances the simulation one fixed step, after every component's physics tick.</summary>
+    internal void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        _stepIndex++;
+        SyncTransforms();
+
+        float maxTravel = 0f;
+        bool extraForces = false;
+        float gravity = _gravity.Length();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var native = b.Native;
+            if (native == null || !native.Enabled || native.BodyType == ABodyType.Static) continue;
+            float speed = native.LinearVelocity.Length();
+            if (native.BodyType == ABodyType.Dynamic)
+            {
+                speed += (gravity * MathF.Abs(b.GravityScale) + b.PendingForce.Length() / b.Mass) * dt;
+                if (b.PendingForce != Vector2.Zero || (b.GravityScale != 1f && b.GravityScale != 0f)) extraForces = true;
+            }
+            maxTravel = MathF.Max(maxTravel, speed * dt);
+        }
+        int substeps = maxTravel > NativeTravelLimit ? Math.Min(MaxSubsteps, (int)MathF.Ceiling(maxTravel / NativeTravelLimit)) : 1;
+        float h = dt / substeps;
+        for (int s = 0; s < substeps; s++)
+        {
+            if (extraForces) ApplyForces();
+            _world.Step(h);
+        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PendingForce = Vector2.Zero;
+        WriteBack();
+    }
+
+    // Continuous forces and the part of gravity beyond the world's own (the native solver clears forces every step).
+    void ApplyForces()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var native = b.Native;
+            if (native == null || !native.Enabled || native.BodyType != ABodyType.Dynamic) continue;
+            var force = b.PendingForce;
+            float scale = b.GravityScale;
+            if (scale != 1f && scale != 0f && native.Awake) force += (scale - 1f) * b.Mass * _gravity;
+            if (force == Vector2.Zero) continue;
+            var f = ToNative(force);
+            native.ApplyForce(ref f);
+        }
+    }
+
+    // The simulation moves the objects.
+    void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var native = b.Native;
+            if (native == null) continue;
+            var t = b.Transform;
+            var position = ToNumerics(native.Position);
+            float angle = native.Rotation;
+            if (position != b.SyncedPosition || angle != b.SyncedAngle)
+            {
+                if (position != b.SyncedPosition) t.Position = new Vector3(position.X, position.Y, t.Position.Z);
+                if (angle != b.SyncedAngle)
+                    t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - b.SyncedAngle) * t.Rotation;
+                b.SyncedPosition = position;
+                b.SyncedAngle = angle;
+            }
+        }
+        // record the placements after every write, so only outside moves count as teleports
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.SyncedVersion = b.Transform.Version;
+            var colliders = b.Colliders;
+            for (int j = 0; j < colliders.Count; j++) colliders[j].SyncedVersion = colliders[j].Owner.Transform.Version;
+        }
+    }
+
+    // ---- conversions -------------------------------------------------------------------------
+
+    internal static AVector2 ToNative(Vector2 v) => new(v.X, v.Y);
+    internal static Vector2 ToNumerics(AVector2 v) => new(v.X, v.Y);
 }

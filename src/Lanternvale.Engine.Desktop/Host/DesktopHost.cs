@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Lanternvale.Engine.Desktop.Input;
 using Lanternvale.Engine.Desktop.Rendering;
 using XnaGameTime = Microsoft.Xna.Framework.GameTime;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -24,6 +25,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     RenderTarget2D? _world;
     RenderTarget2D? _frame;
     WorldRenderer _worldRenderer = null!;
+    readonly MonoGameInputFeed _input;
     int _framesRun;
     bool _wasToggleDown;
     bool _shutDown;
@@ -48,6 +50,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
+        _input = new MonoGameInputFeed(Window);
         Exiting += (_, _) => ShutDownRuntime();
     }
 
@@ -93,6 +96,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         HandleWindowKeys();
         if (Runtime.Display.TargetFrameRate > 0)
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(Runtime.Display.TargetFrameRate, 10, 240));
+        _input.Poll(Runtime.Input);
         BeforeFrame?.Invoke(this);
         Runtime.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         _framesRun++;
@@ -182,6 +186,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         Textures?.Dispose();
+        _input.Dispose();
         _world?.Dispose();
         _frame?.Dispose();
         base.UnloadContent();

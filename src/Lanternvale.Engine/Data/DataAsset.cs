@@ -6,7 +6,11 @@ namespace Lanternvale.Engine.Data;
 public abstract class DataAsset
 {
     /// <summary>The name the asset is authored under (its file name without extension).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public string Name { get; set; } = "";
+
+    /// <summary>Problems with the loaded values, as (field, problem); none by default.</summary>
+    public virtual IEnumerable<(string Field, string Problem)> Validate() => Array.Empty<(string, string)>();
 
     public override string ToString() => Name;
 }

@@ -1,11 +1,118 @@
 namespace Lanternvale.Engine.Input;
 
-/// <summary>Device state to actions, once per frame. (Placeholder until the input facility lands.)</summary>
+/// <summary>
+/// Turns device state into action state once per frame. Action sets attach to one system when they
+/// are created; the runtime calls <see cref="Update"/> first thing in every frame.
+/// </summary>
 public sealed class InputSystem
 {
+    private readonly List<NamedAction> _enabled = new();
+    private readonly List<NamedAction> _initialChecks = new();
+    private readonly List<NamedAction> _timed = new();
+    private bool _bindingsDirty;
+
+    public InputSystem()
+    {
+        Devices = new InputDevices(this);
+        Virtual = new VirtualDevices(this);
+    }
+
     /// <summary>The system new action sets attach to: the one of the most recently created runtime.</summary>
     public static InputSystem Current { get; set; } = new();
 
-    /// <summary>Called by the runtime first thing in every frame, with unscaled seconds since start.</summary>
-    public void Update(double realtimeSeconds) { }
+    /// <summary>Connected devices and their control state.</summary>
+    public InputDevices Devices { get; }
+
+    /// <summary>Drives the devices by control path, for tests and scripted automation.</summary>
+    public VirtualDevices Virtual { get; }
+
+    /// <summary>How many updates have run; an action's triggered flag refers to the latest one.</summary>
+    public long UpdateCount { get; private set; }
+
+    /// <summary>The unscaled time given to the latest update, in seconds.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Number of actions currently enabled on this system.</summary>
+    public int EnabledActionCount => _enabled.Count;
+
+    /// <summary>
+    /// Applies the device writes made since the last update and advances every enabled action.
+    /// Afterwards triggered flags and values describe this frame.
+    /// </summary>
+    public void Update(double realtimeSeconds)
+    {
+        UpdateCount++;
+        Time = realtimeSeconds;
+
+        int deviceVersion = Devices.Version;
+        if (_bindingsDirty || AnyStale(deviceVersion))
+        {
+            _bindingsDirty = false;
+            // Re-resolution may cancel or start actions; walk a copy because handlers can disable.
+            var snapshot = _enabled.ToArray();
+            foreach (var action in snapshot)
+                if (action.IsEnabled) action.Rebind(reevaluate: true);
+        }
+
+        Devices.Process();
+
+        if (_initialChecks.Count > 0)
+        {
+            for (int i = 0; i < _initialChecks.Count; i++)
+            {
+                var a = _initialChecks[i];
+                if (a.IsEnabled) a.RunInitialCheck();
+            }
+            _initialChecks.Clear();
+        }
+
+        Devices.Drain();
+
+        for (int i = _timed.Count - 1; i >= 0; i--)
+        {
+            if (i >= _timed.Count) continue;
+            _timed[i].OnTimer(realtimeSeconds);
+        }
+    }
+
+    private bool AnyStale(int deviceVersion)
+    {
+        for (int i = 0; i < _enabled.Count; i++)
+            if (_enabled[i].IsStale(deviceVersion)) return true;
+        return false;
+    }
+
+    internal void Register(NamedAction action)
+    {
+        action.EnabledIndex = _enabled.Count;
+        _enabled.Add(action);
+    }
+
+    internal void Unregister(NamedAction action)
+    {
+        int i = action.EnabledIndex;
+        if (i < 0 || i >= _enabled.Count || _enabled[i] != action) return;
+        int last = _enabled.Count - 1;
+        _enabled[i] = _enabled[last];
+        _enabled[i].EnabledIndex = i;
+        _enabled.RemoveAt(last);
+        action.EnabledIndex = -1;
+        _initialChecks.Remove(action);
+        StopTimer(action);
+    }
+
+    internal void QueueInitialCheck(NamedAction action)
+    {
+        if (!_initialChecks.Contains(action)) _initialChecks.Add(action);
+    }
+
+    internal void StartTimer(NamedAction action)
+    {
+        if (!_timed.Contains(action)) _timed.Add(action);
+    }
+
+    internal void StopTimer(NamedAction action) => _timed.Remove(action);
+
+    /// <summary>A set's binding mask or device list changed: re-resolve at the next update.</summary>
+    internal void MarkBindingsDirty() => _bindingsDirty = true;
 }

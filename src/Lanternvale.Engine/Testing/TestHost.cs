@@ -35,6 +35,20 @@ public sealed class TestHost : IDisposable
     public string? DataFolder { get; }
     public GameTime Time => Runtime.Time;
 
+    /// <summary>The virtual devices: press and release controls by path.</summary>
+    public Lanternvale.Engine.Input.VirtualDevices Devices => Runtime.Input.Virtual;
+
+    public void Press(string controlPath) => Devices.Press(controlPath);
+    public void Release(string controlPath) => Devices.Release(controlPath);
+
+    /// <summary>Presses for one frame, then releases.</summary>
+    public void Tap(string controlPath)
+    {
+        Devices.Press(controlPath);
+        Step();
+        Devices.Release(controlPath);
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Runtime.Frame(FrameDelta);

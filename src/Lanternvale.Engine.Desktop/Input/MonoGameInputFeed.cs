@@ -1,0 +1,284 @@
+using Lanternvale.Engine.Input;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using NVector2 = System.Numerics.Vector2;
+using NVector4 = System.Numerics.Vector4;
+
+namespace Lanternvale.Engine.Desktop.Input;
+
+/// <summary>
+/// Feeds MonoGame's keyboard, mouse, gamepads, joysticks and touch panel into the engine's device
+/// model. The desktop host calls <see cref="Poll"/> once per frame, before the runtime's frame. It
+/// writes through the same queue as the virtual devices, and only what changed.
+/// </summary>
+public sealed class MonoGameInputFeed : IDisposable
+{
+    private const int MaxPads = 4;
+
+    private static readonly (Keys Key, string Name)[] KeyMap = BuildKeyMap();
+
+    private readonly GameWindow? _window;
+    private readonly GamepadDevice?[] _pads = new GamepadDevice?[MaxPads];
+    private readonly JoystickDevice?[] _sticks = new JoystickDevice?[MaxPads];
+    private readonly bool[] _stickIsPad = new bool[MaxPads];
+    private readonly bool[] _stickChecked = new bool[MaxPads];
+    private readonly int[] _fingerIds = new int[TouchscreenDevice.MaxTouches];
+    private readonly bool[] _fingerSeen = new bool[TouchscreenDevice.MaxTouches];
+    private readonly Queue<char> _typed = new();
+    private ButtonControl?[]? _keys;
+    private InputSystem? _keysFor;
+    private JoystickState _joystickState;
+    private NVector2 _lastMouse;
+    private int _lastWheel, _lastHWheel;
+    private bool _mouseSeen;
+
+    /// <param name="window">The game window: mouse positions are relative to it and typed text comes from it.</param>
+    public MonoGameInputFeed(GameWindow? window)
+    {
+        _window = window;
+        Array.Fill(_fingerIds, -1);
+        if (_window is not null) _window.TextInput += OnTextInput;
+    }
+
+    /// <summary>Reads every device once and queues the changes for the coming update.</summary>
+    public void Poll(InputSystem input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        FeedKeyboard(input, Keyboard.GetState());
+        FeedMouse(input, _window is null ? Mouse.GetState() : Mouse.GetState(_window));
+        for (int i = 0; i < MaxPads; i++)
+        {
+            var state = GamePad.GetState(i, GamePadDeadZone.None);
+            string? name = null;
+            if (state.IsConnected && _pads[i] is null) name = GamePad.GetCapabilities(i).DisplayName;
+            FeedGamepad(input, i, state, name);
+        }
+        if (Joystick.IsSupported) PollJoysticks(input);
+        var touchCaps = TouchPanel.GetCapabilities();
+        if (touchCaps.IsConnected || input.Devices.Touchscreen is not null) FeedTouches(input, TouchPanel.GetState());
+        while (_typed.Count > 0) input.Devices.QueueText(_typed.Dequeue());
+    }
+
+    public void FeedKeyboard(InputSystem input, KeyboardState state)
+    {
+        if (_keys is null || _keysFor != input)
+        {
+            _keys = new ButtonControl?[KeyMap.Length];
+            for (int i = 0; i < KeyMap.Length; i++) _keys[i] = input.Devices.Keyboard.GetKey(KeyMap[i].Name);
+            _keysFor = input;
+        }
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var key = _keys[i];
+            if (key is null) continue;
+            WriteButton(input, key, state.IsKeyDown(KeyMap[i].Key));
+        }
+    }
+
+    /// <summary>Position in window pixels (origin top left, y down), delta since the last poll, wheel change (120 per notch).</summary>
+    public void FeedMouse(InputSystem input, MouseState state)
+    {
+        var mouse = input.Devices.Mouse;
+        var pos = new NVector2(state.X, state.Y);
+        var delta = _mouseSeen ? pos - _lastMouse : NVector2.Zero;
+        var scroll = _mouseSeen
+            ? new NVector2(state.HorizontalScrollWheelValue - _lastHWheel, state.ScrollWheelValue - _lastWheel)
+            : NVector2.Zero;
+        _mouseSeen = true;
+        _lastMouse = pos;
+        _lastWheel = state.ScrollWheelValue;
+        _lastHWheel = state.HorizontalScrollWheelValue;
+
+        WriteVector(input, mouse.Position, pos);
+        // Deltas are written every frame, zero included, so a mouse moving steadily keeps its delta.
+        input.Devices.Queue(mouse.Delta, new NVector4(delta, 0f, 0f));
+        input.Devices.Queue(mouse.Scroll, new NVector4(scroll, 0f, 0f));
+        WriteButton(input, mouse.LeftButton, state.LeftButton == ButtonState.Pressed);
+        WriteButton(input, mouse.RightButton, state.RightButton == ButtonState.Pressed);
+        WriteButton(input, mouse.MiddleButton, state.MiddleButton == ButtonState.Pressed);
+        WriteButton(input, mouse.BackButton, state.XButton1 == ButtonState.Pressed);
+        WriteButton(input, mouse.ForwardButton, state.XButton2 == ButtonState.Pressed);
+    }
+
+    /// <summary>One player slot: connects, feeds or disconnects its gamepad. Read with no deadzone: the engine applies its own.</summary>
+    public void FeedGamepad(InputSystem input, int slot, GamePadState state, string? displayName = null)
+    {
+        var pad = _pads[slot];
+        if (!state.IsConnected)
+        {
+            if (pad is not null)
+            {
+                input.Devices.Remove(pad);
+                _pads[slot] = null;
+            }
+            return;
+        }
+        if (pad is null || pad.System != input || !pad.IsConnected)
+        {
+            pad = input.Devices.AddGamepad(displayName);
+            pad.Slot = slot;
+            _pads[slot] = pad;
+        }
+
+        var sticks = state.ThumbSticks;
+        WriteVector(input, pad.LeftStick, new NVector2(sticks.Left.X, sticks.Left.Y));
+        WriteVector(input, pad.RightStick, new NVector2(sticks.Right.X, sticks.Right.Y));
+        WriteAnalog(input, pad.LeftTrigger, state.Triggers.Left);
+        WriteAnalog(input, pad.RightTrigger, state.Triggers.Right);
+        var b = state.Buttons;
+        WriteButton(input, pad.ButtonSouth, b.A == ButtonState.Pressed);
+        WriteButton(input, pad.ButtonEast, b.B == ButtonState.Pressed);
+        WriteButton(input, pad.ButtonWest, b.X == ButtonState.Pressed);
+        WriteButton(input, pad.ButtonNorth, b.Y == ButtonState.Pressed);
+        WriteButton(input, pad.LeftShoulder, b.LeftShoulder == ButtonState.Pressed);
+        WriteButton(input, pad.RightShoulder, b.RightShoulder == ButtonState.Pressed);
+        WriteButton(input, pad.Start, b.Start == ButtonState.Pressed);
+        WriteButton(input, pad.Select, b.Back == ButtonState.Pressed);
+        WriteButton(input, pad.LeftStickPress, b.LeftStick == ButtonState.Pressed);
+        WriteButton(input, pad.RightStickPress, b.RightStick == ButtonState.Pressed);
+        var d = state.DPad;
+        WriteButton(input, pad.Dpad.Up, d.Up == ButtonState.Pressed);
+        WriteButton(input, pad.Dpad.Down, d.Down == ButtonState.Pressed);
+        WriteButton(input, pad.Dpad.Left, d.Left == ButtonState.Pressed);
+        WriteButton(input, pad.Dpad.Right, d.Right == ButtonState.Pressed);
+    }
+
+    /// <summary>Fingers by MonoGame id, mapped to the screen's finger slots for as long as they stay down.</summary>
+    public void FeedTouches(InputSystem input, TouchCollection touches)
+    {
+        var screen = input.Devices.AddTouchscreen();
+        Array.Clear(_fingerSeen);
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.State == TouchLocationState.Invalid) continue;
+            int slot = SlotOf(t.Id, allocate: t.State != TouchLocationState.Released);
+            if (slot < 0) continue;
+            _fingerSeen[slot] = true;
+            var pos = new NVector2(t.Position.X, t.Position.Y);
+            if (t.State == TouchLocationState.Released)
+            {
+                screen.WriteTouch(slot, false, pos, input.Devices);
+                _fingerIds[slot] = -1;
+            }
+            else screen.WriteTouch(slot, true, pos, input.Devices);
+        }
+        // A finger that vanished without a release event is lifted where it was.
+        for (int slot = 0; slot < _fingerIds.Length; slot++)
+        {
+            if (_fingerIds[slot] < 0 || _fingerSeen[slot]) continue;
+            screen.WriteTouch(slot, false, screen.QueuedPosition(slot), input.Devices);
+            _fingerIds[slot] = -1;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_window is not null) _window.TextInput -= OnTextInput;
+    }
+
+    private void PollJoysticks(InputSystem input)
+    {
+        int last = Math.Min(Joystick.LastConnectedIndex, MaxPads - 1);
+        for (int i = 0; i < MaxPads; i++)
+        {
+            bool connected = false;
+            if (i <= last)
+            {
+                Joystick.GetState(ref _joystickState, i);
+                connected = _joystickState.IsConnected;
+            }
+            if (!connected)
+            {
+                _stickChecked[i] = false;
+                if (_sticks[i] is { } gone) { input.Devices.Remove(gone); _sticks[i] = null; }
+                continue;
+            }
+            if (!_stickChecked[i])
+            {
+                // Pads also show up as joysticks; they are fed as gamepads already.
+                var caps = Joystick.GetCapabilities(i);
+                _stickIsPad[i] = caps.IsGamepad;
+                _stickChecked[i] = true;
+                if (!caps.IsGamepad)
+                {
+                    var js = input.Devices.AddJoystick(displayName: caps.DisplayName);
+                    js.Slot = i;
+                    _sticks[i] = js;
+                }
+            }
+            if (_stickIsPad[i] || _sticks[i] is not { } stick) continue;
+            var axes = _joystickState.Axes;
+            float x = axes.Length > 0 ? axes[0] / 32767f : 0f;
+            float y = axes.Length > 1 ? -axes[1] / 32767f : 0f; // joystick y grows downwards
+            WriteVector(input, stick.Stick, new NVector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f)));
+            var buttons = _joystickState.Buttons;
+            WriteButton(input, stick.Trigger, buttons.Length > 0 && buttons[0] == ButtonState.Pressed);
+            var hats = _joystickState.Hats;
+            if (hats.Length > 0)
+            {
+                var h = hats[0];
+                WriteButton(input, stick.Hat.Up, h.Up == ButtonState.Pressed);
+                WriteButton(input, stick.Hat.Down, h.Down == ButtonState.Pressed);
+                WriteButton(input, stick.Hat.Left, h.Left == ButtonState.Pressed);
+                WriteButton(input, stick.Hat.Right, h.Right == ButtonState.Pressed);
+            }
+        }
+    }
+
+    private int SlotOf(int id, bool allocate)
+    {
+        for (int i = 0; i < _fingerIds.Length; i++) if (_fingerIds[i] == id) return i;
+        if (!allocate) return -1;
+        for (int i = 0; i < _fingerIds.Length; i++)
+            if (_fingerIds[i] < 0) { _fingerIds[i] = id; return i; }
+        return -1; // more fingers than slots: the extra ones are ignored
+    }
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (!char.IsControl(e.Character)) _typed.Enqueue(e.Character);
+    }
+
+    private static void WriteButton(InputSystem input, ButtonControl control, bool down) =>
+        WriteAnalog(input, control, down ? 1f : 0f);
+
+    private static void WriteAnalog(InputSystem input, ButtonControl control, float value)
+    {
+        if (control.Value != value) input.Devices.Queue(control, new NVector4(value, 0f, 0f, 0f));
+    }
+
+    private static void WriteVector(InputSystem input, Vector2Control control, NVector2 value)
+    {
+        if (control.RawValue != value) input.Devices.Queue(control, new NVector4(value, 0f, 0f));
+    }
+
+    private static (Keys, string)[] BuildKeyMap()
+    {
+        var map = new List<(Keys, string)>();
+        for (int i = 0; i < 26; i++) map.Add((Keys.A + i, ((char)('a' + i)).ToString()));
+        for (int i = 0; i < 10; i++) map.Add((Keys.D0 + i, ((char)('0' + i)).ToString()));
+        for (int i = 0; i < 10; i++) map.Add((Keys.NumPad0 + i, "numpad" + i));
+        for (int i = 0; i < 12; i++) map.Add((Keys.F1 + i, "f" + (i + 1)));
+        map.AddRange(new (Keys, string)[]
+        {
+            (Keys.Space, "space"), (Keys.Enter, "enter"), (Keys.Tab, "tab"), (Keys.OemTilde, "backquote"),
+            (Keys.OemQuotes, "quote"), (Keys.OemSemicolon, "semicolon"), (Keys.OemComma, "comma"),
+            (Keys.OemPeriod, "period"), (Keys.OemQuestion, "slash"), (Keys.OemPipe, "backslash"),
+            (Keys.OemOpenBrackets, "leftBracket"), (Keys.OemCloseBrackets, "rightBracket"),
+            (Keys.OemMinus, "minus"), (Keys.OemPlus, "equals"),
+            (Keys.LeftShift, "leftShift"), (Keys.RightShift, "rightShift"), (Keys.LeftAlt, "leftAlt"),
+            (Keys.RightAlt, "rightAlt"), (Keys.LeftControl, "leftCtrl"), (Keys.RightControl, "rightCtrl"),
+            (Keys.LeftWindows, "leftMeta"), (Keys.RightWindows, "rightMeta"), (Keys.Apps, "contextMenu"),
+            (Keys.Escape, "escape"), (Keys.Left, "leftArrow"), (Keys.Right, "rightArrow"), (Keys.Up, "upArrow"),
+            (Keys.Down, "downArrow"), (Keys.Back, "backspace"), (Keys.PageDown, "pageDown"), (Keys.PageUp, "pageUp"),
+            (Keys.Home, "home"), (Keys.End, "end"), (Keys.Insert, "insert"), (Keys.Delete, "delete"),
+            (Keys.CapsLock, "capsLock"), (Keys.NumLock, "numLock"), (Keys.PrintScreen, "printScreen"),
+            (Keys.Scroll, "scrollLock"), (Keys.Pause, "pause"), (Keys.Divide, "numpadDivide"),
+            (Keys.Multiply, "numpadMultiply"), (Keys.Add, "numpadPlus"), (Keys.Subtract, "numpadMinus"),
+            (Keys.Decimal, "numpadPeriod"),
+        });
+        return map.ToArray();
+    }
+}

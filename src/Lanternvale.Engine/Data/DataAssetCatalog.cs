@@ -1,0 +1,223 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Lanternvale.Engine.Data;
+
+/// <summary>
+/// Every data asset of the run, one shared instance each. Assets load from
+/// <c>&lt;data root&gt;/&lt;kind&gt;/&lt;AssetName&gt;.json</c>; a field that names another asset holds its
+/// asset name in the file and the shared instance in memory.
+/// </summary>
+public sealed class DataAssetCatalog
+{
+    readonly List<(string Kind, Type Type)> _kinds = new();
+    readonly Dictionary<(Type, string), DataAsset> _byName = new();
+    readonly List<DataAsset> _all = new();
+
+    /// <summary>Declares a kind of asset and the folder its files live in.</summary>
+    public DataAssetCatalog Register<T>(string kind) where T : DataAsset, new()
+    {
+        _kinds.Add((kind, typeof(T)));
+        return this;
+    }
+
+    public int Count => _all.Count;
+
+    /// <summary>Adds an asset made in code (tests, generated content).</summary>
+    public T Add<T>(T asset) where T : DataAsset
+    {
+        if (string.IsNullOrEmpty(asset.Name)) throw new ArgumentException("A data asset needs a name.", nameof(asset));
+        var key = (KeyType(asset.GetType()), asset.Name);
+        if (_byName.ContainsKey(key)) throw new InvalidOperationException($"Two {asset.GetType().Name} assets are named '{asset.Name}'.");
+        _byName[key] = asset;
+        _all.Add(asset);
+        return asset;
+    }
+
+    public T Get<T>(string name) where T : DataAsset =>
+        TryGet<T>(name, out var asset) ? asset : throw new KeyNotFoundException($"No {typeof(T).Name} asset named '{name}'.");
+
+    public bool TryGet<T>(string name, out T asset) where T : DataAsset
+    {
+        foreach (var (k, type) in _kinds)
+        {
+            if (!typeof(T).IsAssignableFrom(type)) continue;
+            if (_byName.TryGetValue((type, name), out var found) && found is T t) { asset = t; return true; }
+        }
+        foreach (var a in _all)
+            if (a is T t && a.Name == name) { asset = t; return true; }
+        asset = null!;
+        return false;
+    }
+
+    public List<T> All<T>() where T : DataAsset
+    {
+        var list = new List<T>();
+        foreach (var a in _all)
+            if (a is T t) list.Add(t);
+        return list;
+    }
+
+    Type KeyType(Type t)
+    {
+        foreach (var (_, type) in _kinds)
+            if (type.IsAssignableFrom(t)) return type;
+        return t;
+    }
+
+    /// <summary>
+    /// Loads every registered kind's folder under the root. A missing folder holds no assets; a bad file
+    /// stops loading with a <see cref="ContentException"/> naming the file and the field.
+    /// </summary>
+    public void LoadFolder(string dataRoot)
+    {
+        var files = new List<(string Path, string Display, Type Type, DataAsset Shell)>();
+        foreach (var (kind, type) in _kinds)
+        {
+            var dir = System.IO.Path.Combine(dataRoot, kind);
+            if (!Directory.Exists(dir)) continue;
+            var paths = Directory.GetFiles(dir, "*.json");
+            Array.Sort(paths, StringComparer.Ordinal);
+            foreach (var path in paths)
+            {
+                var shell = (DataAsset)Activator.CreateInstance(type)!;
+                shell.Name = System.IO.Path.GetFileNameWithoutExtension(path);
+                var display = kind + "/" + System.IO.Path.GetFileName(path);
+                if (_byName.ContainsKey((type, shell.Name)))
+                    throw new ContentException(display, "", $"a {type.Name} named '{shell.Name}' already exists.");
+                _byName[(type, shell.Name)] = shell;
+                _all.Add(shell);
+                files.Add((path, display, type, shell));
+            }
+        }
+        foreach (var (path, display, type, shell) in files)
+            Fill(shell, type, File.ReadAllText(path), display);
+    }
+
+    /// <summary>Reads one asset's JSON text into a new asset of the given name (tests and tools).</summary>
+    public T LoadText<T>(string name, string json, string? displayName = null) where T : DataAsset, new()
+    {
+        var shell = new T { Name = name };
+        Fill(shell, typeof(T), json, displayName ?? name + ".json");
+        return Add(shell);
+    }
+
+    void Fill(DataAsset shell, Type type, string json, string display)
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            NumberHandling = JsonNumberHandling.Strict,
+        };
+        options.Converters.Add(new JsonStringEnumConverter());
+        options.TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AttachReferenceConverters } };
+        object? loaded;
+        try
+        {
+            loaded = JsonSerializer.Deserialize(json, type, options);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(display, FieldOf(e.Path), Clean(e.Message));
+        }
+        catch (ContentException) { throw; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or FormatException)
+        {
+            throw new ContentException(display, "", e.Message);
+        }
+        if (loaded == null) throw new ContentException(display, "", "the file holds no object.");
+        CopyMembers(loaded, shell, type);
+        foreach (var (field, problem) in shell.Validate())
+            throw new ContentException(display, field, problem);
+    }
+
+    static string FieldOf(string? path) => string.IsNullOrEmpty(path) || path == "$" ? "" : path.StartsWith("$.") ? path[2..] : path;
+
+    static string Clean(string message)
+    {
+        int i = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return i > 0 ? message[..i] : message;
+    }
+
+    static void CopyMembers(object from, DataAsset to, Type type)
+    {
+        var name = to.Name;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                f.SetValue(to, f.GetValue(from));
+        }
+        to.Name = name;
+    }
+
+    // Members whose type is an asset (or an array or list of assets) read asset names.
+    void AttachReferenceConverters(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        foreach (var property in info.Properties)
+        {
+            var t = property.PropertyType;
+            if (typeof(DataAsset).IsAssignableFrom(t))
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(ReferenceConverter<>).MakeGenericType(t), this)!;
+            else if (t.IsArray && typeof(DataAsset).IsAssignableFrom(t.GetElementType()))
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(ReferenceArrayConverter<>).MakeGenericType(t.GetElementType()!), this)!;
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(DataAsset).IsAssignableFrom(t.GetGenericArguments()[0]))
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(ReferenceListConverter<>).MakeGenericType(t.GetGenericArguments()[0]), this)!;
+        }
+    }
+
+    static T? ReadReference<T>(ref Utf8JsonReader reader, DataAssetCatalog catalog) where T : DataAsset
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        if (reader.TokenType != JsonTokenType.String) throw new JsonException($"expected the name of a {typeof(T).Name} asset.");
+        var name = reader.GetString()!;
+        if (name.Length == 0) return null;
+        if (catalog.TryGet<T>(name, out var asset)) return asset;
+        throw new JsonException($"there is no {typeof(T).Name} asset named '{name}'.");
+    }
+
+    static List<T?> ReadReferenceList<T>(ref Utf8JsonReader reader, DataAssetCatalog catalog) where T : DataAsset
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of {typeof(T).Name} asset names.");
+        var list = new List<T?>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(ReadReference<T>(ref reader, catalog));
+        return list;
+    }
+
+    sealed class ReferenceConverter<T>(DataAssetCatalog catalog) : JsonConverter<T> where T : DataAsset
+    {
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => ReadReference<T>(ref reader, catalog);
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.Name);
+    }
+
+    sealed class ReferenceArrayConverter<T>(DataAssetCatalog catalog) : JsonConverter<T?[]> where T : DataAsset
+    {
+        public override T?[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            ReadReferenceList<T>(ref reader, catalog).ToArray();
+
+        public override void Write(Utf8JsonWriter writer, T?[] value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var v in value) writer.WriteStringValue(v?.Name);
+            writer.WriteEndArray();
+        }
+    }
+
+    sealed class ReferenceListConverter<T>(DataAssetCatalog catalog) : JsonConverter<List<T?>> where T : DataAsset
+    {
+        public override List<T?> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            ReadReferenceList<T>(ref reader, catalog);
+
+        public override void Write(Utf8JsonWriter writer, List<T?> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var v in value) writer.WriteStringValue(v?.Name);
+            writer.WriteEndArray();
+        }
+    }
+}

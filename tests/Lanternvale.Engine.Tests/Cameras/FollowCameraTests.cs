@@ -225,4 +225,15 @@ public class FollowCameraTests
         rig.Host.StepSeconds(2f);
         Assert.True(rig.Cam.X > 25f);
     }
+
+    [Fact]
+    public void Following_inside_bounds_allocates_nothing_once_running()
+    {
+        var rig = Build(new Vector2(10f, 5f), bounds: (Vector2.Zero, new Vector2(400f, 30f)));
+        rig.Body.Velocity = new Vector2(10f, 0f);
+        rig.Host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -11,16 +11,18 @@ namespace Lanternvale.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly QueryReportFixtureDelegate _queryCallback;
-    readonly RayCastReportFixtureDelegate _rayCallback;
+    readonly BroadPhaseRayCastCallback _rayCallback;
     Collider[] _results = new Collider[64];
     int _resultCount;
     ShapeGeometry _queryShape;
     int _queryMask;
     bool _queryFirstOnly;
     Collider? _rayBest;
-    float _rayBestFraction;
-    Vector2 _rayBestPoint, _rayBestNormal;
+    double _rayBestDistance;
+    Vector2 _rayBestNormal;
     int _rayMask;
+    Vector2 _rayOrigin, _rayDirection;
+    float _rayLength;
 
     /// <summary>The first collider that overlaps the circle, or null.</summary>
     public Collider? OverlapCircle(Vector2 center, float radius, int layerMask = DefaultQueryLayers)
@@ -91,12 +93,20 @@ public sealed partial class PhysicsWorld
         if (length <= 0f) return default;
 
         _rayBest = null;
-        _rayBestFraction = 1f;
+        _rayBestDistance = double.MaxValue;
         _rayMask = layerMask;
-        _world.RayCast(_rayCallback, ToNative(origin), ToNative(origin + direction * length));
+        _rayOrigin = origin;
+        _rayDirection = direction;
+        _rayLength = length;
+        var input = new RayCastInput { Point1 = ToNative(origin), Point2 = ToNative(origin + direction * length), MaxFraction = 1f };
+        _world.ContactManager.BroadPhase.RayCast(_rayCallback, ref input);
         var best = _rayBest;
         _rayBest = null;
-        return best == null ? default : new RayHit(best, _rayBestPoint, _rayBestNormal, _rayBestFraction * length, _rayBestFraction);
+        if (best == null) return default;
+        // the point is worked out from the origin in double precision, so long rays stay exact
+        float distance = (float)_rayBestDistance;
+        var point = new Vector2((float)(origin.X + direction.X * _rayBestDistance), (float)(origin.Y + direction.Y * _rayBestDistance));
+        return new RayHit(best, point, _rayBestNormal, distance, length > 0f ? distance / length : 0f);
     }
 
     /// <summary>A ray of unlimited length on the default query layers.</summary>
@@ -125,17 +135,70 @@ public sealed partial class PhysicsWorld
         return !_queryFirstOnly;
     }
 
-    float OnRayFixture(AFixture fixture, AVector2 point, AVector2 normal, float fraction)
+    float OnRayProxy(ref RayCastInput input, int proxyId)
     {
-        if (fixture.Tag is not Collider c || !Accepts(c, _rayMask)) return -1f;
-        if (_rayBest == null || fraction < _rayBestFraction)
+        var proxy = _world.ContactManager.BroadPhase.GetProxy(proxyId);
+        if (proxy.Fixture?.Tag is not Collider c || !Accepts(c, _rayMask)) return input.MaxFraction;
+        if (!RayIntersect(WorldShape(c), _rayOrigin, _rayDirection, _rayLength, out double distance, out var normal)) return input.MaxFraction;
+        if (distance < _rayBestDistance)
         {
             _rayBest = c;
-            _rayBestFraction = fraction;
-            _rayBestPoint = ToNumerics(point);
-            _rayBestNormal = ToNumerics(normal);
+            _rayBestDistance = distance;
+            _rayBestNormal = normal;
         }
-        return fraction;
+        // clip the rest of the search a little beyond the best hit so near ties are still looked at
+        return MathF.Min(input.MaxFraction, (float)(_rayBestDistance / _rayLength) + 1e-5f);
+    }
+
+    // Where a ray entering from outside first meets the shape; a ray starting inside meets nothing.
+    static bool RayIntersect(in ShapeGeometry g, Vector2 origin, Vector2 direction, float length, out double distance, out Vector2 normal)
+    {
+        distance = 0;
+        normal = default;
+        double dx = direction.X, dy = direction.Y;
+        if (g.IsCircle)
+        {
+            double mx = (double)origin.X - g.Center.X, my = (double)origin.Y - g.Center.Y;
+            double b = mx * dx + my * dy;
+            double c = mx * mx + my * my - (double)g.Radius * g.Radius;
+            if (c <= 0) return false;                  // starts inside
+            double disc = b * b - c;
+            if (b > 0 || disc < 0) return false;
+            double t = -b - Math.Sqrt(disc);
+            if (t < 0 || t > length) return false;
+            distance = t;
+            double nx = mx + dx * t, ny = my + dy * t;
+            double len = Math.Sqrt(nx * nx + ny * ny);
+            normal = len > 0 ? new Vector2((float)(nx / len), (float)(ny / len)) : -direction;
+            return true;
+        }
+        double enter = 0, exit = length;
+        int enterEdge = -1;
+        for (int i = 0; i < 4; i++)
+        {
+            var a = g[i];
+            var e = g[(i + 1) & 3] - a;
+            double nx = e.Y, ny = -e.X;                // outward for counter-clockwise winding
+            double num = nx * ((double)a.X - origin.X) + ny * ((double)a.Y - origin.Y);
+            double den = nx * dx + ny * dy;
+            if (Math.Abs(den) < 1e-15)
+            {
+                if (num < 0) return false;             // parallel and outside this edge
+                continue;
+            }
+            double t = num / den;
+            if (den < 0)
+            {
+                if (t > enter) { enter = t; enterEdge = i; }
+            }
+            else if (t < exit) exit = t;
+            if (enter > exit) return false;
+        }
+        if (enterEdge < 0) return false;               // starts inside (or on the edge)
+        distance = enter;
+        var edge = g[(enterEdge + 1) & 3] - g[enterEdge];
+        normal = Vector2.Normalize(new Vector2(edge.Y, -edge.X));
+        return true;
     }
 
     bool Accepts(Collider c, int mask) =>

@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.ContactFilter = ShouldCollide;
         _queryCallback = OnQueryFixture;
-        _rayCallback = OnRayFixture;
+        _rayCallback = OnRayProxy;
     }
 
     public Runtime Runtime { get; }

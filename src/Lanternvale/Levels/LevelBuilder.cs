@@ -186,11 +186,11 @@ public static class LevelBuilder
             x >= 0 && y >= 0 && x < m.Width && y < m.Height && !LevelMap.IsSolid(m.KindAt(x, y));
     }
 
-    // earth at least three tiles from any opening is drawn darker, so big banks do not read as flat walls
+    // earth at least four tiles from any opening is drawn darker, so big banks do not read as flat walls
     static bool Deep(LevelMap map, int x, int y)
     {
-        for (int dy = -2; dy <= 2; dy++)
-            for (int dx = -2; dx <= 2; dx++)
+        for (int dy = -3; dy <= 3; dy++)
+            for (int dx = -3; dx <= 3; dx++)
             {
                 int nx = x + dx, ny = y + dy;
                 if (nx < 0 || ny < 0 || nx >= map.Width || ny >= map.Height) continue;

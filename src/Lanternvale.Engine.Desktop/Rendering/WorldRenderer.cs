@@ -107,8 +107,7 @@ public sealed class WorldRenderer
         var tint = new XnaColor(c.R, c.G, c.B, c.A);
 
         // Origin in source pixels; y counted from the top of the rectangle.
-        // Whole-pixel origins keep small sprites from losing a row to sampling.
-        float ox = MathF.Round(sprite.Pivot.X * r.Width), oy = MathF.Round((1f - sprite.Pivot.Y) * r.Height);
+        float ox = sprite.Pivot.X * r.Width, oy = (1f - sprite.Pivot.Y) * r.Height;
         if ((effects & SpriteEffects.FlipHorizontally) != 0) ox = r.Width - ox;
         if ((effects & SpriteEffects.FlipVertically) != 0) oy = r.Height - oy;
 
@@ -124,7 +123,10 @@ public sealed class WorldRenderer
                 var world = origin + new Vector3(xAxis * offset.X + yAxis * offset.Y, 0);
                 var p = view.ToPixels(world);
                 if (p.X < -4096 || p.X > view.Width + 4096 || p.Y < -4096 || p.Y > view.Height + 4096) continue;
-                batch.Draw(tex, new XnaVector2(MathF.Round(p.X), MathF.Round(p.Y)), source, tint, angle, new XnaVector2(ox, oy), scale2, effects, 0f);
+                // Snap the picture's corner, not its pivot, to whole pixels so small sprites keep every row.
+                float cx = ox * scale2.X, cy = oy * scale2.Y;
+                var at = new XnaVector2(MathF.Round(p.X - cx) + cx, MathF.Round(p.Y - cy) + cy);
+                batch.Draw(tex, at, source, tint, angle, new XnaVector2(ox, oy), scale2, effects, 0f);
             }
         }
     }

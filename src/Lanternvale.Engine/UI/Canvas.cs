@@ -13,7 +13,10 @@ public enum CanvasScaleMode
 /// <summary>
 /// The root of an interface drawn over the world in window pixels. Its children are the
 /// elements, drawn in hierarchy order (later children on top); canvases with a higher
-/// <see cref="SortOrder"/> draw above lower ones and are hit first.
+/// <see cref="SortOrder"/> draw above lower ones and are hit first. The canvas's world space is
+/// window pixels from the bottom left, y up, so an element placed at a pointer's position
+/// (in the same space) sits under the pointer. A canvas inside another is laid out as a plain
+/// element of the outer one.
 /// </summary>
 [Requires(typeof(UiRect))]
 public sealed class Canvas : Component
@@ -56,7 +59,7 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, logW + (logH - logW) * _match);
     }
 
-    /// <summary>Puts the canvas over the window: origin at the top left, scaled to canvas units.</summary>
+    /// <summary>Puts the canvas over the window: origin at the bottom left, scaled to canvas units.</summary>
     internal void ApplyScreen(int windowWidth, int windowHeight, int stamp)
     {
         float s = ComputeScale(windowWidth, windowHeight);
@@ -69,7 +72,7 @@ public sealed class Canvas : Component
         var parentScale = t.Parent?.LossyScale ?? Vector3.One;
         var want = new Vector3(Div(s, parentScale.X), Div(s, parentScale.Y), 1f);
         if (t.LocalScale != want) t.LocalScale = want;
-        Rect.SetAsCanvasRoot(Size, stamp);
+        Rect.SetAsCanvasRoot(Size, stamp, windowHeight);
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;

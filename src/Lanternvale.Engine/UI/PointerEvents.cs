@@ -8,13 +8,16 @@ namespace Lanternvale.Engine.UI;
 /// </summary>
 public sealed class PointerEventData
 {
-    /// <summary>Window pixels, y down.</summary>
+    /// <summary>In canvas world space: window pixels from the bottom left, y up (an element's world position).</summary>
     public Vector2 Position { get; internal set; }
 
-    /// <summary>Movement since the previous frame, in window pixels.</summary>
+    /// <summary>The same point in window pixels from the top left, y down.</summary>
+    public Vector2 ScreenPosition { get; internal set; }
+
+    /// <summary>Movement since the previous frame, in canvas world space.</summary>
     public Vector2 Delta { get; internal set; }
 
-    /// <summary>Where the button went down.</summary>
+    /// <summary>Where the button went down, in canvas world space.</summary>
     public Vector2 PressPosition { get; internal set; }
 
     /// <summary>The object that receives the drag events (set from drag begin to drag end).</summary>

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Lanternvale.Engine.UI;
 
-/// <summary>An axis-aligned rectangle; in screen space y runs down, so (X, Y) is the top left.</summary>
+/// <summary>
+/// An axis-aligned rectangle; (X, Y) is its corner with the smaller coordinates: the top left in
+/// window pixels (y down), the bottom left in canvas space (y up).
+/// </summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)
 {
     public float Right => X + Width;
@@ -24,9 +27,9 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
 /// <summary>
 /// The anchored rectangle of an interface element. Anchors are fractions of the parent's
-/// rectangle, (0,0) its top left and (1,1) its bottom right; the pivot is a fraction of the own
-/// rectangle. The object's transform sits at the pivot, so under a screen canvas its world
-/// position is the pivot's place in window pixels.
+/// rectangle, (0,0) its bottom left and (1,1) its top right; the pivot is a fraction of the own
+/// rectangle. The object's transform sits at the pivot: under a screen canvas its world
+/// position is the pivot's place in window pixels counted from the bottom left, y up.
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -86,7 +89,7 @@ public sealed class UiRect : Component
     /// <summary>The rectangle in the object's own space (the pivot at the origin), from the last layout.</summary>
     public RectF LocalRect { get; private set; }
 
-    /// <summary>The rectangle in window pixels, from the last layout.</summary>
+    /// <summary>The rectangle in window pixels (top left origin, y down), from the last layout.</summary>
     public RectF ScreenRect { get; private set; }
 
     /// <summary>The layout pass that last placed this rectangle (0 before any).</summary>
@@ -94,7 +97,7 @@ public sealed class UiRect : Component
 
     public bool ContainsScreenPoint(Vector2 p) => ScreenRect.Contains(p);
 
-    /// <summary>Fixed size at one anchor point: anchors and pivot at <paramref name="anchor"/>.</summary>
+    /// <summary>Fixed size at one anchor point: anchors and pivot at <paramref name="anchor"/> ((0,1) is the top left).</summary>
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size)
     {
         _anchorMin = _anchorMax = _pivot = anchor;
@@ -122,7 +125,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Places the rectangle in its parent's rectangle; the transform is the truth for position.</summary>
-    internal void Layout(UiRect? parent, int stamp)
+    internal void Layout(UiRect? parent, int stamp, float windowHeight)
     {
         var t = Transform;
         var pr = parent?.LocalRect ?? default;
@@ -167,11 +170,11 @@ public sealed class UiRect : Component
         var size = Vector2.Max(span + _sizeDelta, Vector2.Zero);
         _lastSize = size;
         LocalRect = new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        UpdateScreenRect(stamp);
+        UpdateScreenRect(stamp, windowHeight);
     }
 
     /// <summary>Set by the canvas on its own rectangle: the whole screen in canvas units.</summary>
-    internal void SetAsCanvasRoot(Vector2 canvasSize, int stamp)
+    internal void SetAsCanvasRoot(Vector2 canvasSize, int stamp, float windowHeight)
     {
         _anchorMin = _anchorMax = _pivot = Vector2.Zero;
         _sizeDelta = canvasSize;
@@ -181,16 +184,17 @@ public sealed class UiRect : Component
         _lastWritten = Transform.LocalPosition;
         _lastSize = canvasSize;
         LocalRect = new RectF(0, 0, canvasSize.X, canvasSize.Y);
-        UpdateScreenRect(stamp);
+        UpdateScreenRect(stamp, windowHeight);
     }
 
-    void UpdateScreenRect(int stamp)
+    // Canvas space has y up from the window's bottom; the window rectangle has y down from its top.
+    void UpdateScreenRect(int stamp, float windowHeight)
     {
         var m = Transform.LocalToWorld;
         var r = LocalRect;
         var a = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
         var b = Vector3.Transform(new Vector3(r.Right, r.Bottom, 0), m);
-        ScreenRect = RectF.FromCorners(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+        ScreenRect = RectF.FromCorners(new Vector2(a.X, windowHeight - a.Y), new Vector2(b.X, windowHeight - b.Y));
         var p = Transform.Position;
         _lastWorldPivot = new Vector2(p.X, p.Y);
         LayoutStamp = stamp;

@@ -132,11 +132,11 @@ public sealed class UiSlider : UiControl, IPointerDownHandler, IBeginDragHandler
         return true;
     }
 
-    void IPointerDownHandler.OnPointerDown(PointerEventData data) => SetFromPointer(data.Position);
-    void IBeginDragHandler.OnBeginDrag(PointerEventData data) => SetFromPointer(data.Position);
-    void IDragHandler.OnDrag(PointerEventData data) => SetFromPointer(data.Position);
+    void IPointerDownHandler.OnPointerDown(PointerEventData data) => SetFromPointer(data.ScreenPosition);
+    void IBeginDragHandler.OnBeginDrag(PointerEventData data) => SetFromPointer(data.ScreenPosition);
+    void IDragHandler.OnDrag(PointerEventData data) => SetFromPointer(data.ScreenPosition);
 
-    // The value follows the pointer along the area the handle (or fill) moves in.
+    // The value follows the pointer (window pixels) along the area the handle (or fill) moves in.
     void SetFromPointer(Vector2 p)
     {
         if (!IsInteractable) return;

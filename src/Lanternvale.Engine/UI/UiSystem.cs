@@ -19,6 +19,7 @@ public sealed class UiSystem
     IUiInput _input = new ManualUiInput();
     int _canvasCounter;
     int _layoutStamp;
+    float _windowHeight = 1f;
 
     UiControl? _selection;
     UiControl? _lastSelection;
@@ -144,6 +145,7 @@ public sealed class UiSystem
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
+        _windowHeight = height;
         _layoutStamp++;
         _drawList.Clear();
         _roots.Clear();
@@ -174,7 +176,7 @@ public sealed class UiSystem
         var obj = t.Owner;
         if (!obj.ActiveInHierarchy) return;
         var rect = obj.GetComponent<UiRect>();
-        rect?.Layout(parentRect, _layoutStamp);
+        rect?.Layout(parentRect, _layoutStamp, _windowHeight);
         CollectGraphics(obj, canvas);
         for (int k = 0; k < t.ChildCount; k++) LayoutNode(t.GetChild(k), rect, canvas);
     }
@@ -192,7 +194,13 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The topmost element at a window point that receives pointer events, or null.</summary>
+    /// <summary>Window pixels (top left, y down) to canvas world space (bottom left, y up), for the last laid-out window.</summary>
+    public Vector2 ToCanvasSpace(Vector2 windowPixels) => new(windowPixels.X, _windowHeight - windowPixels.Y);
+
+    /// <summary>Canvas world space back to window pixels.</summary>
+    public Vector2 ToWindowPixels(Vector2 canvasSpace) => new(canvasSpace.X, _windowHeight - canvasSpace.Y);
+
+    /// <summary>The topmost element at a window point (top left, y down) that receives pointer events, or null.</summary>
     public SceneObject? HitTest(Vector2 point) => HitTest(point, null);
 
     SceneObject? HitTest(Vector2 point, SceneObject? skipSubtree)
@@ -218,8 +226,9 @@ public sealed class UiSystem
         // A finger lifted this frame releases where it was last seen.
         var hit = present || _wasDown ? HitTest(pos) : null;
 
-        _pointer.Position = pos;
-        _pointer.Delta = delta;
+        _pointer.ScreenPosition = pos;
+        _pointer.Position = ToCanvasSpace(pos);
+        _pointer.Delta = new Vector2(delta.X, -delta.Y);
         UpdateHover(hit);
 
         if (down && !_wasDown) Press(hit, pos);
@@ -255,7 +264,7 @@ public sealed class UiSystem
 
     void Press(SceneObject? hit, Vector2 pos)
     {
-        _pointer.PressPosition = pos;
+        _pointer.PressPosition = ToCanvasSpace(pos);
         _pointer.Pressed = hit;
         _pointer.Dragged = null;
         _pointer.IsDragging = false;
@@ -277,7 +286,7 @@ public sealed class UiSystem
         if (!_dragTarget.Exists()) { _dragTarget = null; _dragging = false; return; }
         if (!_dragging)
         {
-            if (Vector2.Distance(pos, _pointer.PressPosition) < DragThreshold) return;
+            if (Vector2.Distance(ToCanvasSpace(pos), _pointer.PressPosition) < DragThreshold) return;
             _dragging = true;
             _clickTarget = null;
             _pointer.Dragged = _dragTarget;

@@ -26,27 +26,27 @@ public class LayoutTests
     }
 
     [Theory]
-    // anchor, pivot, position, size → rectangle in window pixels at 1280 × 720 (scale 2)
-    [InlineData(1f, 1f, -10f, -10f, 1160f, 660f)]    // bottom-right corner, 10 units in
-    [InlineData(0f, 0f, 10f, 10f, 20f, 20f)]          // top-left corner
-    [InlineData(0.5f, 0.5f, 0f, 0f, 590f, 340f)]      // centred
-    public void Anchored_rectangles_land_where_their_anchors_say(float anchor, float pivot, float x, float y, float left, float top)
+    // anchor and pivot (x, y; y up), position → rectangle's top left in window pixels at 1280 × 720 (scale 2), 100 × 40
+    [InlineData(1f, 0f, -10f, 10f, 1160f, 660f)]    // bottom-right corner, 10 units in
+    [InlineData(0f, 1f, 10f, -10f, 20f, 20f)]       // top-left corner
+    [InlineData(0.5f, 0.5f, 0f, 0f, 590f, 340f)]    // centred
+    [InlineData(0.5f, 1f, 0f, -30f, 590f, 60f)]     // top centre, 30 units down
+    public void Anchored_rectangles_land_where_their_anchors_say(float ax, float ay, float x, float y, float left, float top)
     {
         using var ui = new UiScene(1280, 720);
         ui.Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         ui.Canvas.ReferenceResolution = new Vector2(640, 360);
         var rect = ui.Runtime.CreateObject("Box", ui.Canvas.Transform).AddComponent<UiRect>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(anchor);
-        rect.Pivot = new Vector2(pivot);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(ax, ay);
         rect.SizeDelta = new Vector2(50, 20);
         rect.AnchoredPosition = new Vector2(x, y);
         ui.Step();
 
         Assert.Equal(new RectF(left, top, 100, 40), rect.ScreenRect);
-        // The transform sits at the pivot, in window pixels.
+        // The transform sits at the pivot: window pixels from the bottom left, y up.
         var p = rect.Transform.Position;
-        Assert.Equal(left + pivot * 100, p.X, 3);
-        Assert.Equal(top + pivot * 40, p.Y, 3);
+        Assert.Equal(left + ax * 100, p.X, 3);
+        Assert.Equal(720 - (top + 40) + ay * 40, p.Y, 3);
     }
 
     [Fact]
@@ -54,9 +54,9 @@ public class LayoutTests
     {
         using var ui = new UiScene(640, 360);
         var bar = ui.Runtime.CreateObject("Bar", ui.Canvas.Transform).AddComponent<UiRect>();
-        bar.AnchorMin = new Vector2(0, 1);
-        bar.AnchorMax = new Vector2(1, 1);
-        bar.Pivot = new Vector2(0.5f, 1);
+        bar.AnchorMin = new Vector2(0, 0);
+        bar.AnchorMax = new Vector2(1, 0);
+        bar.Pivot = new Vector2(0.5f, 0);
         bar.SizeDelta = new Vector2(-20, 30);   // 10 in from each side, 30 high, on the bottom edge
         ui.Step();
         Assert.Equal(new RectF(10, 330, 620, 30), bar.ScreenRect);
@@ -100,10 +100,10 @@ public class LayoutTests
             .Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
         ui.Step();
 
-        box.Transform.Position = new Vector3(300, 200, 0);   // window pixels
+        box.Transform.Position = new Vector3(300, 200, 0);   // window pixels from the bottom left
         ui.Step();
 
-        Assert.Equal(new Vector2(300, 200), box.ScreenRect.Center);
+        Assert.Equal(new Vector2(300, 520), box.ScreenRect.Center);
         Assert.Equal(new Vector2(-170, -80), box.AnchoredPosition);   // canvas units from the centre
     }
 

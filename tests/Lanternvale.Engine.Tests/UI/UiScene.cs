@@ -31,11 +31,11 @@ sealed class UiScene : IDisposable
         return canvas;
     }
 
-    /// <summary>An element whose rectangle is (x, y, w, h) in its parent's units, top-left anchored.</summary>
+    /// <summary>An element at (x, y) from its parent's top left, y down as on the screen, w by h.</summary>
     public SceneObject Element(string name, float x, float y, float w, float h, Transform? parent = null)
     {
         var obj = Runtime.CreateObject(name, parent ?? Canvas.Transform);
-        obj.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        obj.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(x, -y), new Vector2(w, h));
         return obj;
     }
 

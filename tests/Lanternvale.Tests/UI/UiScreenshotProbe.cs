@@ -26,7 +26,7 @@ static class UiScreenshotProbe
     public const int Width = 960, Height = 540;
     public const float Scale = 1.5f;   // 960 × 540 over a 640 × 360 reference
 
-    // Canvas-unit layout the test checks pixels against.
+    // Canvas-unit layout the test checks pixels against, from the top left as on the screen.
     public static readonly EngineColor Backdrop = new(0.07f, 0.08f, 0.12f);
     public static readonly EngineColor Panel = new(0.16f, 0.18f, 0.26f);
     public static readonly EngineColor ButtonColor = new(0.25f, 0.42f, 0.65f);
@@ -157,14 +157,14 @@ static class UiScreenshotProbe
     static UiImage Image(Runtime runtime, string name, RectF r, Transform parent)
     {
         var obj = runtime.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height));
+        obj.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(r.X, -r.Y), new Vector2(r.Width, r.Height));
         return obj.AddComponent<UiImage>();
     }
 
     static UiLabel Label(Runtime runtime, string name, RectF r, Transform parent, string text, float size, TextAlign align)
     {
         var obj = runtime.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height));
+        obj.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(r.X, -r.Y), new Vector2(r.Width, r.Height));
         var label = obj.AddComponent<UiLabel>();
         label.Text = text;
         label.FontSize = size;

@@ -47,6 +47,11 @@ static class UiScreenshotProbe
     public static readonly Vector2 DamageWorld = new(11f, 0f);
     public const float PixelsPerUnit = 32f;
 
+    /// <summary>The second picture, taken while the name field is being edited.</summary>
+    public static string EditingPath(string path) => Path.ChangeExtension(path, null) + "-editing.png";
+
+    public static readonly EngineColor FieldText = new(0.1f, 0.1f, 0.12f);
+
     public static int Run()
     {
         var path = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable);
@@ -131,7 +136,7 @@ static class UiScreenshotProbe
         var field = fieldBack.Owner.AddComponent<UiTextField>();
         var text = Label(runtime, "Text", new RectF(0, 0, 0, 0), fieldBack.Transform, "", 16, TextAlign.Left);
         text.Rect.Stretch(5);
-        text.Color = new EngineColor(0.1f, 0.1f, 0.12f);
+        text.Color = FieldText;
         field.TextLabel = text;
         field.Text = "Rina";
 
@@ -234,11 +239,23 @@ static class UiScreenshotProbe
             _batch.End();
             _ui.Draw(_batch, GraphicsDevice, _runtime, Width, Height);
 
-            if (++_frames == 5) Save();
+            _frames++;
+            if (_frames == 5)
+            {
+                Save(_path);
+                // Then the name field takes the selection and shows its caret.
+                _runtime.FindFirst<UiTextField>()!.Select();
+            }
+            else if (_frames == 8)
+            {
+                Save(EditingPath(_path));
+                Saved = true;
+                Exit();
+            }
             base.Draw(gameTime);
         }
 
-        void Save()
+        void Save(string path)
         {
             var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
             var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
@@ -246,10 +263,9 @@ static class UiScreenshotProbe
             GraphicsDevice.GetBackBufferData(data);
             using var shot = new Texture2D(GraphicsDevice, w, h);
             shot.SetData(data);
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            using (var file = File.Create(_path)) shot.SaveAsPng(file, w, h);
-            Saved = true;
-            Exit();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using var file = File.Create(path);
+            shot.SaveAsPng(file, w, h);
         }
 
         protected override void UnloadContent()

@@ -105,10 +105,25 @@ public class UiScreenshotTests
             var around = new RectF((wx - 24) / P.Scale, (P.Height / 2f - 20) / P.Scale, 48 / P.Scale, 40 / P.Scale);
             int red = pic.Count(around, c => c.R > 200 && c.G < 90 && c.B < 90, out _, out _);
             Assert.True(red > 40, $"world text pixels: {red}");
+
+            // Editing the name field: a caret stands right after the text, and the button lost its selected tint.
+            var editing = new Picture(ImageResult.FromMemory(File.ReadAllBytes(P.EditingPath(path)), ColorComponents.RedGreenBlueAlpha));
+            Near(Bytes(P.ButtonColor), editing.AtCanvas(P.ButtonRects[0].X + 6, P.ButtonRects[0].Y + 6), "deselected button");
+            var ink = Bytes(P.FieldText);
+            var f = P.FieldRect;
+            var textBox = new RectF(f.X + 5, f.Y + 4, f.Width - 10, f.Height - 8);
+            pic.Count(textBox, c => Close(c, ink, 40), out _, out var textRight);
+            editing.Count(textBox, c => Close(c, ink, 40), out _, out var withCaret);
+            Assert.InRange(withCaret - textRight, 1f, 12f);   // a caret a few pixels past the last letter
+            int caretColumn = 0;
+            for (float y = textBox.Y * P.Scale; y < textBox.Bottom * P.Scale; y++)
+                if (Close(editing.At(withCaret, y), ink, 40)) caretColumn++;
+            Assert.True(caretColumn > 15, $"caret height {caretColumn}");
         }
         finally
         {
             if (File.Exists(path)) File.Delete(path);
+            if (File.Exists(P.EditingPath(path))) File.Delete(P.EditingPath(path));
         }
     }
 }

@@ -38,14 +38,16 @@ public sealed class DesktopAudioOutput : IAudioOutput
     readonly Stack<Mix> _pool = new();
     readonly float[] _mix = new float[BufferFrames * 2];
     readonly byte[][] _buffers;
+    readonly bool _pumpFramework;
     int _nextBuffer;
     bool _failed;
     bool _disposed;
 
-    DesktopAudioOutput(DynamicSoundEffectInstance instance, Log log)
+    DesktopAudioOutput(DynamicSoundEffectInstance instance, Log log, bool pumpFramework)
     {
         _instance = instance;
         _log = log;
+        _pumpFramework = pumpFramework;
         _buffers = new byte[QueuedBuffers + 2][];
         for (int i = 0; i < _buffers.Length; i++) _buffers[i] = new byte[BufferFrames * 4];
     }
@@ -56,12 +58,17 @@ public sealed class DesktopAudioOutput : IAudioOutput
     /// <summary>
     /// Opens the sound device. Without one the game runs silent: one line in the log, and null.
     /// </summary>
-    public static DesktopAudioOutput? TryCreate(Log log)
+    /// <param name="log">Where the one line goes.</param>
+    /// <param name="pumpFramework">
+    /// Let the output run the framework's per-frame audio bookkeeping itself; only for tools and
+    /// tests without a running game loop (a game's own tick already does it).
+    /// </param>
+    public static DesktopAudioOutput? TryCreate(Log log, bool pumpFramework = false)
     {
         try
         {
             var instance = new DynamicSoundEffectInstance(SampleRate, AudioChannels.Stereo);
-            return new DesktopAudioOutput(instance, log);
+            return new DesktopAudioOutput(instance, log, pumpFramework);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -124,7 +131,7 @@ public sealed class DesktopAudioOutput : IAudioOutput
         }
         try
         {
-            FrameworkDispatcher.Update();   // lets the instance count the buffers it has played
+            if (_pumpFramework) FrameworkDispatcher.Update();   // counts the buffers the instance has played
             while (_instance.PendingBufferCount < QueuedBuffers)
             {
                 var bytes = _buffers[_nextBuffer];

@@ -18,7 +18,7 @@ static class AudioToneProbe
     {
         var log = new Log();
         var runtime = new Runtime(new RuntimeOptions { Log = log });
-        var output = DesktopAudioOutput.TryCreate(log);
+        var output = DesktopAudioOutput.TryCreate(log, pumpFramework: true);   // no game loop here
         if (output == null) return 3;
         runtime.Audio.Output = output;
 
@@ -40,7 +40,7 @@ static class AudioToneProbe
             last = now;
             Thread.Sleep(10);
         }
-        Console.WriteLine($"played {runtime.Audio.Voices.Count == 0}; buffers {output.SubmittedBuffers}");
+        Console.WriteLine($"buffers {output.SubmittedBuffers}");
         runtime.Shutdown();   // closes the output
         return 0;
     }

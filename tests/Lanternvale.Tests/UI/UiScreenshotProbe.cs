@@ -189,6 +189,7 @@ static class UiScreenshotProbe
         WorldTextDrawer _worldText = null!;
         WorldText _damage = null!;
         int _frames;
+        long _steadyDrawBytes;
 
         public ScreenshotGame(string path)
         {
@@ -237,7 +238,10 @@ static class UiScreenshotProbe
             _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
             _worldText.Draw(_batch, _damage, worldToScreen, PixelsPerUnit);
             _batch.End();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _ui.Draw(_batch, GraphicsDevice, _runtime, Width, Height);
+            // The first frame builds glyph atlases and text layouts; later ones should allocate nothing.
+            if (_frames > 0) _steadyDrawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
             _frames++;
             if (_frames == 5)
@@ -249,6 +253,7 @@ static class UiScreenshotProbe
             else if (_frames == 8)
             {
                 Save(EditingPath(_path));
+                Console.WriteLine($"steady draw allocated {_steadyDrawBytes}");
                 Saved = true;
                 Exit();
             }

@@ -119,6 +119,9 @@ public class UiScreenshotTests
             for (float y = textBox.Y * P.Scale; y < textBox.Bottom * P.Scale; y++)
                 if (Close(editing.At(withCaret, y), ink, 40)) caretColumn++;
             Assert.True(caretColumn > 15, $"caret height {caretColumn}");
+
+            // Drawing a canvas that did not change allocates nothing, even while the caret blinks.
+            Assert.Contains("steady draw allocated 0", result.Output);
         }
         finally
         {

@@ -40,7 +40,7 @@ public abstract class UiControl : Component
     bool _interactable = true;
     UiRect? _rect;
     UiGraphic? _target;
-    bool _targetSearched;
+    bool _targetChosen;
 
     public bool Interactable
     {
@@ -64,18 +64,16 @@ public abstract class UiControl : Component
     {
         get
         {
-            if (_target == null && !_targetSearched && Owner != null)
-            {
-                _targetSearched = true;
+            // Until one is chosen, the control uses the first graphic on its object, whenever it is added.
+            if (_target == null && !_targetChosen && Owner != null)
                 _target = (UiGraphic?)GetComponent<UiImage>() ?? GetComponent<UiGraphic>();
-            }
             return _target;
         }
         set
         {
             if (_target != null && _target != value) _target.StateTint = Color.White;
             _target = value;
-            _targetSearched = true;
+            _targetChosen = true;
             if (Owner != null) RefreshState();
         }
     }

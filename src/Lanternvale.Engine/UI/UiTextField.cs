@@ -72,6 +72,7 @@ public sealed class UiTextField : UiControl
     protected override void OnInteractableChanged()
     {
         if (!Interactable) EndEdit();
+        else if (IsSelected) BeginEdit();   // selected first, made editable after: typing goes in at once
     }
 
     protected internal override void OnDisable()

@@ -257,6 +257,21 @@ public class TextFieldTests
         Assert.False(field.IsEditing);
     }
 
+    [Fact]
+    public void A_field_selected_before_it_is_made_interactable_takes_typing_once_it_is()
+    {
+        using var ui = new UiScene();
+        var field = Field(ui);
+        field.Interactable = false;
+        field.Select();
+
+        field.Interactable = true;
+        ui.Input.Type("Rina");
+        ui.Step();
+
+        Assert.Equal("Rina", field.Text);
+    }
+
     [Theory]
     [InlineData("Longer than eight", 8, "Longer t")]
     [InlineData("ab\U0001F600", 3, "ab")]   // never half of a surrogate pair

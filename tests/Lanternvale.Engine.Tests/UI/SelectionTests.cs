@@ -158,6 +158,21 @@ public class SelectionTests
     }
 
     [Fact]
+    public void A_button_tints_its_image_even_when_the_image_is_added_after_it()
+    {
+        using var ui = new UiScene();
+        var obj = ui.Element("Late", 10, 10, 80, 40);
+        var button = obj.AddComponent<UiButton>();
+        var image = obj.AddComponent<UiImage>();
+
+        button.Select();
+        ui.Step();
+
+        Assert.Same(image, button.TargetGraphic);
+        Assert.Equal(ColorStates.Default.Selected, image.StateTint);
+    }
+
+    [Fact]
     public void A_press_on_empty_space_clears_the_selection()
     {
         var (ui, b) = Grid();

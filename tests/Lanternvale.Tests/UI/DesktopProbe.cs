@@ -67,6 +67,7 @@ static class DesktopProbe
         "audio-tone" => Audio.AudioToneProbe.Run(),
         "audio-none" => Audio.AudioToneProbe.RunWithoutDevice(),
         "ui-screenshot" => UI.UiScreenshotProbe.Run(),
+        "ui-live" => UI.UiScreenshotProbe.RunLive(),
         _ => 90,
     };
 }

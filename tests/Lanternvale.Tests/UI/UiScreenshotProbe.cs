@@ -17,9 +17,10 @@ namespace Lanternvale.Tests.UI;
 
 /// <summary>
 /// Child-process side: opens a window, draws a small settings canvas over a world text, and
-/// saves the window's picture as PNG. By hand:
+/// saves the window's picture as PNG. By hand, with DLL the built Lanternvale.Tests.dll:
 /// <c>LANTERNVALE_TEST_PROBE=ui-screenshot LANTERNVALE_PROBE_OUT=/tmp/ui.png DOTNET_STARTUP_HOOKS=$DLL xvfb-run -a dotnet exec $DLL</c>
-/// with DLL the built Lanternvale.Tests.dll.
+/// (also writes /tmp/ui-editing.png). With LANTERNVALE_TEST_PROBE=ui-live (and optionally
+/// LANTERNVALE_PROBE_SECONDS) the canvas runs on the real mouse, keyboard and gamepad instead.
 /// </summary>
 static class UiScreenshotProbe
 {
@@ -56,9 +57,21 @@ static class UiScreenshotProbe
     {
         var path = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable);
         if (string.IsNullOrEmpty(path)) return 2;
-        using var game = new ScreenshotGame(path);
+        using var game = new ScreenshotGame(path, liveSeconds: 0);
         game.Run();
         return game.Saved ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The same canvas fed by the real devices for a while (for driving by hand or by a tool):
+    /// prints every click and, at the end, the name field's text.
+    /// </summary>
+    public static int RunLive()
+    {
+        var seconds = float.TryParse(Environment.GetEnvironmentVariable("LANTERNVALE_PROBE_SECONDS"), out var s) ? s : 10f;
+        using var game = new ScreenshotGame(null, seconds);
+        game.Run();
+        return 0;
     }
 
     /// <summary>The icon: an eight by eight lantern in four colours.</summary>
@@ -179,8 +192,11 @@ static class UiScreenshotProbe
 
     sealed class ScreenshotGame : Game
     {
-        readonly string _path;
+        readonly string? _path;
+        readonly float _liveSeconds;
         readonly GraphicsDeviceManager _graphics;
+        DesktopUiInput? _input;
+        double _elapsed;
         Runtime _runtime = null!;
         SpriteBatch _batch = null!;
         TextureCache _textures = null!;
@@ -191,9 +207,10 @@ static class UiScreenshotProbe
         int _frames;
         long _steadyDrawBytes;
 
-        public ScreenshotGame(string path)
+        public ScreenshotGame(string? path, float liveSeconds)
         {
             _path = path;
+            _liveSeconds = liveSeconds;
             _graphics = new GraphicsDeviceManager(this)
             {
                 PreferredBackBufferWidth = Width,
@@ -222,11 +239,26 @@ static class UiScreenshotProbe
             _damage.Text = "12";
             _damage.FontSize = 0.75f;
             _damage.Color = DamageColor;
+            if (_liveSeconds > 0)
+            {
+                _input = new DesktopUiInput(Window);
+                _runtime.UI.Input = _input;
+                foreach (var b in _runtime.FindAll<UiButton>()) { var name = b.Name; b.Clicked += () => Console.WriteLine("clicked " + name); }
+                _runtime.FindFirst<UiSlider>()!.ValueChanged += v => Console.WriteLine($"slider {v:0.00}");
+                _runtime.FindFirst<UiTextField>()!.Select();
+                Console.WriteLine("ready");
+            }
         }
 
         protected override void Update(XnaGameTime gameTime)
         {
             _runtime.Frame(1f / 60f);
+            _elapsed += gameTime.ElapsedGameTime.TotalSeconds;
+            if (_liveSeconds > 0 && _elapsed >= _liveSeconds)
+            {
+                Console.WriteLine("text " + _runtime.FindFirst<UiTextField>()!.Text);
+                Exit();
+            }
             base.Update(gameTime);
         }
 
@@ -244,7 +276,8 @@ static class UiScreenshotProbe
             if (_frames > 0) _steadyDrawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
             _frames++;
-            if (_frames == 5)
+            if (_path == null) { }
+            else if (_frames == 5)
             {
                 Save(_path);
                 // Then the name field takes the selection and shows its caret.
@@ -275,6 +308,7 @@ static class UiScreenshotProbe
 
         protected override void UnloadContent()
         {
+            _input?.Dispose();
             _textures.Dispose();
             _fonts.Dispose();
             _batch.Dispose();

@@ -72,7 +72,7 @@ public sealed class UiLabel : UiGraphic
 
     public string Text { get => _text; set => _text = value ?? ""; }
 
-    /// <summary>Line height in canvas units.</summary>
+    /// <summary>Font size (the em height) in canvas units.</summary>
     public float FontSize { get => _size; set => _size = value > 0 && float.IsFinite(value) ? value : _size; }
 
     public TextAlign Alignment { get; set; } = TextAlign.TopLeft;

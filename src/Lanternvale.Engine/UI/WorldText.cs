@@ -14,7 +14,7 @@ public sealed class WorldText : Component, IWorldDrawable
     public string Text { get => _text; set => _text = value ?? ""; }
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Line height in world units.</summary>
+    /// <summary>Font size (the em height) in world units.</summary>
     public float FontSize { get => _size; set => _size = value > 0 && float.IsFinite(value) ? value : _size; }
 
     /// <summary>Which point of the text block sits on the object's position.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
+using Lanternvale.Engine.Desktop.UI;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -23,6 +25,13 @@ public readonly struct WorldView
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>World units to picture pixels, y down, as a matrix for text drawing.</summary>
+    public Microsoft.Xna.Framework.Matrix ToPixelsMatrix => new(
+        PixelsPerUnit, 0, 0, 0,
+        0, -PixelsPerUnit, 0, 0,
+        0, 0, 1, 0,
+        -CameraPosition.X * PixelsPerUnit + Width * 0.5f, CameraPosition.Y * PixelsPerUnit + Height * 0.5f, 0, 1);
+
     public Vector2 ToPixels(Vector3 world) => new(
         (world.X - CameraPosition.X) * PixelsPerUnit + Width * 0.5f,
         Height * 0.5f - (world.Y - CameraPosition.Y) * PixelsPerUnit);
@@ -32,6 +41,17 @@ public readonly struct WorldView
 public interface IWorldPainter
 {
     bool Paint(SpriteBatch batch, IWorldDrawable drawable, in WorldView view);
+}
+
+/// <summary>Draws world texts among the sprites.</summary>
+public sealed class WorldTextPainter(WorldTextDrawer drawer) : IWorldPainter
+{
+    public bool Paint(SpriteBatch batch, IWorldDrawable drawable, in WorldView view)
+    {
+        if (drawable is not WorldText text) return false;
+        drawer.Draw(batch, text, view.ToPixelsMatrix, view.PixelsPerUnit);
+        return true;
+    }
 }
 
 /// <summary>Draws the world's sprites through the main camera, sorted by sorting layer and order.</summary>
@@ -73,7 +93,7 @@ public sealed class WorldRenderer
         }
         _sorted.Sort(ByDrawOrder);
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         foreach (var entry in _sorted)
         {
             if (entry.D is SpriteRenderer sr) DrawSprite(batch, sr, view);
@@ -104,7 +124,7 @@ public sealed class WorldRenderer
         float scale = view.PixelsPerUnit / sprite.PixelsPerUnit;
         var scale2 = new XnaVector2(scale * sx, scale * sy);
         var c = sr.Color;
-        var tint = new XnaColor(c.R, c.G, c.B, c.A);
+        var tint = TextureCache.Premultiply(c);
 
         // Origin in source pixels; y counted from the top of the rectangle.
         float ox = sprite.Pivot.X * r.Width, oy = (1f - sprite.Pivot.Y) * r.Height;

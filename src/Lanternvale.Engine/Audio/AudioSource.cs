@@ -102,12 +102,12 @@ public sealed class AudioSource : Component
 
     public void UnPause() => Runtime.Audio.PauseSource(this, false);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable() => Runtime.Audio.StopSource(this);
+    protected override void OnDisable() => Runtime.Audio.StopSource(this);
 
     internal float DistanceAttenuation(Vector3 listener)
     {

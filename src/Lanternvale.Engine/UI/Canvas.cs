@@ -45,8 +45,8 @@ public sealed class Canvas : Component
     /// <summary>Order in which canvases were first enabled, breaking ties of sort order.</summary>
     internal int RegistrationIndex;
 
-    protected internal override void OnEnable() => Runtime.UI.Register(this);
-    protected internal override void OnDisable() => Runtime.UI.Unregister(this);
+    protected override void OnEnable() => Runtime.UI.Register(this);
+    protected override void OnDisable() => Runtime.UI.Unregister(this);
 
     public float ComputeScale(int windowWidth, int windowHeight)
     {

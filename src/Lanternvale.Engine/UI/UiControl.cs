@@ -95,13 +95,13 @@ public abstract class UiControl : Component
     /// <summary>Makes this the current selection.</summary>
     public void Select() => Runtime.UI.SetSelection(this);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Runtime.UI.Register(this);
         RefreshState();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Runtime.UI.Unregister(this);
         RefreshState();

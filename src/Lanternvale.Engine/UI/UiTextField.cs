@@ -60,7 +60,7 @@ public sealed class UiTextField : UiControl
 
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
-    protected internal override void OnCreate() => ShowText();
+    protected override void OnCreate() => ShowText();
 
     protected internal override void OnSelected()
     {
@@ -75,7 +75,7 @@ public sealed class UiTextField : UiControl
         else if (IsSelected) BeginEdit();   // selected first, made editable after: typing goes in at once
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         EndEdit();
         base.OnDisable();

@@ -50,9 +50,9 @@ public sealed class UiToggle : UiControl, IPointerClickHandler
 
     protected internal override void OnSubmit() => Flip();
 
-    protected internal override void OnCreate() => ShowCheckmark();
+    protected override void OnCreate() => ShowCheckmark();
 
-    protected internal override void OnDestroy() => _group?.Remove(this);
+    protected override void OnDestroy() => _group?.Remove(this);
 
     void Set(bool value, bool notify)
     {

@@ -23,13 +23,8 @@ static class DesktopProbe
     public static Result Run(string mode, IReadOnlyDictionary<string, string> environment, TimeSpan timeout)
     {
         var assembly = typeof(DesktopProbe).Assembly.Location;
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(assembly)!,
-        };
+        var psi = Window.GameProcess.WindowedStart(DotnetHost());
+        psi.WorkingDirectory = Path.GetDirectoryName(assembly)!;
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(assembly);
         psi.Environment["DOTNET_STARTUP_HOOKS"] = assembly;

@@ -190,7 +190,7 @@ static class UiScreenshotProbe
         return label;
     }
 
-    sealed class ScreenshotGame : Game
+    sealed class ScreenshotGame : Microsoft.Xna.Framework.Game
     {
         readonly string? _path;
         readonly float _liveSeconds;

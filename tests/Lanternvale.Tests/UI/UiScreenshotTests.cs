@@ -52,8 +52,6 @@ public class UiScreenshotTests
     [Fact]
     public void A_settings_canvas_in_the_window_shows_its_controls_where_they_belong()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "This test opens a window: run it under a display, for example with xvfb-run -a.");
         var path = Path.Combine(Path.GetTempPath(), $"lanternvale-ui-{Guid.NewGuid():N}.png");
         try
         {

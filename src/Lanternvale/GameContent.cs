@@ -1,4 +1,5 @@
 using Lanternvale.Engine;
+using Lanternvale.Levels;
 using Lanternvale.Scenes;
 
 namespace Lanternvale;
@@ -11,6 +12,9 @@ public static class GameContent
     public static void Register(Runtime runtime, ContentLibrary? content = null)
     {
         content ??= ContentLibrary.Default;
+        GameLayers.Apply(runtime);
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
+        runtime.Scenes.Register(ForestScene.Name, b => ForestScene.Build(b, content));
+        runtime.Scenes.Register(ForestCampScene.Name, b => ForestCampScene.Build(b, content));
     }
 }

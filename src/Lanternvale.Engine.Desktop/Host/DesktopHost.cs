@@ -2,7 +2,9 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Lanternvale.Engine.Desktop.Input;
+using Lanternvale.Engine.Desktop.Audio;
 using Lanternvale.Engine.Desktop.Rendering;
+using Lanternvale.Engine.Desktop.UI;
 using XnaGameTime = Microsoft.Xna.Framework.GameTime;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -25,6 +27,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     RenderTarget2D? _world;
     RenderTarget2D? _frame;
     WorldRenderer _worldRenderer = null!;
+    UiRenderer _ui = null!;
+    FontLibrary _fonts = null!;
     readonly MonoGameInputFeed _input;
     int _framesRun;
     bool _wasToggleDown;
@@ -83,7 +87,10 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     {
         _batch = new SpriteBatch(GraphicsDevice);
         Textures = new TextureCache(GraphicsDevice);
-        _worldRenderer = new WorldRenderer(Textures);
+        _fonts = FontLibrary.Load(log: Runtime.Log);
+        _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts)) };
+        _ui = new UiRenderer(Textures, _fonts);
+        Runtime.Audio.Output = DesktopAudioOutput.TryCreate(Runtime.Log);
         OnDeviceReady();
         _start(Runtime);
     }
@@ -138,6 +145,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
         _batch.Draw(_world, new Rectangle(0, 0, vw * scale, vh * scale), XnaColor.White);
         _batch.End();
+        _ui.Draw(_batch, GraphicsDevice, Runtime, w, h);
         DrawOverlay?.Invoke(this, _batch, w, h);
 
         GraphicsDevice.SetRenderTarget(null);
@@ -186,6 +194,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         Textures?.Dispose();
+        _fonts?.Dispose();
         _input.Dispose();
         _world?.Dispose();
         _frame?.Dispose();

@@ -238,7 +238,9 @@ public sealed class MonoGameInputFeed : IDisposable
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
-        if (!char.IsControl(e.Character)) _typed.Enqueue(e.Character);
+        // Backspace and Enter travel with the text so fields see them in typing order (and with key repeat).
+        char c = e.Character;
+        if (!char.IsControl(c) || c == '\b' || c == '\r') _typed.Enqueue(c);
     }
 
     private static void WriteButton(InputSystem input, ButtonControl control, bool down) =>

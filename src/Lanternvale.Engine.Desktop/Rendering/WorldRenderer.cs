@@ -1,6 +1,8 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
+using Lanternvale.Engine.Desktop.UI;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRect = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -23,6 +25,13 @@ public readonly struct WorldView
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>World units to picture pixels, y down, as a matrix for text drawing.</summary>
+    public Microsoft.Xna.Framework.Matrix ToPixelsMatrix => new(
+        PixelsPerUnit, 0, 0, 0,
+        0, -PixelsPerUnit, 0, 0,
+        0, 0, 1, 0,
+        -CameraPosition.X * PixelsPerUnit + Width * 0.5f, CameraPosition.Y * PixelsPerUnit + Height * 0.5f, 0, 1);
+
     public Vector2 ToPixels(Vector3 world) => new(
         (world.X - CameraPosition.X) * PixelsPerUnit + Width * 0.5f,
         Height * 0.5f - (world.Y - CameraPosition.Y) * PixelsPerUnit);
@@ -32,6 +41,17 @@ public readonly struct WorldView
 public interface IWorldPainter
 {
     bool Paint(SpriteBatch batch, IWorldDrawable drawable, in WorldView view);
+}
+
+/// <summary>Draws world texts among the sprites.</summary>
+public sealed class WorldTextPainter(WorldTextDrawer drawer) : IWorldPainter
+{
+    public bool Paint(SpriteBatch batch, IWorldDrawable drawable, in WorldView view)
+    {
+        if (drawable is not WorldText text) return false;
+        drawer.Draw(batch, text, view.ToPixelsMatrix, view.PixelsPerUnit);
+        return true;
+    }
 }
 
 /// <summary>Draws the world's sprites through the main camera, sorted by sorting layer and order.</summary>
@@ -73,7 +93,7 @@ public sealed class WorldRenderer
         }
         _sorted.Sort(ByDrawOrder);
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         foreach (var entry in _sorted)
         {
             if (entry.D is SpriteRenderer sr) DrawSprite(batch, sr, view);
@@ -104,11 +124,10 @@ public sealed class WorldRenderer
         float scale = view.PixelsPerUnit / sprite.PixelsPerUnit;
         var scale2 = new XnaVector2(scale * sx, scale * sy);
         var c = sr.Color;
-        var tint = new XnaColor(c.R, c.G, c.B, c.A);
+        var tint = TextureCache.Premultiply(c);
 
         // Origin in source pixels; y counted from the top of the rectangle.
-        // Whole-pixel origins keep small sprites from losing a row to sampling.
-        float ox = MathF.Round(sprite.Pivot.X * r.Width), oy = MathF.Round((1f - sprite.Pivot.Y) * r.Height);
+        float ox = sprite.Pivot.X * r.Width, oy = (1f - sprite.Pivot.Y) * r.Height;
         if ((effects & SpriteEffects.FlipHorizontally) != 0) ox = r.Width - ox;
         if ((effects & SpriteEffects.FlipVertically) != 0) oy = r.Height - oy;
 
@@ -124,7 +143,10 @@ public sealed class WorldRenderer
                 var world = origin + new Vector3(xAxis * offset.X + yAxis * offset.Y, 0);
                 var p = view.ToPixels(world);
                 if (p.X < -4096 || p.X > view.Width + 4096 || p.Y < -4096 || p.Y > view.Height + 4096) continue;
-                batch.Draw(tex, new XnaVector2(MathF.Round(p.X), MathF.Round(p.Y)), source, tint, angle, new XnaVector2(ox, oy), scale2, effects, 0f);
+                // Snap the picture's corner, not its pivot, to whole pixels so small sprites keep every row.
+                float cx = ox * scale2.X, cy = oy * scale2.Y;
+                var at = new XnaVector2(MathF.Round(p.X - cx) + cx, MathF.Round(p.Y - cy) + cy);
+                batch.Draw(tex, at, source, tint, angle, new XnaVector2(ox, oy), scale2, effects, 0f);
             }
         }
     }

@@ -53,6 +53,7 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
         UI = new UiSystem(this);
+        UI.Input = new DeviceUiInput(Input, () => Time.UnscaledDeltaTime);
         Audio = new AudioSystem(this);
         Current = this;
     }

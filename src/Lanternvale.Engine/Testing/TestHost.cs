@@ -27,9 +27,13 @@ public sealed class TestHost : IDisposable
             Prefs = PreferenceStore.InMemory(Log);
         }
         Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = Prefs, RandomSeed = seed });
+        Audio = new Lanternvale.Engine.Audio.RecordingAudioOutput();
+        Runtime.Audio.Output = Audio;
     }
 
     public Runtime Runtime { get; }
+    /// <summary>What played, at what volume, on which group.</summary>
+    public Lanternvale.Engine.Audio.RecordingAudioOutput Audio { get; }
     public Log Log { get; }
     public PreferenceStore Prefs { get; }
     public string? DataFolder { get; }

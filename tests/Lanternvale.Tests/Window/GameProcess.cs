@@ -30,12 +30,13 @@ public static class GameProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null)
+    /// <summary>A start for a program that opens a window: under xvfb-run when no display is set.</summary>
+    public static ProcessStartInfo WindowedStart(string program)
     {
         bool needDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux();
         var psi = new ProcessStartInfo
         {
-            FileName = needDisplay ? "xvfb-run" : "dotnet",
+            FileName = needDisplay ? "xvfb-run" : program,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -45,8 +46,14 @@ public static class GameProcess
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x720x24");
-            psi.ArgumentList.Add("dotnet");
+            psi.ArgumentList.Add(program);
         }
+        return psi;
+    }
+
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null)
+    {
+        var psi = WindowedStart("dotnet");
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);

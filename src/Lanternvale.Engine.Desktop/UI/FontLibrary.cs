@@ -1,0 +1,76 @@
+using FontStashSharp;
+using Lanternvale.Engine.Diagnostics;
+
+namespace Lanternvale.Engine.Desktop.UI;
+
+/// <summary>
+/// The TrueType fonts shipped under content/fonts, rasterised at run time at whatever pixel
+/// size a label needs. Font names are file names without extension.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    public const string PreferredDefault = "DejaVuSans";
+
+    readonly Dictionary<string, FontSystem> _fonts = new(StringComparer.OrdinalIgnoreCase);
+    FontSystem? _default;
+
+    FontLibrary() { }
+
+    /// <summary>content/fonts beside the executable.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+
+    public string DefaultName { get; private set; } = "";
+    public IEnumerable<string> Names => _fonts.Keys;
+    public bool HasFonts => _default != null;
+
+    /// <summary>Loads every .ttf and .otf in the folder; a missing folder or bad file costs a warning, not the game.</summary>
+    public static FontLibrary Load(string? folder = null, Log? log = null)
+    {
+        folder ??= DefaultFolder;
+        var lib = new FontLibrary();
+        if (Directory.Exists(folder))
+        {
+            var files = Directory.GetFiles(folder);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                var ext = Path.GetExtension(file);
+                if (!ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !ext.Equals(".otf", StringComparison.OrdinalIgnoreCase)) continue;
+                try
+                {
+                    var system = new FontSystem();
+                    system.AddFont(File.ReadAllBytes(file));
+                    lib._fonts[Path.GetFileNameWithoutExtension(file)] = system;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+                {
+                    log?.Warning($"Font {file} cannot be loaded ({e.Message}).");
+                }
+            }
+        }
+        if (lib._fonts.TryGetValue(PreferredDefault, out var preferred)) { lib._default = preferred; lib.DefaultName = PreferredDefault; }
+        else
+        {
+            foreach (var (name, system) in lib._fonts) { lib._default = system; lib.DefaultName = name; break; }
+        }
+        if (lib._default == null) log?.Warning($"No fonts found in {folder}: interface text is not drawn.");
+        return lib;
+    }
+
+    /// <summary>The named font (or the default) at a pixel size, or null when no font is loaded.</summary>
+    public SpriteFontBase? Get(string? name, float pixelSize)
+    {
+        var system = _default;
+        if (name != null && _fonts.TryGetValue(name, out var named)) system = named;
+        if (system == null) return null;
+        int size = (int)MathF.Round(pixelSize);
+        return system.GetFont(Math.Clamp(size, 4, 512));
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) f.Dispose();
+        _fonts.Clear();
+        _default = null;
+    }
+}

@@ -1,0 +1,70 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+
+namespace Lanternvale;
+
+/// <summary>
+/// The game's physics layers, sorting layers and tags. Solid tiles sit on "Ground"; the open left
+/// and right faces of stone carry thin colliders on "Wall" inside the stone, so the wall probe looks
+/// at "Wall" only and just stone can be clung to (a dirt bank cannot).
+/// </summary>
+public static class GameLayers
+{
+    public const int Default = 0;
+    public const int TransparentFX = 1;
+    public const int IgnoreRaycast = 2;
+    public const int Ground = 3;
+    public const int Water = 4;
+    public const int UI = 5;
+    public const int Wall = 6;
+    public const int Player = 7;
+    public const int Enemy = 8;
+    public const int Ledge = 9;
+    public const int Null = 10;
+    public const int Ceiling = 11;
+    public const int Pushable = 12;
+    public const int PassThrough = 13;
+    public const int Pickup = 14;
+    public const int Interaction = 15;
+    public const int CameraBounds = 16;
+
+    static readonly string[] Names =
+    {
+        "Default", "TransparentFX", "Ignore Raycast", "Ground", "Water", "UI", "Wall", "Player", "Enemy",
+        "Ledge", "Null", "Ceiling", "Pushable", "PassThrough", "Pickup", "Interaction", "CameraBounds",
+    };
+
+    /// <summary>Back to front.</summary>
+    public static readonly string[] SortingOrder = { "Background", "Far", "Middle", "Default", "Player", "Foreground", "UI" };
+
+    public const string PlayerTag = "Player";
+    public const string EnemyTag = "Enemy";
+    public const string PushableTag = "pushable";
+
+    /// <summary>The name of a layer of the table, "" for the unused ones.</summary>
+    public static string NameOf(int layer) => (uint)layer < Names.Length ? Names[layer] : "";
+
+    /// <summary>Names the runtime's physics layers and defines the sorting layers.</summary>
+    public static void Apply(Runtime runtime)
+    {
+        var table = runtime.Physics.Layers;
+        for (int i = 0; i < PhysicsLayers.Count; i++) table.SetName(i, NameOf(i));
+        SortingLayers.Define(SortingOrder);
+    }
+
+    /// <summary>The probe masks that fit the level's colliders.</summary>
+    public static class Masks
+    {
+        /// <summary>Stand on ground and stone, on crates, and on top of a low ceiling.</summary>
+        public static LayerMask GroundProbe => LayerMask.Of(Ground, Pushable, Ceiling);
+        public static LayerMask WallProbe => LayerMask.Of(Wall);
+        public static LayerMask LedgeProbe => LayerMask.Of(Ledge);
+        public static LayerMask NullProbe => LayerMask.Of(Null);
+        /// <summary>Crouch under the rocky ceilings and under logs and overhangs of ground.</summary>
+        public static LayerMask CeilingProbe => LayerMask.Of(Ceiling, Ground);
+        /// <summary>What the player walks through.</summary>
+        public static LayerMask PassThroughLayers => LayerMask.Of(PassThrough);
+        public static LayerMask CrateProbe => LayerMask.Of(Pushable);
+    }
+}

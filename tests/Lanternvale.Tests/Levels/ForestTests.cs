@@ -1,0 +1,208 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.Testing;
+using Lanternvale.Levels;
+
+namespace Lanternvale.Tests.Levels;
+
+/// <summary>The real Forest map: it parses, holds every feature the moves need, and builds headless.</summary>
+public class ForestTests
+{
+    static readonly ContentLibrary Content = ContentLibrary.Default;
+    static LevelMap Forest => LevelFiles.Get(Content, ForestScene.MapFile);
+
+    [Fact]
+    public void The_forest_parses_with_a_spawn_on_the_ground_and_is_not_a_safe_zone()
+    {
+        var map = Forest;
+        Assert.Equal("Forest", map.Scene);
+        Assert.False(map.SafeZone);
+        Assert.True(map.IsSolidAt(map.Spawn.X, map.Spawn.Y - 1), "the spawn does not stand on ground");
+        Assert.False(map.IsSolidAt(map.Spawn.X, map.Spawn.Y + 1), "no head room at the spawn");
+        Assert.True(LevelFiles.Get(Content, ForestCampScene.MapFile).SafeZone);
+    }
+
+    [Fact]
+    public void There_is_a_gap_to_jump_a_low_ceiling_a_log_to_slide_under_and_planks_to_walk_through()
+    {
+        var map = Forest;
+        int floor = map.Spawn.Y;
+        // a gap in the floor the spawn stands on, at most three wide so a run and a jump cross it
+        int gap = 0, widest = 0;
+        for (int x = map.Spawn.X; x < map.Width; x++)
+        {
+            gap = map.IsSolidAt(x, floor - 1) ? 0 : gap + 1;
+            widest = Math.Max(widest, gap);
+            if (map.IsSolidAt(x, floor)) break;
+        }
+        Assert.InRange(widest, 2, 3);
+
+        // a rocky ceiling two tiles over the floor (crouch) and a log one tile over it (slide)
+        Assert.Contains(Cells(map, TileKind.Ceiling), c => map.IsSolidAt(c.X, c.Y - 3) && !map.IsSolidAt(c.X, c.Y - 1) && !map.IsSolidAt(c.X, c.Y - 2));
+        Assert.Contains(Cells(map, TileKind.Bar), c => map.IsSolidAt(c.X, c.Y - 2) && !map.IsSolidAt(c.X, c.Y - 1) && map.IsSolidAt(c.X, c.Y + 1));
+        Assert.True(map.Count(TileKind.Plank) >= 3);
+    }
+
+    [Fact]
+    public void A_stone_shaft_four_wide_and_a_dozen_tall_ends_in_a_ledge()
+    {
+        var map = Forest;
+        // find a column of air with stone on both sides for at least 12 rows
+        bool found = false;
+        for (int x = 1; x + 4 < map.Width && !found; x++)
+        {
+            int run = 0;
+            for (int y = 0; y < map.Height; y++)
+            {
+                bool shaft = LevelMap.IsStone(map.KindAt(x, y)) && LevelMap.IsStone(map.KindAt(x + 5, y));
+                for (int i = 1; i <= 4; i++) shaft &= !map.IsSolidAt(x + i, y);
+                run = shaft ? run + 1 : 0;
+                if (run >= 12) found = true;
+            }
+        }
+        Assert.True(found, "no shaft of four tiles between stone walls");
+    }
+
+    [Fact]
+    public void Every_ledge_is_the_top_of_a_wall_with_a_null_tile_under_it_and_air_beside_both()
+    {
+        var map = Forest;
+        var ledges = Cells(map, TileKind.Ledge);
+        Assert.True(ledges.Count >= 3, "fewer than three ledges");
+        foreach (var (x, y) in ledges)
+        {
+            Assert.False(map.IsSolidAt(x, y + 1), $"ledge ({x},{y}) has something on top");
+            Assert.Equal(TileKind.Null, map.KindAt(x, y - 1));
+            bool leftOpen = !map.IsSolidAt(x - 1, y) && !map.IsSolidAt(x - 1, y - 1);
+            bool rightOpen = !map.IsSolidAt(x + 1, y) && !map.IsSolidAt(x + 1, y - 1);
+            Assert.True(leftOpen || rightOpen, $"ledge ({x},{y}) faces no air");
+        }
+    }
+
+    [Fact]
+    public void Crates_of_both_modes_stand_on_the_ground()
+    {
+        var map = Forest;
+        var heavy = Cells(map, TileKind.CrateHeavy);
+        var light = Cells(map, TileKind.CrateLight);
+        Assert.NotEmpty(heavy);
+        Assert.NotEmpty(light);
+        foreach (var (x, y) in heavy.Concat(light))
+            Assert.True(map.IsSolidAt(x, y - 1) || map.KindAt(x, y - 1) is TileKind.CrateHeavy or TileKind.CrateLight);
+    }
+
+    [Fact]
+    public void The_forest_builds_headless_with_few_colliders_and_hands_its_parts_to_the_hooks()
+    {
+        using var host = new TestHost();
+        GameLayers.Apply(host.Runtime);
+        var crates = new List<(string Name, CrateMode Mode)>();
+        bool? safe = null;
+        var layers = new List<(string, float)>();
+        BuiltLevel? level = null;
+        var options = new LevelOptions
+        {
+            SetUpCrate = (o, m) => crates.Add((o.Name, m)),
+            SetUpSaveZone = (_, s) => safe = s,
+            SetUpBackdropLayer = (o, f) => layers.Add((o.Name, f)),
+        };
+        host.LoadScene(ForestScene.Name, b => level = ForestScene.Build(b, Content, options));
+        host.Step(60);
+
+        var map = level!.Map;
+        int solid = 0;
+        for (int y = 0; y < map.Height; y++)
+            for (int x = 0; x < map.Width; x++)
+                if (map.IsSolidAt(x, y)) solid++;
+        var ground = level.Colliders.Where(c => c.Owner.Layer == GameLayers.Ground).ToList();
+        Assert.True(ground.Count * 20 < solid, $"{ground.Count} ground colliders for {solid} solid tiles");
+        Assert.True(level.Colliders.Count * 10 < solid, $"{level.Colliders.Count} colliders for {solid} solid tiles");
+        Assert.True(level.TileRenderers * 4 < solid, $"{level.TileRenderers} tile renderers for {solid} solid tiles");
+
+        Assert.Equal(false, safe);
+        Assert.Contains(crates, c => c.Mode == CrateMode.Heavy);
+        Assert.Contains(crates, c => c.Mode == CrateMode.Light);
+        Assert.Equal(new[] { "Sky", "Far Trees", "Near Trees" }, layers.Select(l => l.Item1));
+
+        var spawn = host.Runtime.FindByName("Player Spawn")!;
+        Assert.Equal(new Vector3(map.Spawn.X + 0.5f, map.Spawn.Y, 0f), spawn.Transform.Position);
+        Assert.NotNull(host.Runtime.Physics.OverlapCircle(spawn.Transform.Position2D, 0.1f, GameLayers.Masks.GroundProbe));
+
+        // a second of physics: every crate still rests on its own cell, upright and free
+        foreach (var crate in level.Crates)
+        {
+            Assert.Equal("pushable", crate.Tag);
+            Assert.Equal(GameLayers.Pushable, crate.Layer);
+            Assert.NotNull(crate.GetComponent<SpriteRenderer>()!.Sprite);
+            Assert.False(crate.GetComponent<FixedJoint>()!.Enabled);
+            var p = crate.Transform.Position;
+            Assert.Equal(MathF.Floor(p.X) + 0.5f, p.X, 2);
+            Assert.Equal(MathF.Floor(p.Y) + 0.5f, p.Y, 1);
+            Assert.True(map.IsSolidAt((int)p.X, (int)p.Y - 1) || map.KindAt((int)p.X, (int)p.Y - 1) is TileKind.CrateHeavy);
+        }
+
+        // the camera starts in the bounds around the spawn
+        var view = level.Camera.ViewSize;
+        var cam = level.CameraObject.Transform.Position2D;
+        Assert.InRange(cam.X - view.X / 2, -1e-3f, map.Width - view.X + 1e-3f);
+        Assert.InRange(cam.Y - view.Y / 2, -1e-3f, map.Height - view.Y + 1e-3f);
+        Assert.Same(level.CameraBounds, level.Confiner.BoundingShape);
+    }
+
+    public static TheoryData<float, bool> HangHeights => new()
+    {
+        // feet below the top of the wall; does a player there find the ledge?
+        { 2.25f, true },     // climbing up the face: the first height where both markers answer
+        { 2.0f, true },
+        { 1.8f, true },
+        { 1.5f, false },     // head over the top: the ledge probe passes above the marker
+        { 3.0f, false },     // too low: the ledge probe meets only the null marker
+    };
+
+    [Theory]
+    [MemberData(nameof(HangHeights))]
+    public void The_ledge_and_null_probes_meet_their_markers_only_near_the_top_of_the_wall(float below, bool ledge)
+    {
+        using var host = new TestHost();
+        GameLayers.Apply(host.Runtime);
+        host.LoadScene(ForestScene.Name, b => ForestScene.Build(b, Content));
+        var map = Forest;
+        var physics = host.Runtime.Physics;
+        foreach (var (x, y) in Cells(map, TileKind.Ledge))
+        {
+            bool faceWest = !map.IsSolidAt(x - 1, y);
+            float face = faceWest ? x : x + 1;
+            var dir = new Vector2(faceWest ? 1f : -1f, 0f);
+            // a player 0.9 wide touching the face, probes 0.6 long from its middle line
+            var feet = new Vector2(face - dir.X * 0.45f, y + 1 - below);
+            bool wall = physics.CastRay(feet + new Vector2(0, 1.2f), dir, 0.6f, GameLayers.Masks.WallProbe);
+            bool onLedge = physics.CastRay(feet + new Vector2(0, 1.75f), dir, 0.6f, GameLayers.Masks.LedgeProbe);
+            bool onNull = physics.CastRay(feet + new Vector2(0, 1.0f), dir, 0.6f, GameLayers.Masks.NullProbe);
+            if (below >= 1.5f) Assert.True(wall, $"no wall face at ledge ({x},{y})");
+            Assert.Equal(ledge, onLedge && onNull);
+        }
+    }
+
+    [Fact]
+    public void The_forest_camp_builds_as_a_safe_zone()
+    {
+        using var host = new TestHost();
+        GameLayers.Apply(host.Runtime);
+        bool? safe = null;
+        host.LoadScene(ForestCampScene.Name, b => ForestCampScene.Build(b, Content, new LevelOptions { SetUpSaveZone = (_, s) => safe = s }));
+        host.Step(10);
+        Assert.Equal(true, safe);
+        Assert.NotNull(host.Runtime.FindByName("tent"));
+    }
+
+    static List<(int X, int Y)> Cells(LevelMap map, TileKind kind)
+    {
+        var list = new List<(int, int)>();
+        for (int y = 0; y < map.Height; y++)
+            for (int x = 0; x < map.Width; x++)
+                if (map.KindAt(x, y) == kind) list.Add((x, y));
+        return list;
+    }
+}

@@ -106,7 +106,7 @@ public class HealthTests
     {
         using var rig = Rig();
         rig.Health.HealthStat!.sliders = null;
-        rig.Health.StaminaStat!.sliders = new Lanternvale.Game.Player.StandIns.UiSlider?[] { null };
+        rig.Health.StaminaStat!.sliders = new Lanternvale.Engine.UI.UiSlider?[] { null };
         rig.Health.TakeDamage(5);
         rig.Step();
         Assert.Equal(45, rig.Health.currentHealth);

@@ -4,6 +4,7 @@ using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Player;
 using Lanternvale.Game.Player.StandIns;
+using Lanternvale.Engine.UI;
 using Lanternvale.Game.World;
 using PlayerHub = Lanternvale.Game.Player.Player;
 

@@ -40,6 +40,7 @@ public sealed class PhysicsBody : Component
     internal Vector2 SyncedPosition;
     internal float SyncedAngle;
     internal int Depth;
+    internal float SmallestExtent = float.MaxValue;   // of its shapes: how far it may move in a step without a sweep test
 
     public PhysicsBodyType BodyType
     {
@@ -50,6 +51,7 @@ public sealed class PhysicsBody : Component
             _type = value;
             if (Native == null) return;
             Native.BodyType = ToNative(value);
+            Native.IgnoreCCD = value != PhysicsBodyType.Dynamic;
             UpdateMass();
             Native.Awake = true;
         }
@@ -203,6 +205,7 @@ public sealed class PhysicsBody : Component
         Native = native;
         native.Tag = this;
         native.BodyType = ToNative(_type);
+        native.IgnoreCCD = _type != PhysicsBodyType.Dynamic;   // see the sweep test in the world's step
         native.FixedRotation = _freezeRotation;
         native.IgnoreGravity = _gravityScale == 0f;
         native.LinearDamping = _linearDamping;
@@ -241,6 +244,10 @@ public sealed class PhysicsBody : Component
     /// <summary>Recomputes mass properties after the shapes changed, keeping the authored mass.</summary>
     internal void UpdateMass()
     {
+        float smallest = float.MaxValue;
+        foreach (var c in Colliders)
+            if (c.Fixture != null) smallest = MathF.Min(smallest, c.Local.SmallestExtent);
+        SmallestExtent = smallest;
         if (Native == null) return;
         Native.ResetMassData();
         _autoMass = Native.Mass;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
@@ -32,12 +34,19 @@ public sealed partial class PhysicsWorld
     const int MaxSubsteps = 16;
     const float ShapeTolerance = 1e-5f;
 
+    // A body moving less than this share of its own smallest size per step cannot pass through
+    // anything unnoticed. Static and kinematic bodies are left out of the native sweep test (which
+    // also allocates for every contact it looks at) except near a body moving faster than that.
+    const float SweepShare = 0.25f;
+
     readonly AWorld _world;
     readonly List<PhysicsBody> _bodies = new();      // parents before children
     readonly List<Collider> _colliders = new();
     readonly uint[] _ignoredLayers = new uint[PhysicsLayers.Count];
     readonly HashSet<long> _ignoredPairs = new();
     readonly List<Collider> _scratchColliders = new();
+    readonly List<ABody> _sweepObstacles = new();
+    readonly QueryReportFixtureDelegate _sweepCallback;
     Vector2 _gravity = new(0f, -9.81f);
     int _nextColliderId = 1;
     int _stepIndex;
@@ -51,6 +60,7 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.ContactFilter = ShouldCollide;
         _queryCallback = OnQueryFixture;
+        _sweepCallback = OnSweepFixture;
         _rayCallback = OnRayProxy;
     }
 
@@ -344,6 +354,7 @@ public sealed partial class PhysicsWorld
             frameAngle = Placement.Angle(t);
             c.OwnStatic = _world.CreateBody(ToNative(framePosition), frameAngle, ABodyType.Static);
             c.OwnStatic.Tag = c;
+            c.OwnStatic.IgnoreCCD = true;
             holder = c.OwnStatic;
         }
         c.Holder = holder;
@@ -558,6 +569,7 @@ public sealed partial class PhysicsWorld
             {
                 speed += (gravity * MathF.Abs(b.GravityScale) + b.PendingForce.Length() / b.Mass) * dt;
                 if (b.PendingForce != Vector2.Zero || (b.GravityScale != 1f && b.GravityScale != 0f)) extraForces = true;
+                if (speed * dt > SweepShare * b.SmallestExtent) ArmSweep(b, speed, dt);
             }
             maxTravel = MathF.Max(maxTravel, speed * dt);
         }
@@ -569,7 +581,44 @@ public sealed partial class PhysicsWorld
             _world.Step(h);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PendingForce = Vector2.Zero;
+        for (int i = 0; i < _sweepObstacles.Count; i++) _sweepObstacles[i].IgnoreCCD = true;
+        _sweepObstacles.Clear();
         WriteBack();
+    }
+
+    // Lets the sweep test guard a fast body against the static and kinematic shapes along its way.
+    void ArmSweep(PhysicsBody body, float speed, float dt)
+    {
+        var native = body.Native!;
+        bool any = false;
+        Vector2 min = default, max = default;
+        foreach (var c in body.Colliders)
+        {
+            if (c.Fixture == null) continue;
+            var (lo, hi) = WorldShape(c).Bounds();
+            min = any ? Vector2.Min(min, lo) : lo;
+            max = any ? Vector2.Max(max, hi) : hi;
+            any = true;
+        }
+        if (!any) return;
+        var v = native.LinearVelocity;
+        float extra = MathF.Max(0f, speed - v.Length()) * dt + 0.1f;
+        var d = new AVector2(v.X * dt, v.Y * dt);
+        var sweep = new AABB(
+            new AVector2(MathF.Min(min.X, min.X + d.X) - extra, MathF.Min(min.Y, min.Y + d.Y) - extra),
+            new AVector2(MathF.Max(max.X, max.X + d.X) + extra, MathF.Max(max.Y, max.Y + d.Y) + extra));
+        _world.QueryAABB(_sweepCallback, ref sweep);
+    }
+
+    bool OnSweepFixture(AFixture fixture)
+    {
+        var holder = fixture.Body;
+        if (holder.BodyType != ABodyType.Dynamic && holder.IgnoreCCD)
+        {
+            holder.IgnoreCCD = false;
+            _sweepObstacles.Add(holder);
+        }
+        return true;
     }
 
     // Continuous forces and the part of gravity beyond the world's own (the native solver clears forces every step).

@@ -29,6 +29,11 @@ internal struct ShapeGeometry
         ? MathF.PI * Radius * Radius
         : 0.5f * (Cross(P0, P1) + Cross(P1, P2) + Cross(P2, P3) + Cross(P3, P0));
 
+    /// <summary>Diameter of a circle; shortest side of a quadrilateral.</summary>
+    public readonly float SmallestExtent => IsCircle
+        ? 2f * Radius
+        : MathF.Min(MathF.Min(Vector2.Distance(P0, P1), Vector2.Distance(P1, P2)), MathF.Min(Vector2.Distance(P2, P3), Vector2.Distance(P3, P0)));
+
     public readonly Vector2 this[int i] => i switch { 0 => P0, 1 => P1, 2 => P2, _ => P3 };
 
     /// <summary>This shape moved by a rigid placement (rotation given as cosine and sine, then a translation).</summary>

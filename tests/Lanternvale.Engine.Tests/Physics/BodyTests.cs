@@ -147,6 +147,25 @@ public class BodyTests
         Assert.Equal(expected, faller.GetComponent<PhysicsBody>()!.Velocity.Y, 1f);
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(110f)]
+    [InlineData(400f)]
+    public void A_fast_body_does_not_pass_through_a_thin_platform(float speed)
+    {
+        using var host = new TestHost();
+        SceneObject faller = null!;
+        PhysicsScene.Build(host, r =>
+        {
+            PhysicsScene.Box(r, "Plate", Vector2.Zero, new Vector2(4, 0.1f));
+            faller = PhysicsScene.Box(r, "Faller", new Vector2(0, 30), new Vector2(0.5f, 0.5f), PhysicsBodyType.Dynamic);
+            faller.GetComponent<PhysicsBody>()!.GravityScale = 10f;
+        });
+        faller.GetComponent<PhysicsBody>()!.Velocity = new Vector2(0, -speed);
+        host.StepSeconds(1.5f);
+        Assert.InRange(faller.Transform.Position.Y, 0.28f, 0.33f);
+    }
+
     [Fact]
     public void A_jump_speed_of_35_is_kept_on_the_first_step()
     {

@@ -1,6 +1,5 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
-using Lanternvale.Game.Player.StandIns;
 
 namespace Lanternvale.Game.Player;
 

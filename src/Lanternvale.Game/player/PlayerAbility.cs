@@ -2,7 +2,6 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Game.Input;
-using Lanternvale.Game.Player.StandIns;
 
 namespace Lanternvale.Game.Player;
 

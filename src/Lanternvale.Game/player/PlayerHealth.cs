@@ -1,6 +1,5 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
-using Lanternvale.Game.Player.StandIns;
 using Lanternvale.Game.Save;
 
 namespace Lanternvale.Game.Player;

@@ -3,7 +3,6 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Input;
-using Lanternvale.Game.Player.StandIns;
 
 namespace Lanternvale.Game.Player;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Player;
-using Lanternvale.Game.Player.StandIns;
 
 namespace Lanternvale.Game.Tests.Player;
 
@@ -100,8 +100,8 @@ public class EffectTests
     public void Override_sets_go_on_the_state_machine_by_index_or_by_name()
     {
         using var rig = PlayerRig.Build(l => l.Floor());
-        var normal = new AnimationOverrideSet { Name = "Normal" };
-        var war = new AnimationOverrideSet { Name = "War" };
+        var normal = PlayerAnimation.OverrideSet(rig.Controller, "Normal");
+        var war = PlayerAnimation.OverrideSet(rig.Controller, "War");
         var o = rig.Overrides;
         o.NormalState = normal;
         o.WarState = war;

@@ -140,9 +140,12 @@ public class GroundTests
         Assert.False(m.isWallJumping);
         Assert.NotEqual(35f, rig.Velocity.Y);
 
-        // the climb clip's last frame calls this by name
+        // the climb clip's last frame calls FinishLedgeClimb; until then the player hangs on
         var target = m.targetPosition.Position;
-        Assert.True(rig.Obj.CallOnComponents("FinishLedgeClimb"));
+        rig.StepSeconds(PlayerAnimation.ClimbLength - 0.1f);
+        Assert.Equal("Climb", rig.Anim.GetCurrentStateName());
+        Assert.Equal(hang, rig.Position);
+        Assert.True(rig.Host.StepUntil(() => !rig.Anim.GetBool("ClimbLedge"), 0.3f));
         Assert.Equal(target, rig.Position);
         Assert.False(rig.Anim.GetBool("ClimbLedge"));
         Assert.False(m.ledgeDetected);

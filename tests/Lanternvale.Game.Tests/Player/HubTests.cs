@@ -49,6 +49,33 @@ public class HubTests
     }
 
     [Fact]
+    public void A_busy_session_sets_only_parameters_the_controller_declares_and_logs_nothing()
+    {
+        using var rig = PlayerRig.Build(l =>
+        {
+            l.Floor();
+            l.Box("Wall", Layers.Wall, 6.55f, 0f, 7.55f, 30f);
+            l.Crate(-1.1f);
+        }, new PlayerSetup { AmountOfJump = 2 });
+        rig.Hold("d");
+        rig.StepSeconds(0.3f);
+        rig.Tap("space");
+        rig.StepSeconds(0.1f);
+        rig.Tap("space");                // air jump
+        rig.StepSeconds(0.4f);           // onto the wall
+        rig.Tap("space");                // wall jump
+        rig.Let("d");
+        rig.Host.StepUntil(() => rig.Movement.isGrounded, 3f);
+        rig.StepSeconds(0.6f);
+        rig.Tap("leftShift");            // slide
+        rig.StepSeconds(0.5f);
+        rig.Health.TakeDamage(100);      // dying
+        rig.Step();
+        Assert.True(rig.Anim.GetBool("Die"));
+        Assert.Empty(rig.Host.Log.Lines);
+    }
+
+    [Fact]
     public void Enable_while_in_control_changes_nothing()
     {
         using var rig = PlayerRig.Build(l => l.Floor());

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Player;
-using Lanternvale.Game.Player.StandIns;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.World;
 using PlayerHub = Lanternvale.Game.Player.Player;
@@ -69,10 +69,16 @@ sealed class PlayerRig : IDisposable
     /// <summary>Every spawned effect, by template name, in spawn order.</summary>
     public readonly Dictionary<string, List<SceneObject>> Spawned = new();
 
-    public readonly AnimationOverrideSet Crouch = new() { Name = "Crouch" };
-    public readonly AnimationOverrideSet Grab = new() { Name = "Grab" };
+    public readonly AnimationController Controller;
+    public readonly AnimationOverrideSet Crouch, Grab;
 
-    PlayerRig(TestHost host) => Host = host;
+    PlayerRig(TestHost host)
+    {
+        Host = host;
+        Controller = PlayerAnimation.Parse();
+        Crouch = PlayerAnimation.OverrideSet(Controller, "Crouch");
+        Grab = PlayerAnimation.OverrideSet(Controller, "Grab");
+    }
 
     public Runtime Runtime => Host.Runtime;
     public Vector3 Position => Obj.Transform.Position;
@@ -131,6 +137,7 @@ sealed class PlayerRig : IDisposable
         GrabCollider.Friction = 0f;
         GrabCollider.Enabled = false;
         Anim = Obj.AddComponent<AnimationStateMachine>();
+        Anim.Controller = Controller;
 
         Hub = Obj.AddComponent<PlayerHub>();
         Health = Obj.GetComponent<PlayerHealth>()!;

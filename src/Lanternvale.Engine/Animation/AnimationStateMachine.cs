@@ -92,7 +92,11 @@ public sealed class AnimationStateMachine : Component
     /// <summary>Where frames are shown; the sprite renderer on the same object unless set.</summary>
     public SpriteRenderer? Renderer
     {
-        get => _renderer ??= Owner?.GetComponent<SpriteRenderer>();
+        get
+        {
+            if (_renderer != null && _renderer.IsDestroyed) _renderer = null;
+            return _renderer ??= Owner?.GetComponent<SpriteRenderer>();
+        }
         set => _renderer = value;
     }
 
@@ -262,7 +266,6 @@ public sealed class AnimationStateMachine : Component
         int generation = _generation;
         for (int li = 0; li < _layers.Length; li++)
         {
-            var layer = _layers[li];
             if (!ApplyPendingPlay(li)) EvaluateTransitions(li);
             AdvanceTime(li, dt, generation);
             if (generation != _generation || !LiveEnabled) return;
@@ -405,7 +408,7 @@ public sealed class AnimationStateMachine : Component
 
     void Fire(AnimationEvent e)
     {
-        if (Owner.CallOnComponents(e.Function, e.Argument)) return;
+        if (ClipEventCalls.CallOnComponents(Owner, e.Function, e.Argument)) return;
         _missingReceivers ??= new HashSet<string>(StringComparer.Ordinal);
         if (_missingReceivers.Add(e.Function))
             Log.Warning($"Animation event \"{e.Function}\" on '{Owner.Name}': no component there has a method of that name.");

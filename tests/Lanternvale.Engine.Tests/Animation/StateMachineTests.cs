@@ -259,4 +259,32 @@ public class StateMachineTests
         Assert.True(anim.GetNormalizedTime() > time);
         Assert.Equal("Run", anim.GetCurrentStateName());
     }
+
+    [Fact]
+    public void Playing_frames_tracks_and_events_allocates_nothing_per_update()
+    {
+        using var host = new TestHost();
+        var hero = AnimationScene.Character(host);
+        hero.AddComponent<FakeImage>();
+        var anim = Machine(hero);
+        anim.SetBool("isRunning", true);
+        host.Step(2);
+        var animation = host.Runtime.Animation;
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                anim.SetFloat("movementSpeed", i);
+                anim.SetFloat("not a parameter", 1f);   // logged once, then quietly ignored
+                if (i % 40 == 0) anim.SetTrigger("Attack 1");
+                if (i % 40 == 30) anim.Play(i % 80 == 30 ? "Cover" : "Run");
+                animation.Update(1f / 60f);
+            }
+        }
+        Run(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(400);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hero.GetComponent<EventReceiver>()!.Footsteps > 0);
+    }
 }

@@ -52,4 +52,16 @@ public class AllocationTests
         Assert.Equal(0, AllocatedOver(rig, 60));
         Assert.True(rig.Movement.canClimb);
     }
+
+    [Fact]
+    public void Running_on_the_ground_allocates_nothing_per_frame_physics_included()
+    {
+        using var rig = PlayerRig.Build(l => l.Floor(-100f, 100f));
+        rig.Hold("d");
+        rig.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10f, rig.Velocity.X);
+    }
 }

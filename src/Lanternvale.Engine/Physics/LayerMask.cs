@@ -30,6 +30,13 @@ public readonly struct LayerMask : IEquatable<LayerMask>
         return new(value);
     }
 
+    /// <summary>The mask of the named layers in the current runtime's layer table.</summary>
+    public static LayerMask GetMask(params ReadOnlySpan<string> names) =>
+        Runtime.Current?.Physics.Layers.GetMask(names) ?? None;
+
+    /// <summary>The layer with this name in the current runtime's layer table, or -1.</summary>
+    public static int LayerOf(string name) => Runtime.Current?.Physics.Layers.IndexOf(name) ?? -1;
+
     public bool Contains(int layer) => (uint)layer < 32 && (Value & (1 << layer)) != 0;
 
     public bool IsEmpty => Value == 0;

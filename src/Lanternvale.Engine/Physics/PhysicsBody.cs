@@ -176,7 +176,7 @@ public sealed class PhysicsBody : Component
     }
 
     /// <summary>A continuous force in newtons, applied over the next physics step.</summary>
-    public void AddForce(Vector2 force)
+    public void ApplyForce(Vector2 force)
     {
         if (!float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
         PendingForce += force;
@@ -184,7 +184,7 @@ public sealed class PhysicsBody : Component
     }
 
     /// <summary>An impulse in newton-seconds: the velocity changes at once by impulse / mass.</summary>
-    public void AddImpulse(Vector2 impulse)
+    public void ApplyImpulse(Vector2 impulse)
     {
         if (_type != PhysicsBodyType.Dynamic || !float.IsFinite(impulse.X) || !float.IsFinite(impulse.Y)) return;
         Velocity += impulse / _mass;

@@ -6,7 +6,7 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Lanternvale.Engine.Physics;
 
-// Queries look at colliders as the last physics step (or SyncTransforms) placed them. They fill
+// Queries look at colliders as the last physics step (or SyncMovedObjects) placed them. They fill
 // a buffer the world reuses, or one the caller gives, and allocate nothing once warmed up.
 public sealed partial class PhysicsWorld
 {
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         CopyOut(CollidersInBox(center, size, angle, layerMask), results);
 
     /// <summary>The first collider containing the point, or null.</summary>
-    public Collider? OverlapPoint(Vector2 point, int layerMask = DefaultQueryLayers)
+    public Collider? ColliderAt(Vector2 point, int layerMask = DefaultQueryLayers)
     {
         if (!Valid(point)) return null;
         Query(ShapeGeometry.Circle(point, 0f), layerMask, firstOnly: true);
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
             Query(ShapeGeometry.Circle(origin, 0f), layerMask, firstOnly: true);
             if (_resultCount > 0) return new RayHit(_results[0], origin, -direction, 0f, 0f);
         }
-        else if (AutoSyncTransforms) SyncTransforms();
+        else if (SyncBeforeQueries) SyncMovedObjects();
         if (length <= 0f) return default;
 
         _rayBest = null;
@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld
 
     void Query(in ShapeGeometry shape, int mask, bool firstOnly)
     {
-        if (AutoSyncTransforms) SyncTransforms();
+        if (SyncBeforeQueries) SyncMovedObjects();
         _resultCount = 0;
         _queryShape = shape;
         _queryMask = mask;

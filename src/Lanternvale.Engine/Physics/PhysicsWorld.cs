@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
     /// When true, every query first takes over transforms moved since the last physics step.
     /// Off by default: moved objects reach the physics world at the next step.
     /// </summary>
-    public bool AutoSyncTransforms { get; set; }
+    public bool SyncBeforeQueries { get; set; }
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
@@ -513,7 +513,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes over every transform moved since the last step (the step does this itself).</summary>
-    public void SyncTransforms()
+    public void SyncMovedObjects()
     {
         for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
@@ -554,7 +554,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0f)) return;
         _stepIndex++;
-        SyncTransforms();
+        SyncMovedObjects();
 
         float maxTravel = 0f;
         bool extraForces = false;

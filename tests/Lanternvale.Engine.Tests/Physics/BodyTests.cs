@@ -80,7 +80,7 @@ public class BodyTests
         protected override void OnPhysicsTick()
         {
             var body = GetComponent<PhysicsBody>()!;
-            body.AddForce(new Vector2(Force, 0));
+            body.ApplyForce(new Vector2(Force, 0));
             if (MathF.Abs(body.Velocity.X) > Cap) body.Velocity = new Vector2(Cap, body.Velocity.Y);
             Speeds.Add(body.Velocity.X);
         }
@@ -122,7 +122,7 @@ public class BodyTests
             ball.GetComponent<PhysicsBody>()!.Mass = 4f;
         });
         var body = ball.GetComponent<PhysicsBody>()!;
-        body.AddImpulse(new Vector2(8, -2));
+        body.ApplyImpulse(new Vector2(8, -2));
         Assert.Equal(new Vector2(2, -0.5f), body.Velocity);
         host.StepSeconds(1f);
         Assert.InRange(ball.Transform.Position.X, 1.95f, 2.05f);
@@ -232,7 +232,7 @@ public class BodyTests
     sealed class PressAgainstWall : Component
     {
         public float Push;
-        protected override void OnPhysicsTick() => GetComponent<PhysicsBody>()!.AddForce(new Vector2(Push, 0));
+        protected override void OnPhysicsTick() => GetComponent<PhysicsBody>()!.ApplyForce(new Vector2(Push, 0));
     }
 
     [Fact]

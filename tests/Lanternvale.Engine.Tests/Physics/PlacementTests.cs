@@ -35,13 +35,13 @@ public class PlacementTests
         host.Step(2);
         if (afterStart)
         {
-            Assert.NotNull(physics.OverlapPoint(new Vector2(0.5f, 0)));
+            Assert.NotNull(physics.ColliderAt(new Vector2(0.5f, 0)));
             MirrorObject(player, how);
             host.Step(1);
         }
         if (how == Mirror.HalfTurnAboutVertical) Assert.Equal(-1f, player.Transform.Right.X, 4);
-        Assert.NotNull(physics.OverlapPoint(new Vector2(-0.5f, 0)));
-        Assert.Null(physics.OverlapPoint(new Vector2(0.5f, 0)));
+        Assert.NotNull(physics.ColliderAt(new Vector2(-0.5f, 0)));
+        Assert.Null(physics.ColliderAt(new Vector2(0.5f, 0)));
         Assert.Equal(0f, player.GetComponent<PhysicsBody>()!.Rotation, 3);
         Assert.Equal(Vector3.Zero, player.Transform.Position);
     }
@@ -58,10 +58,10 @@ public class PlacementTests
             circle.Transform.LocalScale = new Vector3(2, 3, 1);
         });
         var physics = host.Runtime.Physics;
-        Assert.Equal("Box", physics.OverlapPoint(new Vector2(0.95f, 1.45f))?.Owner.Name);
-        Assert.Null(physics.OverlapPoint(new Vector2(1.05f, 0)));
-        Assert.Equal("Circle", physics.OverlapPoint(new Vector2(11.45f, 0))?.Owner.Name);
-        Assert.Null(physics.OverlapPoint(new Vector2(11.55f, 0)));
+        Assert.Equal("Box", physics.ColliderAt(new Vector2(0.95f, 1.45f))?.Owner.Name);
+        Assert.Null(physics.ColliderAt(new Vector2(1.05f, 0)));
+        Assert.Equal("Circle", physics.ColliderAt(new Vector2(11.45f, 0))?.Owner.Name);
+        Assert.Null(physics.ColliderAt(new Vector2(11.55f, 0)));
     }
 
     [Fact]
@@ -75,8 +75,8 @@ public class PlacementTests
             box.Transform.Rotate(0, 0, 90);
         });
         var physics = host.Runtime.Physics;
-        Assert.NotNull(physics.OverlapPoint(new Vector2(0, 1.9f)));
-        Assert.Null(physics.OverlapPoint(new Vector2(1.9f, 0)));
+        Assert.NotNull(physics.ColliderAt(new Vector2(0, 1.9f)));
+        Assert.Null(physics.ColliderAt(new Vector2(1.9f, 0)));
         var (min, max) = box.GetComponent<BoxCollider>()!.Bounds;
         Assert.Equal(-0.1f, min.X, 3);
         Assert.Equal(2f, max.Y, 3);
@@ -103,9 +103,9 @@ public class PlacementTests
         host.StepSeconds(1f);
         var physics = host.Runtime.Physics;
         Assert.InRange(cart.Transform.Position.X, 4.95f, 5.05f);
-        Assert.Equal("Cart", physics.OverlapPoint(new Vector2(5, 2))?.Owner.Name);
-        Assert.Equal("Flag", physics.OverlapPoint(new Vector2(8, 0))?.Owner.Name);
-        Assert.Null(physics.OverlapPoint(new Vector2(3, 0)));
+        Assert.Equal("Cart", physics.ColliderAt(new Vector2(5, 2))?.Owner.Name);
+        Assert.Equal("Flag", physics.ColliderAt(new Vector2(8, 0))?.Owner.Name);
+        Assert.Null(physics.ColliderAt(new Vector2(3, 0)));
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class PlacementTests
         float y = obj.Transform.Position.Y;
         host.Step(10);
         Assert.Equal(y, obj.Transform.Position.Y);
-        Assert.NotNull(host.Runtime.Physics.OverlapPoint(new Vector2(0, y)));
+        Assert.NotNull(host.Runtime.Physics.ColliderAt(new Vector2(0, y)));
     }
 
     [Fact]
@@ -145,6 +145,6 @@ public class PlacementTests
         shelf.Transform.Position = new Vector3(0, -5, 0);
         host.StepSeconds(1.5f);
         Assert.InRange(crate.Transform.Position.Y, -4.02f, -3.97f);
-        Assert.Equal("Shelf", host.Runtime.Physics.OverlapPoint(new Vector2(1.9f, -5.4f))?.Owner.Name);
+        Assert.Equal("Shelf", host.Runtime.Physics.ColliderAt(new Vector2(1.9f, -5.4f))?.Owner.Name);
     }
 }

@@ -102,7 +102,7 @@ public sealed class PlayerAbility : Component
             var body = Controller.rb;
             body.Velocity = new Vector2(SlidingSpeed * Controller.DashDirection, 0f);
             // Level flight: the step's gravity would otherwise drag a slide down over an edge.
-            if (body.Simulated) body.AddForce(-Runtime.Physics.Gravity * body.GravityScale * body.Mass);
+            if (body.Simulated) body.ApplyForce(-Runtime.Physics.Gravity * body.GravityScale * body.Mass);
             SlidingTimeleft -= Time.DeltaTime;
         }
         else

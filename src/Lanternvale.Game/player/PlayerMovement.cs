@@ -356,7 +356,7 @@ public sealed class PlayerMovement : Component
         {
             // The frame tick holds or climbs at a set vertical speed; the wall carries the body's
             // weight so the step's gravity does not drag it down in between.
-            rb.AddForce(-Runtime.Physics.Gravity * rb.GravityScale * rb.Mass);
+            rb.ApplyForce(-Runtime.Physics.Gravity * rb.GravityScale * rb.Mass);
         }
     }
 }

@@ -31,6 +31,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     FontLibrary _fonts = null!;
     readonly MonoGameInputFeed _input;
     int _framesRun;
+    readonly Queue<string> _screenshots = new();
     bool _wasToggleDown;
     bool _shutDown;
 
@@ -153,6 +154,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _batch.Draw(_frame, Vector2.Zero, XnaColor.White);
         _batch.End();
 
+        while (_screenshots.Count > 0) SaveScreenshot(_frame, _screenshots.Dequeue());
         if (_options.Frames is int limit && _framesRun >= limit)
         {
             if (_options.Screenshot != null) SaveScreenshot(_frame, _options.Screenshot);
@@ -160,6 +162,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
     }
+
+    /// <summary>Saves the next drawn frame as PNG (automation and tests).</summary>
+    public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
 
     RenderTarget2D EnsureTarget(RenderTarget2D? target, int w, int h)
     {

@@ -243,17 +243,24 @@ public sealed class MonoGameInputFeed : IDisposable
         if (!char.IsControl(c) || c == '\b' || c == '\r') _typed.Enqueue(c);
     }
 
-    private static void WriteButton(InputSystem input, ButtonControl control, bool down) =>
+    // Only changes of the physical reading are written, so a control driven through the virtual
+    // devices (scripted play, automation) keeps its value until the real device moves.
+    private readonly Dictionary<InputControl, NVector4> _physical = new();
+
+    private void WriteButton(InputSystem input, ButtonControl control, bool down) =>
         WriteAnalog(input, control, down ? 1f : 0f);
 
-    private static void WriteAnalog(InputSystem input, ButtonControl control, float value)
-    {
-        if (control.Value != value) input.Devices.Queue(control, new NVector4(value, 0f, 0f, 0f));
-    }
+    private void WriteAnalog(InputSystem input, ButtonControl control, float value) =>
+        WriteChange(input, control, new NVector4(value, 0f, 0f, 0f));
 
-    private static void WriteVector(InputSystem input, Vector2Control control, NVector2 value)
+    private void WriteVector(InputSystem input, Vector2Control control, NVector2 value) =>
+        WriteChange(input, control, new NVector4(value, 0f, 0f));
+
+    private void WriteChange(InputSystem input, InputControl control, NVector4 value)
     {
-        if (control.RawValue != value) input.Devices.Queue(control, new NVector4(value, 0f, 0f));
+        if (_physical.TryGetValue(control, out var last) && last == value) return;
+        _physical[control] = value;
+        input.Devices.Queue(control, value);
     }
 
     private static (Keys, string)[] BuildKeyMap()

@@ -50,6 +50,9 @@ public static class GameLayers
     {
         var table = runtime.Physics.Layers;
         for (int i = 0; i < PhysicsLayers.Count; i++) table.SetName(i, NameOf(i));
+        // Camera bounds are a shape for the confiner, not an area anything enters: no contacts,
+        // so the player standing inside them costs the physics step nothing.
+        for (int i = 0; i < PhysicsLayers.Count; i++) runtime.Physics.IgnoreLayerPair(CameraBounds, i);
         SortingLayers.Define(SortingOrder);
     }
 

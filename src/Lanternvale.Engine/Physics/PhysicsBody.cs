@@ -246,7 +246,7 @@ public sealed class PhysicsBody : Component
     {
         float smallest = float.MaxValue;
         foreach (var c in Colliders)
-            if (c.Fixture != null) smallest = MathF.Min(smallest, c.Local.SmallestExtent);
+            if (c.Fixture != null && !c.IsTrigger) smallest = MathF.Min(smallest, c.Local.SmallestExtent);
         SmallestExtent = smallest;
         if (Native == null) return;
         Native.ResetMassData();

@@ -1,6 +1,8 @@
+using Lanternvale.Art;
 using Lanternvale.Engine;
 using Lanternvale.Levels;
 using Lanternvale.Scenes;
+using Lanternvale.Templates;
 
 namespace Lanternvale;
 
@@ -13,8 +15,12 @@ public static class GameContent
     {
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
+        var data = GameData.Load(content);
+        var animations = HeroAnimations.Load(runtime, content);
+        var shell = PlayerShell.Create(content, animations, data);
+
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
-        runtime.Scenes.Register(ForestScene.Name, b => ForestScene.Build(b, content));
-        runtime.Scenes.Register(ForestCampScene.Name, b => ForestCampScene.Build(b, content));
+        runtime.Scenes.Register(ForestScene.Name, b => GameScenes.Build(b, (sb, o) => ForestScene.Build(sb, content, o), shell));
+        runtime.Scenes.Register(ForestCampScene.Name, b => GameScenes.Build(b, (sb, o) => ForestCampScene.Build(sb, content, o), shell));
     }
 }

@@ -557,7 +557,6 @@ public sealed partial class PhysicsWorld
         SyncMovedObjects();
 
         float maxTravel = 0f;
-        int safeSubsteps = 1;
         bool extraForces = false;
         float gravity = _gravity.Length();
         for (int i = 0; i < _bodies.Count; i++)
@@ -570,20 +569,15 @@ public sealed partial class PhysicsWorld
             {
                 speed += (gravity * MathF.Abs(b.GravityScale) + b.PendingForce.Length() / b.Mass) * dt;
                 if (b.PendingForce != Vector2.Zero || (b.GravityScale != 1f && b.GravityScale != 0f)) extraForces = true;
-                float travel = speed * dt, safe = SweepShare * b.SmallestExtent;
-                if (travel > safe)
-                {
-                    // Short native steps keep a quick body (a jump, a fall) from passing through
-                    // anything; the sweep test, which allocates, is left for the very fast.
-                    int needed = (int)MathF.Ceiling(travel / safe);
-                    if (needed <= MaxSubsteps) safeSubsteps = Math.Max(safeSubsteps, needed);
-                    else ArmSweep(b, speed, dt);
-                }
+                // What the body may travel this step: its velocity after one step of gravity and force,
+                // so a runner held on the ground by gravity does not count as falling at full pull.
+                var pull = (_gravity * b.GravityScale + b.PendingForce / b.Mass) * dt;
+                float travel = (PhysicsWorld.ToNumerics(native.LinearVelocity) + pull).Length() * dt;
+                if (travel > SweepShare * b.SmallestExtent) ArmSweep(b, speed, dt);
             }
             maxTravel = MathF.Max(maxTravel, speed * dt);
         }
         int substeps = maxTravel > NativeTravelLimit ? Math.Min(MaxSubsteps, (int)MathF.Ceiling(maxTravel / NativeTravelLimit)) : 1;
-        substeps = Math.Max(substeps, safeSubsteps);
         float h = dt / substeps;
         for (int s = 0; s < substeps; s++)
         {

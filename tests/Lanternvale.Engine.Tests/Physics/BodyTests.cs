@@ -183,8 +183,7 @@ public class BodyTests
         float y0 = jumper.Transform.Position.Y;
         host.Step(1);
         // one step of 1/60 s at 35 m/s less one step of gravity ×10
-        // one step of 1/60 s at 35 m/s less what gravity ×10 takes in that time (however it is split)
-        Assert.InRange(jumper.Transform.Position.Y - y0, 35f / 60f - 98.1f / 3600f - 0.005f, 35f / 60f - 0.5f * 98.1f / 3600f + 0.005f);
+        Assert.Equal(35f / 60f - 98.1f / 3600f, jumper.Transform.Position.Y - y0, 2);
     }
 
     [Fact]

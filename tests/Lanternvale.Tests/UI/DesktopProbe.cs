@@ -63,6 +63,7 @@ static class DesktopProbe
         "audio-none" => Audio.AudioToneProbe.RunWithoutDevice(),
         "ui-screenshot" => UI.UiScreenshotProbe.Run(),
         "ui-live" => UI.UiScreenshotProbe.RunLive(),
+        "forest-journey" => Journeys.ForestWindowProbe.Run(),
         _ => 90,
     };
 }

@@ -1,0 +1,18 @@
+using Lanternvale.Engine.Data;
+using Lanternvale.Game.Player;
+
+namespace Lanternvale;
+
+/// <summary>The authored data assets under content/data, one shared instance each for the run.</summary>
+public static class GameData
+{
+    public const string PlayerStat = "PlayerStat";
+
+    public static DataAssetCatalog Load(ContentLibrary content)
+    {
+        var catalog = new DataAssetCatalog()
+            .Register<StatSO>("statistics");
+        catalog.LoadFolder(Path.Combine(content.Root, "data"));
+        return catalog;
+    }
+}

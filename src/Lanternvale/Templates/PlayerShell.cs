@@ -1,0 +1,159 @@
+using System.Numerics;
+using Lanternvale.Art;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Animation;
+using Lanternvale.Engine.Data;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.Player;
+
+namespace Lanternvale.Templates;
+
+/// <summary>
+/// The player shell every game scene places: the player character with all its components, and
+/// its interface. The player object sits at the middle of its body; the feet are
+/// <see cref="FeetBelowCentre"/> lower.
+/// </summary>
+public static class PlayerShell
+{
+    public const string ShellName = "Player Shell";
+    public const string PlayerName = "Player";
+    public const float GravityScale = 17.5f;     // a 35 units/s jump rises about 3.5 tiles
+    public const float FeetBelowCentre = 0.9f;
+    public static readonly Vector2 BodySize = new(0.8f, 1.8f);
+    public const float SlideTime = 0.35f;
+    public const float SlideSpeed = 18f;
+
+    /// <summary>The shell's template; instantiate it at the spawn point's feet position.</summary>
+    public static Template Create(ContentLibrary content, HeroAnimations animations, DataAssetCatalog data) =>
+        new(ShellName, runtime => Build(runtime, content, animations, data));
+
+    /// <summary>Where to put the shell so the feet stand on <paramref name="feet"/>.</summary>
+    public static Vector3 AtFeet(Vector3 feet) => feet + new Vector3(0, FeetBelowCentre, 0);
+
+    static SceneObject Build(Runtime r, ContentLibrary content, HeroAnimations anims, DataAssetCatalog data)
+    {
+        // The shell is placed at the player's centre; the player sits at its origin.
+        var shell = r.CreateObject(ShellName);
+        var player = r.CreateObject(PlayerName, shell.Transform);
+        player.Tag = GameLayers.PlayerTag;
+        player.Layer = GameLayers.Player;
+
+        var body = player.AddComponent<PhysicsBody>();
+        body.GravityScale = GravityScale;
+        body.FreezeRotation = true;
+        var collider = player.AddComponent<BoxCollider>();
+        collider.Size = BodySize;
+        collider.Friction = 0f;
+        // Switched on by the crate probe while a crate is ahead; it keeps the crate from sliding into the body.
+        var grabCollider = player.AddComponent<BoxCollider>();
+        grabCollider.Size = new Vector2(0.3f, 1.2f);
+        grabCollider.Offset = new Vector2(0.45f, -0.2f);
+        grabCollider.Friction = 0f;
+        grabCollider.Enabled = false;
+
+        var look = r.CreateObject("Sprite", player.Transform);
+        look.Transform.LocalPosition = new Vector3(0, -FeetBelowCentre, 0);
+        var renderer = look.AddComponent<SpriteRenderer>();
+        renderer.SortingLayerName = "Player";
+        renderer.Sprite = content.Sprite(HeroArt.Sheet, "idle_0");
+
+        var anim = player.AddComponent<AnimationStateMachine>();
+        anim.Controller = anims.Controller;
+        anim.Renderer = renderer;
+
+        // The hub brings health, movement, ability and push and pull, in that order: the ability's
+        // frame tick runs after the movement's, so its crouch speed has the last word.
+        var hub = player.AddComponent<Player>();
+        var health = player.GetComponent<PlayerHealth>()!;
+        var movement = player.GetComponent<PlayerMovement>()!;
+        var ability = player.GetComponent<PlayerAbility>()!;
+        var push = player.GetComponent<PushAndPull>()!;
+        var vfx = player.AddComponent<VFX>();
+        var overrides = player.AddComponent<OverrideController>();
+        player.AddComponent<NormalSetWhenFree>();
+        var shape = player.AddComponent<PlayerColliderShape>();
+        shape.body = collider;
+        shape.standingSize = BodySize;
+        shape.lowHeight = 1.0f;
+
+        hub.playerHealth = health;
+        hub.playerAbility = ability;
+        hub.playerMovement = movement;
+        hub.pushAndPull = push;
+        hub.rb = body;
+
+        movement.rb = body;
+        movement.isFacingRight = true;
+        movement.facingDirection = 1;
+        movement.amountOfJump = 2;
+        movement.groundCheckRadius = 0.2f;
+        movement.wallCheckRadius = 0.3f;
+        // From the middle of the body up past the head: reaches a crouch ceiling and a slide bar alike.
+        movement.crouchCheckRadius = 1.35f;
+        movement.whatIsGround = GameLayers.Masks.GroundProbe;
+        movement.whatIsWall = GameLayers.Masks.WallProbe;
+        movement.whatIsLedge = GameLayers.Masks.LedgeProbe;
+        movement.whatIsCrouch = GameLayers.Masks.CeilingProbe;
+        movement.whatIsNull = GameLayers.Masks.NullProbe;
+        movement.IgnoreLayer = GameLayers.Masks.PassThroughLayers;
+        movement.groundCheck = Point(r, player, "Ground Check", 0f, -FeetBelowCentre);
+        movement.wallCheck = Point(r, player, "Wall Check", 0.3f, 0f);
+        movement.nullCheck = Point(r, player, "Null Check", 0.3f, 1.0f - FeetBelowCentre);
+        movement.ledgeCheck = Point(r, player, "Ledge Check", 0.3f, 1.75f - FeetBelowCentre);
+        movement.crouchCheck = Point(r, player, "Crouch Check", 0f, 1.0f - FeetBelowCentre);
+        movement.targetPosition = Point(r, player, "Ledge Target", HeroArt.LedgeClimbEnd.X, HeroArt.LedgeClimbEnd.Y);
+
+        ability.SlidingTime = SlideTime;
+        ability.SlidingSpeed = SlideSpeed;
+        ability.slidingVfxPoint = Point(r, player, "Slide Dust Point", -0.2f, -FeetBelowCentre);
+        ability.slidingVFX = Dust(content, "Slide Dust", anims.DustSlide, "slide_0");
+
+        health.stat = data.TryGet<StatSO>(GameData.PlayerStat, out var stat) ? stat : null;
+
+        push.whatIsObject = GameLayers.Masks.CrateProbe;
+        push.detection = 0.75f;
+        push.boxCollider2D = grabCollider;
+        push.GrabPoint = Point(r, player, "Grab Point", 0.7f, 0f);
+
+        vfx.isPlayer = true;
+        vfx.fallVfx = Dust(content, "Landing Dust", anims.DustLand, "land_0");
+        vfx.walkVfx = Dust(content, "Running Dust", anims.DustRun, "run_0");
+        vfx.jumpVfx = Dust(content, "Jump Dust", anims.DustJump, "jump_0");
+        vfx.fallPoint = Point(r, player, "Landing Dust Point", 0f, -FeetBelowCentre);
+        vfx.walkPoint = Point(r, player, "Running Dust Point", -0.35f, -FeetBelowCentre);
+        vfx.jumpPoint = Point(r, player, "Jump Dust Point", 0f, -FeetBelowCentre);
+
+        overrides.NormalState = anims.Normal;
+        overrides.WarState = anims.War;
+        overrides.CrouchState = anims.Crouch;
+        overrides.GrabState = anims.Grab;
+        overrides.overrideControllers = new AnimationOverrideSet?[] { anims.Normal, anims.War };
+        anim.OverrideSet = anims.Normal;
+
+        var hud = Hud.Build(r, content, shell.Transform);
+        health.HealthStat = hud.Health;
+        health.StaminaStat = hud.Stamina;
+        return shell;
+    }
+
+    static Transform Point(Runtime r, SceneObject parent, string name, float x, float y)
+    {
+        var o = r.CreateObject(name, parent.Transform);
+        o.Transform.LocalPosition = new Vector3(x, y, 0f);
+        return o.Transform;
+    }
+
+    /// <summary>A dust puff: plays its clip once, faces the player's way and removes itself at the end.</summary>
+    static Template Dust(ContentLibrary content, string name, AnimationController controller, string firstFrame) => new(name, r =>
+    {
+        var o = r.CreateObject(name);
+        var sprite = o.AddComponent<SpriteRenderer>();
+        sprite.SortingLayerName = "Player";
+        sprite.SortingOrder = 1;
+        sprite.Sprite = content.Sprite(HeroArt.DustSheet, firstFrame);
+        o.AddComponent<AnimationStateMachine>().Controller = controller;
+        o.AddComponent<timeVFX>();
+        return o;
+    });
+}

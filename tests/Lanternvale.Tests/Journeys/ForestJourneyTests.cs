@@ -21,3 +21,21 @@ public class ForestJourneyTests
         Assert.InRange(journey.ClingDrift, -0.05f, 0.05f);    // clinging holds still
     }
 }
+
+public class SafeZoneSpeedTests
+{
+    [Theory]
+    [InlineData("Forest", 10f)]
+    [InlineData("Forest Camp", 7f)]
+    public void The_player_runs_at_the_scenes_speed(string scene, float speed)
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow(scene);
+        var movement = host.Runtime.FindFirst<Lanternvale.Game.Player.PlayerMovement>()!;
+        Assert.True(host.StepUntil(() => movement.isGrounded, 3f));
+        host.Press("<Keyboard>/d");
+        host.StepSeconds(0.3f);
+        Assert.Equal(speed, movement.rb.Velocity.X, 2);
+    }
+}

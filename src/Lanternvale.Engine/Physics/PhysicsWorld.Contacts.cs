@@ -42,6 +42,12 @@ public sealed partial class PhysicsWorld
         return body != null && body.Owner != c.Owner ? body.Owner : null;
     }
 
+    static void SkipTriggerResponse(AContact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider { IsTrigger: true } || contact.FixtureB.Tag is Collider { IsTrigger: true })
+            contact.Enabled = false;
+    }
+
     bool OnBeginContact(AContact contact)
     {
         if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return true;

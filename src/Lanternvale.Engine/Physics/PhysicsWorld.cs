@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.ContactFilter = ShouldCollide;
+        _world.ContactManager.PreSolve = SkipTriggerResponse;
         _queryCallback = OnQueryFixture;
         _sweepCallback = OnSweepFixture;
         _rayCallback = OnRayProxy;
@@ -369,12 +370,15 @@ public sealed partial class PhysicsWorld
         c.Fixture = null;
         var g = c.Local;
         if (!g.IsCircle && g.Area < ShapeGeometry.MinExtent * ShapeGeometry.MinExtent * 0.01f) return;   // squashed flat: nothing to collide with
+        float density = c.IsTrigger ? 0f : 1f;   // a trigger adds nothing to its body's mass or balance
         Shape shape = g.IsCircle
-            ? new CircleShape(g.Radius, 1f) { Position = ToNative(g.Center) }
-            : new PolygonShape(PolygonVertices(g), 1f);
+            ? new CircleShape(g.Radius, density) { Position = ToNative(g.Center) }
+            : new PolygonShape(PolygonVertices(g), density);
         var f = c.Holder!.CreateFixture(shape);
         f.Tag = c;
-        f.IsSensor = c.IsTrigger;
+        // Triggers are solid to the native solver, with every contact switched off before it is
+        // solved: its sensor overlap test allocates on every step, its shape collision does not.
+        f.IsSensor = false;
         f.Friction = c.Friction;
         f.Restitution = c.Bounciness;
         c.Fixture = f;

@@ -195,7 +195,7 @@ static class UiScreenshotProbe
         readonly string? _path;
         readonly float _liveSeconds;
         readonly GraphicsDeviceManager _graphics;
-        DesktopUiInput? _input;
+        Lanternvale.Engine.Desktop.Input.MonoGameInputFeed? _input;
         double _elapsed;
         Runtime _runtime = null!;
         SpriteBatch _batch = null!;
@@ -241,8 +241,8 @@ static class UiScreenshotProbe
             _damage.Color = DamageColor;
             if (_liveSeconds > 0)
             {
-                _input = new DesktopUiInput(Window);
-                _runtime.UI.Input = _input;
+                // The game's own path: devices into the input system, the interface reads it.
+                _input = new Lanternvale.Engine.Desktop.Input.MonoGameInputFeed(Window);
                 foreach (var b in _runtime.FindAll<UiButton>()) { var name = b.Name; b.Clicked += () => Console.WriteLine("clicked " + name); }
                 _runtime.FindFirst<UiSlider>()!.ValueChanged += v => Console.WriteLine($"slider {v:0.00}");
                 _runtime.FindFirst<UiTextField>()!.Select();
@@ -252,6 +252,7 @@ static class UiScreenshotProbe
 
         protected override void Update(XnaGameTime gameTime)
         {
+            _input?.Poll(_runtime.Input);
             _runtime.Frame(1f / 60f);
             _elapsed += gameTime.ElapsedGameTime.TotalSeconds;
             if (_liveSeconds > 0 && _elapsed >= _liveSeconds)

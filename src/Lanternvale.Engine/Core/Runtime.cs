@@ -279,7 +279,7 @@ public sealed class Runtime
         if (obj.ActiveInHierarchy)
         {
             // creation hooks of the whole subtree first, then enables
-            var list = new List<Component>();
+            var list = RentComponents();
             CollectSubtree(obj, list);
             foreach (var c in list)
             {
@@ -289,20 +289,35 @@ public sealed class Runtime
                 c.RunCreate();
             }
             foreach (var c in list) RefreshComponent(c);
+            ReturnComponents(list);
         }
         else
         {
-            var list = new List<Component>();
+            var list = RentComponents();
             CollectSubtree(obj, list);
             foreach (var c in list) RefreshComponent(c);
+            ReturnComponents(list);
             StopRoutinesInSubtree(obj);
         }
+    }
+
+    // Switching objects on and off happens often (culling); hooks may switch others meanwhile,
+    // so each pass takes its own list from a small pool.
+    readonly Stack<List<Component>> _componentLists = new();
+
+    List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+
+    void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
     }
 
     // Recomputes the hierarchy flags below obj and gathers their components.
     static void CollectSubtree(SceneObject obj, List<Component> into)
     {
-        foreach (var c in obj.Components) into.Add(c);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) into.Add(components[i]);
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
             var child = obj.Transform.GetChild(i).Owner;

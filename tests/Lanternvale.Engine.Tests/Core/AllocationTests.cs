@@ -37,3 +37,40 @@ public class AllocationTests
         Assert.Equal(0, allocated);
     }
 }
+
+public class ActivationAllocationTests
+{
+    sealed class Hooked : Component
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void Switching_objects_off_and_on_allocates_nothing_once_warm()
+    {
+        using var host = new TestHost();
+        var objects = new List<SceneObject>();
+        host.LoadScene("S", b =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var o = b.Create("o" + i);
+                b.Create("child", o.Transform).AddComponent<Hooked>();
+                objects.Add(o);
+            }
+        });
+        void Toggle()
+        {
+            foreach (var o in objects) o.SetActive(false);
+            host.Step();
+            foreach (var o in objects) o.SetActive(true);
+            host.Step();
+        }
+        Toggle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) Toggle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(32, host.Runtime.FindFirst<Hooked>()!.Enables);
+    }
+}

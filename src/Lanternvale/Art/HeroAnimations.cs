@@ -55,6 +55,9 @@ public sealed class HeroAnimations
     /// <summary>The sprite library name of a frame of a sheet.</summary>
     public static string SpriteName(string sheet, string frame) => sheet + "/" + frame;
 
+    /// <summary>The props' sheet: the folder's other controllers (the campfire) draw from it.</summary>
+    public const string PropSheet = "decor";
+
     public static string Folder(ContentLibrary content) => Path.Combine(content.Root, "data", "animation");
 
     /// <summary>
@@ -80,6 +83,7 @@ public sealed class HeroAnimations
             Check(staged, folder, content);
             Register(sprites, content, HeroArt.Sheet);
             Register(sprites, content, HeroArt.DustSheet);
+            Register(sprites, content, PropSheet);
             foreach (var c in staged.Controllers) library.Add(c);
             foreach (var s in staged.OverrideSets) library.Add(s);
         }
@@ -87,6 +91,7 @@ public sealed class HeroAnimations
         {
             Register(sprites, content, HeroArt.Sheet);
             Register(sprites, content, HeroArt.DustSheet);
+            Register(sprites, content, PropSheet);
         }
 
         var loaded = new HeroAnimations(library);

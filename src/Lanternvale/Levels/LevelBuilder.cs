@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Cameras;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
@@ -75,6 +76,9 @@ public static class LevelBuilder
 {
     const string TileSheet = "forest";
     const string PropSheet = "decor";
+
+    // Props that move, by their first frame: the controller that plays them, when it is loaded.
+    static readonly Dictionary<string, string> AnimatedProps = new(StringComparer.Ordinal) { ["campfire_0"] = "Campfire" };
     const string BackdropSheet = "forest_bg";
 
     // where a prop's light hangs, from its pivot
@@ -328,6 +332,9 @@ public static class LevelBuilder
                 sr.Sprite = content.Sprite(PropSheet, name);
                 sr.SortingLayerName = e.InFront ? "Foreground" : SortingLayers.Default;
                 sr.SortingOrder = e.InFront ? 0 : -1;
+                if (AnimatedProps.TryGetValue(name, out var controllerName)
+                    && b.Runtime.Animation.Library.FindController(controllerName) is { } controller)
+                    obj.AddComponent<AnimationStateMachine>().Controller = controller;
                 if (Glows.TryGetValue(name, out var at))
                 {
                     var glow = b.Create("Glow", obj.Transform);

@@ -29,7 +29,7 @@ public class LoadTests
         Assert.Same(library.GetController("DustJump"), a.DustJump);
         Assert.Same(library.GetController("DustSlide"), a.DustSlide);
         int sprites = host.Runtime.Animation.Sprites.Count;
-        Assert.Equal(Content.Sheet("player").Sprites.Count + Content.Sheet("dust").Sprites.Count, sprites);
+        Assert.Equal(Content.Sheet("player").Sprites.Count + Content.Sheet("dust").Sprites.Count + Content.Sheet("decor").Sprites.Count, sprites);
 
         var again = HeroAnimations.Load(host.Runtime, Content);
         Assert.Same(a, again);

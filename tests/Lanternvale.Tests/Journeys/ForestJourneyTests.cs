@@ -39,3 +39,23 @@ public class SafeZoneSpeedTests
         Assert.Equal(speed, movement.rb.Velocity.X, 2);
     }
 }
+
+public class CampTests
+{
+    [Fact]
+    public void The_campfire_burns()
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("Forest Camp");
+        var fire = host.Runtime.FindByName("campfire_0")!;
+        var renderer = fire.GetComponent<Lanternvale.Engine.Rendering.SpriteRenderer>()!;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            seen.Add(renderer.Sprite!.Name);
+        }
+        Assert.Equal(new[] { "campfire_0", "campfire_1", "campfire_2" }, seen.OrderBy(n => n));
+    }
+}

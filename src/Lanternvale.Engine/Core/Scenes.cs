@@ -134,7 +134,7 @@ public sealed class SceneManager
     }
 }
 
-/// <summary>An object tree made on demand: the code equivalent of an authored prefab.</summary>
+/// <summary>An authored object tree, built afresh each time it is instantiated.</summary>
 public sealed class Template
 {
     readonly Func<Runtime, SceneObject> _build;

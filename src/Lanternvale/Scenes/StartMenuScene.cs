@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.UI;
 
 namespace Lanternvale.Scenes;
 
@@ -40,6 +41,49 @@ public static class StartMenuScene
 
         var title = Sprite(b, "Title", content.Sprite("title", "logo"), new Vector3(0, 4, 0), SortingLayers.Default, 1);
         title.Transform.LocalScale = new Vector3(3, 3, 1);
+
+        BuildMenu(b);
+    }
+
+    public const string ForestButton = "Enter the Forest";
+    public const string CampButton = "Rest at the Camp";
+
+    /// <summary>Two buttons under the title: keyboard, gamepad, mouse or touch pick a scene.</summary>
+    static void BuildMenu(SceneBuilder b)
+    {
+        var canvasObj = b.Create("Menu");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(640, 360);
+        canvas.MatchWidthOrHeight = 1f;
+        var forest = Button(b, canvasObj.Transform, ForestButton, 0, () => b.Runtime.Scenes.Load(Levels.ForestScene.Name));
+        Button(b, canvasObj.Transform, CampButton, 1, () => b.Runtime.Scenes.Load(Levels.ForestCampScene.Name));
+        forest.Select();
+    }
+
+    static UiButton Button(SceneBuilder b, Transform canvas, string caption, int row, Action clicked)
+    {
+        var obj = b.Create(caption, canvas);
+        obj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30 - row * 34), new Vector2(150, 26));
+        var back = obj.AddComponent<UiImage>();
+        back.Color = Color.White;   // the state colours below are the whole look
+        var button = obj.AddComponent<UiButton>();
+        button.Colors = new ColorStates(
+            Normal: Color.FromBytes(0x2a, 0x1b, 0x3d, 0xe6),
+            Highlighted: Color.FromBytes(0x4a, 0x35, 0x60, 0xf0),
+            Pressed: Color.FromBytes(0xe0, 0x8a, 0x2c),
+            Selected: Color.FromBytes(0xb8, 0x5c, 0x28, 0xf0),
+            Disabled: Color.FromBytes(0x40, 0x40, 0x40, 0xc0));
+        button.Clicked += clicked;
+
+        var label = b.Create("Caption", obj.Transform);
+        label.AddComponent<UiRect>().Stretch();
+        var text = label.AddComponent<UiLabel>();
+        text.Text = caption;
+        text.FontSize = 14;
+        text.Alignment = TextAlign.Center;
+        text.Color = Color.FromBytes(0xff, 0xf3, 0xc4);
+        text.ReceivesPointer = false;
+        return button;
     }
 
     static SceneObject Sprite(SceneBuilder b, string name, Sprite sprite, Vector3 position, string layer, int order, int tiles = 1)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Lanternvale.Engine.Input;
 
 namespace Lanternvale.Game.Input;
@@ -7,7 +6,7 @@ namespace Lanternvale.Game.Input;
 /// The content pages' controls: one map "UI" (next and previous page among others). Each reader
 /// creates its own instance.
 /// </summary>
-public sealed class LobbyInteractions : IDisposable, IEnumerable<NamedAction>
+public sealed class LobbyInteractions : ActionWrapper
 {
     internal const string DefinitionResource = "Lanternvale.Game.input.LobbyInteractions.inputactions";
 
@@ -21,11 +20,8 @@ public sealed class LobbyInteractions : IDisposable, IEnumerable<NamedAction>
     public LobbyInteractions() : this(InputSystem.Current) { }
 
     /// <summary>Builds a private action set attached to <paramref name="system"/>.</summary>
-    public LobbyInteractions(InputSystem system)
+    public LobbyInteractions(InputSystem system) : base(Definition, system)
     {
-        ArgumentNullException.ThrowIfNull(system);
-        asset = ActionSet.Create(Definition, system);
-
         m_UI = asset.FindMap("UI", throwIfNotFound: true)!;
         m_UI_Navigate = m_UI.FindAction("Navigate", throwIfNotFound: true)!;
         m_UI_Submit = m_UI.FindAction("Submit", throwIfNotFound: true)!;
@@ -41,44 +37,6 @@ public sealed class LobbyInteractions : IDisposable, IEnumerable<NamedAction>
         m_UI_Next = m_UI.FindAction("Next", throwIfNotFound: true)!;
         m_UI_Preveus = m_UI.FindAction("Preveus", throwIfNotFound: true)!;
     }
-
-    /// <summary>The action set this wrapper owns.</summary>
-    public ActionSet asset { get; }
-
-    /// <summary>Destroys the action set: its actions are disabled and cannot be enabled again.</summary>
-    public void Dispose() => asset.Dispose();
-
-    public ActionBinding? bindingMask
-    {
-        get => asset.BindingMask;
-        set => asset.BindingMask = value;
-    }
-
-    public IReadOnlyList<InputDevice>? devices
-    {
-        get => asset.Devices;
-        set => asset.Devices = value;
-    }
-
-    public IReadOnlyList<ControlScheme> controlSchemes => asset.ControlSchemes;
-
-    public bool Contains(NamedAction action) => asset.Contains(action);
-
-    public IEnumerator<NamedAction> GetEnumerator() => asset.GetEnumerator();
-
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public void Enable() => asset.Enable();
-
-    public void Disable() => asset.Disable();
-
-    public IReadOnlyList<ActionBinding> bindings => asset.Bindings;
-
-    public NamedAction? FindAction(string actionNameOrId, bool throwIfNotFound = false) =>
-        asset.FindAction(actionNameOrId, throwIfNotFound);
-
-    public int FindBinding(ActionBinding bindingMask, out NamedAction? action) =>
-        asset.FindBinding(bindingMask, out action);
 
     // UI
     private readonly ActionMap m_UI;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Lanternvale.Engine.Input;
 
 namespace Lanternvale.Game.Input;
@@ -8,7 +7,7 @@ namespace Lanternvale.Game.Input;
 /// control schemes "Keyboard&amp;Mouse" and "Gamepad". Every reader creates its own instance, so
 /// enabling or disabling an action here leaves every other instance alone.
 /// </summary>
-public sealed class PlayerInputController : IDisposable, IEnumerable<NamedAction>
+public sealed class PlayerInputController : ActionWrapper
 {
     internal const string DefinitionResource = "Lanternvale.Game.input.PlayerInputController.inputactions";
 
@@ -22,11 +21,8 @@ public sealed class PlayerInputController : IDisposable, IEnumerable<NamedAction
     public PlayerInputController() : this(InputSystem.Current) { }
 
     /// <summary>Builds a private action set attached to <paramref name="system"/>.</summary>
-    public PlayerInputController(InputSystem system)
+    public PlayerInputController(InputSystem system) : base(Definition, system)
     {
-        ArgumentNullException.ThrowIfNull(system);
-        asset = ActionSet.Create(Definition, system);
-
         m_Controller = asset.FindMap("Controller", throwIfNotFound: true)!;
         m_Controller_Move = m_Controller.FindAction("Move", throwIfNotFound: true)!;
         m_Controller_MoveVertical = m_Controller.FindAction("MoveVertical", throwIfNotFound: true)!;
@@ -76,44 +72,6 @@ public sealed class PlayerInputController : IDisposable, IEnumerable<NamedAction
         m_Cursor = asset.FindMap("Cursor", throwIfNotFound: true)!;
         m_Cursor_Move = m_Cursor.FindAction("Move", throwIfNotFound: true)!;
     }
-
-    /// <summary>The action set this wrapper owns.</summary>
-    public ActionSet asset { get; }
-
-    /// <summary>Destroys the action set: its actions are disabled and cannot be enabled again.</summary>
-    public void Dispose() => asset.Dispose();
-
-    public ActionBinding? bindingMask
-    {
-        get => asset.BindingMask;
-        set => asset.BindingMask = value;
-    }
-
-    public IReadOnlyList<InputDevice>? devices
-    {
-        get => asset.Devices;
-        set => asset.Devices = value;
-    }
-
-    public IReadOnlyList<ControlScheme> controlSchemes => asset.ControlSchemes;
-
-    public bool Contains(NamedAction action) => asset.Contains(action);
-
-    public IEnumerator<NamedAction> GetEnumerator() => asset.GetEnumerator();
-
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public void Enable() => asset.Enable();
-
-    public void Disable() => asset.Disable();
-
-    public IReadOnlyList<ActionBinding> bindings => asset.Bindings;
-
-    public NamedAction? FindAction(string actionNameOrId, bool throwIfNotFound = false) =>
-        asset.FindAction(actionNameOrId, throwIfNotFound);
-
-    public int FindBinding(ActionBinding bindingMask, out NamedAction? action) =>
-        asset.FindBinding(bindingMask, out action);
 
     // Controller
     private readonly ActionMap m_Controller;

@@ -130,8 +130,10 @@ public sealed class InventoryManager : Component
 
     static bool PlayerCanAct()
     {
+        // No hub in the scene (an interface on its own) leaves nothing to freeze.
         var hub = PlayerHub.instance;
-        return hub.Exists() && hub!.playerMovement.Exists() && hub.playerMovement.Enabled;
+        if (!hub.Exists()) return true;
+        return hub!.playerMovement.Exists() && hub.playerMovement.Enabled;
     }
 
     // ---- adding ------------------------------------------------------------------------------

@@ -55,17 +55,48 @@ public sealed class Runtime
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Input = new InputSystem();
-        InputSystem.Current = Input;
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
         UI = new UiSystem(this);
         UI.Input = new DeviceUiInput(Input, () => Time.UnscaledDeltaTime);
         Audio = new AudioSystem(this);
-        Current = this;
+        t_current = this;
     }
 
-    /// <summary>The most recently created runtime (one per process in the game).</summary>
-    public static Runtime? Current { get; private set; }
+    [ThreadStatic] static Runtime? t_current;
+
+    /// <summary>
+    /// The runtime that last ran a frame, a scene load or a build on this thread, else the one created
+    /// last on it: what static <c>instance</c> members, layer-name lookups and argument-less input
+    /// wrappers resolve through. Null on a thread that never had one.
+    /// </summary>
+    public static Runtime? Current => t_current;
+
+    /// <summary>Makes this the current runtime of the calling thread; hosts do it before work outside a frame.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    // A frame of one runtime run from inside another's hands the thread back when it ends.
+    Runtime? EnterThread()
+    {
+        var outer = t_current;
+        t_current = this;
+        _threadDepth++;
+        return outer;
+    }
+
+    void LeaveThread(Runtime? outer)
+    {
+        _threadDepth--;
+        if (outer != null && outer != this && outer._threadDepth > 0) t_current = outer;
+    }
+
+    int _threadDepth;
+
+    /// <summary>This runtime's current objects, behind the static <c>instance</c> members.</summary>
+    public InstanceTable Instances { get; } = new();
+
+    /// <summary>The sorting layers, back to front.</summary>
+    public SortingLayers SortingLayers { get; } = new();
 
     public Log Log { get; }
     public PreferenceStore Prefs { get; }
@@ -116,6 +147,7 @@ public sealed class Runtime
     public void Frame(float deltaSeconds)
     {
         if (HasShutDown) return;
+        var outer = EnterThread();
         float unscaled = Math.Clamp(float.IsFinite(deltaSeconds) ? deltaSeconds : 0f, 0f, Time.MaximumDeltaTime);
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
@@ -174,6 +206,7 @@ public sealed class Runtime
         Scenes.ServePending();
         CompactComponents();
         CompactObjects();
+        LeaveThread(outer);
     }
 
     void RunPendingStarts()
@@ -212,6 +245,7 @@ public sealed class Runtime
 
     internal void RegisterComponent(Component c)
     {
+        t_current = this;
         _components.Add(c);
         var hooks = c.Hooks;
         if ((hooks & TickHooks.PhysicsTick) != 0) _physicsTickers.Add(c);
@@ -231,6 +265,7 @@ public sealed class Runtime
     /// <summary>Holds creation and enable hooks of everything made inside until the scope ends.</summary>
     public IDisposable Batch()
     {
+        t_current = this;
         BeginBuild(_buildScene ?? Scenes.ActiveScene);
         return new BatchScope(this);
     }
@@ -353,6 +388,7 @@ public sealed class Runtime
 
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        t_current = this;
         BeginBuild(parent?.Owner.Scene ?? _buildScene ?? Scenes.ActiveScene);
         SceneObject root;
         try
@@ -369,6 +405,7 @@ public sealed class Runtime
     /// <summary>Instantiates under a parent at the template's own local placement.</summary>
     public SceneObject Instantiate(Template template, Transform parent)
     {
+        t_current = this;
         BeginBuild(parent.Owner.Scene);
         SceneObject root;
         try
@@ -541,6 +578,7 @@ public sealed class Runtime
     {
         if (HasShutDown || _quitting) return;
         _quitting = true;
+        t_current = this;
         int count = _components.Count;
         for (int i = 0; i < count; i++)
         {

@@ -128,6 +128,7 @@ public sealed class SceneManager
     /// <summary>Loads at once (host start-up and tests).</summary>
     public void LoadNow(string name)
     {
+        _runtime.MakeCurrent();
         Load(name);
         ServePending();
     }

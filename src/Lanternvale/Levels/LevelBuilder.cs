@@ -80,6 +80,7 @@ public static class LevelBuilder
     // Props that move, by their first frame: the controller that plays them, when it is loaded.
     static readonly Dictionary<string, string> AnimatedProps = new(StringComparer.Ordinal) { ["campfire_0"] = "Campfire" };
     const string BackdropSheet = "forest_bg";
+    const float OutsideMargin = 12f;
 
     // where a prop's light hangs, from its pivot
     static readonly Dictionary<string, Vector2> Glows = new()
@@ -105,6 +106,10 @@ public static class LevelBuilder
 
         var saveZone = b.Create("Save Zone");
         options.SetUpSaveZone?.Invoke(saveZone, map.SafeZone);
+
+        // a body that falls or is flung this far out of the map is gone for good: the simulation drops it
+        b.Runtime.Physics.SetLevelBounds(new Vector2(-OutsideMargin, -OutsideMargin),
+            new Vector2(map.Width + OutsideMargin, map.Height + OutsideMargin * 4f));
 
         var boundsObject = b.Create("Camera Bounds");
         boundsObject.Layer = GameLayers.CameraBounds;

@@ -27,6 +27,7 @@ public sealed class Runtime
     const int MaxPhysicsStepsPerFrame = 8;
 
     readonly List<Component> _components = new();
+    readonly List<Camera> _cameras = new();   // the main camera is looked up often (every cullable asks once)
     readonly List<SceneObject> _objects = new();
     readonly List<Component> _pendingStart = new();
     readonly List<Component> _built = new();
@@ -87,9 +88,10 @@ public sealed class Runtime
         get
         {
             Camera? first = null;
-            foreach (var c in _components)
+            for (int i = 0; i < _cameras.Count; i++)
             {
-                if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
+                var cam = _cameras[i];
+                if (!cam.IsActiveAndEnabled) continue;
                 if (cam.Owner.Tag == Tags.MainCamera) return cam;
                 first ??= cam;
             }
@@ -198,6 +200,7 @@ public sealed class Runtime
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
+        if (c is Camera camera) _cameras.Add(camera);
         if (_buildDepth > 0)
         {
             _built.Add(c);
@@ -434,6 +437,7 @@ public sealed class Runtime
     {
         if (_removedComponents == 0) return;
         _components.RemoveAll(static c => c.Destroyed);
+        _cameras.RemoveAll(static c => c.Destroyed);
         _removedComponents = 0;
     }
 

@@ -57,6 +57,8 @@ public sealed class BuiltLevel
     public required CameraConfiner Confiner { get; init; }
     public required BoxCollider CameraBounds { get; init; }
     public required IReadOnlyList<SceneObject> Crates { get; init; }
+    /// <summary>The decor props (bushes, rocks, signs, lanterns, the campfire), each with its glow below it.</summary>
+    public required IReadOnlyList<SceneObject> Props { get; init; }
     /// <summary>The solid, wall, marker, ceiling, bar and plank colliders.</summary>
     public required IReadOnlyList<BoxCollider> Colliders { get; init; }
     /// <summary>Sprite renderers drawing the tiles (each may repeat its sprite over a rectangle).</summary>
@@ -79,7 +81,6 @@ public static class LevelBuilder
 
     // Props that move, by their first frame: the controller that plays them, when it is loaded.
     static readonly Dictionary<string, string> AnimatedProps = new(StringComparer.Ordinal) { ["campfire_0"] = "Campfire" };
-    const string BackdropSheet = "forest_bg";
 
     // where a prop's light hangs, from its pivot
     static readonly Dictionary<string, Vector2> Glows = new()
@@ -97,7 +98,7 @@ public static class LevelBuilder
         var level = b.Create("Level");
         int tileRenderers = BuildTiles(b, content, map, level.Transform);
         BuildColliders(b, map, level.Transform, options, colliders);
-        BuildProps(b, content, map, level.Transform);
+        var props = BuildProps(b, content, map, level.Transform);
         var crates = BuildCrates(b, content, map, options);
 
         var spawn = b.Create("Player Spawn");
@@ -113,7 +114,7 @@ public static class LevelBuilder
         bounds.Size = new Vector2(map.Width, map.Height);
         bounds.Offset = new Vector2(map.Width * 0.5f, map.Height * 0.5f);
 
-        if (map.Backdrop == "forest") BuildBackdrop(b, content, map, options);
+        Backdrops.Build(b, content, map, options);
 
         var cameraObject = b.Create("Main Camera");
         cameraObject.Tag = Tags.MainCamera;
@@ -143,6 +144,7 @@ public static class LevelBuilder
             Confiner = confiner,
             CameraBounds = bounds,
             Crates = crates,
+            Props = props,
             Colliders = colliders,
             TileRenderers = tileRenderers,
         };
@@ -316,10 +318,11 @@ public static class LevelBuilder
         return box;
     }
 
-    // ---- props, crates, backdrop ---------------------------------------------------------------
+    // ---- props and crates ---------------------------------------------------------------
 
-    static void BuildProps(SceneBuilder b, ContentLibrary content, LevelMap map, Transform parent)
+    static List<SceneObject> BuildProps(SceneBuilder b, ContentLibrary content, LevelMap map, Transform parent)
     {
+        var built = new List<SceneObject>();
         var props = b.Create("Props", parent);
         for (int y = 0; y < map.Height; y++)
             for (int x = 0; x < map.Width; x++)
@@ -327,6 +330,7 @@ public static class LevelBuilder
                 var e = map.EntryAt(x, y);
                 if (e is not { Kind: TileKind.Decor, Sprite: { } name }) continue;
                 var obj = b.Create(name, props.Transform);
+                built.Add(obj);
                 obj.Transform.LocalPosition = new Vector3(x + 0.5f, y, 0f);
                 var sr = obj.AddComponent<SpriteRenderer>();
                 sr.Sprite = content.Sprite(PropSheet, name);
@@ -345,6 +349,7 @@ public static class LevelBuilder
                     g.SortingOrder = 5;
                 }
             }
+        return built;
     }
 
     static List<SceneObject> BuildCrates(SceneBuilder b, ContentLibrary content, LevelMap map, LevelOptions o)
@@ -374,49 +379,5 @@ public static class LevelBuilder
                 crates.Add(crate);
             }
         return crates;
-    }
-
-    static void BuildBackdrop(SceneBuilder b, ContentLibrary content, LevelMap map, LevelOptions o)
-    {
-        var backdrop = b.Create("Backdrop");
-        o.SetUpBackdrop?.Invoke(backdrop);
-        // wide enough for the whole map plus a view on each side, whatever share of the camera's movement a layer follows
-        float left = -24f, right = map.Width + 24f;
-        float floor = map.Spawn.Y;
-
-        var skySprite = content.Sprite(BackdropSheet, "sky");
-        var sky = Layer(b, backdrop, "Sky", skySprite, "Background", left, right, -4f, 1f);
-        float skyHeight = map.Height + 8f;
-        sky.Transform.LocalScale = new Vector3(1f, skyHeight / skySprite.WorldSize.Y, 1f);
-        o.SetUpBackdropLayer?.Invoke(sky, 1f);
-
-        var far = Layer(b, backdrop, "Far Trees", content.Sprite(BackdropSheet, "trees_far"), "Far", left, right, floor - 1.5f, 1f);
-        o.SetUpBackdropLayer?.Invoke(far, 0.75f);
-        var near = Layer(b, backdrop, "Near Trees", content.Sprite(BackdropSheet, "trees_near"), "Middle", left, right, floor - 1f, 1f);
-        o.SetUpBackdropLayer?.Invoke(near, 0.5f);
-
-        // the forest floor under the trees, seen down pits and gaps
-        var under = b.Create("Undergrowth", near.Transform);
-        float depth = floor + 4f;
-        under.Transform.LocalPosition = new Vector3(0f, -depth * 0.5f + 0.05f, 0f);
-        under.Transform.LocalScale = new Vector3(right - left + 48f, depth, 1f);
-        var fill = under.AddComponent<SpriteRenderer>();
-        fill.Sprite = Sprite.Square;
-        fill.Color = Color.FromBytes(0x15, 0x22, 0x27);
-        fill.SortingLayerName = "Middle";
-        fill.SortingOrder = -1;
-    }
-
-    static SceneObject Layer(SceneBuilder b, SceneObject parent, string name, Sprite sprite, string sorting, float left, float right, float bottom, float scale)
-    {
-        var obj = b.Create(name, parent.Transform);
-        float tileWidth = sprite.WorldSize.X * scale;
-        int tiles = Math.Max(1, (int)MathF.Ceiling((right - left) / tileWidth));
-        obj.Transform.LocalPosition = new Vector3(left + tiles * tileWidth * 0.5f, bottom, 0f);
-        var sr = obj.AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
-        sr.SortingLayerName = sorting;
-        sr.Tiling = new Vector2(tiles, 1);
-        return obj;
     }
 }

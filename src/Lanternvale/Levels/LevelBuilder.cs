@@ -235,7 +235,7 @@ public static class LevelBuilder
                 var sr = obj.AddComponent<SpriteRenderer>();
                 sr.Sprite = sprite;
                 sr.Tiling = new Vector2(r.Width, r.Height);
-                sr.SortingLayerName = SortingLayers.Default;
+                sr.SortingLayerName = GameLayers.Sorting.Default;
                 count++;
             }
         }
@@ -330,8 +330,8 @@ public static class LevelBuilder
                 obj.Transform.LocalPosition = new Vector3(x + 0.5f, y, 0f);
                 var sr = obj.AddComponent<SpriteRenderer>();
                 sr.Sprite = content.Sprite(PropSheet, name);
-                sr.SortingLayerName = e.InFront ? "Foreground" : SortingLayers.Default;
-                sr.SortingOrder = e.InFront ? 0 : -1;
+                sr.SortingLayerName = e.InFront ? GameLayers.Sorting.Foreground : GameLayers.Sorting.Default;
+                sr.SortingOrder = e.InFront ? GameLayers.Sorting.Tiles : GameLayers.Sorting.BehindTiles;
                 if (AnimatedProps.TryGetValue(name, out var controllerName)
                     && b.Runtime.Animation.Library.FindController(controllerName) is { } controller)
                     obj.AddComponent<AnimationStateMachine>().Controller = controller;
@@ -341,8 +341,8 @@ public static class LevelBuilder
                     glow.Transform.LocalPosition = new Vector3(at, 0f);
                     var g = glow.AddComponent<SpriteRenderer>();
                     g.Sprite = content.Sprite(PropSheet, "glow");
-                    g.SortingLayerName = SortingLayers.Default;
-                    g.SortingOrder = 5;
+                    g.SortingLayerName = GameLayers.Sorting.Default;
+                    g.SortingOrder = GameLayers.Sorting.Glows;
                 }
             }
     }
@@ -362,7 +362,7 @@ public static class LevelBuilder
                 crate.Transform.Position = new Vector3(x + 0.5f, y + 0.5f, 0f);
                 var sr = crate.AddComponent<SpriteRenderer>();
                 sr.Sprite = content.Sprite(TileSheet, mode == CrateMode.Heavy ? "crate_heavy" : "crate_light");
-                sr.SortingOrder = 1;
+                sr.SortingOrder = GameLayers.Sorting.Crates;
                 var body = crate.AddComponent<PhysicsBody>();
                 body.Mass = mode == CrateMode.Heavy ? o.HeavyCrateMass : o.LightCrateMass;
                 body.FreezeRotation = true;
@@ -385,14 +385,14 @@ public static class LevelBuilder
         float floor = map.Spawn.Y;
 
         var skySprite = content.Sprite(BackdropSheet, "sky");
-        var sky = Layer(b, backdrop, "Sky", skySprite, "Background", left, right, -4f, 1f);
+        var sky = Layer(b, backdrop, "Sky", skySprite, GameLayers.Sorting.Background, left, right, -4f, 1f);
         float skyHeight = map.Height + 8f;
         sky.Transform.LocalScale = new Vector3(1f, skyHeight / skySprite.WorldSize.Y, 1f);
         o.SetUpBackdropLayer?.Invoke(sky, 1f);
 
-        var far = Layer(b, backdrop, "Far Trees", content.Sprite(BackdropSheet, "trees_far"), "Far", left, right, floor - 1.5f, 1f);
+        var far = Layer(b, backdrop, "Far Trees", content.Sprite(BackdropSheet, "trees_far"), GameLayers.Sorting.Far, left, right, floor - 1.5f, 1f);
         o.SetUpBackdropLayer?.Invoke(far, 0.75f);
-        var near = Layer(b, backdrop, "Near Trees", content.Sprite(BackdropSheet, "trees_near"), "Middle", left, right, floor - 1f, 1f);
+        var near = Layer(b, backdrop, "Near Trees", content.Sprite(BackdropSheet, "trees_near"), GameLayers.Sorting.Middle, left, right, floor - 1f, 1f);
         o.SetUpBackdropLayer?.Invoke(near, 0.5f);
 
         // the forest floor under the trees, seen down pits and gaps
@@ -403,8 +403,8 @@ public static class LevelBuilder
         var fill = under.AddComponent<SpriteRenderer>();
         fill.Sprite = Sprite.Square;
         fill.Color = Color.FromBytes(0x15, 0x22, 0x27);
-        fill.SortingLayerName = "Middle";
-        fill.SortingOrder = -1;
+        fill.SortingLayerName = GameLayers.Sorting.Middle;
+        fill.SortingOrder = GameLayers.Sorting.BehindTiles;
     }
 
     static SceneObject Layer(SceneBuilder b, SceneObject parent, string name, Sprite sprite, string sorting, float left, float right, float bottom, float scale)

@@ -24,10 +24,10 @@ public static class Backdrops
     {
         [Forest] = new Layer[]
         {
-            new("Sky", "forest_bg", "sky", "Background", 0, 1f, -4f, Stretch: true),
-            new("Mountains", "forest_bg", "mountains", "Background", 1, 0.9f, 2f),
-            new("Far Trees", "forest_bg", "trees_far", "Far", 0, 0.75f, -1.5f),
-            new("Near Trees", "forest_bg", "trees_near", "Middle", 0, 0.5f, -1f),
+            new("Sky", "forest_bg", "sky", GameLayers.Sorting.Background, 0, 1f, -4f, Stretch: true),
+            new("Mountains", "forest_bg", "mountains", GameLayers.Sorting.Background, 1, 0.9f, 2f),
+            new("Far Trees", "forest_bg", "trees_far", GameLayers.Sorting.Far, 0, 0.75f, -1.5f),
+            new("Near Trees", "forest_bg", "trees_near", GameLayers.Sorting.Middle, 0, 0.5f, -1f),
         },
     };
 
@@ -72,7 +72,7 @@ public static class Backdrops
         fill.Sprite = Sprite.Square;
         fill.Color = Color.FromBytes(0x15, 0x22, 0x27);
         fill.SortingLayerName = nearest.GetComponent<SpriteRenderer>()!.SortingLayerName;
-        fill.SortingOrder = -1;
+        fill.SortingOrder = GameLayers.Sorting.BehindTiles;
     }
 
     static SceneObject Place(SceneBuilder b, SceneObject parent, Layer layer, Sprite sprite, float left, float right, float bottom)

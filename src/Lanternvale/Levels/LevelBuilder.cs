@@ -237,7 +237,7 @@ public static class LevelBuilder
                 var sr = obj.AddComponent<SpriteRenderer>();
                 sr.Sprite = sprite;
                 sr.Tiling = new Vector2(r.Width, r.Height);
-                sr.SortingLayerName = SortingLayers.Default;
+                sr.SortingLayerName = GameLayers.Sorting.Default;
                 count++;
             }
         }
@@ -334,8 +334,8 @@ public static class LevelBuilder
                 obj.Transform.LocalPosition = new Vector3(x + 0.5f, y, 0f);
                 var sr = obj.AddComponent<SpriteRenderer>();
                 sr.Sprite = content.Sprite(PropSheet, name);
-                sr.SortingLayerName = e.InFront ? "Foreground" : SortingLayers.Default;
-                sr.SortingOrder = e.InFront ? 0 : -1;
+                sr.SortingLayerName = e.InFront ? GameLayers.Sorting.Foreground : GameLayers.Sorting.Default;
+                sr.SortingOrder = e.InFront ? GameLayers.Sorting.Tiles : GameLayers.Sorting.BehindTiles;
                 if (AnimatedProps.TryGetValue(name, out var controllerName)
                     && b.Runtime.Animation.Library.FindController(controllerName) is { } controller)
                     obj.AddComponent<AnimationStateMachine>().Controller = controller;
@@ -345,8 +345,8 @@ public static class LevelBuilder
                     glow.Transform.LocalPosition = new Vector3(at, 0f);
                     var g = glow.AddComponent<SpriteRenderer>();
                     g.Sprite = content.Sprite(PropSheet, "glow");
-                    g.SortingLayerName = SortingLayers.Default;
-                    g.SortingOrder = 5;
+                    g.SortingLayerName = GameLayers.Sorting.Default;
+                    g.SortingOrder = GameLayers.Sorting.Glows;
                 }
             }
         return built;
@@ -367,7 +367,7 @@ public static class LevelBuilder
                 crate.Transform.Position = new Vector3(x + 0.5f, y + 0.5f, 0f);
                 var sr = crate.AddComponent<SpriteRenderer>();
                 sr.Sprite = content.Sprite(TileSheet, mode == CrateMode.Heavy ? "crate_heavy" : "crate_light");
-                sr.SortingOrder = 1;
+                sr.SortingOrder = GameLayers.Sorting.Crates;
                 var body = crate.AddComponent<PhysicsBody>();
                 body.Mass = mode == CrateMode.Heavy ? o.HeavyCrateMass : o.LightCrateMass;
                 body.FreezeRotation = true;

@@ -1,5 +1,5 @@
 using Lanternvale.Engine;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Game.Render;
 using Lanternvale.Game.World;
 using Lanternvale.Levels;

@@ -176,6 +176,7 @@ public class ParallaxTests
 
         Assert.Equal(("Default", 5), (plate.SortingLayerName, plate.SortingOrder));
         Assert.Equal(("Foreground", 2), (number.SortingLayerName, number.SortingOrder));
-        Assert.True(SortingLayers.IndexOf(number.SortingLayerName) > SortingLayers.IndexOf(SortingLayers.Default));
+        var table = host.Runtime.SortingLayers;
+        Assert.True(table.IndexOf(number.SortingLayerName) > table.IndexOf(SortingLayers.Default));
     }
 }

@@ -3,7 +3,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.Testing;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale.Tests.Animation;
 

@@ -57,6 +57,8 @@ public sealed class BuiltLevel
     public required CameraConfiner Confiner { get; init; }
     public required BoxCollider CameraBounds { get; init; }
     public required IReadOnlyList<SceneObject> Crates { get; init; }
+    /// <summary>The decor props (bushes, rocks, signs, lanterns, the campfire), each with its glow below it.</summary>
+    public required IReadOnlyList<SceneObject> Props { get; init; }
     /// <summary>The solid, wall, marker, ceiling, bar and plank colliders.</summary>
     public required IReadOnlyList<BoxCollider> Colliders { get; init; }
     /// <summary>Sprite renderers drawing the tiles (each may repeat its sprite over a rectangle).</summary>
@@ -99,6 +101,7 @@ public sealed class LevelContext
 
     public List<BoxCollider> Colliders { get; } = new();
     public List<SceneObject> Crates { get; } = new();
+    public List<SceneObject> Props { get; } = new();
     public int TileRenderers { get; set; }
     public SceneObject? PlayerSpawn { get; set; }
     public SceneObject? SaveZone { get; set; }
@@ -162,6 +165,7 @@ public static class LevelBuilder
             Confiner = level.Confiner!,
             CameraBounds = level.CameraBounds!,
             Crates = level.Crates,
+            Props = level.Props,
             Colliders = level.Colliders,
             TileRenderers = level.TileRenderers,
             Context = level,

@@ -11,7 +11,7 @@ public sealed record PropInfo(string Sprite, string? Animation, Vector2? Glow);
 
 public sealed record UndergrowthInfo(Color Color, float Below);
 
-public sealed record BackdropLayerInfo(string Name, string Sprite, string Sorting, float Follow, float? Bottom, float? AboveFloor,
+public sealed record BackdropLayerInfo(string Name, string Sprite, string Sorting, int Order, float Follow, float AboveFloor,
     float? CoverAbove, UndergrowthInfo? Undergrowth);
 
 public sealed record BackdropInfo(string Name, string Sheet, IReadOnlyList<BackdropLayerInfo> Layers);
@@ -102,7 +102,8 @@ public static class LevelData
     {
         string? name = null, sprite = null, sorting = null;
         float follow = 1f;
-        float? bottom = null, aboveFloor = null, coverAbove = null;
+        int order = 0;
+        float? aboveFloor = null, coverAbove = null;
         UndergrowthInfo? under = null;
         foreach (var p in Object(layer, file, where))
         {
@@ -117,7 +118,11 @@ public static class LevelData
                         throw new ContentException(file, f, $"'{sorting}' is not a sorting layer ({string.Join(", ", GameLayers.SortingOrder)}).");
                     break;
                 case "follow": follow = Number(p.Value, file, f); break;
-                case "bottom": bottom = Number(p.Value, file, f); break;
+                case "order":
+                    float o = Number(p.Value, file, f);
+                    if (o != MathF.Round(o) || Math.Abs(o) > 10000) throw new ContentException(file, f, "is a whole number.");
+                    order = (int)o;
+                    break;
                 case "aboveFloor": aboveFloor = Number(p.Value, file, f); break;
                 case "coverAbove": coverAbove = Number(p.Value, file, f); break;
                 case "undergrowth":
@@ -134,15 +139,14 @@ public static class LevelData
                     break;
                 }
                 default:
-                    throw new ContentException(file, f, "is not a layer field (name, sprite, sorting, follow, bottom, aboveFloor, coverAbove, undergrowth).");
+                    throw new ContentException(file, f, "is not a layer field (name, sprite, sorting, order, follow, aboveFloor, coverAbove, undergrowth).");
             }
         }
         if (name == null) throw new ContentException(file, where + ".name", "is missing.");
         if (sprite == null) throw new ContentException(file, where + ".sprite", "is missing.");
         if (sorting == null) throw new ContentException(file, where + ".sorting", "is missing.");
-        if ((bottom == null) == (aboveFloor == null))
-            throw new ContentException(file, where, "a layer stands at either 'bottom' or 'aboveFloor'.");
-        return new BackdropLayerInfo(name, sprite, sorting, follow, bottom, aboveFloor, coverAbove, under);
+        if (aboveFloor == null) throw new ContentException(file, where + ".aboveFloor", "is missing.");
+        return new BackdropLayerInfo(name, sprite, sorting, order, follow, aboveFloor.Value, coverAbove, under);
     }
 
     static JsonDocument Open(string text, string file)

@@ -73,11 +73,11 @@ public sealed class LevelFilesTests : IDisposable
 
     [Theory]
     [InlineData("{ \"f\": { \"layers\": [] } }", "f.sheet", "missing")]
-    [InlineData("{ \"f\": { \"sheet\": \"s\", \"layers\": [ { \"name\": \"Sky\", \"sprite\": \"sky\", \"sorting\": \"Sky\", \"bottom\": 0 } ] } }",
+    [InlineData("{ \"f\": { \"sheet\": \"s\", \"layers\": [ { \"name\": \"Sky\", \"sprite\": \"sky\", \"sorting\": \"Sky\", \"aboveFloor\": 0 } ] } }",
         "f.layers[0].sorting", "not a sorting layer")]
     [InlineData("{ \"f\": { \"sheet\": \"s\", \"layers\": [ { \"name\": \"Sky\", \"sprite\": \"sky\", \"sorting\": \"Far\" } ] } }",
-        "f.layers[0]", "either 'bottom' or 'aboveFloor'")]
-    [InlineData("{ \"f\": { \"sheet\": \"s\", \"layers\": [ { \"name\": \"T\", \"sprite\": \"t\", \"sorting\": \"Far\", \"bottom\": 0, \"undergrowth\": { \"color\": \"green\" } } ] } }",
+        "f.layers[0].aboveFloor", "missing")]
+    [InlineData("{ \"f\": { \"sheet\": \"s\", \"layers\": [ { \"name\": \"T\", \"sprite\": \"t\", \"sorting\": \"Far\", \"aboveFloor\": 0, \"undergrowth\": { \"color\": \"green\" } } ] } }",
         "f.layers[0].undergrowth.color", "not a colour")]
     [InlineData("{ \"none\": { \"sheet\": \"s\", \"layers\": [] } }", "none", "no backdrop")]
     public void Bad_backdrop_tables_name_the_field(string text, string field, string problem)
@@ -94,7 +94,7 @@ public sealed class LevelFilesTests : IDisposable
         Assert.Equal("Campfire", props["campfire_0"].Animation);
         Assert.NotNull(props["lantern_post"].Glow);
         var forest = LevelData.Backdrops(ContentLibrary.Default)["forest"];
-        Assert.Equal(new[] { "Sky", "Far Trees", "Near Trees" }, forest.Layers.Select(l => l.Name));
+        Assert.Equal(new[] { "Sky", "Mountains", "Far Trees", "Near Trees" }, forest.Layers.Select(l => l.Name));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Lanternvale.Engine.Rendering;
 
 namespace Lanternvale.Levels;
 
-/// <summary>The backdrop the header names, as the backdrop table draws it; "none" draws nothing.</summary>
+/// <summary>The backdrop the header names, as <c>levels/backdrops.json</c> draws it; "none" draws nothing.</summary>
 public sealed class BackdropPlacer : ILevelPlacer
 {
     public const string None = "none";
@@ -36,8 +36,7 @@ public sealed class BackdropPlacer : ILevelPlacer
         foreach (var layer in info.Layers)
         {
             var sprite = level.Content.Sprite(info.Sheet, layer.Sprite);
-            float bottom = layer.Bottom ?? floor + layer.AboveFloor!.Value;
-            var obj = Layer(b, backdrop, layer.Name, sprite, layer.Sorting, left, right, bottom);
+            var obj = Layer(b, backdrop, layer, sprite, left, right, floor + layer.AboveFloor);
             if (layer.CoverAbove is { } above)
                 obj.Transform.LocalScale = new Vector3(1f, (map.Height + above) / sprite.WorldSize.Y, 1f);
             if (layer.Undergrowth is { } u)
@@ -57,15 +56,16 @@ public sealed class BackdropPlacer : ILevelPlacer
         }
     }
 
-    static SceneObject Layer(SceneBuilder b, SceneObject parent, string name, Sprite sprite, string sorting, float left, float right, float bottom)
+    static SceneObject Layer(SceneBuilder b, SceneObject parent, BackdropLayerInfo layer, Sprite sprite, float left, float right, float bottom)
     {
-        var obj = b.Create(name, parent.Transform);
+        var obj = b.Create(layer.Name, parent.Transform);
         float tileWidth = sprite.WorldSize.X;
         int tiles = Math.Max(1, (int)MathF.Ceiling((right - left) / tileWidth));
         obj.Transform.LocalPosition = new Vector3(left + tiles * tileWidth * 0.5f, bottom, 0f);
         var sr = obj.AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
-        sr.SortingLayerName = sorting;
+        sr.SortingLayerName = layer.Sorting;
+        sr.SortingOrder = layer.Order;
         sr.Tiling = new Vector2(tiles, 1);
         return obj;
     }

@@ -28,6 +28,7 @@ public sealed class PropPlacer : ILevelPlacer
         {
             var name = e.Sprite!;
             var obj = b.Create(name, props.Transform);
+            level.Props.Add(obj);
             obj.Transform.LocalPosition = LevelContext.BottomCentre(x, y);
             var sr = obj.AddComponent<SpriteRenderer>();
             sr.Sprite = level.Content.Sprite(Sheet, name);

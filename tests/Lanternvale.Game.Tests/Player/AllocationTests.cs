@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternvale.Engine.Testing;
 
 namespace Lanternvale.Game.Tests.Players;
 
@@ -9,10 +10,7 @@ public class AllocationTests
     static long AllocatedOver(PlayerRig rig, int frames)
     {
         rig.Runtime.Time.TimeScale = 0f;
-        rig.Step(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(frames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.SteadyState(() => rig.Step(frames));
         rig.Runtime.Time.TimeScale = 1f;
         return allocated;
     }
@@ -59,9 +57,8 @@ public class AllocationTests
         using var rig = PlayerRig.Build(l => l.Floor(-100f, 100f));
         rig.Hold("d");
         rig.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Rounds short enough that the run stays on the floor through warm-up and measuring.
+        Assert.Equal(0, Allocations.SteadyState(() => rig.Step(20), warmupRounds: 2, measuredRounds: 6));
         Assert.Equal(10f, rig.Velocity.X);
     }
 }

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.Inventory;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale;
 

@@ -5,11 +5,11 @@ using Lanternvale.Engine.Input;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Game.Save;
 using Lanternvale.Game.Story;
 using Lanternvale.Game.World;
-using PlayerHub = Lanternvale.Game.Player.Player;
+using PlayerHub = Lanternvale.Game.Players.Player;
 
 namespace Lanternvale.Game.Inventory;
 
@@ -32,7 +32,8 @@ public sealed class InventoryManager : Component
     /// <summary>The stamina an unarmed attack costs.</summary>
     public const int UnarmedStamina = 3;
 
-    public static InventoryManager? instance;
+    /// <summary>The hotbar created last in the running runtime; never cleared.</summary>
+    public static InventoryManager? instance { get => PerRuntime.Get<InventoryManager>(); set => PerRuntime.Set(value); }
 
     public PlayerInputController player = null!;
     public ItemConsumsion? itemConsumsion;
@@ -319,7 +320,9 @@ public sealed class InventoryManager : Component
         {
             var key = PrefKeys.Slot(i);
             if (!prefs.HasKey(key) || inventorySlots[i] == null) continue;
-            var value = prefs.GetString(key);
+            var value = prefs.GetString(key, WrongTypeMark);
+            // The store has already warned about a key that holds a number.
+            if (ReferenceEquals(value, WrongTypeMark)) continue;
             if (!ReadSlotValue(value, out var name, out var count, out var problem))
             {
                 Log.Warning($"{key} holds \"{value}\": {problem}; the slot stays empty.");
@@ -340,6 +343,8 @@ public sealed class InventoryManager : Component
             SpawnNewItem(item, inventorySlots[i], count);
         }
     }
+
+    static readonly string WrongTypeMark = new('?', 1);
 
     ItemSO? FindInDatabase(string assetName)
     {

@@ -7,8 +7,6 @@ namespace Lanternvale.Game.Inventory;
 /// <summary>A pickup in the world: the player collects it by touching it.</summary>
 public sealed class Item : Component
 {
-    public const string PlayerTag = "Player";
-
     public SpriteRenderer? sprite;
     public ItemSO? item;
     public PhysicsBody? rb;
@@ -21,7 +19,7 @@ public sealed class Item : Component
     protected override void OnCollisionBegin(Collision collision)
     {
         var other = collision.Collider?.Owner;
-        if (_taken || other == null || !other.CompareTag(PlayerTag)) return;
+        if (_taken || other == null || !other.CompareTag(GameLayers.PlayerTag)) return;
         // A pickup that finds no room stays where it is, so nothing is lost to a full hotbar.
         if (!Pickup()) return;
         _taken = true;

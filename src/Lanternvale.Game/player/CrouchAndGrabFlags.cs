@@ -1,6 +1,6 @@
 using Lanternvale.Engine;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// Keeps the hub's <c>isCrouch</c> and <c>isGrab</c> true while the player crouches on the ground or

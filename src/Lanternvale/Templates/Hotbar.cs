@@ -4,7 +4,7 @@ using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Game.Story;
 

@@ -7,12 +7,12 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Game.Story;
-using Lanternvale.Game.Tests.Player;
+using Lanternvale.Game.Tests.Players;
 using Lanternvale.Game.World;
-using PlayerHub = Lanternvale.Game.Player.Player;
+using PlayerHub = Lanternvale.Game.Players.Player;
 
 namespace Lanternvale.Game.Tests.Inventory;
 

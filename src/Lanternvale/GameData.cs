@@ -1,5 +1,5 @@
 using Lanternvale.Engine.Data;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale;
 

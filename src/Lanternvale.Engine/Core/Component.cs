@@ -23,6 +23,10 @@ public abstract class Component
     internal bool LiveEnabled;   // OnEnable ran and OnDisable has not since
     internal bool QueuedForStart;
     internal bool Destroyed;
+    internal List<Routine>? OwnRoutines;   // running routines of this component, so stopping them is cheap
+
+    // Which ticks this type really overrides: the runtime keeps only those in its tick lists.
+    internal TickHooks Hooks => TickHookTable.Of(GetType());
 
     public bool IsDestroyed => Destroyed;
 
@@ -108,6 +112,37 @@ public abstract class Component
     public bool IsInvoking(string methodName) => Runtime.DelayedCalls.IsPending(this, methodName);
 
     public override string ToString() => $"{Owner?.Name ?? "?"} ({GetType().Name})";
+}
+
+[Flags]
+internal enum TickHooks
+{
+    None = 0,
+    PhysicsTick = 1,
+    Frame = 2,
+}
+
+/// <summary>Per type, the tick hooks it overrides (found once, by looking at the declared overrides).</summary>
+static class TickHookTable
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TickHooks> Known = new();
+    static readonly Func<Type, TickHooks> Find = FindHooks;
+
+    internal static TickHooks Of(Type type) => Known.GetOrAdd(type, Find);
+
+    static TickHooks FindHooks(Type type)
+    {
+        var hooks = TickHooks.None;
+        if (Overrides(type, "OnPhysicsTick")) hooks |= TickHooks.PhysicsTick;
+        if (Overrides(type, "OnFrame")) hooks |= TickHooks.Frame;
+        return hooks;
+    }
+
+    static bool Overrides(Type type, string hook)
+    {
+        var method = type.GetMethod(hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+    }
 }
 
 /// <summary>Components listed here are added first whenever the marked component is added.</summary>

@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld
     readonly HashSet<long> _ignoredPairs = new();
     readonly List<Collider> _scratchColliders = new();
     readonly List<ABody> _sweepObstacles = new();
+    readonly List<Transform> _moved = new();         // placements changed from outside since the last sync
+    bool _writingBack;
+    int _removedBodies;
     readonly QueryReportFixtureDelegate _sweepCallback;
     Vector2 _gravity = new(0f, -9.81f);
     int _nextColliderId = 1;
@@ -96,7 +99,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool SyncBeforeQueries { get; set; }
 
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _bodies.Count - _removedBodies;
     public int ColliderCount => _colliders.Count;
 
     // ---- layer and pair rules ----------------------------------------------------------------
@@ -205,6 +208,7 @@ public sealed partial class PhysicsWorld
         body.SyncedPosition = position;
         body.SyncedAngle = angle;
         body.SyncedVersion = t.Version;
+        t.PhysicsUsers++;
         body.Depth = DepthOf(t);
         int at = _bodies.Count;
         while (at > 0 && _bodies[at - 1].Depth > body.Depth) at--;
@@ -226,7 +230,9 @@ public sealed partial class PhysicsWorld
         foreach (var c in _scratchColliders) DetachFixture(c);
         _world.Remove(native);
         body.ReleaseNative();
-        _bodies.Remove(body);
+        body.Transform.PhysicsUsers--;
+        // dropped from the list at the next step, together with any others
+        _removedBodies++;
         // colliders that outlive their body go to the next body up, or become static
         foreach (var c in _scratchColliders)
             if (c.InWorld) Attach(c);
@@ -294,6 +300,7 @@ public sealed partial class PhysicsWorld
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
         c.CachedLayer = c.Owner.Layer;
+        c.Owner.Transform.PhysicsUsers++;
         c.LayerHandler ??= obj => LayerChanged(c);
         c.Owner.LayerChanged += c.LayerHandler;
         Attach(c);
@@ -304,6 +311,7 @@ public sealed partial class PhysicsWorld
         if (!c.InWorld) return;
         DetachFixture(c);
         if (c.LayerHandler != null) c.Owner.LayerChanged -= c.LayerHandler;
+        c.Owner.Transform.PhysicsUsers--;
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
         _colliders[c.WorldIndex] = moved;
@@ -516,11 +524,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    internal void TransformMoved(Transform t)
+    {
+        if (_writingBack) return;   // the simulation's own moves are recorded as it makes them
+        t.QueuedForPhysics = true;
+        _moved.Add(t);
+    }
+
     /// <summary>Takes over every transform moved since the last step (the step does this itself).</summary>
     public void SyncMovedObjects()
     {
-        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        if (_moved.Count == 0) return;
+        // bodies first, so colliders are placed in their body's new frame
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var components = _moved[i].Owner.Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is PhysicsBody b && b.Native != null) SyncBody(b);
+        }
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            t.QueuedForPhysics = false;
+            var components = t.Owner.Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is Collider c && c.InWorld) SyncCollider(c);
+        }
+        _moved.Clear();
     }
 
     // ---- joints ------------------------------------------------------------------------------
@@ -558,6 +588,11 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0f)) return;
         _stepIndex++;
+        if (_removedBodies > 0)
+        {
+            _bodies.RemoveAll(static b => b.Native == null);
+            _removedBodies = 0;
+        }
         SyncMovedObjects();
 
         float maxTravel = 0f;
@@ -648,6 +683,13 @@ public sealed partial class PhysicsWorld
 
     // The simulation moves the objects.
     void WriteBack()
+    {
+        _writingBack = true;
+        try { WriteBackPlacements(); }
+        finally { _writingBack = false; }
+    }
+
+    void WriteBackPlacements()
     {
         for (int i = 0; i < _bodies.Count; i++)
         {

@@ -1,7 +1,7 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// Puts the normal animation set back once the player neither crouches on the ground nor holds a

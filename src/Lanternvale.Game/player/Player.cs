@@ -1,7 +1,7 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// The one switch that takes control away from the player and gives it back: it turns the player's
@@ -14,8 +14,8 @@ namespace Lanternvale.Game.Player;
 [Requires(typeof(PlayerHealth), typeof(PlayerMovement), typeof(PlayerAbility), typeof(PushAndPull))]
 public sealed class Player : Component
 {
-    /// <summary>The hub created last; never cleared.</summary>
-    public static Player? instance;
+    /// <summary>The hub created last in the running runtime; never cleared.</summary>
+    public static Player? instance { get => PerRuntime.Get<Player>(); set => PerRuntime.Set(value); }
 
     public PlayerHealth playerHealth = null!;
     public PlayerAbility playerAbility = null!;

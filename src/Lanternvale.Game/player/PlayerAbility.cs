@@ -3,7 +3,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Game.Input;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// The ground slide on <c>Ability1</c>, plus the run speed and animation override set for

@@ -2,7 +2,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Game.Save;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// Health and stamina with their bars. Either running out puts the player into the dying state

@@ -5,7 +5,7 @@ using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Input;
 using Lanternvale.Game.World;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// Runs, jumps and air jumps, wall clinging, climbing, sliding and jumping, ledge hanging and
@@ -23,8 +23,6 @@ public sealed class PlayerMovement : Component
     const float SafeZoneSpeed = 7f;
     const float RunSpeed = 10f;
     const float PassThroughRadius = 50f;
-    const int PlayerLayer = 7;
-    const int EnemyLayer = 8;
 
     public PlayerInputController Player = null!;
     public VFX? vFX;
@@ -362,7 +360,7 @@ public sealed class PlayerMovement : Component
                 }
             }
         }
-        physics.IgnoreLayerPair(PlayerLayer, EnemyLayer);
+        physics.IgnoreLayerPair(GameLayers.Player, GameLayers.Enemy);
     }
 
     /// <summary>Turns around, unless wall sliding or turning is locked.</summary>

@@ -1,11 +1,15 @@
 using Lanternvale.Engine;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
+using Lanternvale.Game.Render;
 using Lanternvale.Game.World;
 using Lanternvale.Levels;
 
 namespace Lanternvale.Scenes;
 
-/// <summary>What every playable level gets on top of its map: crates, the safe-zone flag and the player shell.</summary>
+/// <summary>
+/// What every playable level gets on top of its map: crates, the safe-zone flag, the parallax
+/// backdrop, culling of far objects and the player shell.
+/// </summary>
 public static class GameScenes
 {
     public const float CrateHeldMass = 2f;
@@ -15,7 +19,17 @@ public static class GameScenes
     {
         SetUpCrate = SetUpCrate,
         SetUpSaveZone = (obj, safe) => obj.AddComponent<SaveZone>().saveZone = safe,
+        SetUpBackdrop = obj => obj.AddComponent<ParallaxBackground>(),
+        SetUpBackdropLayer = (obj, factor) => obj.AddComponent<ParallaxLayer>().parallaxFactor = factor,
+        SetUpCamera = SetUpCamera,
     };
+
+    // After the follow camera, so the layers move in the frame the camera does.
+    static void SetUpCamera(SceneObject camera)
+    {
+        camera.AddComponent<ParallaxCamera>();
+        Culling.AddSystem(camera);
+    }
 
     static void SetUpCrate(SceneObject crate, CrateMode mode)
     {
@@ -30,6 +44,7 @@ public static class GameScenes
     public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell)
     {
         var built = level(b, Options);
+        Culling.Apply(built);
         b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;
     }

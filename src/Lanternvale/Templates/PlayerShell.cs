@@ -5,7 +5,7 @@ using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale.Templates;
 
@@ -57,7 +57,7 @@ public static class PlayerShell
         var look = r.CreateObject("Sprite", player.Transform);
         look.Transform.LocalPosition = new Vector3(0, -FeetBelowCentre, 0);
         var renderer = look.AddComponent<SpriteRenderer>();
-        renderer.SortingLayerName = "Player";
+        renderer.SortingLayerName = GameLayers.Sorting.Player;
         renderer.Sprite = content.Sprite(HeroArt.Sheet, "idle_0");
 
         var anim = player.AddComponent<AnimationStateMachine>();
@@ -152,8 +152,8 @@ public static class PlayerShell
     {
         var o = r.CreateObject(name);
         var sprite = o.AddComponent<SpriteRenderer>();
-        sprite.SortingLayerName = "Player";
-        sprite.SortingOrder = 1;
+        sprite.SortingLayerName = GameLayers.Sorting.Player;
+        sprite.SortingOrder = GameLayers.Sorting.PlayerEffects;
         sprite.Sprite = content.Sprite(HeroArt.DustSheet, firstFrame);
         o.AddComponent<AnimationStateMachine>().Controller = controller;
         o.AddComponent<timeVFX>();

@@ -1,7 +1,7 @@
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Game.Save;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 public class HealthTests
 {

@@ -125,7 +125,7 @@ public class ForestTests
         Assert.Equal(false, safe);
         Assert.Contains(crates, c => c.Mode == CrateMode.Heavy);
         Assert.Contains(crates, c => c.Mode == CrateMode.Light);
-        Assert.Equal(new[] { "Sky", "Far Trees", "Near Trees" }, layers.Select(l => l.Item1));
+        Assert.Equal(new[] { "Sky", "Mountains", "Far Trees", "Near Trees" }, layers.Select(l => l.Item1));
 
         var spawn = host.Runtime.FindByName("Player Spawn")!;
         Assert.Equal(new Vector3(map.Spawn.X + 0.5f, map.Spawn.Y, 0f), spawn.Transform.Position);

@@ -11,7 +11,8 @@ public static class GameContent
 {
     public const string FirstScene = StartMenuScene.Name;
 
-    public static void Register(Runtime runtime, ContentLibrary? content = null)
+    /// <summary>Registers the scenes; returns the player shell's template for scenes built elsewhere (benchmarks).</summary>
+    public static Template Register(Runtime runtime, ContentLibrary? content = null)
     {
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
@@ -22,5 +23,6 @@ public static class GameContent
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
         runtime.Scenes.Register(ForestScene.Name, b => GameScenes.Build(b, (sb, o) => ForestScene.Build(sb, content, o), shell));
         runtime.Scenes.Register(ForestCampScene.Name, b => GameScenes.Build(b, (sb, o) => ForestCampScene.Build(sb, content, o), shell));
+        return shell;
     }
 }

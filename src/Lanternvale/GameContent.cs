@@ -1,5 +1,6 @@
 using Lanternvale.Art;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 using Lanternvale.Levels;
 using Lanternvale.Scenes;
 using Lanternvale.Templates;
@@ -20,9 +21,24 @@ public static class GameContent
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
 
+        CheckProps(runtime, content);
+
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
-        runtime.Scenes.Register(ForestScene.Name, b => GameScenes.Build(b, (sb, o) => ForestScene.Build(sb, content, o), shell));
-        runtime.Scenes.Register(ForestCampScene.Name, b => GameScenes.Build(b, (sb, o) => ForestCampScene.Build(sb, content, o), shell));
+        // every level file draws one scene, named in its header
+        foreach (var map in LevelFiles.All(content))
+        {
+            if (runtime.Scenes.Exists(map.Scene))
+                throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
+            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell));
+        }
         return shell;
+    }
+
+    // A prop played by a controller the animation files lack would stand still without a word.
+    static void CheckProps(Runtime runtime, ContentLibrary content)
+    {
+        foreach (var prop in LevelData.Props(content).Values)
+            if (prop.Animation != null && runtime.Animation.Library.FindController(prop.Animation) == null)
+                throw new ContentException(LevelData.PropsFile, prop.Sprite + ".animation", $"no animation controller is called '{prop.Animation}'.");
     }
 }

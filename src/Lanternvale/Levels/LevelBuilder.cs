@@ -122,6 +122,8 @@ public sealed class LevelContext
 /// </summary>
 public static class LevelBuilder
 {
+    const float OutsideMargin = 12f;
+
     /// <summary>In placing order; the camera comes last, so it can start on the spawn inside the bounds.</summary>
     public static readonly IReadOnlyList<ILevelPlacer> Placers = new ILevelPlacer[]
     {
@@ -152,6 +154,9 @@ public static class LevelBuilder
         options ??= new LevelOptions();
         var level = new LevelContext(b, content, map, options, b.Create("Level"));
         foreach (var placer in Placers) placer.Place(level);
+        // a body that falls or is flung this far out of the map is gone for good: the simulation drops it
+        b.Runtime.Physics.SetLevelBounds(new Vector2(-OutsideMargin, -OutsideMargin),
+            new Vector2(map.Width + OutsideMargin, map.Height + OutsideMargin * 4f));
 
         return new BuiltLevel
         {

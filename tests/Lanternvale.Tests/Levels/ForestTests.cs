@@ -206,3 +206,25 @@ public class ForestTests
         return list;
     }
 }
+
+/// <summary>Each level bounds the simulation a little beyond its map; scenes without a level do not.</summary>
+public class LevelBoundsTests
+{
+    [Fact]
+    public void The_forest_bounds_its_bodies_and_the_menu_lifts_the_bounds()
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("Forest");
+        var physics = host.Runtime.Physics;
+        var map = LevelFiles.Get(ContentLibrary.Default, ForestScene.MapFile);
+        Assert.True(physics.HasLevelBounds);
+        Assert.True(physics.LevelBoundsMin.X < 0 && physics.LevelBoundsMin.Y < 0);
+        Assert.True(physics.LevelBoundsMax.X > map.Width && physics.LevelBoundsMax.Y > map.Height);
+        host.StepSeconds(2f);
+        Assert.DoesNotContain(host.Runtime.FindAll<PhysicsBody>(), b => b.IsOutOfBounds);
+
+        host.Runtime.Scenes.LoadNow("Start Menu");
+        Assert.False(physics.HasLevelBounds);
+    }
+}

@@ -12,7 +12,8 @@ public static class GameContent
 {
     public const string FirstScene = StartMenuScene.Name;
 
-    public static void Register(Runtime runtime, ContentLibrary? content = null)
+    /// <summary>Registers the scenes; returns the player shell's template for scenes built elsewhere (benchmarks).</summary>
+    public static Template Register(Runtime runtime, ContentLibrary? content = null)
     {
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
@@ -30,6 +31,7 @@ public static class GameContent
                 throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
             runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell));
         }
+        return shell;
     }
 
     // A prop played by a controller the animation files lack would stand still without a word.

@@ -41,9 +41,22 @@ public sealed class OclusionCullingSystem : Component
         public Color DrawColor = Color.White;
         public bool showBorders = true;
 
+        // What the box was last computed from: most cullables stand still, so most frames skip the sums.
+        SceneObject? _of;
+        int _version = -1;
+        Vector2 _size, _offset;
+        bool _scaled;
+
         internal void UpdateBounds()
         {
             var t = theGameObject.Transform;
+            if (theGameObject == _of && t.Version == _version && size == _size && offset == _offset
+                && multiplySizeByTransformScale == _scaled) return;
+            _of = theGameObject;
+            _version = t.Version;
+            _size = size;
+            _offset = offset;
+            _scaled = multiplySizeByTransformScale;
             var scale = multiplySizeByTransformScale ? new Vector2(MathF.Abs(t.LocalScale.X), MathF.Abs(t.LocalScale.Y)) : Vector2.One;
             sized = new Vector2(size.X * scale.X, size.Y * scale.Y);
             var p = t.Position;

@@ -34,8 +34,14 @@ public sealed class LevelOptions
     /// <summary>Called with the main camera once its follow and confiner are on it.</summary>
     public Action<SceneObject>? SetUpCamera { get; init; }
 
-    /// <summary>How much of a ledge tile, from its top, the ledge marker covers; the null marker covers the rest and the null tiles below.</summary>
+    /// <summary>How much of a ledge tile, from its top, the ledge marker covers.</summary>
     public float LedgeMarkerHeight { get; init; } = 0.5f;
+
+    /// <summary>
+    /// How far the ledge marker rises into the air over the top of the wall, so a player whose hands
+    /// are already past the corner still catches it; up to where the wall probe loses the wall.
+    /// </summary>
+    public float LedgeMarkerReach { get; init; } = 0.9f;
 
     /// <summary>Thickness of the wall faces and markers laid inside the stone.</summary>
     public float FaceThickness { get; init; } = 0.1f;
@@ -122,6 +128,8 @@ public sealed class LevelContext
 /// </summary>
 public static class LevelBuilder
 {
+    const float OutsideMargin = 12f;
+
     /// <summary>In placing order; the camera comes last, so it can start on the spawn inside the bounds.</summary>
     public static readonly IReadOnlyList<ILevelPlacer> Placers = new ILevelPlacer[]
     {
@@ -152,6 +160,9 @@ public static class LevelBuilder
         options ??= new LevelOptions();
         var level = new LevelContext(b, content, map, options, b.Create("Level"));
         foreach (var placer in Placers) placer.Place(level);
+        // a body that falls or is flung this far out of the map is gone for good: the simulation drops it
+        b.Runtime.Physics.SetLevelBounds(new Vector2(-OutsideMargin, -OutsideMargin),
+            new Vector2(map.Width + OutsideMargin, map.Height + OutsideMargin * 4f));
 
         return new BuiltLevel
         {

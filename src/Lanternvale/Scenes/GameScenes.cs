@@ -40,11 +40,11 @@ public static class GameScenes
         pull.imovableMass = CrateRestingMass;
     }
 
-    /// <summary>Builds a level and stands the player shell on its spawn point.</summary>
-    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell)
+    /// <summary>Builds a level and stands the player shell on its spawn point; <paramref name="culling"/> off only for comparisons.</summary>
+    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell, bool culling = true)
     {
         var built = level(b, Options);
-        Culling.Apply(built);
+        if (culling) Culling.Apply(built);
         b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;
     }

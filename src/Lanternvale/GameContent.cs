@@ -20,6 +20,12 @@ public static class GameContent
         var data = GameData.Load(content);
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
+        // who a level's header may stand on its spawn
+        var characters = new Dictionary<string, Template>(StringComparer.Ordinal)
+        {
+            [LevelMap.DefaultCharacter] = shell,
+            [PracticeRunner.Character] = PracticeRunner.Create(content, animations),
+        };
 
         CheckProps(runtime, content);
 
@@ -29,7 +35,9 @@ public static class GameContent
         {
             if (runtime.Scenes.Exists(map.Scene))
                 throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
-            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell));
+            if (!characters.TryGetValue(map.Character, out var character))
+                throw new ContentException(map.File, "character", $"'{map.Character}' is not a character ({string.Join(", ", characters.Keys)}).");
+            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), character));
         }
         return shell;
     }

@@ -135,6 +135,9 @@ public static class LevelBuilder
     {
         new TerrainPlacer(),
         new PropPlacer(),
+        new JumpStonePlacer(),
+        new CaptionPlacer(),
+        new ReturnPlacer(),
         new CratePlacer(),
         new SpawnPlacer(),
         new SaveZonePlacer(),

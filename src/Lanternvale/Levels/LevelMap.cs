@@ -83,6 +83,9 @@ public sealed class LevelMap
     public bool SafeZone { get; }
     /// <summary>The backdrop drawn behind the tiles ("forest" or "none").</summary>
     public string Backdrop { get; }
+    /// <summary>Who stands on the spawn: "player" (the player shell) or another character the scenes know ("practice").</summary>
+    public string Character { get; private init; } = DefaultCharacter;
+    public const string DefaultCharacter = "player";
     public int Width { get; }
     public int Height { get; }
     public IReadOnlyDictionary<char, LegendEntry> Legend { get; }
@@ -150,6 +153,7 @@ public sealed class LevelMap
         var seen = new HashSet<string>(StringComparer.Ordinal);
         bool safeZone = false;
         string backdrop = "forest";
+        string character = DefaultCharacter;
         var legend = new Dictionary<char, LegendEntry>();
         bool inLegend = false;
         int mapStart = -1;
@@ -172,7 +176,7 @@ public sealed class LevelMap
             }
             if (raw.StartsWith('#')) continue;
             var words = raw.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (words[0] is "scene" or "safe-zone" or "backdrop" && !seen.Add(words[0]))
+            if (words[0] is "scene" or "safe-zone" or "backdrop" or "character" && !seen.Add(words[0]))
                 throw new ContentException(fileName, where, $"'{words[0]}' is given twice; the header names it once.");
             switch (words[0])
             {
@@ -190,6 +194,9 @@ public sealed class LevelMap
                 case "backdrop" when words.Length == 2:
                     backdrop = words[1];   // a name of the backdrop table, or "none"; checked where the table is read
                     break;
+                case "character" when words.Length == 2:
+                    character = words[1];   // checked where the scenes are registered
+                    break;
                 case "legend" when words.Length == 1:
                     inLegend = true;
                     break;
@@ -197,7 +204,7 @@ public sealed class LevelMap
                     mapStart = i + 1;
                     break;
                 default:
-                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, legend, map).");
+                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, character, legend, map).");
             }
         }
         if (mapStart < 0) throw new ContentException(fileName, "", "has no 'map' line.");
@@ -240,7 +247,7 @@ public sealed class LevelMap
             }
         }
         if (spawn == null) throw new ContentException(fileName, "map", "has no player spawn (a legend character of kind 'spawn').");
-        return new LevelMap(fileName, scene, safeZone, backdrop, width, height, cells, legend, spawn.Value);
+        return new LevelMap(fileName, scene, safeZone, backdrop, width, height, cells, legend, spawn.Value) { Character = character };
     }
 
     static LegendEntry ParseLegend(string raw, string file, string where, IReadOnlyDictionary<string, LegendKind> kinds)

@@ -26,10 +26,12 @@ public static class GameScenes
         pull.imovableMass = CrateRestingMass;
     }
 
-    /// <summary>Builds a level and stands the player shell on its spawn point.</summary>
-    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell)
+    /// <summary>Builds a level with its audio and stands the player shell on its spawn point.</summary>
+    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell,
+        Sound.GameAudio audio, string track)
     {
         var built = level(b, Options);
+        audio.AddTo(b, track);
         b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;
     }

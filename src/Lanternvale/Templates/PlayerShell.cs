@@ -78,7 +78,7 @@ public static class PlayerShell
         var push = player.GetComponent<PushAndPull>()!;
         var vfx = player.AddComponent<VFX>();
         var overrides = player.AddComponent<OverrideController>();
-        player.AddComponent<NormalSetWhenFree>();
+        player.AddComponent<CrouchAndGrabFlags>();
         var shape = player.AddComponent<PlayerColliderShape>();
         shape.body = collider;
         shape.standingSize = BodySize;
@@ -150,6 +150,7 @@ public static class PlayerShell
         var hud = Hud.Build(r, content, shell.Transform);
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
+        Hotbar.Build(r, content, data, hud.Canvas, player);
         return shell;
     }
 

@@ -19,6 +19,12 @@ public static class GameContent
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
 
+        // Read and place everything now: a missing or broken file stops the start, not a later scene change.
+        content.LoadAllSheets();
+        LevelFiles.Get(content, ForestScene.MapFile);
+        LevelFiles.Get(content, ForestCampScene.MapFile);
+        ContentCheck.Place(runtime, shell);
+
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
         runtime.Scenes.Register(ForestScene.Name, b => GameScenes.Build(b, (sb, o) => ForestScene.Build(sb, content, o), shell));
         runtime.Scenes.Register(ForestCampScene.Name, b => GameScenes.Build(b, (sb, o) => ForestCampScene.Build(sb, content, o), shell));

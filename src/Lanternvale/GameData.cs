@@ -12,7 +12,11 @@ public static class GameData
     {
         var catalog = new DataAssetCatalog()
             .Register<StatSO>("statistics");
-        catalog.LoadFolder(Path.Combine(content.Root, "data"));
+        var root = Path.Combine(content.Root, "data");
+        catalog.LoadFolder(root);
+        // Without it the player would silently lose its bonuses.
+        if (!catalog.TryGet<StatSO>(PlayerStat, out _))
+            throw new ContentException(Path.Combine(root, "statistics", PlayerStat + ".json"), "", "missing: the player's statistics are required.");
         return catalog;
     }
 }

@@ -1,4 +1,5 @@
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 
 namespace Lanternvale.Levels;
 
@@ -29,6 +30,7 @@ public static class LevelFiles
 
     public static string PathOf(ContentLibrary content, string file) => Path.Combine(content.Root, "levels", file);
 
+    /// <summary>The parsed map; a missing file, a bad line or a prop sprite the decor sheet lacks stops with a content error.</summary>
     public static LevelMap Get(ContentLibrary content, string file)
     {
         var path = PathOf(content, file);
@@ -37,9 +39,22 @@ public static class LevelFiles
             if (!Cache.TryGetValue(path, out var map))
             {
                 map = LevelMap.Load(path);
+                CheckProps(content, map);
                 Cache[path] = map;
             }
             return map;
+        }
+    }
+
+    // A legend naming a sprite the decor sheet lacks would only fail while the scene is being built.
+    static void CheckProps(ContentLibrary content, LevelMap map)
+    {
+        foreach (var entry in map.Legend.Values)
+        {
+            if (entry is not { Kind: TileKind.Decor, Sprite: { } sprite }) continue;
+            var sheet = content.Sheet(LevelBuilder.PropSheet);
+            if (!sheet.Contains(sprite))
+                throw new ContentException(map.File, "line " + entry.Line, $"no sprite '{sprite}' in the prop sheet {sheet.File}.");
         }
     }
 }

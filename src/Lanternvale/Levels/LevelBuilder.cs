@@ -75,7 +75,7 @@ public sealed class BuiltLevel
 public static class LevelBuilder
 {
     const string TileSheet = "forest";
-    const string PropSheet = "decor";
+    public const string PropSheet = "decor";
 
     // Props that move, by their first frame: the controller that plays them, when it is loaded.
     static readonly Dictionary<string, string> AnimatedProps = new(StringComparer.Ordinal) { ["campfire_0"] = "Campfire" };

@@ -31,8 +31,8 @@ public enum TileKind
     Decor,
 }
 
-/// <summary>One legend line: a map character, its kind and, for props, the sprite and sorting.</summary>
-public sealed record LegendEntry(char Symbol, TileKind Kind, string? Sprite = null, bool InFront = false);
+/// <summary>One legend line: a map character, its kind and, for props, the sprite and sorting; the line it is on.</summary>
+public sealed record LegendEntry(char Symbol, TileKind Kind, string? Sprite = null, bool InFront = false, int Line = 0);
 
 /// <summary>
 /// A parsed level: the grid of tile kinds and the header values. Cell (x, y) counts x from the
@@ -90,7 +90,24 @@ public sealed class LevelMap
         return n;
     }
 
-    public static LevelMap Load(string path) => Parse(System.IO.File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>Reads a level file; a missing or unreadable file is a content error naming it.</summary>
+    public static LevelMap Load(string path)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(path, "", "missing: the level file does not exist.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, "", "cannot be read: " + e.Message);
+        }
+        return Parse(text, Path.GetFileName(path));
+    }
 
     /// <summary>
     /// Reads a level text:
@@ -131,7 +148,7 @@ public sealed class LevelMap
                 if (raw == "map") { mapStart = i + 1; break; }
                 if (raw.Length < 3 || raw[1] != ' ')
                     throw new ContentException(fileName, where, $"a legend line is one character, a space and a kind, not '{raw}'.");
-                var entry = ParseLegend(raw, fileName, where);
+                var entry = ParseLegend(raw, fileName, where) with { Line = i + 1 };
                 if (!legend.TryAdd(entry.Symbol, entry))
                     throw new ContentException(fileName, where, $"'{entry.Symbol}' is in the legend twice.");
                 continue;

@@ -134,6 +134,7 @@ public static class PlayerShell
         var hud = Hud.Build(r, content, shell.Transform);
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
+        anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
     }
 
@@ -152,8 +153,10 @@ public static class PlayerShell
         sprite.SortingLayerName = GameLayers.Sorting.Player;
         sprite.SortingOrder = GameLayers.Sorting.PlayerEffects;
         sprite.Sprite = content.Sprite(HeroArt.DustSheet, firstFrame);
-        o.AddComponent<AnimationStateMachine>().Controller = controller;
+        var machine = o.AddComponent<AnimationStateMachine>();
+        machine.Controller = controller;
         o.AddComponent<timeVFX>();
+        machine.CheckEventReceivers();
         return o;
     });
 }

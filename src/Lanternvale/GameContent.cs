@@ -1,5 +1,6 @@
 using Lanternvale.Art;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 using Lanternvale.Levels;
 using Lanternvale.Scenes;
 using Lanternvale.Templates;
@@ -11,7 +12,15 @@ public static class GameContent
 {
     public const string FirstScene = StartMenuScene.Name;
 
-    public static void Register(Runtime runtime, ContentLibrary? content = null)
+    /// <summary>Level scenes that code loads by name (menu buttons, exits), with the file expected to draw each.</summary>
+    static readonly (string Scene, string File)[] ScenesLeadTo =
+    {
+        (ForestScene.Name, ForestScene.MapFile),
+        (ForestCampScene.Name, ForestCampScene.MapFile),
+    };
+
+    /// <summary>Registers the scenes; returns the player shell's template for scenes built elsewhere (benchmarks).</summary>
+    public static Template Register(Runtime runtime, ContentLibrary? content = null)
     {
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
@@ -19,14 +28,30 @@ public static class GameContent
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
 
+        CheckProps(runtime, content);
         // Read and place everything now: a missing or broken file stops the start, not a later scene change.
         content.LoadAllSheets();
-        LevelFiles.Get(content, ForestScene.MapFile);
-        LevelFiles.Get(content, ForestCampScene.MapFile);
         ContentCheck.Place(runtime, shell);
 
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
-        runtime.Scenes.Register(ForestScene.Name, b => GameScenes.Build(b, (sb, o) => ForestScene.Build(sb, content, o), shell));
-        runtime.Scenes.Register(ForestCampScene.Name, b => GameScenes.Build(b, (sb, o) => ForestCampScene.Build(sb, content, o), shell));
+        // every level file draws one scene, named in its header
+        foreach (var map in LevelFiles.All(content))
+        {
+            if (runtime.Scenes.Exists(map.Scene))
+                throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
+            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell));
+        }
+        foreach (var (scene, file) in ScenesLeadTo)
+            if (!runtime.Scenes.Exists(scene))
+                throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
+        return shell;
+    }
+
+    // A prop played by a controller the animation files lack would stand still without a word.
+    static void CheckProps(Runtime runtime, ContentLibrary content)
+    {
+        foreach (var prop in LevelData.Props(content).Values)
+            if (prop.Animation != null && runtime.Animation.Library.FindController(prop.Animation) == null)
+                throw new ContentException(LevelData.PropsFile, prop.Sprite + ".animation", $"no animation controller is called '{prop.Animation}'.");
     }
 }

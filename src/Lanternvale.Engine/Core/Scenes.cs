@@ -148,6 +148,7 @@ public sealed class SceneManager
 
         var scene = new Scene(name, index);
         ActiveScene = scene;
+        _runtime.Physics.ClearLevelBounds();   // each level sets its own
         _runtime.BeginBuild(scene);
         try { _registered[index].Build(new SceneBuilder(_runtime, scene)); }
         finally { _runtime.EndBuild(); }

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld
     readonly List<ABody> _sweepObstacles = new();
     readonly List<Transform> _moved = new();         // placements changed from outside since the last sync
     bool _writingBack;
+    float _maxFallSpeed = 60f;
+    readonly List<PhysicsBody> _leftBounds = new();
     int _removedBodies;
     readonly QueryReportFixtureDelegate _sweepCallback;
     Vector2 _gravity = new(0f, -9.81f);
@@ -100,6 +102,66 @@ public sealed partial class PhysicsWorld
     public bool SyncBeforeQueries { get; set; }
 
     public int BodyCount => _bodies.Count - _removedBodies;
+
+    /// <summary>
+    /// The fastest a body falls under gravity, in metres per second (default 60: a player falling
+    /// four screens still reads the drop, and no fall outruns the solver's own per-step limit).
+    /// Infinity lifts the cap.
+    /// </summary>
+    public float MaxFallSpeed
+    {
+        get => _maxFallSpeed;
+        set { if (!float.IsNaN(value) && value > 0f) _maxFallSpeed = value; }
+    }
+
+    /// <summary>Whether bodies that leave the level's bounds are taken out of the simulation.</summary>
+    public bool HasLevelBounds { get; private set; }
+    public Vector2 LevelBoundsMin { get; private set; }
+    public Vector2 LevelBoundsMax { get; private set; }
+
+    /// <summary>
+    /// Bodies whose position leaves this rectangle stop being simulated (they would fall for ever)
+    /// and are reported through <see cref="BodyLeftBounds"/>; moving one back inside brings it back.
+    /// </summary>
+    public void SetLevelBounds(Vector2 min, Vector2 max)
+    {
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return;
+        LevelBoundsMin = Vector2.Min(min, max);
+        LevelBoundsMax = Vector2.Max(min, max);
+        HasLevelBounds = true;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].OutOfBounds && Inside(_bodies[i].SyncedPosition)) BackInBounds(_bodies[i]);
+    }
+
+    public void ClearLevelBounds()
+    {
+        HasLevelBounds = false;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].OutOfBounds) BackInBounds(_bodies[i]);
+    }
+
+    /// <summary>Raised after the step in which a body left the level's bounds.</summary>
+    public event Action<PhysicsBody>? BodyLeftBounds;
+
+    bool Inside(Vector2 p) => !HasLevelBounds ||
+        (p.X >= LevelBoundsMin.X && p.Y >= LevelBoundsMin.Y && p.X <= LevelBoundsMax.X && p.Y <= LevelBoundsMax.Y);
+
+    void BackInBounds(PhysicsBody body)
+    {
+        body.OutOfBounds = false;
+        body.RefreshEnabled();
+    }
+
+    internal void DeliverBoundsNotices()
+    {
+        if (_leftBounds.Count == 0) return;
+        for (int i = 0; i < _leftBounds.Count; i++)
+        {
+            var body = _leftBounds[i];
+            if (!body.IsDestroyed && body.OutOfBounds) BodyLeftBounds?.Invoke(body);
+        }
+        _leftBounds.Clear();
+    }
     public int ColliderCount => _colliders.Count;
 
     // ---- layer and pair rules ----------------------------------------------------------------
@@ -288,6 +350,7 @@ public sealed partial class PhysicsWorld
         if (native.BodyType != ABodyType.Static) native.Awake = true;
         body.SyncedPosition = position;
         body.SyncedAngle = angle;
+        if (body.OutOfBounds && Inside(position)) BackInBounds(body);
     }
 
     // ---- colliders ---------------------------------------------------------------------------
@@ -598,11 +661,14 @@ public sealed partial class PhysicsWorld
         float maxTravel = 0f;
         bool extraForces = false;
         float gravity = _gravity.Length();
+        var down = gravity > 0f ? _gravity / gravity : Vector2.Zero;
+        bool capFall = gravity > 0f && float.IsFinite(_maxFallSpeed);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             var native = b.Native;
             if (native == null || !native.Enabled || native.BodyType == ABodyType.Static) continue;
+            if (capFall && native.BodyType == ABodyType.Dynamic && b.GravityScale > 0f) CapFall(native, down);
             float speed = native.LinearVelocity.Length();
             if (native.BodyType == ABodyType.Dynamic)
             {
@@ -627,6 +693,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _sweepObstacles.Count; i++) _sweepObstacles[i].IgnoreCCD = true;
         _sweepObstacles.Clear();
         WriteBack();
+    }
+
+    // Falling speed beyond the cap is taken off along gravity; sideways speed stays.
+    void CapFall(ABody native, Vector2 down)
+    {
+        var v = ToNumerics(native.LinearVelocity);
+        float falling = Vector2.Dot(v, down);
+        if (falling <= _maxFallSpeed) return;
+        native.LinearVelocity = ToNative(v - (falling - _maxFallSpeed) * down);
     }
 
     // Lets the sweep test guard a fast body against the static and kinematic shapes along its way.
@@ -691,11 +766,15 @@ public sealed partial class PhysicsWorld
 
     void WriteBackPlacements()
     {
+        float gravity = _gravity.Length();
+        var down = gravity > 0f ? _gravity / gravity : Vector2.Zero;
+        bool capFall = gravity > 0f && float.IsFinite(_maxFallSpeed);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             var native = b.Native;
             if (native == null) continue;
+            if (capFall && native.BodyType == ABodyType.Dynamic && native.Enabled && b.GravityScale > 0f) CapFall(native, down);
             var t = b.Transform;
             var position = ToNumerics(native.Position);
             float angle = native.Rotation;
@@ -706,6 +785,12 @@ public sealed partial class PhysicsWorld
                     t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - b.SyncedAngle) * t.Rotation;
                 b.SyncedPosition = position;
                 b.SyncedAngle = angle;
+                if (HasLevelBounds && !b.OutOfBounds && !Inside(position))
+                {
+                    b.OutOfBounds = true;
+                    b.RefreshEnabled();
+                    _leftBounds.Add(b);
+                }
             }
         }
         // record the placements after every write, so only outside moves count as teleports

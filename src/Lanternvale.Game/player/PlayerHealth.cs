@@ -1,5 +1,6 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
+using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Save;
 
 namespace Lanternvale.Game.Players;
@@ -26,6 +27,7 @@ public sealed class PlayerHealth : Component
 
     // Costs can arrive before this component's first frame (another component's start).
     AnimationStateMachine? Animator => animator ??= GetComponent<AnimationStateMachine>();
+    Action<PhysicsBody>? _onLeftBounds;
 
     protected override void OnStart()
     {
@@ -44,6 +46,19 @@ public sealed class PlayerHealth : Component
         currentStamina = Stamina;
         player = FindFirst<Player>();
         animator = GetComponent<AnimationStateMachine>();
+        _onLeftBounds ??= LeftLevelBounds;
+        Runtime.Physics.BodyLeftBounds += _onLeftBounds;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLeftBounds != null) Runtime.Physics.BodyLeftBounds -= _onLeftBounds;
+    }
+
+    // Falling out of the level is a death like any other.
+    void LeftLevelBounds(PhysicsBody body)
+    {
+        if (body.Owner == Owner && currentHealth > 0) TakeDamage(currentHealth);
     }
 
     protected override void OnFrame()

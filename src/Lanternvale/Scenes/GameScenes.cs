@@ -1,11 +1,15 @@
 using Lanternvale.Engine;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Render;
 using Lanternvale.Game.World;
 using Lanternvale.Levels;
 
 namespace Lanternvale.Scenes;
 
-/// <summary>What every playable level gets on top of its map: crates, the safe-zone flag and the player shell.</summary>
+/// <summary>
+/// What every playable level gets on top of its map: crates, the safe-zone flag, the parallax
+/// backdrop, culling of far objects and the player shell.
+/// </summary>
 public static class GameScenes
 {
     public const float CrateHeldMass = 2f;
@@ -15,7 +19,17 @@ public static class GameScenes
     {
         SetUpCrate = SetUpCrate,
         SetUpSaveZone = (obj, safe) => obj.AddComponent<SaveZone>().saveZone = safe,
+        SetUpBackdrop = obj => obj.AddComponent<ParallaxBackground>(),
+        SetUpBackdropLayer = (obj, factor) => obj.AddComponent<ParallaxLayer>().parallaxFactor = factor,
+        SetUpCamera = SetUpCamera,
     };
+
+    // After the follow camera, so the layers move in the frame the camera does.
+    static void SetUpCamera(SceneObject camera)
+    {
+        camera.AddComponent<ParallaxCamera>();
+        Culling.AddSystem(camera);
+    }
 
     static void SetUpCrate(SceneObject crate, CrateMode mode)
     {
@@ -26,10 +40,11 @@ public static class GameScenes
         pull.imovableMass = CrateRestingMass;
     }
 
-    /// <summary>Builds a level and stands the player shell on its spawn point.</summary>
-    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell)
+    /// <summary>Builds a level and stands the player shell on its spawn point; <paramref name="culling"/> off only for comparisons.</summary>
+    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell, bool culling = true)
     {
         var built = level(b, Options);
+        if (culling) Culling.Apply(built);
         b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;
     }

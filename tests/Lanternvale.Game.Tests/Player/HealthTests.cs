@@ -58,6 +58,22 @@ public class HealthTests
     }
 
     [Fact]
+    public void Falling_out_of_the_level_kills_the_player_and_nothing_else()
+    {
+        using var rig = PlayerRig.Build(l => l.Floor(left: 10f, right: 30f));   // nothing under the player
+        var physics = rig.Runtime.Physics;
+        physics.SetLevelBounds(new(-50f, -15f), new(50f, 50f));
+        Assert.False(rig.Anim.GetBool("Die"));
+        Assert.True(rig.Host.StepUntil(() => rig.Body.IsOutOfBounds, 5f));
+        rig.Step();
+        Assert.True(rig.Anim.GetBool("Die"));
+        Assert.True(rig.Health.currentHealth <= 0);
+        float y = rig.Position.Y;
+        rig.Step(30);
+        Assert.Equal(y, rig.Position.Y);   // out of the simulation, not falling on for ever
+    }
+
+    [Fact]
     public void Damage_lowers_only_the_current_value_and_the_bar_follows()
     {
         using var rig = Rig(healthBonus: 10);

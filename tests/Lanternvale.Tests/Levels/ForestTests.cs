@@ -124,7 +124,7 @@ public class ForestTests
         Assert.Equal(false, safe);
         Assert.Contains(crates, c => c.Mode == CrateMode.Heavy);
         Assert.Contains(crates, c => c.Mode == CrateMode.Light);
-        Assert.Equal(new[] { "Sky", "Far Trees", "Near Trees" }, layers.Select(l => l.Item1));
+        Assert.Equal(new[] { "Sky", "Mountains", "Far Trees", "Near Trees" }, layers.Select(l => l.Item1));
 
         var spawn = host.Runtime.FindByName("Player Spawn")!;
         Assert.Equal(new Vector3(map.Spawn.X + 0.5f, map.Spawn.Y, 0f), spawn.Transform.Position);
@@ -204,5 +204,27 @@ public class ForestTests
             for (int x = 0; x < map.Width; x++)
                 if (map.KindAt(x, y) == kind) list.Add((x, y));
         return list;
+    }
+}
+
+/// <summary>Each level bounds the simulation a little beyond its map; scenes without a level do not.</summary>
+public class LevelBoundsTests
+{
+    [Fact]
+    public void The_forest_bounds_its_bodies_and_the_menu_lifts_the_bounds()
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("Forest");
+        var physics = host.Runtime.Physics;
+        var map = LevelFiles.Get(ContentLibrary.Default, ForestScene.MapFile);
+        Assert.True(physics.HasLevelBounds);
+        Assert.True(physics.LevelBoundsMin.X < 0 && physics.LevelBoundsMin.Y < 0);
+        Assert.True(physics.LevelBoundsMax.X > map.Width && physics.LevelBoundsMax.Y > map.Height);
+        host.StepSeconds(2f);
+        Assert.DoesNotContain(host.Runtime.FindAll<PhysicsBody>(), b => b.IsOutOfBounds);
+
+        host.Runtime.Scenes.LoadNow("Start Menu");
+        Assert.False(physics.HasLevelBounds);
     }
 }

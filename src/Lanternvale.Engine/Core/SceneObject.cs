@@ -59,7 +59,11 @@ public sealed class SceneObject
         Runtime.RefreshActivity(this);
     }
 
-    internal void OnParentChanged() => Runtime.RefreshActivity(this);
+    internal void OnParentChanged(bool keptWorldPlacement)
+    {
+        GetComponent<UI.UiRect>()?.NoteReparent(keptWorldPlacement);
+        Runtime.RefreshActivity(this);
+    }
 
     /// <summary>Recomputes the hierarchy flag; returns whether it changed.</summary>
     internal bool RecomputeActive()

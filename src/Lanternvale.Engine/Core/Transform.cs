@@ -153,7 +153,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
-        Owner.OnParentChanged();
+        Owner.OnParentChanged(keepWorldPosition);
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -54,23 +54,7 @@ public static class PixelArt
     }
 
     /// <summary>Reads a sheet file; a missing or unreadable file is a content error naming it.</summary>
-    public static Sheet Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new ContentException(path, "", "missing: the sprite sheet file does not exist.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, "", "cannot be read: " + e.Message);
-        }
-        return Parse(text, Path.GetFileName(path));
-    }
+    public static Sheet Load(string path) => Parse(ContentFile.ReadAllText(path, "sprite sheet file"), Path.GetFileName(path));
 
     public static Sheet Parse(string text, string fileName)
     {

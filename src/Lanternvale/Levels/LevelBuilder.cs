@@ -34,8 +34,14 @@ public sealed class LevelOptions
     /// <summary>Called with the main camera once its follow and confiner are on it.</summary>
     public Action<SceneObject>? SetUpCamera { get; init; }
 
-    /// <summary>How much of a ledge tile, from its top, the ledge marker covers; the null marker covers the rest and the null tiles below.</summary>
+    /// <summary>How much of a ledge tile, from its top, the ledge marker covers.</summary>
     public float LedgeMarkerHeight { get; init; } = 0.5f;
+
+    /// <summary>
+    /// How far the ledge marker rises into the air over the top of the wall, so a player whose hands
+    /// are already past the corner still catches it; up to where the wall probe loses the wall.
+    /// </summary>
+    public float LedgeMarkerReach { get; init; } = 0.9f;
 
     /// <summary>Thickness of the wall faces and markers laid inside the stone.</summary>
     public float FaceThickness { get; init; } = 0.1f;

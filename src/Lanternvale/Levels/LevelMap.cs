@@ -121,23 +121,7 @@ public sealed class LevelMap
     }
 
     /// <summary>Reads a level file; a missing or unreadable file is a content error naming it.</summary>
-    public static LevelMap Load(string path)
-    {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new ContentException(path, "", "missing: the level file does not exist.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, "", "cannot be read: " + e.Message);
-        }
-        return Parse(text, Path.GetFileName(path));
-    }
+    public static LevelMap Load(string path) => Parse(ContentFile.ReadAllText(path, "level file"), Path.GetFileName(path));
 
     /// <summary>
     /// Reads a level text:

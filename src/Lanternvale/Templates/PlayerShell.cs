@@ -21,6 +21,8 @@ public static class PlayerShell
     public const float GravityScale = 17.5f;     // a 35 units/s jump rises about 3.5 tiles
     public const float FeetBelowCentre = 0.9f;
     public static readonly Vector2 BodySize = new(0.8f, 1.8f);
+    /// <summary>Heights of the ledge probe (the hands) and the null probe over the feet.</summary>
+    public const float LedgeProbeAboveFeet = 1.75f, NullProbeAboveFeet = 0.5f;
     public const float SlideTime = 0.35f;
     public const float SlideSpeed = 18f;
 
@@ -71,7 +73,7 @@ public static class PlayerShell
         var push = player.GetComponent<PushAndPull>()!;
         var vfx = player.AddComponent<VFX>();
         var overrides = player.AddComponent<OverrideController>();
-        player.AddComponent<NormalSetWhenFree>();
+        player.AddComponent<CrouchAndGrabFlags>();
         var shape = player.AddComponent<PlayerColliderShape>();
         shape.body = collider;
         shape.standingSize = BodySize;
@@ -99,8 +101,9 @@ public static class PlayerShell
         movement.IgnoreLayer = GameLayers.Masks.PassThroughLayers;
         movement.groundCheck = Point(r, player, "Ground Check", 0f, -FeetBelowCentre);
         movement.wallCheck = Point(r, player, "Wall Check", 0.3f, 0f);
-        movement.nullCheck = Point(r, player, "Null Check", 0.3f, 1.0f - FeetBelowCentre);
-        movement.ledgeCheck = Point(r, player, "Ledge Check", 0.3f, 1.75f - FeetBelowCentre);
+        movement.nullCheck = Point(r, player, "Null Check", 0.3f, NullProbeAboveFeet - FeetBelowCentre);
+        movement.ledgeCheck = Point(r, player, "Ledge Check", 0.3f, LedgeProbeAboveFeet - FeetBelowCentre);
+        movement.ledgeHand = Point(r, player, "Ledge Hand", HeroArt.LedgeHandHold.X, HeroArt.LedgeHandHold.Y - FeetBelowCentre);
         movement.crouchCheck = Point(r, player, "Crouch Check", 0f, 1.0f - FeetBelowCentre);
         movement.targetPosition = Point(r, player, "Ledge Target", HeroArt.LedgeClimbEnd.X, HeroArt.LedgeClimbEnd.Y);
 
@@ -134,6 +137,7 @@ public static class PlayerShell
         var hud = Hud.Build(r, content, shell.Transform);
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
+        Hotbar.Build(r, content, data, hud.Canvas, player);
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
     }

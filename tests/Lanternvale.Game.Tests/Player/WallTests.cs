@@ -144,6 +144,37 @@ public class WallTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void Climbing_to_the_top_of_a_wall_without_a_ledge_stops_there_without_bobbing(int side)
+    {
+        // a wall whose top is at 12, no ledge markers
+        using var rig = PlayerRig.Build(l =>
+        {
+            l.Floor();
+            if (side > 0) l.Box("Wall", Layers.Wall, 0.55f, 0f, 1.55f, 12f);
+            else l.Box("Wall", Layers.Wall, -1.55f, 0f, -0.55f, 12f);
+        }, new PlayerSetup { Position = new Vector2(0f, 9f), FacingRight = side > 0 });
+        rig.Step(2);
+        Assert.True(rig.Movement.isWallSliding);
+        rig.Hold("w");
+        float last = rig.Position.Y;
+        for (int i = 0; i < 90; i++)
+        {
+            rig.Step();
+            Assert.True(rig.Position.Y >= last - 1e-4f, $"frame {i}: dropped from {last} to {rig.Position.Y}");
+            Assert.True(rig.Movement.isTouchingWall, $"frame {i}: let go of the wall at {rig.Position.Y}");
+            last = rig.Position.Y;
+        }
+        // at the top: the wall probe (the body's middle) on the wall's last step, standing still
+        Assert.InRange(rig.Position.Y, 12f - 0.2f, 12f);
+        Assert.Equal(0f, rig.Velocity.Y);
+        rig.Let("w");
+        rig.Step(10);
+        Assert.Equal(last, rig.Position.Y, 3);
+    }
+
+    [Theory]
     [InlineData(true, 1)]
     [InlineData(true, -1)]
     [InlineData(false, 1)]

@@ -163,20 +163,24 @@ public sealed class TerrainPlacer : ILevelPlacer
         var ledges = Holder(b, "Ledges", GameLayers.Ledge, parent);
         var nulls = Holder(b, "Nulls", GameLayers.Null, parent);
         const float inset = 0.02f;
+        // The ledge probe (at the hands) and the null probe (lower down the body) both answer over a
+        // band of heights more than a tile tall: a climb or a jump at full speed cannot step over it,
+        // and the movement then puts the hands on the corner.
         float ledgeHeight = Math.Clamp(o.LedgeMarkerHeight, 0.05f, 1f);
+        float reach = Math.Clamp(o.LedgeMarkerReach, 0f, 2f);
         foreach (bool east in new[] { false, true })
         {
             int dx = east ? 1 : -1;
             bool OpenFace(int x, int y) => !map.IsSolidAt(x + dx, y) && x + dx >= 0 && x + dx < w;
             float X0(int x) => east ? x + 1 - inset - t : x + inset;
             foreach (var r in TileRects.Merge(w, h, (x, y) => map.KindAt(x, y) == TileKind.Ledge && OpenFace(x, y)))
-                all.Add(AddBox(ledges, X0(r.X), r.Y + r.Height - ledgeHeight, X0(r.X) + t, r.Y + r.Height, trigger: true));
+                all.Add(AddBox(ledges, X0(r.X), r.Y + r.Height - ledgeHeight, X0(r.X) + t, r.Y + r.Height + reach, trigger: true));
             foreach (var r in TileRects.Merge(w, h, (x, y) => map.KindAt(x, y) == TileKind.Null && OpenFace(x, y)))
             {
-                // reach up into the lower part of a ledge tile standing on the run
+                // on up through a ledge tile standing on the run, to the top of the wall
                 float top = r.Y + r.Height;
                 int above = r.Y + r.Height;
-                if (map.KindAt(r.X, above) == TileKind.Ledge && OpenFace(r.X, above)) top += 1f - ledgeHeight;
+                if (map.KindAt(r.X, above) == TileKind.Ledge && OpenFace(r.X, above)) top += 1f;
                 all.Add(AddBox(nulls, X0(r.X), r.Y, X0(r.X) + t, top, trigger: true));
             }
         }

@@ -8,6 +8,14 @@ namespace Lanternvale.Engine;
 /// <summary>
 /// Behaviour attached to a scene object. Hooks are plain virtual methods the runtime calls.
 /// </summary>
+/// <remarks>
+/// Tick order, one rule for physics and frame ticks alike: components tick in the order they joined
+/// the runtime. Across objects that is the order the objects' components were added (a scene's
+/// builder order, then what was instantiated later); on one object, the order of its
+/// <c>AddComponent</c> calls, where a component's <see cref="RequiresAttribute"/> list joins first, in
+/// the order listed. A component that must tick after another says so with
+/// <see cref="TicksAfterAttribute"/>. A component added during a tick first ticks in the next one.
+/// </remarks>
 public abstract class Component
 {
     bool _enabled = true;
@@ -143,6 +151,18 @@ static class TickHookTable
         var method = type.GetMethod(hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
         return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
     }
+}
+
+/// <summary>
+/// Declares that the marked component's physics and frame ticks must come after those of another
+/// component on the same object (it reads what the other writes in the same tick). Ticks run in
+/// joining order, so this holds when the other is added first, which listing it earlier in
+/// <see cref="RequiresAttribute"/> does; adding them the other way round is logged as an error.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
+public sealed class TicksAfterAttribute(Type component) : Attribute
+{
+    public Type Component { get; } = component;
 }
 
 /// <summary>Components listed here are added first whenever the marked component is added.</summary>

@@ -8,8 +8,9 @@ namespace Lanternvale.Game.Players;
 /// components and the body's simulation off or on together.
 /// </summary>
 /// <remarks>
-/// The required components are listed in the order they tick: the movement must come before the
-/// slide ability. The attacks join the list (and both switches) when they are built.
+/// The required components join in the order listed, which is the order they tick: the movement
+/// before the slide ability (which declares it). The attacks join the list (and both switches) when
+/// they are built.
 /// </remarks>
 [Requires(typeof(PlayerHealth), typeof(PlayerMovement), typeof(PlayerAbility), typeof(PushAndPull))]
 public sealed class Player : Component

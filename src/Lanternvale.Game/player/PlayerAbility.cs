@@ -10,9 +10,10 @@ namespace Lanternvale.Game.Players;
 /// crouching and for holding a crate.
 /// </summary>
 /// <remarks>
-/// Must sit after <see cref="PlayerMovement"/> on the player object (frame ticks run in component
-/// order): the crouch speed written here has to land after the movement's per-frame speed.
+/// Ticks after <see cref="PlayerMovement"/>: the crouch speed written here has to land after the
+/// movement's per-frame speed.
 /// </remarks>
+[TicksAfter(typeof(PlayerMovement))]
 public sealed class PlayerAbility : Component
 {
     const int SlideCost = 5;

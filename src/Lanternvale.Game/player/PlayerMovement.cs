@@ -14,9 +14,8 @@ namespace Lanternvale.Game.Players;
 /// </summary>
 /// <remarks>
 /// The horizontal facing is the object's horizontal scale: a turn negates <c>LocalScale.X</c>.
-/// On the player object this component must come before <see cref="PlayerAbility"/>: frame ticks
-/// run in component order, and the slide's crouch speed only holds when it is written after this
-/// component's per-frame speed.
+/// <see cref="PlayerAbility"/> ticks after this component (it says so): the slide's crouch speed
+/// only holds when it is written after this component's per-frame speed.
 /// </remarks>
 public sealed class PlayerMovement : Component
 {

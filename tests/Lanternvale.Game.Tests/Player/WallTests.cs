@@ -152,8 +152,8 @@ public class WallTests
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor();
-            if (side > 0) l.Box("Wall", Layers.Wall, 0.55f, 0f, 1.55f, 12f);
-            else l.Box("Wall", Layers.Wall, -1.55f, 0f, -0.55f, 12f);
+            if (side > 0) l.Box("Wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 12f);
+            else l.Box("Wall", GameLayers.Wall, -1.55f, 0f, -0.55f, 12f);
         }, new PlayerSetup { Position = new Vector2(0f, 9f), FacingRight = side > 0 });
         rig.Step(2);
         Assert.True(rig.Movement.isWallSliding);

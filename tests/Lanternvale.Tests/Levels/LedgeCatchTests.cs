@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanternvale.Art;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Testing;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Levels;
 using Lanternvale.Templates;
 

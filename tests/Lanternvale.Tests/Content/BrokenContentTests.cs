@@ -14,19 +14,21 @@ public sealed class BrokenContentTests
     public sealed record Damage(string File, string? Find, string? Replace, string Field, string Says);
 
     // File is relative to the content folder. Find null: delete the file. Find "*": replace the whole file.
+    // The field "line" of the found text (or of the line after it) is worked out from the file, which others edit.
+    const string AtFind = "@find", AfterFind = "@after-find";
     static readonly Dictionary<string, Damage> Kinds = new()
     {
         // levels
         ["a missing level file"] = new("levels/Forest.txt", null, null, "", "missing"),
-        ["a legend naming a prop sprite that does not exist"] = new("levels/ForestCamp.txt", "r decor rock", "r decor boulder_of_doom", "line 16", "boulder_of_doom"),
-        ["a legend line of an unknown kind"] = new("levels/ForestCamp.txt", "c crate-light", "c crate-glass", "line 9", "crate-glass"),
+        ["a legend naming a prop sprite that does not exist"] = new("levels/ForestCamp.txt", "r decor rock", "r decor boulder_of_doom", AtFind, "boulder_of_doom"),
+        ["a legend line of an unknown kind"] = new("levels/ForestCamp.txt", "c crate-light", "c crate-glass", AtFind, "crate-glass"),
         ["a map row of the wrong width"] = new("levels/ForestCamp.txt", "\nmap\n", "\nmap\n.\n", "line ", "wide"),
         // sprites
         ["a missing sprite file"] = new("sprites/hud.txt", null, null, "", "missing"),
         ["a missing prop sheet"] = new("sprites/decor.txt", null, null, "", "missing"),
-        ["a duplicate frame name"] = new("sprites/hud.txt", "frame bolt", "frame heart", "line 25", "second frame named 'heart'"),
+        ["a duplicate frame name"] = new("sprites/hud.txt", "frame bolt", "frame heart", AtFind, "second frame named 'heart'"),
         ["a frame the code needs is gone"] = new("sprites/hud.txt", "frame bar", "frame bars", "frame bar", "no such frame"),
-        ["a colour that is not a colour"] = new("sprites/title.txt", "\npalette\n", "\npalette\n% #zzzzzz\n", "line 5", "#zzzzzz"),
+        ["a colour that is not a colour"] = new("sprites/title.txt", "\npalette\n", "\npalette\n% #zzzzzz\n", AfterFind, "#zzzzzz"),
         // animation
         ["an event naming a method no component has"] = new("data/animation/Player.json", "\"FinishLedgeClimb\"", "\"FinishLedgeClimbing\"",
             "clips[8].events[0].function", "FinishLedgeClimbing"),
@@ -51,14 +53,14 @@ public sealed class BrokenContentTests
     {
         var damage = Kinds[kind];
         using var folder = new ContentCopy();
-        folder.Apply(damage);
+        var field = folder.Apply(damage);
 
         using var host = new TestHost();
         var e = Assert.Throws<ContentException>(() => GameContent.Register(host.Runtime, new ContentLibrary(folder.Root)));
 
         Assert.Equal(Path.GetFileName(damage.File), Path.GetFileName(e.File));
-        if (damage.Field.EndsWith(' ')) Assert.StartsWith(damage.Field, e.Field);
-        else Assert.Equal(damage.Field, e.Field);
+        if (field.EndsWith(' ')) Assert.StartsWith(field, e.Field);
+        else Assert.Equal(field, e.Field);
         Assert.Contains(damage.Says, e.Message);
         Assert.Empty(host.Runtime.Scenes.ActiveScene.RootObjects); // stopped before any scene was built
     }
@@ -110,18 +112,23 @@ public sealed class BrokenContentTests
 
         public string Root { get; }
 
-        public void Apply(Damage damage)
+        /// <summary>Damages the file; returns the field the stop must name.</summary>
+        public string Apply(Damage damage)
         {
             var path = Path.Combine(Root, damage.File);
             Assert.True(File.Exists(path), path);
             if (damage.Find == null)
             {
                 File.Delete(path);
-                return;
+                return damage.Field;
             }
             var text = File.ReadAllText(path).Replace("\r\n", "\n");
             if (damage.Find != "*") Assert.Contains(damage.Find, text);
             File.WriteAllText(path, damage.Find == "*" ? damage.Replace : text.Replace(damage.Find, damage.Replace));
+            if (damage.Field is not (AtFind or AfterFind)) return damage.Field;
+            int at = text.IndexOf(damage.Find, StringComparison.Ordinal) + (damage.Find[0] == '\n' ? 1 : 0);
+            int line = text[..at].Count(c => c == '\n') + 1;
+            return "line " + (damage.Field == AtFind ? line : line + 1);
         }
 
         public void Dispose()

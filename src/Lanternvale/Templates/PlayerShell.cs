@@ -151,6 +151,7 @@ public static class PlayerShell
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
         Hotbar.Build(r, content, data, hud.Canvas, player);
+        anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
     }
 
@@ -169,8 +170,10 @@ public static class PlayerShell
         sprite.SortingLayerName = GameLayers.Sorting.Player;
         sprite.SortingOrder = GameLayers.Sorting.PlayerEffects;
         sprite.Sprite = content.Sprite(HeroArt.DustSheet, firstFrame);
-        o.AddComponent<AnimationStateMachine>().Controller = controller;
+        var machine = o.AddComponent<AnimationStateMachine>();
+        machine.Controller = controller;
         o.AddComponent<timeVFX>();
+        machine.CheckEventReceivers();
         return o;
     });
 }

@@ -14,15 +14,29 @@ public sealed class ContentLibrary
 
     public string Root { get; }
 
+    /// <summary>A sheet, loaded on first use. Several runtimes may share the library (tests run side by side).</summary>
     public PixelArt.Sheet Sheet(string name)
     {
-        if (!_sheets.TryGetValue(name, out var sheet))
+        lock (_sheets)
         {
-            sheet = PixelArt.Load(Path.Combine(Root, "sprites", name + ".txt"));
-            _sheets[name] = sheet;
+            if (!_sheets.TryGetValue(name, out var sheet))
+            {
+                sheet = PixelArt.Load(Path.Combine(Root, "sprites", name + ".txt"));
+                _sheets[name] = sheet;
+            }
+            return sheet;
         }
-        return sheet;
     }
 
     public Sprite Sprite(string sheet, string frame) => Sheet(sheet)[frame];
+
+    /// <summary>Reads every sheet of the sprites folder now, so a broken one stops the start.</summary>
+    public void LoadAllSheets()
+    {
+        var folder = Path.Combine(Root, "sprites");
+        if (!Directory.Exists(folder)) return;
+        var files = Directory.GetFiles(folder, "*.txt");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files) Sheet(Path.GetFileNameWithoutExtension(file));
+    }
 }

@@ -1,7 +1,7 @@
 using Lanternvale.Art;
-using Lanternvale.Game.Audio;
 using Lanternvale.Sound;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 using Lanternvale.Levels;
 using Lanternvale.Scenes;
 using Lanternvale.Templates;
@@ -13,7 +13,15 @@ public static class GameContent
 {
     public const string FirstScene = StartMenuScene.Name;
 
-    public static void Register(Runtime runtime, ContentLibrary? content = null)
+    /// <summary>Level scenes that code loads by name (menu buttons, exits), with the file expected to draw each.</summary>
+    static readonly (string Scene, string File)[] ScenesLeadTo =
+    {
+        (ForestScene.Name, ForestScene.MapFile),
+        (ForestCampScene.Name, ForestCampScene.MapFile),
+    };
+
+    /// <summary>Registers the scenes; returns the player shell's template for scenes built elsewhere (benchmarks).</summary>
+    public static Template Register(Runtime runtime, ContentLibrary? content = null)
     {
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
@@ -22,9 +30,30 @@ public static class GameContent
         var shell = PlayerShell.Create(content, animations, data);
         var audio = new GameAudio();
 
+        CheckProps(runtime, content);
+        // Read and place everything now: a missing or broken file stops the start, not a later scene change.
+        content.LoadAllSheets();
+        ContentCheck.Place(runtime, shell);
+
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio));
-        runtime.Scenes.Register(ForestScene.Name, b => GameScenes.Build(b, (sb, o) => ForestScene.Build(sb, content, o), shell, audio, SoundNames.ForestTrack));
-        // The camp is a safe zone: it gets the calm home tune rather than the trail's.
-        runtime.Scenes.Register(ForestCampScene.Name, b => GameScenes.Build(b, (sb, o) => ForestCampScene.Build(sb, content, o), shell, audio, SoundNames.HouseTrack));
+        // every level file draws one scene, named in its header
+        foreach (var map in LevelFiles.All(content))
+        {
+            if (runtime.Scenes.Exists(map.Scene))
+                throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
+            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell, audio: audio));
+        }
+        foreach (var (scene, file) in ScenesLeadTo)
+            if (!runtime.Scenes.Exists(scene))
+                throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
+        return shell;
+    }
+
+    // A prop played by a controller the animation files lack would stand still without a word.
+    static void CheckProps(Runtime runtime, ContentLibrary content)
+    {
+        foreach (var prop in LevelData.Props(content).Values)
+            if (prop.Animation != null && runtime.Animation.Library.FindController(prop.Animation) == null)
+                throw new ContentException(LevelData.PropsFile, prop.Sprite + ".animation", $"no animation controller is called '{prop.Animation}'.");
     }
 }

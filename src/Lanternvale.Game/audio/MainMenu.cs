@@ -19,7 +19,7 @@ public sealed class MainMenu : Component
     public const float FadeSeconds = 0.5f;
 
     /// <summary>The surviving main menu.</summary>
-    public static MainMenu? instance;
+    public static MainMenu? instance { get => PerRuntime.Get<MainMenu>(); set => PerRuntime.Set(value); }
 
     public AudioMixer? audioMixer;
     public UiSlider? musicSlider;
@@ -30,6 +30,8 @@ public sealed class MainMenu : Component
     /// <summary>The settings panel the menu opens and closes; its first control takes the selection.</summary>
     public SceneObject? settingsPanel;
     public UiControl? settingsFirst;
+
+    const float WrongTypeMarker = float.MinValue;
 
     bool _duplicate;
     UiControl? _selectedBeforeSettings;
@@ -42,8 +44,8 @@ public sealed class MainMenu : Component
     /// <summary>This runtime's surviving menu, or null.</summary>
     public static MainMenu? For(Runtime runtime)
     {
-        var m = instance;
-        return m.Exists() && m!.Runtime == runtime && !m._duplicate ? m : null;
+        var m = runtime.Instances.Get<MainMenu>();
+        return m.Exists() && !m!._duplicate ? m : null;
     }
 
     protected override void OnCreate()
@@ -127,7 +129,9 @@ public sealed class MainMenu : Component
     {
         var prefs = Runtime.Prefs;
         if (!prefs.HasKey(key)) return PrefKeys.DefaultVolume;
-        float v = prefs.GetFloat(key, float.NaN);
+        // A key of another type (text) comes back as the marker; the store has said so in the log.
+        float v = prefs.GetFloat(key, WrongTypeMarker);
+        if (v == WrongTypeMarker) return PrefKeys.DefaultVolume;
         if (float.IsNaN(v))
         {
             Log.Warning($"Stored \"{key}\" is not a number; the volume is set to {PrefKeys.DefaultVolume}.");

@@ -11,7 +11,7 @@ namespace Lanternvale.Game.Audio;
 public sealed class MusicManager : Component
 {
     /// <summary>The manager created last.</summary>
-    public static MusicManager? Instance;
+    public static MusicManager? Instance { get => PerRuntime.Get<MusicManager>(); set => PerRuntime.Set(value); }
 
     public MusicLibrary? musicLibrary;
     public AudioSource? musicSource;
@@ -26,8 +26,8 @@ public sealed class MusicManager : Component
     /// <summary>The manager of this runtime's scene, or null (an earlier scene's manager is gone).</summary>
     public static MusicManager? For(Runtime runtime)
     {
-        var m = Instance;
-        return m.Exists() && m!.Runtime == runtime ? m : null;
+        var m = runtime.Instances.Get<MusicManager>();
+        return m.Exists() ? m : null;
     }
 
     /// <summary>Crossfades to the named track; an unknown name fades to silence.</summary>

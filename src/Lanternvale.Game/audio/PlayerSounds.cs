@@ -1,5 +1,5 @@
 using Lanternvale.Engine;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale.Game.Audio;
 
@@ -7,7 +7,9 @@ namespace Lanternvale.Game.Audio;
 /// The player's own sounds, heard from what the movement and the slide publish: steps while
 /// running on the ground, a jump (ground, air or wall), a landing and the start of a slide.
 /// </summary>
-/// <remarks>Sits after <see cref="PlayerMovement"/> and <see cref="PlayerAbility"/> so it sees this frame's state.</remarks>
+/// <remarks>Ticks after <see cref="PlayerMovement"/> and <see cref="PlayerAbility"/> so it sees this frame's state.</remarks>
+[TicksAfter(typeof(PlayerMovement))]
+[TicksAfter(typeof(PlayerAbility))]
 public sealed class PlayerSounds : Component
 {
     /// <summary>Units run between two footsteps.</summary>

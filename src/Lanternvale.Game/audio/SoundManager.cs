@@ -11,7 +11,7 @@ namespace Lanternvale.Game.Audio;
 public sealed class SoundManager : Component
 {
     /// <summary>The manager created last.</summary>
-    public static SoundManager? Instance;
+    public static SoundManager? Instance { get => PerRuntime.Get<SoundManager>(); set => PerRuntime.Set(value); }
 
     public SoundLibrary? sfxLibrary;
     public AudioSource? sfx2DSource;
@@ -21,8 +21,8 @@ public sealed class SoundManager : Component
     /// <summary>The manager of this runtime's scene, or null (an earlier scene's manager is gone).</summary>
     public static SoundManager? For(Runtime runtime)
     {
-        var m = Instance;
-        return m.Exists() && m!.Runtime == runtime ? m : null;
+        var m = runtime.Instances.Get<SoundManager>();
+        return m.Exists() ? m : null;
     }
 
     public void PlaySound2D(string soundName)

@@ -31,7 +31,7 @@ public sealed class ContentManager : Component
     public float zoomStartTime;
     public readonly float zoomDuration = 0.5f;
     public int targetPPU;
-    public Lanternvale.Game.Player.Player? player;
+    public Lanternvale.Game.Players.Player? player;
 
     /// <summary>Where the fixed menu camera sits when zoomed out.</summary>
     public static readonly System.Numerics.Vector3 HomePosition = new(0, 0, -10);
@@ -58,7 +58,7 @@ public sealed class ContentManager : Component
 
     protected override void OnStart()
     {
-        player = FindFirst<Lanternvale.Game.Player.Player>();
+        player = FindFirst<Lanternvale.Game.Players.Player>();
         camera = FindFirst<FollowCamera>();
         mainCamera = FindFirst<Camera>();
         if (camera != null) camera.Following = false;

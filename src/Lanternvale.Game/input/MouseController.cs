@@ -12,7 +12,7 @@ namespace Lanternvale.Game.Input;
 public sealed class MouseController : Component
 {
     /// <summary>The cursor created last.</summary>
-    public static MouseController? instance;
+    public static MouseController? instance { get => PerRuntime.Get<MouseController>(); set => PerRuntime.Set(value); }
 
     public PlayerInputController controller = null!;
     public Transform? uiImageTransform;

@@ -4,7 +4,7 @@ using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Input;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// Grabs a crate tagged "pushable" straight ahead on <c>Interact</c> and ties it to the player's body,
@@ -16,7 +16,7 @@ namespace Lanternvale.Game.Player;
 /// </remarks>
 public sealed class PushAndPull : Component
 {
-    public const string PushableTag = "pushable";
+    public const string PushableTag = GameLayers.PushableTag;
 
     public PlayerInputController Player = null!;
     public PlayerMovement Controller = null!;
@@ -32,6 +32,9 @@ public sealed class PushAndPull : Component
     FixedJoint? _joint;
     ObjectPull? _crate;
 
+    /// <summary>The crate that <c>Interact</c> would grab this frame (on the ground, none held), for the prompt.</summary>
+    public SceneObject? CrateInReach { get; private set; }
+
     protected override void OnCreate() => Player = new PlayerInputController(Runtime.Input);
 
     protected override void OnEnable()
@@ -46,6 +49,7 @@ public sealed class PushAndPull : Component
         Player.UI.Interact.Disable();
         Player.Controller.Jump.Disable();
         Release();
+        CrateInReach = null;
     }
 
     protected override void OnStart()
@@ -73,6 +77,8 @@ public sealed class PushAndPull : Component
         if (pushable && Player.UI.Interact.Triggered && !isTouchingObject) Grab(hit.Collider!.Owner);
 
         if (isTouchingObject) Animate();
+
+        CrateInReach = pushable && !isTouchingObject && Controller.isGrounded ? hit.Collider!.Owner : null;
     }
 
     bool ShouldLetGo(Collider? ahead)

@@ -29,6 +29,30 @@ public static class LevelFiles
 
     public static string PathOf(ContentLibrary content, string file) => Path.Combine(content.Root, "levels", file);
 
+    /// <summary>
+    /// Every map of the levels folder, by file name: the scenes they draw are registered from their
+    /// headers. Two maps drawing one scene, or a backdrop the table lacks, stop start-up naming the file.
+    /// </summary>
+    public static List<LevelMap> All(ContentLibrary content)
+    {
+        var folder = Path.Combine(content.Root, "levels");
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.txt") : Array.Empty<string>();
+        Array.Sort(files, StringComparer.Ordinal);
+        var maps = new List<LevelMap>();
+        var byScene = new Dictionary<string, LevelMap>(StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            var map = Get(content, Path.GetFileName(path));
+            if (byScene.TryGetValue(map.Scene, out var other))
+                throw new Engine.Data.ContentException(map.File, "scene", $"'{map.Scene}' is drawn by {other.File} already; a scene has one map.");
+            byScene[map.Scene] = map;
+            BackdropPlacer.Find(content, map);
+            maps.Add(map);
+        }
+        return maps;
+    }
+
+    /// <summary>The parsed map; a missing file, a bad line or a prop sprite the decor sheet lacks stops with a content error.</summary>
     public static LevelMap Get(ContentLibrary content, string file)
     {
         var path = PathOf(content, file);
@@ -37,9 +61,22 @@ public static class LevelFiles
             if (!Cache.TryGetValue(path, out var map))
             {
                 map = LevelMap.Load(path);
+                CheckProps(content, map);
                 Cache[path] = map;
             }
             return map;
+        }
+    }
+
+    // A legend naming a sprite the decor sheet lacks would only fail while the scene is being built.
+    static void CheckProps(ContentLibrary content, LevelMap map)
+    {
+        foreach (var entry in map.Legend.Values)
+        {
+            if (entry.Sprite is not { } sprite) continue;
+            var sheet = content.Sheet(PropPlacer.Sheet);
+            if (!sheet.Contains(sprite))
+                throw new Engine.Data.ContentException(map.File, "line " + entry.Line, $"no sprite '{sprite}' in the prop sheet {sheet.File}.");
         }
     }
 }

@@ -1,11 +1,16 @@
 using Lanternvale.Engine;
-using Lanternvale.Game.Player;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Game.Players;
+using Lanternvale.Game.Render;
 using Lanternvale.Game.World;
 using Lanternvale.Levels;
 
 namespace Lanternvale.Scenes;
 
-/// <summary>What every playable level gets on top of its map: crates, the safe-zone flag and the player shell.</summary>
+/// <summary>
+/// What every playable level gets on top of its map: crates, the safe-zone flag, the parallax
+/// backdrop, culling of far objects and the player shell.
+/// </summary>
 public static class GameScenes
 {
     public const float CrateHeldMass = 2f;
@@ -15,7 +20,17 @@ public static class GameScenes
     {
         SetUpCrate = SetUpCrate,
         SetUpSaveZone = (obj, safe) => obj.AddComponent<SaveZone>().saveZone = safe,
+        SetUpBackdrop = obj => obj.AddComponent<ParallaxBackground>(),
+        SetUpBackdropLayer = (obj, factor) => obj.AddComponent<ParallaxLayer>().parallaxFactor = factor,
+        SetUpCamera = SetUpCamera,
     };
+
+    // After the follow camera, so the layers move in the frame the camera does.
+    static void SetUpCamera(SceneObject camera)
+    {
+        camera.AddComponent<ParallaxCamera>();
+        Culling.AddSystem(camera);
+    }
 
     static void SetUpCrate(SceneObject crate, CrateMode mode)
     {
@@ -24,14 +39,21 @@ public static class GameScenes
         // A light crate is easy to move once held and too heavy to shove otherwise; a heavy one is pinned.
         pull.defaultMass = CrateHeldMass;
         pull.imovableMass = CrateRestingMass;
+        // Crates fall as briskly as the player does, and their weight on the ground stops them where
+        // a shove ends instead of letting them glide out of the player's reach.
+        if (crate.GetComponent<PhysicsBody>() is { } body) body.GravityScale = Templates.PlayerShell.GravityScale;
     }
 
-    /// <summary>Builds a level with its audio and stands the player shell on its spawn point.</summary>
+    /// <summary>
+    /// Builds a level with its place's music and stands the player shell on its spawn point;
+    /// <paramref name="culling"/> off only for comparisons.
+    /// </summary>
     public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell,
-        Sound.GameAudio audio, string track)
+        bool culling = true, Sound.GameAudio? audio = null)
     {
         var built = level(b, Options);
-        audio.AddTo(b, track);
+        if (culling) Culling.Apply(built);
+        audio?.AddTo(b, Sound.GameAudio.TrackFor(b.Scene.Name));
         b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;
     }

@@ -27,6 +27,17 @@ public sealed class GameAudio
     public AudioMixerGroup MusicGroup { get; }
     public AudioMixerGroup SfxGroup { get; }
 
+    /// <summary>Each place's track; a scene not listed plays the trail's.</summary>
+    static readonly Dictionary<string, string> PlaceTracks = new(StringComparer.Ordinal)
+    {
+        ["House"] = SoundNames.HouseTrack,
+        ["Village"] = SoundNames.VillageTrack,
+        // The camp is a safe zone: it gets the calm home tune rather than the trail's.
+        ["Forest Camp"] = SoundNames.HouseTrack,
+    };
+
+    public static string TrackFor(string scene) => PlaceTracks.TryGetValue(scene, out var track) ? track : SoundNames.ForestTrack;
+
     public static MusicTrack[] Tracks => SharedTracks.Value;
     public static SoundEffect[] Groups => SharedEffects.Value;
 

@@ -5,7 +5,8 @@ using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
-using Lanternvale.Game.Player;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale.Templates;
 
@@ -21,7 +22,11 @@ public static class PlayerShell
     public const float GravityScale = 17.5f;     // a 35 units/s jump rises about 3.5 tiles
     public const float FeetBelowCentre = 0.9f;
     public static readonly Vector2 BodySize = new(0.8f, 1.8f);
+    /// <summary>Heights of the ledge probe (the hands) and the null probe over the feet.</summary>
+    public const float LedgeProbeAboveFeet = 1.75f, NullProbeAboveFeet = 0.5f;
     public const float SlideTime = 0.35f;
+    /// <summary>Shown over a crate the player can take hold of.</summary>
+    public const string GrabPromptText = "X  grab";
     public const float SlideSpeed = 18f;
 
     /// <summary>The shell's template; instantiate it at the spawn point's feet position.</summary>
@@ -46,16 +51,18 @@ public static class PlayerShell
         collider.Size = BodySize;
         collider.Friction = 0f;
         // Switched on by the crate probe while a crate is ahead; it keeps the crate from sliding into the body.
+        // It stands out only a hair past the body, so a player who walked into a crate rests against it,
+        // well inside the crate probe's reach.
         var grabCollider = player.AddComponent<BoxCollider>();
         grabCollider.Size = new Vector2(0.3f, 1.2f);
-        grabCollider.Offset = new Vector2(0.45f, -0.2f);
+        grabCollider.Offset = new Vector2(BodySize.X / 2f - 0.1f, -0.2f);
         grabCollider.Friction = 0f;
         grabCollider.Enabled = false;
 
         var look = r.CreateObject("Sprite", player.Transform);
         look.Transform.LocalPosition = new Vector3(0, -FeetBelowCentre, 0);
         var renderer = look.AddComponent<SpriteRenderer>();
-        renderer.SortingLayerName = "Player";
+        renderer.SortingLayerName = GameLayers.Sorting.Player;
         renderer.Sprite = content.Sprite(HeroArt.Sheet, "idle_0");
 
         var anim = player.AddComponent<AnimationStateMachine>();
@@ -71,7 +78,7 @@ public static class PlayerShell
         var push = player.GetComponent<PushAndPull>()!;
         var vfx = player.AddComponent<VFX>();
         var overrides = player.AddComponent<OverrideController>();
-        player.AddComponent<NormalSetWhenFree>();
+        player.AddComponent<CrouchAndGrabFlags>();
         var shape = player.AddComponent<PlayerColliderShape>();
         // After the movement and the slide: it listens to what they publish this frame.
         player.AddComponent<Lanternvale.Game.Audio.PlayerSounds>();
@@ -101,8 +108,9 @@ public static class PlayerShell
         movement.IgnoreLayer = GameLayers.Masks.PassThroughLayers;
         movement.groundCheck = Point(r, player, "Ground Check", 0f, -FeetBelowCentre);
         movement.wallCheck = Point(r, player, "Wall Check", 0.3f, 0f);
-        movement.nullCheck = Point(r, player, "Null Check", 0.3f, 1.0f - FeetBelowCentre);
-        movement.ledgeCheck = Point(r, player, "Ledge Check", 0.3f, 1.75f - FeetBelowCentre);
+        movement.nullCheck = Point(r, player, "Null Check", 0.3f, NullProbeAboveFeet - FeetBelowCentre);
+        movement.ledgeCheck = Point(r, player, "Ledge Check", 0.3f, LedgeProbeAboveFeet - FeetBelowCentre);
+        movement.ledgeHand = Point(r, player, "Ledge Hand", HeroArt.LedgeHandHold.X, HeroArt.LedgeHandHold.Y - FeetBelowCentre);
         movement.crouchCheck = Point(r, player, "Crouch Check", 0f, 1.0f - FeetBelowCentre);
         movement.targetPosition = Point(r, player, "Ledge Target", HeroArt.LedgeClimbEnd.X, HeroArt.LedgeClimbEnd.Y);
 
@@ -117,6 +125,14 @@ public static class PlayerShell
         push.detection = 0.75f;
         push.boxCollider2D = grabCollider;
         push.GrabPoint = Point(r, player, "Grab Point", 0.7f, 0f);
+
+        var prompt = r.CreateObject("Grab Prompt", shell.Transform);
+        var promptText = prompt.AddComponent<WorldText>();
+        promptText.Text = GrabPromptText;
+        promptText.FontSize = 0.5f;
+        promptText.Color = Color.FromBytes(0xff, 0xd3, 0x6e);
+        promptText.SortingLayerName = GameLayers.Sorting.Foreground;
+        prompt.AddComponent<GrabPrompt>().pushAndPull = push;
 
         vfx.isPlayer = true;
         vfx.fallVfx = Dust(content, "Landing Dust", anims.DustLand, "land_0");
@@ -136,6 +152,8 @@ public static class PlayerShell
         var hud = Hud.Build(r, content, shell.Transform);
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
+        Hotbar.Build(r, content, data, hud.Canvas, player);
+        anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
     }
 
@@ -151,11 +169,13 @@ public static class PlayerShell
     {
         var o = r.CreateObject(name);
         var sprite = o.AddComponent<SpriteRenderer>();
-        sprite.SortingLayerName = "Player";
-        sprite.SortingOrder = 1;
+        sprite.SortingLayerName = GameLayers.Sorting.Player;
+        sprite.SortingOrder = GameLayers.Sorting.PlayerEffects;
         sprite.Sprite = content.Sprite(HeroArt.DustSheet, firstFrame);
-        o.AddComponent<AnimationStateMachine>().Controller = controller;
+        var machine = o.AddComponent<AnimationStateMachine>();
+        machine.Controller = controller;
         o.AddComponent<timeVFX>();
+        machine.CheckEventReceivers();
         return o;
     });
 }

@@ -1,7 +1,7 @@
 using Lanternvale.Engine.Audio;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Audio;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale.Tests.Audio;
 

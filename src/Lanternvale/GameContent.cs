@@ -18,10 +18,12 @@ public static class GameContent
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
         var data = GameData.Load(content);
+        runtime.Instances.Set(data);
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
 
         CheckProps(runtime, content);
+        CheckPickups(content, data);
 
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
         // every level file draws one scene, named in its header
@@ -32,6 +34,15 @@ public static class GameContent
             runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell));
         }
         return shell;
+    }
+
+    // A pickup of an item nobody authored would lie in the level giving nothing.
+    static void CheckPickups(ContentLibrary content, DataAssetCatalog data)
+    {
+        foreach (var map in LevelFiles.All(content))
+            foreach (var entry in map.Legend.Values)
+                if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
+                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no item named '{entry.Args[0]}' (content/data/items).");
     }
 
     // A prop played by a controller the animation files lack would stand still without a word.

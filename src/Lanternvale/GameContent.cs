@@ -1,4 +1,5 @@
 using Lanternvale.Art;
+using Lanternvale.Sound;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Data;
 using Lanternvale.Levels;
@@ -28,6 +29,7 @@ public static class GameContent
         runtime.Instances.Set(data);
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
+        var audio = new GameAudio();
 
         CheckProps(runtime, content);
         CheckPickups(content, data);
@@ -35,13 +37,13 @@ public static class GameContent
         content.LoadAllSheets();
         ContentCheck.Place(runtime, shell);
 
-        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
+        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio));
         // every level file draws one scene, named in its header
         foreach (var map in LevelFiles.All(content))
         {
             if (runtime.Scenes.Exists(map.Scene))
                 throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
-            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell));
+            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell, audio: audio));
         }
         foreach (var (scene, file) in ScenesLeadTo)
             if (!runtime.Scenes.Exists(scene))

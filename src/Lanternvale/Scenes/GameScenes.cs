@@ -66,11 +66,16 @@ public static class GameScenes
         if (crate.GetComponent<PhysicsBody>() is { } body) body.GravityScale = Templates.PlayerShell.GravityScale;
     }
 
-    /// <summary>Builds a level and stands the player shell on its spawn point; <paramref name="culling"/> off only for comparisons.</summary>
-    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell, bool culling = true)
+    /// <summary>
+    /// Builds a level with its place's music and stands the player shell on its spawn point;
+    /// <paramref name="culling"/> off only for comparisons.
+    /// </summary>
+    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell,
+        bool culling = true, Sound.GameAudio? audio = null)
     {
         var built = level(b, Options);
         if (culling) Culling.Apply(built);
+        audio?.AddTo(b, Sound.GameAudio.TrackFor(b.Scene.Name));
         b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;
     }

@@ -1,4 +1,5 @@
 using Lanternvale.Art;
+using Lanternvale.Sound;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Data;
 using Lanternvale.Levels;
@@ -12,12 +13,20 @@ public static class GameContent
 {
     public const string FirstScene = StartMenuScene.Name;
 
+    /// <summary>Level scenes that code loads by name (menu buttons, exits), with the file expected to draw each.</summary>
+    static readonly (string Scene, string File)[] ScenesLeadTo =
+    {
+        (ForestScene.Name, ForestScene.MapFile),
+        (ForestCampScene.Name, ForestCampScene.MapFile),
+    };
+
     /// <summary>Registers the scenes; returns the player shell's template for scenes built elsewhere (benchmarks).</summary>
     public static Template Register(Runtime runtime, ContentLibrary? content = null)
     {
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
         var data = GameData.Load(content);
+        runtime.Instances.Set(data);
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
         // who a level's header may stand on its spawn
@@ -26,10 +35,15 @@ public static class GameContent
             [LevelMap.DefaultCharacter] = shell,
             [PracticeRunner.Character] = PracticeRunner.Create(content, animations),
         };
+        var audio = new GameAudio();
 
         CheckProps(runtime, content);
+        CheckPickups(content, data);
+        // Read and place everything now: a missing or broken file stops the start, not a later scene change.
+        content.LoadAllSheets();
+        ContentCheck.Place(runtime, characters.Values.ToArray());
 
-        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
+        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio));
         // every level file draws one scene, named in its header
         foreach (var map in LevelFiles.All(content))
         {
@@ -37,9 +51,23 @@ public static class GameContent
                 throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
             if (!characters.TryGetValue(map.Character, out var character))
                 throw new ContentException(map.File, "character", $"'{map.Character}' is not a character ({string.Join(", ", characters.Keys)}).");
-            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), character));
+            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), character, audio: audio));
         }
+        foreach (var (scene, file) in ScenesLeadTo)
+            if (!runtime.Scenes.Exists(scene))
+                throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
         return shell;
+    }
+
+    // A pickup of an item nobody authored would lie in the level giving nothing.
+    static void CheckPickups(ContentLibrary content, DataAssetCatalog data)
+    {
+        foreach (var map in LevelFiles.All(content))
+            foreach (var entry in map.Legend.Values)
+                if (entry.Name == TutorialPlacer.Kind && !TutorialBoards.Tutorials.ContainsKey(entry.Args[0]))
+                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tutorial called '{entry.Args[0]}'.");
+                else if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
+                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no item named '{entry.Args[0]}' (content/data/items).");
     }
 
     // A prop played by a controller the animation files lack would stand still without a word.

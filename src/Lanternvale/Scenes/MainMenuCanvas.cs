@@ -29,20 +29,14 @@ public static class MainMenuCanvas
         obj.AddComponent<FPS>();
         menu.audioMixer = audio.Mixer;
 
-        var open = MenuKit.Button(r, SettingsButtonName, obj.Transform, Vector2.Zero, new Vector2(74, 20), () =>
-        {
-            if (MainMenu.For(r) is { } m) m.ShowSettings();
-        }, 11);
-        open.GetComponentInChildren<UiLabel>()!.Text = "Settings";
-        open.Rect.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(74, 20));
-        open.Rect.Pivot = new Vector2(1, 1);
+        var open = MenuKit.Button(r, "Settings", obj.Transform, new Vector2(-8, -8), new Vector2(74, 20),
+            () => MainMenu.For(r)?.ShowSettings(), 11, anchor: new Vector2(1, 1), name: SettingsButtonName);
         menu.settingButton = open.Owner;
 
         var panelRoot = MenuKit.Group(r, "Settings Overlay", obj.Transform, Vector2.Zero, new Vector2(640, 360));
         var dim = MenuKit.Image(r, "Dim", panelRoot.Transform, Vector2.Zero, new Vector2(2000, 2000), new Color(0.05f, 0.03f, 0.1f, 0.55f));
         dim.ReceivesPointer = true;   // the menu beneath does not take clicks while the panel is open
-        var panel = MenuKit.Panel(r, "Settings Panel", panelRoot.Transform, new Vector2(0, -10), new Vector2(330, 210)).Transform;
-        MenuKit.Label(r, "Title", panel, new Vector2(0, 86), new Vector2(300, 20), "Settings", 15, color: MenuKit.Gold);
+        var panel = MenuKit.Panel(r, "Settings Panel", panelRoot.Transform, new Vector2(0, -10), new Vector2(330, 210), "Settings").Transform;
 
         var music = Row(r, panel, 56, "Music", MusicSliderName);
         var sfx = Row(r, panel, 30, "Sound effects", SfxSliderName);

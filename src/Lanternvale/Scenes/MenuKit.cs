@@ -13,7 +13,6 @@ namespace Lanternvale.Scenes;
 public static class MenuKit
 {
     public static readonly Color PanelColor = Color.FromBytes(0x1d, 0x1b, 0x3a, 0xe8);
-    public static readonly Color PanelEdge = Color.FromBytes(0x4a, 0x35, 0x60);
     public static readonly Color Text = Color.FromBytes(0xff, 0xf3, 0xc4);
     public static readonly Color DimText = Color.FromBytes(0xc9, 0xb8, 0xd8);
     public static readonly Color Gold = Color.FromBytes(0xff, 0xe0, 0x8a);
@@ -48,14 +47,24 @@ public static class MenuKit
         return obj;
     }
 
-    /// <summary>A panel with a thin edge; it takes pointer events so clicks do not fall through.</summary>
-    public static UiImage Panel(Runtime r, string name, Transform parent, Vector2 centre, Vector2 size)
+    /// <summary>The kit's look for the menus.</summary>
+    public static readonly UiKitStyle Style = new()
     {
-        var edge = Image(r, name, parent, centre, size, PanelEdge);
-        edge.ReceivesPointer = true;
-        var inner = Image(r, "Inner", edge.Transform, Vector2.Zero, size - new Vector2(2, 2), PanelColor);
-        inner.ReceivesPointer = true;
-        return edge;
+        PanelColor = PanelColor,
+        TextColor = Text,
+        TitleSize = 15f,
+        TitleHeight = 20f,
+        LabelSize = 13f,
+        Padding = 8f,
+        ButtonColors = ButtonColors,
+    };
+
+    /// <summary>A panel with its title in gold; it takes pointer events so clicks do not fall through.</summary>
+    public static UiImage Panel(Runtime r, string name, Transform parent, Vector2 centre, Vector2 size, string title = "")
+    {
+        var parts = UiKit.Panel(r, parent, name, title, new Vector2(0.5f, 0.5f), centre, size, Style);
+        parts.Title.Color = Gold;
+        return parts.Background;
     }
 
     public static UiImage Image(Runtime r, string name, Transform parent, Vector2 centre, Vector2 size, Color color, Sprite? sprite = null)
@@ -84,19 +93,14 @@ public static class MenuKit
         return label;
     }
 
-    public static UiButton Button(Runtime r, string caption, Transform parent, Vector2 centre, Vector2 size, Action clicked, float fontSize = 13)
+    /// <summary>The kit's button, placed by its centre, with the interface click.</summary>
+    public static UiButton Button(Runtime r, string caption, Transform parent, Vector2 centre, Vector2 size, Action clicked, float fontSize = 13,
+        Vector2? anchor = null, string? name = null)
     {
-        var obj = r.CreateObject(caption, parent);
-        obj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), centre, size);
-        var back = obj.AddComponent<UiImage>();
-        back.Color = Color.White;   // the state colours are the whole look
-        var button = obj.AddComponent<UiButton>();
-        button.Colors = ButtonColors;
-        button.Clicked += clicked;
-        button.Clicked += () => SoundManager.For(r)?.PlaySound2D(SoundNames.Ui);
-        var label = Label(r, "Caption", obj.Transform, Vector2.Zero, size, caption, fontSize);
-        label.Rect.Stretch();
-        return button;
+        var parts = UiKit.Button(r, parent, name ?? caption, caption, anchor ?? new Vector2(0.5f, 0.5f), centre, size, Style, clicked);
+        parts.Label.FontSize = fontSize;
+        parts.Button.Clicked += () => SoundManager.For(r)?.PlaySound2D(SoundNames.Ui);
+        return parts.Button;
     }
 
     /// <summary>A 0-to-1 slider: dark track, orange fill, cream handle; arrows move it by a tenth.</summary>

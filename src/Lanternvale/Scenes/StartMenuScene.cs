@@ -98,9 +98,8 @@ public static class StartMenuScene
 
         // ---- first-run setup -----------------------------------------------------------------
         var setup = MenuKit.Group(r, "Setup", root, new Vector2(0, -62), new Vector2(300, 170));
-        var panel = MenuKit.Panel(r, "Setup Panel", setup.Transform, Vector2.Zero, new Vector2(300, 170));
+        var panel = MenuKit.Panel(r, "Setup Panel", setup.Transform, Vector2.Zero, new Vector2(300, 170), "Welcome to Lanternvale");
         var p = panel.Transform;
-        MenuKit.Label(r, "Welcome", p, new Vector2(0, 66), new Vector2(280, 20), "Welcome to Lanternvale", 15, color: MenuKit.Gold);
         MenuKit.Label(r, "Name Question", p, new Vector2(0, 46), new Vector2(280, 16), "What should we call you?", 11);
         var nameField = MenuKit.TextField(r, "Name", p, new Vector2(0, 18), new Vector2(200, 22), "Your name");
         nameField.CharacterLimit = SelectedUI.NameDisplayLimit;

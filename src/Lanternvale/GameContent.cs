@@ -18,9 +18,14 @@ public static class GameContent
         var data = GameData.Load(content);
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
+        var cover = runtime.Animation.Library.FindController(SceneChange.ControllerName)
+            ?? throw new Engine.Data.ContentException(Path.Combine(HeroAnimations.Folder(content), SceneChange.ControllerName + ".json"), "",
+                "missing: the screen cover of every scene change needs this file");
+        var sceneChange = SceneChange.Create(cover);
 
-        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
-        runtime.Scenes.Register(ForestScene.Name, b => GameScenes.Build(b, (sb, o) => ForestScene.Build(sb, content, o), shell));
-        runtime.Scenes.Register(ForestCampScene.Name, b => GameScenes.Build(b, (sb, o) => ForestCampScene.Build(sb, content, o), shell));
+        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, sceneChange));
+        WorldLevels.Check(content);
+        foreach (var (scene, file) in WorldLevels.All)
+            runtime.Scenes.Register(scene, b => GameScenes.Build(b, content, file, shell, sceneChange));
     }
 }

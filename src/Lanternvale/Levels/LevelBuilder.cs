@@ -74,6 +74,7 @@ public sealed class BuiltLevel
 /// </summary>
 public static class LevelBuilder
 {
+    public const string SpawnName = "Player Spawn";
     const string TileSheet = "forest";
     const string PropSheet = "decor";
 
@@ -100,7 +101,7 @@ public static class LevelBuilder
         BuildProps(b, content, map, level.Transform);
         var crates = BuildCrates(b, content, map, options);
 
-        var spawn = b.Create("Player Spawn");
+        var spawn = b.Create(SpawnName);
         spawn.Transform.Position = new Vector3(map.Spawn.X + 0.5f, map.Spawn.Y, 0f);
 
         var saveZone = b.Create("Save Zone");
@@ -329,7 +330,9 @@ public static class LevelBuilder
                 var obj = b.Create(name, props.Transform);
                 obj.Transform.LocalPosition = new Vector3(x + 0.5f, y, 0f);
                 var sr = obj.AddComponent<SpriteRenderer>();
-                sr.Sprite = content.Sprite(PropSheet, name);
+                // "sheet/frame" takes a prop from another sheet than the forest props
+                int slash = name.IndexOf('/');
+                sr.Sprite = slash < 0 ? content.Sprite(PropSheet, name) : content.Sprite(name[..slash], name[(slash + 1)..]);
                 sr.SortingLayerName = e.InFront ? "Foreground" : SortingLayers.Default;
                 sr.SortingOrder = e.InFront ? 0 : -1;
                 if (AnimatedProps.TryGetValue(name, out var controllerName)

@@ -29,10 +29,21 @@ public enum TileKind
     Spawn,
     /// <summary>A prop from the decor sheet standing on the cell's bottom edge; the cell is empty.</summary>
     Decor,
+    /// <summary>A door to another scene, used with the interact key; the argument is "arrival scene".</summary>
+    Door,
+    /// <summary>A walk-through way out to another scene, at the level's edge; the argument is "arrival scene".</summary>
+    Exit,
+    /// <summary>A named point where players coming from elsewhere arrive; the argument is its name.</summary>
+    Arrival,
+    /// <summary>A teleport tower with the destinations of the header's "destination" lines.</summary>
+    Tower,
 }
 
+/// <summary>A header line the scene code reads (camera zones, tower destinations), with its line number.</summary>
+public sealed record LevelDirective(string Keyword, string[] Words, string Where);
+
 /// <summary>One legend line: a map character, its kind and, for props, the sprite and sorting.</summary>
-public sealed record LegendEntry(char Symbol, TileKind Kind, string? Sprite = null, bool InFront = false);
+public sealed record LegendEntry(char Symbol, TileKind Kind, string? Sprite = null, bool InFront = false, string? Argument = null);
 
 /// <summary>
 /// A parsed level: the grid of tile kinds and the header values. Cell (x, y) counts x from the
@@ -68,6 +79,8 @@ public sealed class LevelMap
     public IReadOnlyDictionary<char, LegendEntry> Legend { get; }
     /// <summary>The spawn cell.</summary>
     public (int X, int Y) Spawn { get; }
+    /// <summary>The "camera-zone" and "destination" header lines, in file order.</summary>
+    public IReadOnlyList<LevelDirective> Directives { get; private init; } = Array.Empty<LevelDirective>();
 
     /// <summary>The kind of a cell; outside the map everything is empty.</summary>
     public TileKind KindAt(int x, int y) => EntryAt(x, y)?.Kind ?? TileKind.Empty;
@@ -117,6 +130,7 @@ public sealed class LevelMap
         bool safeZone = false;
         string backdrop = "forest";
         var legend = new Dictionary<char, LegendEntry>();
+        var directives = new List<LevelDirective>();
         bool inLegend = false;
         int mapStart = -1;
 
@@ -152,9 +166,12 @@ public sealed class LevelMap
                     };
                     break;
                 case "backdrop" when words.Length == 2:
-                    if (words[1] is not ("forest" or "none"))
-                        throw new ContentException(fileName, where, $"backdrop '{words[1]}' is unknown (forest or none).");
+                    if (words[1] is not ("forest" or "house" or "none"))
+                        throw new ContentException(fileName, where, $"backdrop '{words[1]}' is unknown (forest, house or none).");
                     backdrop = words[1];
+                    break;
+                case "camera-zone" or "destination":
+                    directives.Add(new LevelDirective(words[0], words[1..], where));
                     break;
                 case "legend" when words.Length == 1:
                     inLegend = true;
@@ -163,7 +180,7 @@ public sealed class LevelMap
                     mapStart = i + 1;
                     break;
                 default:
-                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, legend, map).");
+                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, camera-zone, destination, legend, map).");
             }
         }
         if (mapStart < 0) throw new ContentException(fileName, "", "has no 'map' line.");
@@ -205,7 +222,7 @@ public sealed class LevelMap
             }
         }
         if (spawn == null) throw new ContentException(fileName, "map", "has no player spawn (a legend character of kind 'spawn').");
-        return new LevelMap(fileName, scene, safeZone, backdrop, width, height, cells, legend, spawn.Value);
+        return new LevelMap(fileName, scene, safeZone, backdrop, width, height, cells, legend, spawn.Value) { Directives = directives };
     }
 
     static LegendEntry ParseLegend(string raw, string file, string where)
@@ -227,9 +244,24 @@ public sealed class LevelMap
             "crate-light" => TileKind.CrateLight,
             "spawn" => TileKind.Spawn,
             "decor" => TileKind.Decor,
+            "door" => TileKind.Door,
+            "exit" => TileKind.Exit,
+            "arrival" => TileKind.Arrival,
+            "tower" => TileKind.Tower,
             _ => throw new ContentException(file, where,
-                $"kind '{words[0]}' is unknown (empty, ground, stone, ledge, null, plank, ceiling, bar, crate-heavy, crate-light, spawn, decor)."),
+                $"kind '{words[0]}' is unknown (empty, ground, stone, ledge, null, plank, ceiling, bar, crate-heavy, crate-light, spawn, decor, door, exit, arrival, tower)."),
         };
+        if (kind is TileKind.Door or TileKind.Exit)
+        {
+            if (words.Length < 3)
+                throw new ContentException(file, where, $"'{symbol} {words[0]}' needs the arrival point's name and then the scene it leads to.");
+            return new LegendEntry(symbol, kind, Argument: string.Join(' ', words[1..]));
+        }
+        if (kind == TileKind.Arrival)
+        {
+            if (words.Length != 2) throw new ContentException(file, where, $"'{symbol} arrival' needs one name.");
+            return new LegendEntry(symbol, kind, Argument: words[1]);
+        }
         if (kind == TileKind.Decor)
         {
             if (words.Length < 2 || words.Length > 3 || (words.Length == 3 && words[2] != "front"))

@@ -2,6 +2,8 @@ using Lanternvale.Engine;
 using Lanternvale.Game.Player;
 using Lanternvale.Game.World;
 using Lanternvale.Levels;
+using Lanternvale.Game.Scenes;
+using System.Numerics;
 
 namespace Lanternvale.Scenes;
 
@@ -26,11 +28,21 @@ public static class GameScenes
         pull.imovableMass = CrateRestingMass;
     }
 
-    /// <summary>Builds a level and stands the player shell on its spawn point.</summary>
-    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell)
+    /// <summary>
+    /// Builds a level with the transition and stands the player shell on its spawn point. A shell
+    /// that survived from the scene before carries on instead: a second one would only remove itself.
+    /// </summary>
+    public static BuiltLevel Build(SceneBuilder b, ContentLibrary content, string mapFile, Template playerShell, Template sceneChange)
     {
-        var built = level(b, Options);
-        b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
+        b.Instantiate(sceneChange, Vector3.Zero);
+        var map = LevelFiles.Get(content, mapFile);
+        InteriorBackdrop.Place(b, content, map);
+        var built = LevelBuilder.Build(b, content, map, Options);
+        DoorPlacer.Place(b, content, map);
+        TowerPlacer.Place(b, content, map);
+        CameraZonePlacer.Place(b, map);
+        if (PlayerContainer.Surviving(b.Runtime) == null)
+            b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Scenes;
 
@@ -11,7 +12,7 @@ public static class StartMenuScene
     public const string Name = "Start Menu";
     public const float PixelsPerUnit = 16f;
 
-    public static void Build(SceneBuilder b, ContentLibrary content)
+    public static void Build(SceneBuilder b, ContentLibrary content, Template sceneChange)
     {
         var camera = b.Create("Main Camera");
         camera.Tag = Tags.MainCamera;
@@ -42,22 +43,24 @@ public static class StartMenuScene
         var title = Sprite(b, "Title", content.Sprite("title", "logo"), new Vector3(0, 4, 0), SortingLayers.Default, 1);
         title.Transform.LocalScale = new Vector3(3, 3, 1);
 
+        b.Instantiate(sceneChange, Vector3.Zero);
         BuildMenu(b);
     }
 
-    public const string ForestButton = "Enter the Forest";
+    public const string PlayButton = "Play";
     public const string CampButton = "Rest at the Camp";
 
-    /// <summary>Two buttons under the title: keyboard, gamepad, mouse or touch pick a scene.</summary>
+    /// <summary>Two buttons under the title: Play goes home to the House; keyboard, gamepad, mouse or touch.</summary>
     static void BuildMenu(SceneBuilder b)
     {
         var canvasObj = b.Create("Menu");
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
         canvas.MatchWidthOrHeight = 1f;
-        var forest = Button(b, canvasObj.Transform, ForestButton, 0, () => b.Runtime.Scenes.Load(Levels.ForestScene.Name));
-        Button(b, canvasObj.Transform, CampButton, 1, () => b.Runtime.Scenes.Load(Levels.ForestCampScene.Name));
-        forest.Select();
+        var teleport = canvasObj.AddComponent<TeleportSystem>();
+        var play = Button(b, canvasObj.Transform, PlayButton, 0, teleport.LoadSceneInStart);
+        Button(b, canvasObj.Transform, CampButton, 1, () => LevelManager.For(b.Runtime)?.LoadScene(Levels.ForestCampScene.Name));
+        play.Select();
     }
 
     static UiButton Button(SceneBuilder b, Transform canvas, string caption, int row, Action clicked)

@@ -14,14 +14,18 @@ public sealed class ContentLibrary
 
     public string Root { get; }
 
+    /// <summary>A sheet, loaded on first use. Several runtimes may share the library (tests run side by side).</summary>
     public PixelArt.Sheet Sheet(string name)
     {
-        if (!_sheets.TryGetValue(name, out var sheet))
+        lock (_sheets)
         {
-            sheet = PixelArt.Load(Path.Combine(Root, "sprites", name + ".txt"));
-            _sheets[name] = sheet;
+            if (!_sheets.TryGetValue(name, out var sheet))
+            {
+                sheet = PixelArt.Load(Path.Combine(Root, "sprites", name + ".txt"));
+                _sheets[name] = sheet;
+            }
+            return sheet;
         }
-        return sheet;
     }
 
     public Sprite Sprite(string sheet, string frame) => Sheet(sheet)[frame];

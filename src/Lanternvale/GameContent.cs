@@ -1,5 +1,6 @@
 using Lanternvale.Art;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 using Lanternvale.Levels;
 using Lanternvale.Scenes;
 using Lanternvale.Templates;
@@ -11,7 +12,8 @@ public static class GameContent
 {
     public const string FirstScene = StartMenuScene.Name;
 
-    public static void Register(Runtime runtime, ContentLibrary? content = null)
+    /// <summary>Registers the scenes; returns the player shell's template for scenes built elsewhere (benchmarks).</summary>
+    public static Template Register(Runtime runtime, ContentLibrary? content = null)
     {
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
@@ -19,13 +21,29 @@ public static class GameContent
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
         var cover = runtime.Animation.Library.FindController(SceneChange.ControllerName)
-            ?? throw new Engine.Data.ContentException(Path.Combine(HeroAnimations.Folder(content), SceneChange.ControllerName + ".json"), "",
+            ?? throw new ContentException(Path.Combine(HeroAnimations.Folder(content), SceneChange.ControllerName + ".json"), "",
                 "missing: the screen cover of every scene change needs this file");
         var sceneChange = SceneChange.Create(cover);
 
+        CheckProps(runtime, content);
+
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, sceneChange));
         WorldLevels.Check(content);
-        foreach (var (scene, file) in WorldLevels.All)
-            runtime.Scenes.Register(scene, b => GameScenes.Build(b, content, file, shell, sceneChange));
+        // every level file draws one scene, named in its header
+        foreach (var map in LevelFiles.All(content))
+        {
+            if (runtime.Scenes.Exists(map.Scene))
+                throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
+            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell, sceneChange));
+        }
+        return shell;
+    }
+
+    // A prop played by a controller the animation files lack would stand still without a word.
+    static void CheckProps(Runtime runtime, ContentLibrary content)
+    {
+        foreach (var prop in LevelData.Props(content).Values)
+            if (prop.Animation != null && runtime.Animation.Library.FindController(prop.Animation) == null)
+                throw new ContentException(LevelData.PropsFile, prop.Sprite + ".animation", $"no animation controller is called '{prop.Animation}'.");
     }
 }

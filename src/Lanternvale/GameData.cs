@@ -1,5 +1,9 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Lanternvale.Engine.Data;
-using Lanternvale.Game.Player;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.Inventory;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale;
 
@@ -11,8 +15,37 @@ public static class GameData
     public static DataAssetCatalog Load(ContentLibrary content)
     {
         var catalog = new DataAssetCatalog()
-            .Register<StatSO>("statistics");
+            .Register<StatSO>("statistics")
+            .Register<ItemSO>("items")
+            .AddConverter(new SpriteNameConverter(content));
         catalog.LoadFolder(Path.Combine(content.Root, "data"));
         return catalog;
+    }
+
+    /// <summary>A picture named in a data file as "sheet/frame", e.g. "items/apple".</summary>
+    sealed class SpriteNameConverter(ContentLibrary content) : JsonConverter<Sprite>
+    {
+        public override Sprite? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            if (reader.TokenType != JsonTokenType.String) throw new JsonException("expected a picture named \"sheet/frame\".");
+            var name = reader.GetString()!;
+            int slash = name.IndexOf('/');
+            if (slash <= 0 || slash == name.Length - 1) throw new JsonException($"'{name}' is not a picture name of the form \"sheet/frame\".");
+            var sheet = name[..slash];
+            if (sheet.Contains('.') || !File.Exists(Path.Combine(content.Root, "sprites", sheet + ".txt")))
+                throw new JsonException($"there is no sprite sheet '{sheet}'.");
+            try
+            {
+                return content.Sprite(sheet, name[(slash + 1)..]);
+            }
+            catch (KeyNotFoundException)
+            {
+                throw new JsonException($"the sheet '{sheet}' has no frame '{name[(slash + 1)..]}'.");
+            }
+        }
+
+        public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) =>
+            writer.WriteStringValue(value.Name);
     }
 }

@@ -11,7 +11,7 @@ namespace Lanternvale.Bench.Content;
 public class ForestFrameBenchmark
 {
     TestHost _host = null!;
-    Lanternvale.Game.Player.PlayerMovement _player = null!;
+    Lanternvale.Game.Players.PlayerMovement _player = null!;
     bool _right = true;
 
     [GlobalSetup]
@@ -20,7 +20,7 @@ public class ForestFrameBenchmark
         _host = new TestHost();
         GameContent.Register(_host.Runtime);
         _host.Runtime.Scenes.LoadNow("Forest");
-        _player = _host.Runtime.FindFirst<Lanternvale.Game.Player.PlayerMovement>()!;
+        _player = _host.Runtime.FindFirst<Lanternvale.Game.Players.PlayerMovement>()!;
         _host.Press("<Keyboard>/d");
         _host.Step(240);   // past start-up, running steadily
     }

@@ -89,7 +89,7 @@ public sealed class WorldRenderer
         {
             var d = _drawables[i];
             if (d is Component c && !c.IsActiveAndEnabled) continue;
-            _sorted.Add((SortingLayers.IndexOf(d.SortingLayerName), d.SortingOrder, i, d));
+            _sorted.Add((runtime.SortingLayers.IndexOf(d.SortingLayerName), d.SortingOrder, i, d));
         }
         _sorted.Sort(ByDrawOrder);
 

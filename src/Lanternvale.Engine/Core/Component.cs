@@ -8,6 +8,14 @@ namespace Lanternvale.Engine;
 /// <summary>
 /// Behaviour attached to a scene object. Hooks are plain virtual methods the runtime calls.
 /// </summary>
+/// <remarks>
+/// Tick order, one rule for physics and frame ticks alike: components tick in the order they joined
+/// the runtime. Across objects that is the order the objects' components were added (a scene's
+/// builder order, then what was instantiated later); on one object, the order of its
+/// <c>AddComponent</c> calls, where a component's <see cref="RequiresAttribute"/> list joins first, in
+/// the order listed. A component that must tick after another says so with
+/// <see cref="TicksAfterAttribute"/>. A component added during a tick first ticks in the next one.
+/// </remarks>
 public abstract class Component
 {
     bool _enabled = true;
@@ -23,6 +31,10 @@ public abstract class Component
     internal bool LiveEnabled;   // OnEnable ran and OnDisable has not since
     internal bool QueuedForStart;
     internal bool Destroyed;
+    internal List<Routine>? OwnRoutines;   // running routines of this component, so stopping them is cheap
+
+    // Which ticks this type really overrides: the runtime keeps only those in its tick lists.
+    internal TickHooks Hooks => TickHookTable.Of(GetType());
 
     public bool IsDestroyed => Destroyed;
 
@@ -108,6 +120,49 @@ public abstract class Component
     public bool IsInvoking(string methodName) => Runtime.DelayedCalls.IsPending(this, methodName);
 
     public override string ToString() => $"{Owner?.Name ?? "?"} ({GetType().Name})";
+}
+
+[Flags]
+internal enum TickHooks
+{
+    None = 0,
+    PhysicsTick = 1,
+    Frame = 2,
+}
+
+/// <summary>Per type, the tick hooks it overrides (found once, by looking at the declared overrides).</summary>
+static class TickHookTable
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TickHooks> Known = new();
+    static readonly Func<Type, TickHooks> Find = FindHooks;
+
+    internal static TickHooks Of(Type type) => Known.GetOrAdd(type, Find);
+
+    static TickHooks FindHooks(Type type)
+    {
+        var hooks = TickHooks.None;
+        if (Overrides(type, "OnPhysicsTick")) hooks |= TickHooks.PhysicsTick;
+        if (Overrides(type, "OnFrame")) hooks |= TickHooks.Frame;
+        return hooks;
+    }
+
+    static bool Overrides(Type type, string hook)
+    {
+        var method = type.GetMethod(hook, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+    }
+}
+
+/// <summary>
+/// Declares that the marked component's physics and frame ticks must come after those of another
+/// component on the same object (it reads what the other writes in the same tick). Ticks run in
+/// joining order, so this holds when the other is added first, which listing it earlier in
+/// <see cref="RequiresAttribute"/> does; adding them the other way round is logged as an error.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
+public sealed class TicksAfterAttribute(Type component) : Attribute
+{
+    public Type Component { get; } = component;
 }
 
 /// <summary>Components listed here are added first whenever the marked component is added.</summary>

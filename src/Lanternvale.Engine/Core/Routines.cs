@@ -67,20 +67,24 @@ public sealed class RoutineScheduler
             return routine;
         }
         _routines.Add(routine);
+        (owner.OwnRoutines ??= new List<Routine>()).Add(routine);
         Advance(routine);   // runs at once up to its first wait
         return routine;
     }
 
+    // Each component knows its own routines, so destroying many objects does not scan every routine once per object.
     internal void StopAll(Component owner)
     {
-        foreach (var r in _routines)
-            if (r.Owner == owner) r.Stop();
+        var own = owner.OwnRoutines;
+        if (own == null) return;
+        for (int i = 0; i < own.Count; i++) own[i].Stop();
+        own.Clear();
     }
 
     internal void StopForObject(SceneObject obj)
     {
-        foreach (var r in _routines)
-            if (r.Owner.Owner == obj) r.Stop();
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) StopAll(components[i]);
     }
 
     internal void Step()
@@ -111,8 +115,15 @@ public sealed class RoutineScheduler
             }
             Advance(r);
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        _routines.RemoveAll(DropFinished);
     }
+
+    static readonly Predicate<Routine> DropFinished = static r =>
+    {
+        if (r.IsRunning) return false;
+        r.Owner.OwnRoutines?.Remove(r);
+        return true;
+    };
 
     void Advance(Routine r)
     {

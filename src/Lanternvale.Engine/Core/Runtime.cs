@@ -27,6 +27,11 @@ public sealed class Runtime
     const int MaxPhysicsStepsPerFrame = 8;
 
     readonly List<Component> _components = new();
+    // Only the components whose type overrides a tick hook, in creation order: a collider or a
+    // sprite costs nothing per tick.
+    readonly List<Component> _physicsTickers = new();
+    readonly List<Component> _frameTickers = new();
+    readonly List<Camera> _cameras = new();
     readonly List<SceneObject> _objects = new();
     readonly List<Component> _pendingStart = new();
     readonly List<Component> _built = new();
@@ -37,6 +42,7 @@ public sealed class Runtime
     float _accumulator;
     bool _quitting;
     int _removedComponents;
+    int _removedObjects;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -49,17 +55,48 @@ public sealed class Runtime
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Input = new InputSystem();
-        InputSystem.Current = Input;
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
         UI = new UiSystem(this);
         UI.Input = new DeviceUiInput(Input, () => Time.UnscaledDeltaTime);
         Audio = new AudioSystem(this);
-        Current = this;
+        t_current = this;
     }
 
-    /// <summary>The most recently created runtime (one per process in the game).</summary>
-    public static Runtime? Current { get; private set; }
+    [ThreadStatic] static Runtime? t_current;
+
+    /// <summary>
+    /// The runtime that last ran a frame, a scene load or a build on this thread, else the one created
+    /// last on it: what static <c>instance</c> members, layer-name lookups and argument-less input
+    /// wrappers resolve through. Null on a thread that never had one.
+    /// </summary>
+    public static Runtime? Current => t_current;
+
+    /// <summary>Makes this the current runtime of the calling thread; hosts do it before work outside a frame.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    // A frame of one runtime run from inside another's hands the thread back when it ends.
+    Runtime? EnterThread()
+    {
+        var outer = t_current;
+        t_current = this;
+        _threadDepth++;
+        return outer;
+    }
+
+    void LeaveThread(Runtime? outer)
+    {
+        _threadDepth--;
+        if (outer != null && outer != this && outer._threadDepth > 0) t_current = outer;
+    }
+
+    int _threadDepth;
+
+    /// <summary>This runtime's current objects, behind the static <c>instance</c> members.</summary>
+    public InstanceTable Instances { get; } = new();
+
+    /// <summary>The sorting layers, back to front.</summary>
+    public SortingLayers SortingLayers { get; } = new();
 
     public Log Log { get; }
     public PreferenceStore Prefs { get; }
@@ -79,7 +116,14 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     public bool HasShutDown { get; private set; }
 
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            CompactObjects();
+            return _objects;
+        }
+    }
 
     /// <summary>The main camera: the first active camera tagged "MainCamera", else the first active camera.</summary>
     public Camera? MainCamera
@@ -87,9 +131,10 @@ public sealed class Runtime
         get
         {
             Camera? first = null;
-            foreach (var c in _components)
+            for (int i = 0; i < _cameras.Count; i++)
             {
-                if (c is not Camera cam || !cam.IsActiveAndEnabled) continue;
+                var cam = _cameras[i];
+                if (cam.Destroyed || !cam.IsActiveAndEnabled) continue;
                 if (cam.Owner.Tag == Tags.MainCamera) return cam;
                 first ??= cam;
             }
@@ -102,6 +147,7 @@ public sealed class Runtime
     public void Frame(float deltaSeconds)
     {
         if (HasShutDown) return;
+        var outer = EnterThread();
         float unscaled = Math.Clamp(float.IsFinite(deltaSeconds) ? deltaSeconds : 0f, 0f, Time.MaximumDeltaTime);
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
@@ -124,10 +170,10 @@ public sealed class Runtime
             RunPendingStarts();
             Time.InPhysicsTick = true;
             Time.FixedTime += step;
-            int count = _components.Count;
+            int count = _physicsTickers.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _physicsTickers[i];
                 if (c.Started && c.LiveEnabled && !c.Destroyed) c.RunPhysicsTick();
             }
             Physics.Step(step);
@@ -139,10 +185,10 @@ public sealed class Runtime
         // 3. start hooks, then frame ticks
         RunPendingStarts();
         {
-            int count = _components.Count;
+            int count = _frameTickers.Count;
             for (int i = 0; i < count; i++)
             {
-                var c = _components[i];
+                var c = _frameTickers[i];
                 if (c.Started && c.LiveEnabled && !c.Destroyed) c.RunFrame();
             }
         }
@@ -159,6 +205,8 @@ public sealed class Runtime
         ServeDestroyQueue();
         Scenes.ServePending();
         CompactComponents();
+        CompactObjects();
+        LeaveThread(outer);
     }
 
     void RunPendingStarts()
@@ -197,7 +245,12 @@ public sealed class Runtime
 
     internal void RegisterComponent(Component c)
     {
+        t_current = this;
         _components.Add(c);
+        var hooks = c.Hooks;
+        if ((hooks & TickHooks.PhysicsTick) != 0) _physicsTickers.Add(c);
+        if ((hooks & TickHooks.Frame) != 0) _frameTickers.Add(c);
+        if (c is Camera camera) _cameras.Add(camera);
         if (_buildDepth > 0)
         {
             _built.Add(c);
@@ -212,6 +265,7 @@ public sealed class Runtime
     /// <summary>Holds creation and enable hooks of everything made inside until the scope ends.</summary>
     public IDisposable Batch()
     {
+        t_current = this;
         BeginBuild(_buildScene ?? Scenes.ActiveScene);
         return new BatchScope(this);
     }
@@ -334,6 +388,7 @@ public sealed class Runtime
 
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        t_current = this;
         BeginBuild(parent?.Owner.Scene ?? _buildScene ?? Scenes.ActiveScene);
         SceneObject root;
         try
@@ -350,6 +405,7 @@ public sealed class Runtime
     /// <summary>Instantiates under a parent at the template's own local placement.</summary>
     public SceneObject Instantiate(Template template, Transform parent)
     {
+        t_current = this;
         BeginBuild(parent.Owner.Scene);
         SceneObject root;
         try
@@ -401,7 +457,8 @@ public sealed class Runtime
     public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        var list = new List<SceneObject>();
+        var list = _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+        list.Clear();
         CollectObjects(obj, list);
         foreach (var o in list)
             foreach (var c in o.Components)
@@ -420,8 +477,11 @@ public sealed class Runtime
         }
         var parent = obj.Transform.Parent;
         if (parent != null) parent.DetachChildForDestroy(obj.Transform);
-        else obj.OwnScene?.Roots.Remove(obj);
-        foreach (var o in list) _objects.Remove(o);
+        else obj.OwnScene?.RootDestroyed();
+        // Taken out of the object list at the end of the frame, all at once: a scene of many
+        // objects unloads in time that grows with its size, not with its square.
+        _removedObjects += list.Count;
+        _objectLists.Push(list);
     }
 
     static void CollectObjects(SceneObject obj, List<SceneObject> into)
@@ -430,11 +490,26 @@ public sealed class Runtime
         for (int i = 0; i < obj.Transform.ChildCount; i++) CollectObjects(obj.Transform.GetChild(i).Owner, into);
     }
 
+    // Destroy hooks may destroy more; each pass takes its own list.
+    readonly Stack<List<SceneObject>> _objectLists = new();
+
     void CompactComponents()
     {
         if (_removedComponents == 0) return;
-        _components.RemoveAll(static c => c.Destroyed);
+        _components.RemoveAll(IsDestroyedComponent);
+        _physicsTickers.RemoveAll(IsDestroyedComponent);
+        _frameTickers.RemoveAll(IsDestroyedComponent);
+        _cameras.RemoveAll(IsDestroyedComponent);
         _removedComponents = 0;
+    }
+
+    static readonly Predicate<Component> IsDestroyedComponent = static c => c.Destroyed;
+
+    void CompactObjects()
+    {
+        if (_removedObjects == 0) return;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _removedObjects = 0;
     }
 
     /// <summary>Marks an object (its root, with everything under it) to survive scene loads.</summary>
@@ -442,7 +517,7 @@ public sealed class Runtime
     {
         var root = obj.Transform.Root.Owner;
         if (root.OwnScene == Scenes.Survivors) return;
-        root.OwnScene?.Roots.Remove(root);
+        root.OwnScene?.RemoveRoot(root);
         root.OwnScene = Scenes.Survivors;
         Scenes.Survivors.Roots.Add(root);
     }
@@ -503,6 +578,7 @@ public sealed class Runtime
     {
         if (HasShutDown || _quitting) return;
         _quitting = true;
+        t_current = this;
         int count = _components.Count;
         for (int i = 0; i < count; i++)
         {

@@ -7,6 +7,8 @@ namespace Lanternvale.Engine;
 public sealed class SceneObject
 {
     static readonly ConcurrentDictionary<Type, Type[]> RequiredCache = new();
+    static readonly ConcurrentDictionary<Type, Type[]> TicksAfterCache = new();
+    static readonly Func<Type, Type[]> FindTicksAfterOf = FindTicksAfter;
     readonly List<Component> _components = new();
     bool _activeSelf = true;
     int _layer;
@@ -59,7 +61,11 @@ public sealed class SceneObject
         Runtime.RefreshActivity(this);
     }
 
-    internal void OnParentChanged() => Runtime.RefreshActivity(this);
+    internal void OnParentChanged(bool keptWorldPlacement)
+    {
+        GetComponent<UI.UiRect>()?.NoteReparent(keptWorldPlacement);
+        Runtime.RefreshActivity(this);
+    }
 
     /// <summary>Recomputes the hierarchy flag; returns whether it changed.</summary>
     internal bool RecomputeActive()
@@ -84,8 +90,30 @@ public sealed class SceneObject
         var component = make();
         component.Owner = this;
         _components.Add(component);
+        CheckTickOrder(type);
         Runtime.RegisterComponent(component);
         return component;
+    }
+
+    // Ticks follow the order components joined (see Component): a component that declares it ticks
+    // after another, already here when that other joins, would silently tick first. Say so.
+    void CheckTickOrder(Type added)
+    {
+        for (int i = 0; i < _components.Count - 1; i++)
+        {
+            var earlier = _components[i];
+            if (earlier.Destroyed) continue;
+            foreach (var after in TicksAfterCache.GetOrAdd(earlier.GetType(), FindTicksAfterOf))
+                if (after.IsAssignableFrom(added))
+                    Runtime.Log.Error($"{earlier.GetType().Name} ticks after {added.Name}, but {added.Name} joined \"{Name}\" later: add it first, or list it first in [Requires].");
+        }
+    }
+
+    static Type[] FindTicksAfter(Type type)
+    {
+        var list = new List<Type>();
+        foreach (var attr in type.GetCustomAttributes<TicksAfterAttribute>(true)) list.Add(attr.Component);
+        return list.ToArray();
     }
 
     static Type[] FindRequired(Type type)

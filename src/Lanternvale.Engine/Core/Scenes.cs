@@ -6,6 +6,7 @@ public enum SceneLoadMode { Single }
 public sealed class Scene
 {
     internal readonly List<SceneObject> Roots = new();
+    int _destroyedRoots;   // still in Roots; dropped together when the roots are next read
 
     internal Scene(string name, int buildIndex)
     {
@@ -16,7 +17,26 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; }
-    public IReadOnlyList<SceneObject> RootObjects => Roots;
+    public IReadOnlyList<SceneObject> RootObjects
+    {
+        get
+        {
+            if (_destroyedRoots > 0)
+            {
+                Roots.RemoveAll(static o => o.IsDestroyed);
+                _destroyedRoots = 0;
+            }
+            return Roots;
+        }
+    }
+
+    internal void RootDestroyed() => _destroyedRoots++;
+
+    internal void RemoveRoot(SceneObject root)
+    {
+        int at = Roots.LastIndexOf(root);
+        if (at >= 0) Roots.RemoveAt(at);
+    }
     public override string ToString() => Name;
 }
 
@@ -108,6 +128,7 @@ public sealed class SceneManager
     /// <summary>Loads at once (host start-up and tests).</summary>
     public void LoadNow(string name)
     {
+        _runtime.MakeCurrent();
         Load(name);
         ServePending();
     }
@@ -121,11 +142,13 @@ public sealed class SceneManager
         var old = ActiveScene;
 
         for (int i = old.Roots.Count - 1; i >= 0; i--) _runtime.DestroyNow(old.Roots[i]);
+        old.Roots.Clear();
         old.IsLoaded = false;
         if (old.BuildIndex >= 0) Unloaded?.Invoke(old);
 
         var scene = new Scene(name, index);
         ActiveScene = scene;
+        _runtime.Physics.ClearLevelBounds();   // each level sets its own
         _runtime.BeginBuild(scene);
         try { _registered[index].Build(new SceneBuilder(_runtime, scene)); }
         finally { _runtime.EndBuild(); }

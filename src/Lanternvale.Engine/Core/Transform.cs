@@ -15,6 +15,11 @@ public sealed class Transform
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _dirty = true;
 
+    // Set while a collider or body of the physics world sits on this object: a move then tells
+    // the world, which takes over only the moved placements at its next step.
+    internal int PhysicsUsers;
+    internal bool QueuedForPhysics;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
@@ -148,7 +153,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
-        Owner.OnParentChanged();
+        Owner.OnParentChanged(keepWorldPosition);
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -159,6 +164,7 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        if (PhysicsUsers > 0 && !QueuedForPhysics) Owner.Runtime.Physics.TransformMoved(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 }

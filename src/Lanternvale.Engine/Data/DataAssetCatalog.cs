@@ -15,11 +15,19 @@ public sealed class DataAssetCatalog
     readonly List<(string Kind, Type Type)> _kinds = new();
     readonly Dictionary<(Type, string), DataAsset> _byName = new();
     readonly List<DataAsset> _all = new();
+    readonly List<JsonConverter> _converters = new();
 
     /// <summary>Declares a kind of asset and the folder its files live in.</summary>
     public DataAssetCatalog Register<T>(string kind) where T : DataAsset, new()
     {
         _kinds.Add((kind, typeof(T)));
+        return this;
+    }
+
+    /// <summary>Reads values of a type the catalog does not know itself (sprites named in the files, for example).</summary>
+    public DataAssetCatalog AddConverter(JsonConverter converter)
+    {
+        _converters.Add(converter);
         return this;
     }
 
@@ -115,10 +123,12 @@ public sealed class DataAssetCatalog
             NumberHandling = JsonNumberHandling.Strict,
         };
         options.Converters.Add(new JsonStringEnumConverter());
+        foreach (var c in _converters) options.Converters.Add(c);
         options.TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AttachReferenceConverters } };
         object? loaded;
         try
         {
+            CheckRequired(json, type, display);
             loaded = JsonSerializer.Deserialize(json, type, options);
         }
         catch (JsonException e)
@@ -134,6 +144,21 @@ public sealed class DataAssetCatalog
         CopyMembers(loaded, shell, type);
         foreach (var (field, problem) in shell.Validate())
             throw new ContentException(display, field, problem);
+    }
+
+    // A field marked required must be in the file; the problem names the first one missing.
+    static void CheckRequired(string json, Type type, string display)
+    {
+        List<string>? required = null;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (f.IsDefined(typeof(JsonRequiredAttribute), inherit: false)) (required ??= new()).Add(f.Name);
+        if (required == null) return;
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
+        foreach (var name in required)
+            if (!doc.RootElement.TryGetProperty(name, out _))
+                throw new ContentException(display, name, "is missing.");
     }
 
     static string FieldOf(string? path) => string.IsNullOrEmpty(path) || path == "$" ? "" : path.StartsWith("$.") ? path[2..] : path;

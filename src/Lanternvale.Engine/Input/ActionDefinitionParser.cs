@@ -105,7 +105,7 @@ internal static class ActionDefinitionParser
                     schemes.Add(scheme);
                 }
             }
-            return new ActionSetDefinition(name, maps, schemes);
+            return new ActionSetDefinition(name, maps, schemes, document);
         }
 
         private ActionMapDefinition ReadMap(JsonElement m, int index)

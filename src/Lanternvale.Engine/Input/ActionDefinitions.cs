@@ -16,20 +16,67 @@ public enum ActionType
 /// <summary>The parsed, immutable form of an action set text. Parse once, build many sets from it.</summary>
 public sealed class ActionSetDefinition
 {
-    internal ActionSetDefinition(string name, IReadOnlyList<ActionMapDefinition> maps, IReadOnlyList<ControlScheme> schemes)
+    IReadOnlyList<UnresolvedBinding>? _unresolved;
+
+    internal ActionSetDefinition(string name, IReadOnlyList<ActionMapDefinition> maps, IReadOnlyList<ControlScheme> schemes, string document)
     {
         Name = name;
         Maps = maps;
         ControlSchemes = schemes;
+        Document = document;
     }
 
     public string Name { get; }
+    /// <summary>The file or resource the text came from, for messages.</summary>
+    public string Document { get; }
     public IReadOnlyList<ActionMapDefinition> Maps { get; }
     public IReadOnlyList<ControlScheme> ControlSchemes { get; }
+
+    /// <summary>
+    /// Bindings whose path reaches no control of any device this input system models (a typo such as
+    /// "&lt;Keyboard/space"): they stay inert, so the loader reports them.
+    /// </summary>
+    public IReadOnlyList<UnresolvedBinding> UnresolvedBindings => _unresolved ??= FindUnresolved();
+
+    // Devices the definitions may bind that a desktop game has no model of: known, deliberately inert.
+    static readonly HashSet<string> UnmodelledLayouts = new(StringComparer.OrdinalIgnoreCase) { "XRController", "XRHMD", "TrackedDevice" };
+
+    List<UnresolvedBinding> FindUnresolved()
+    {
+        // one device of every kind, so a path resolves when any real device could satisfy it
+        var reference = new InputSystem();
+        reference.Devices.AddGamepad();
+        reference.Devices.AddJoystick();
+        reference.Devices.AddJoystick(android: true);
+        reference.Devices.AddTouchscreen();
+        reference.Devices.AddPen();
+        reference.Update(0);
+        var found = new List<InputControl>();
+        var unresolved = new List<UnresolvedBinding>();
+        foreach (var map in Maps)
+            foreach (var binding in map.Parsed)
+            {
+                if (binding.Path is not { } path) continue;   // a composite: its parts carry the paths
+                if (path.DeviceLayout is { } layout && UnmodelledLayouts.Contains(layout)) continue;
+                found.Clear();
+                path.Match(reference.Devices.All, null, found);
+                if (found.Count > 0) continue;
+                string action = binding.ActionIndex >= 0 ? map.Actions[binding.ActionIndex].Name : binding.Data.Action ?? "";
+                unresolved.Add(new UnresolvedBinding(Document, map.Name, action, path.Text));
+            }
+        return unresolved;
+    }
 
     /// <summary>Parses a definition text; throws <see cref="ActionDefinitionException"/> saying what is wrong and where.</summary>
     public static ActionSetDefinition Parse(string text, string? documentName = null) =>
         ActionDefinitionParser.Parse(text, documentName ?? "action definition");
+}
+
+/// <summary>A binding whose path names no device or control the input system knows.</summary>
+public sealed record UnresolvedBinding(string Document, string Map, string Action, string Path)
+{
+    public string Message =>
+        $"{Document}: map \"{Map}\", action \"{Action}\": the path \"{Path}\" names no device or control the input system knows; the binding does nothing.";
 }
 
 public sealed class ActionMapDefinition

@@ -17,8 +17,12 @@ public sealed class InputSystem
         Virtual = new VirtualDevices(this);
     }
 
-    /// <summary>The system new action sets attach to: the one of the most recently created runtime.</summary>
-    public static InputSystem Current { get; set; } = new();
+    /// <summary>
+    /// The system new action sets attach to when given none: the current runtime's. With no runtime on
+    /// the thread there is none to share, and asking is an error rather than a silent process-wide one.
+    /// </summary>
+    public static InputSystem Current => Runtime.Current?.Input
+        ?? throw new InvalidOperationException("No runtime runs on this thread: give the action set its input system.");
 
     /// <summary>Connected devices and their control state.</summary>
     public InputDevices Devices { get; }

@@ -229,7 +229,12 @@ public sealed class PhysicsBody : Component
         Native = null;
     }
 
-    internal bool ShouldSimulate => _simulated && LiveEnabled && !IsDestroyed;
+    internal bool ShouldSimulate => _simulated && LiveEnabled && !IsDestroyed && !OutOfBounds;
+
+    internal bool OutOfBounds;
+
+    /// <summary>True after the body left the level's bounds; it is out of the simulation until moved back inside.</summary>
+    public bool IsOutOfBounds => OutOfBounds;
 
     internal void RefreshEnabled()
     {

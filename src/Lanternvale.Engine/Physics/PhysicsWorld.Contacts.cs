@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld
         _delivering = true;
         try
         {
+            DeliverBoundsNotices();
             for (int i = 0; i < _touching.Count; i++)
             {
                 var pair = _touching[i];

@@ -46,6 +46,11 @@ public sealed partial class PhysicsWorld
     readonly HashSet<long> _ignoredPairs = new();
     readonly List<Collider> _scratchColliders = new();
     readonly List<ABody> _sweepObstacles = new();
+    readonly List<Transform> _moved = new();         // placements changed from outside since the last sync
+    bool _writingBack;
+    float _maxFallSpeed = 60f;
+    readonly List<PhysicsBody> _leftBounds = new();
+    int _removedBodies;
     readonly QueryReportFixtureDelegate _sweepCallback;
     Vector2 _gravity = new(0f, -9.81f);
     int _nextColliderId = 1;
@@ -96,7 +101,67 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool SyncBeforeQueries { get; set; }
 
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _bodies.Count - _removedBodies;
+
+    /// <summary>
+    /// The fastest a body falls under gravity, in metres per second (default 60: a player falling
+    /// four screens still reads the drop, and no fall outruns the solver's own per-step limit).
+    /// Infinity lifts the cap.
+    /// </summary>
+    public float MaxFallSpeed
+    {
+        get => _maxFallSpeed;
+        set { if (!float.IsNaN(value) && value > 0f) _maxFallSpeed = value; }
+    }
+
+    /// <summary>Whether bodies that leave the level's bounds are taken out of the simulation.</summary>
+    public bool HasLevelBounds { get; private set; }
+    public Vector2 LevelBoundsMin { get; private set; }
+    public Vector2 LevelBoundsMax { get; private set; }
+
+    /// <summary>
+    /// Bodies whose position leaves this rectangle stop being simulated (they would fall for ever)
+    /// and are reported through <see cref="BodyLeftBounds"/>; moving one back inside brings it back.
+    /// </summary>
+    public void SetLevelBounds(Vector2 min, Vector2 max)
+    {
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return;
+        LevelBoundsMin = Vector2.Min(min, max);
+        LevelBoundsMax = Vector2.Max(min, max);
+        HasLevelBounds = true;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].OutOfBounds && Inside(_bodies[i].SyncedPosition)) BackInBounds(_bodies[i]);
+    }
+
+    public void ClearLevelBounds()
+    {
+        HasLevelBounds = false;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].OutOfBounds) BackInBounds(_bodies[i]);
+    }
+
+    /// <summary>Raised after the step in which a body left the level's bounds.</summary>
+    public event Action<PhysicsBody>? BodyLeftBounds;
+
+    bool Inside(Vector2 p) => !HasLevelBounds ||
+        (p.X >= LevelBoundsMin.X && p.Y >= LevelBoundsMin.Y && p.X <= LevelBoundsMax.X && p.Y <= LevelBoundsMax.Y);
+
+    void BackInBounds(PhysicsBody body)
+    {
+        body.OutOfBounds = false;
+        body.RefreshEnabled();
+    }
+
+    internal void DeliverBoundsNotices()
+    {
+        if (_leftBounds.Count == 0) return;
+        for (int i = 0; i < _leftBounds.Count; i++)
+        {
+            var body = _leftBounds[i];
+            if (!body.IsDestroyed && body.OutOfBounds) BodyLeftBounds?.Invoke(body);
+        }
+        _leftBounds.Clear();
+    }
     public int ColliderCount => _colliders.Count;
 
     // ---- layer and pair rules ----------------------------------------------------------------
@@ -205,6 +270,7 @@ public sealed partial class PhysicsWorld
         body.SyncedPosition = position;
         body.SyncedAngle = angle;
         body.SyncedVersion = t.Version;
+        t.PhysicsUsers++;
         body.Depth = DepthOf(t);
         int at = _bodies.Count;
         while (at > 0 && _bodies[at - 1].Depth > body.Depth) at--;
@@ -226,7 +292,9 @@ public sealed partial class PhysicsWorld
         foreach (var c in _scratchColliders) DetachFixture(c);
         _world.Remove(native);
         body.ReleaseNative();
-        _bodies.Remove(body);
+        body.Transform.PhysicsUsers--;
+        // dropped from the list at the next step, together with any others
+        _removedBodies++;
         // colliders that outlive their body go to the next body up, or become static
         foreach (var c in _scratchColliders)
             if (c.InWorld) Attach(c);
@@ -282,6 +350,7 @@ public sealed partial class PhysicsWorld
         if (native.BodyType != ABodyType.Static) native.Awake = true;
         body.SyncedPosition = position;
         body.SyncedAngle = angle;
+        if (body.OutOfBounds && Inside(position)) BackInBounds(body);
     }
 
     // ---- colliders ---------------------------------------------------------------------------
@@ -294,6 +363,7 @@ public sealed partial class PhysicsWorld
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
         c.CachedLayer = c.Owner.Layer;
+        c.Owner.Transform.PhysicsUsers++;
         c.LayerHandler ??= obj => LayerChanged(c);
         c.Owner.LayerChanged += c.LayerHandler;
         Attach(c);
@@ -304,6 +374,7 @@ public sealed partial class PhysicsWorld
         if (!c.InWorld) return;
         DetachFixture(c);
         if (c.LayerHandler != null) c.Owner.LayerChanged -= c.LayerHandler;
+        c.Owner.Transform.PhysicsUsers--;
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
         _colliders[c.WorldIndex] = moved;
@@ -516,11 +587,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    internal void TransformMoved(Transform t)
+    {
+        if (_writingBack) return;   // the simulation's own moves are recorded as it makes them
+        t.QueuedForPhysics = true;
+        _moved.Add(t);
+    }
+
     /// <summary>Takes over every transform moved since the last step (the step does this itself).</summary>
     public void SyncMovedObjects()
     {
-        for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        if (_moved.Count == 0) return;
+        // bodies first, so colliders are placed in their body's new frame
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var components = _moved[i].Owner.Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is PhysicsBody b && b.Native != null) SyncBody(b);
+        }
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            t.QueuedForPhysics = false;
+            var components = t.Owner.Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is Collider c && c.InWorld) SyncCollider(c);
+        }
+        _moved.Clear();
     }
 
     // ---- joints ------------------------------------------------------------------------------
@@ -558,16 +651,24 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0f)) return;
         _stepIndex++;
+        if (_removedBodies > 0)
+        {
+            _bodies.RemoveAll(static b => b.Native == null);
+            _removedBodies = 0;
+        }
         SyncMovedObjects();
 
         float maxTravel = 0f;
         bool extraForces = false;
         float gravity = _gravity.Length();
+        var down = gravity > 0f ? _gravity / gravity : Vector2.Zero;
+        bool capFall = gravity > 0f && float.IsFinite(_maxFallSpeed);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             var native = b.Native;
             if (native == null || !native.Enabled || native.BodyType == ABodyType.Static) continue;
+            if (capFall && native.BodyType == ABodyType.Dynamic && b.GravityScale > 0f) CapFall(native, down);
             float speed = native.LinearVelocity.Length();
             if (native.BodyType == ABodyType.Dynamic)
             {
@@ -592,6 +693,15 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _sweepObstacles.Count; i++) _sweepObstacles[i].IgnoreCCD = true;
         _sweepObstacles.Clear();
         WriteBack();
+    }
+
+    // Falling speed beyond the cap is taken off along gravity; sideways speed stays.
+    void CapFall(ABody native, Vector2 down)
+    {
+        var v = ToNumerics(native.LinearVelocity);
+        float falling = Vector2.Dot(v, down);
+        if (falling <= _maxFallSpeed) return;
+        native.LinearVelocity = ToNative(v - (falling - _maxFallSpeed) * down);
     }
 
     // Lets the sweep test guard a fast body against the static and kinematic shapes along its way.
@@ -649,11 +759,22 @@ public sealed partial class PhysicsWorld
     // The simulation moves the objects.
     void WriteBack()
     {
+        _writingBack = true;
+        try { WriteBackPlacements(); }
+        finally { _writingBack = false; }
+    }
+
+    void WriteBackPlacements()
+    {
+        float gravity = _gravity.Length();
+        var down = gravity > 0f ? _gravity / gravity : Vector2.Zero;
+        bool capFall = gravity > 0f && float.IsFinite(_maxFallSpeed);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             var native = b.Native;
             if (native == null) continue;
+            if (capFall && native.BodyType == ABodyType.Dynamic && native.Enabled && b.GravityScale > 0f) CapFall(native, down);
             var t = b.Transform;
             var position = ToNumerics(native.Position);
             float angle = native.Rotation;
@@ -664,6 +785,12 @@ public sealed partial class PhysicsWorld
                     t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - b.SyncedAngle) * t.Rotation;
                 b.SyncedPosition = position;
                 b.SyncedAngle = angle;
+                if (HasLevelBounds && !b.OutOfBounds && !Inside(position))
+                {
+                    b.OutOfBounds = true;
+                    b.RefreshEnabled();
+                    _leftBounds.Add(b);
+                }
             }
         }
         // record the placements after every write, so only outside moves count as teleports

@@ -16,9 +16,11 @@ namespace Lanternvale.Engine.Prefs;
 /// disk, then renamed over the store. A crash at any moment leaves either the old or the new store.</para>
 /// <para>Setting a key to the value it already holds is not a change, so a caller that sets the same values
 /// and flushes every frame (the main menu) costs two dictionary look-ups and allocates nothing.</para>
-/// <para>The store reports no failures to its callers: a damaged file is kept aside as a backup and the store
-/// starts from defaults; a malformed entry is skipped; a file that cannot be written costs one warning, the
-/// values stay in memory and the next flush with changes tries again. Single-threaded, like the game.</para>
+/// <para>The store reports no failures to its callers: a damaged file (or anything but a regular file of at most
+/// <see cref="MaxFileBytes"/> in its place) is kept aside as a backup and the store starts from defaults; a
+/// malformed entry costs only itself, with one warning naming its key; a key read as another type gives the
+/// default, with one warning; a file that cannot be written costs one warning, the values stay in memory and
+/// the next flush with changes tries again. Single-threaded, like the game.</para>
 /// <para>File format (UTF-8 JSON, keys sorted ordinally):
 /// <c>{"format": "Lanternvale preferences", "version": 1, "entries": {"Level": {"type": "int", "value": 3},
 /// "MusicVolume": {"type": "float", "value": 0.75}, "Name": {"type": "string", "value": "Ana"}}}</c>.
@@ -36,6 +38,11 @@ public sealed class PreferenceStore
     public const string TemporarySuffix = ".tmp";
     /// <summary>Infix of the name a damaged store is renamed to: "&lt;file&gt;.corrupt-&lt;timestamp&gt;".</summary>
     public const string BackupInfix = ".corrupt-";
+    /// <summary>
+    /// The largest store file read or written: far above any real save, and small enough that a file
+    /// replaced by an endless device or a stray download is refused at once.
+    /// </summary>
+    public const int MaxFileBytes = 8 << 20;
 
     const string TypeInt = "int";
     const string TypeFloat = "float";
@@ -81,6 +88,7 @@ public sealed class PreferenceStore
     long _writtenVersion;
     long _failedVersion = -1;
     bool _failureReported;
+    HashSet<string>? _wrongTypeReported;
     ArrayBufferWriter<byte>? _buffer;
 
     PreferenceStore(Log log, string? path)
@@ -135,14 +143,41 @@ public sealed class PreferenceStore
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.Int) return e.Int;
+        WrongType(key, e.Kind, Kind.Int);
+        return defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.Float) return e.Float;
+        WrongType(key, e.Kind, Kind.Float);
+        return defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.String) return e.String!;
+        WrongType(key, e.Kind, Kind.String);
+        return defaultValue;
+    }
+
+    // A key read as another type than it holds (a hand edit, an old save) gives the default, and says so
+    // once per key: a reader polling every frame must not flood the log.
+    void WrongType(string key, Kind held, Kind asked)
+    {
+        _wrongTypeReported ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!_wrongTypeReported.Add(key)) return;
+        _log.Warning($"Preference store {_path ?? "(in memory)"}: the key \"{Printable(key)}\" holds {NameOf(held)}, "
+            + $"read as {NameOf(asked)}; using the default.");
+    }
+
+    static string NameOf(Kind kind) => kind switch { Kind.Int => "an int", Kind.Float => "a float", _ => "a string" };
 
     public void SetInt(string key, int value) => Set(key, Entry.OfInt(value));
     public void SetFloat(string key, float value) => Set(key, Entry.OfFloat(value));
@@ -196,6 +231,8 @@ public sealed class PreferenceStore
         try
         {
             var bytes = Serialize();
+            if (bytes.Length > MaxFileBytes)
+                throw new IOException($"the store would be {bytes.Length} bytes, more than the {MaxFileBytes} it can read back");
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
             using (var stream = new FileStream(_temporaryPath!, FileMode.Create, FileAccess.Write, FileShare.None,
                        bufferSize: 1, FileOptions.None))
@@ -270,31 +307,38 @@ public sealed class PreferenceStore
     {
         var path = _path!;
         RemoveStrayTemporaryFiles(path);
-        byte[] bytes;
-        try
+        if (Directory.Exists(path))
         {
-            if (!File.Exists(path)) return; // first run, or a folder that does not exist (yet)
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
+            KeepAside(path, "is a folder, not a file");
             return;
         }
-        catch (Exception e)
+        byte[]? bytes;
+        string? problem;
+        try
+        {
+            problem = StoreFile.ReadAll(path, MaxFileBytes, out bytes);
+            if (bytes is null && problem is null) return; // first run, or a folder that does not exist (yet)
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             KeepAside(path, $"cannot be read: {e.Message}");
             return;
         }
+        if (problem is not null)
+        {
+            KeepAside(path, problem);
+            return;
+        }
 
-        string? problem;
+        // Entry warnings wait until the whole document has read: a file kept aside costs one warning only.
+        var warnings = new List<string>();
+        var json = new ReadOnlySpan<byte>(bytes);
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..]; // a byte-order mark from a hand edit
         try
         {
-            var json = new ReadOnlyMemory<byte>(bytes);
-            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..]; // a byte-order mark from a hand edit
-            using var doc = JsonDocument.Parse(json);
-            problem = ReadDocument(doc.RootElement, path);
+            problem = ReadDocument(json, warnings);
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        catch (JsonException e)
         {
             problem = $"is not valid JSON ({e.Message})";
         }
@@ -302,78 +346,162 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             KeepAside(path, problem);
+            return;
         }
+        foreach (var warning in warnings) _log.Warning($"Preference store {path}: {warning}.");
     }
 
-    /// <summary>Fills the store from the document; returns a description of a wrong shape, or null.</summary>
-    string? ReadDocument(JsonElement root, string path)
+    /// <summary>
+    /// Fills the store from the document; returns a description of a wrong shape, or null. Reads with a
+    /// streaming reader so that one entry's nesting, bad text or wrong value costs only that entry.
+    /// </summary>
+    string? ReadDocument(ReadOnlySpan<byte> json, List<string> warnings)
     {
-        if (root.ValueKind != JsonValueKind.Object) return "is not a JSON object";
-        if (root.TryGetProperty("format", out var format)
-            && (format.ValueKind != JsonValueKind.String || format.GetString() != FormatName))
-            return $"has an unknown \"format\" (expected \"{FormatName}\")";
-        if (root.TryGetProperty("version", out var version)
-            && !(version.ValueKind == JsonValueKind.Number && version.TryGetInt32(out int v) && v == FormatVersion))
-            return $"has an unsupported \"version\" (expected {FormatVersion})";
-        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
-            return "has no \"entries\" object";
-
-        foreach (var property in entries.EnumerateObject())
+        // The depth limit only guards memory; the size limit already bounds it.
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = MaxFileBytes });
+        if (!reader.Read()) return "is empty";
+        if (reader.TokenType != JsonTokenType.StartObject) return "is not a JSON object";
+        bool sawEntries = false;
+        string? shape = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var key = property.Name;
-            var problem = ReadEntry(property.Value, out var entry);
+            var field = TextOf(ref reader);
+            reader.Read();
+            switch (field)
+            {
+                case "format":
+                    if (shape is null && !(reader.TokenType == JsonTokenType.String && TextOf(ref reader) == FormatName))
+                        shape = $"has an unknown \"format\" (expected \"{FormatName}\")";
+                    break;
+                case "version":
+                    if (shape is null && !(reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v) && v == FormatVersion))
+                        shape = $"has an unsupported \"version\" (expected {FormatVersion})";
+                    break;
+                case "entries" when reader.TokenType == JsonTokenType.StartObject:
+                    sawEntries = true;
+                    ReadEntries(ref reader, warnings);
+                    continue;
+            }
+            reader.Skip();
+        }
+        // Read to the end: a truncated file is rejected as a whole, not half loaded.
+        while (reader.Read()) { }
+        if (shape is not null) return shape;
+        return sawEntries ? null : "has no \"entries\" object";
+    }
+
+    void ReadEntries(ref Utf8JsonReader reader, List<string> warnings)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = TextOf(ref reader);
+            bool keyReadable = key is not null;
+            key ??= LossyText(ref reader);
+            reader.Read();
+            var problem = ReadEntry(ref reader, out var entry);
+            if (!keyReadable) problem = "the key is not valid UTF-8 text";
             if (problem is not null)
             {
-                _log.Warning($"Preference store {path}: skipped the entry \"{Printable(key)}\" ({problem}).");
+                warnings.Add($"skipped the entry \"{Printable(key)}\" ({problem})");
                 continue;
             }
             if (!_values.TryAdd(key, entry))
             {
                 _values[key] = entry;
-                _log.Warning($"Preference store {path}: the key \"{Printable(key)}\" appears twice; kept the last.");
+                warnings.Add($"the key \"{Printable(key)}\" appears twice; kept the last");
             }
         }
-        return null;
     }
 
-    static string? ReadEntry(JsonElement element, out Entry entry)
+    /// <summary>Reads one entry, leaving the reader on its last token whatever its shape.</summary>
+    static string? ReadEntry(ref Utf8JsonReader reader, out Entry entry)
     {
         entry = default;
-        if (element.ValueKind != JsonValueKind.Object) return "not an object";
-        if (!element.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
-            return "no \"type\"";
-        if (!element.TryGetProperty("value", out var value)) return "no \"value\"";
-        switch (type.GetString())
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            return "not an object";
+        }
+        string? type = null;
+        bool typeIsText = false, sawValue = false;
+        JsonTokenType valueToken = JsonTokenType.None;
+        string? valueText = null;
+        bool valueTextBad = false;
+        int intValue = 0;
+        bool isInt = false;
+        float number = 0;
+        bool isNumber = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var field = TextOf(ref reader);
+            reader.Read();
+            if (field == "type")
+            {
+                typeIsText = reader.TokenType == JsonTokenType.String;
+                type = typeIsText ? TextOf(ref reader) ?? "" : null;
+            }
+            else if (field == "value")
+            {
+                sawValue = true;
+                valueToken = reader.TokenType;
+                valueText = null;
+                valueTextBad = false;
+                isInt = isNumber = false;
+                if (valueToken == JsonTokenType.String)
+                {
+                    valueText = TextOf(ref reader);
+                    valueTextBad = valueText is null;
+                }
+                else if (valueToken == JsonTokenType.Number)
+                {
+                    isInt = reader.TryGetInt32(out intValue);
+                    isNumber = reader.TryGetSingle(out number);
+                }
+            }
+            reader.Skip();
+        }
+        if (!typeIsText) return "no \"type\"";
+        if (!sawValue) return "no \"value\"";
+        switch (type)
         {
             case TypeInt:
-                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
-                    return "the value is not a 32-bit integer";
-                entry = Entry.OfInt(i);
+                if (!isInt) return "the value is not a 32-bit integer";
+                entry = Entry.OfInt(intValue);
                 return null;
             case TypeFloat:
-                if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f))
+                if (valueToken == JsonTokenType.Number)
                 {
-                    entry = Entry.OfFloat(f);
+                    // A number beyond the float range would read as an infinity that nobody wrote.
+                    if (!isNumber || !float.IsFinite(number)) return "the value is outside the float range";
+                    entry = Entry.OfFloat(number);
                     return null;
                 }
-                if (value.ValueKind == JsonValueKind.String)
+                switch (valueText)
                 {
-                    switch (value.GetString())
-                    {
-                        case "NaN": entry = Entry.OfFloat(float.NaN); return null;
-                        case "Infinity": entry = Entry.OfFloat(float.PositiveInfinity); return null;
-                        case "-Infinity": entry = Entry.OfFloat(float.NegativeInfinity); return null;
-                    }
+                    case "NaN": entry = Entry.OfFloat(float.NaN); return null;
+                    case "Infinity": entry = Entry.OfFloat(float.PositiveInfinity); return null;
+                    case "-Infinity": entry = Entry.OfFloat(float.NegativeInfinity); return null;
                 }
                 return "the value is not a float";
             case TypeString:
-                if (value.ValueKind != JsonValueKind.String) return "the value is not a string";
-                entry = Entry.OfString(value.GetString()!);
+                if (valueToken != JsonTokenType.String) return "the value is not a string";
+                if (valueTextBad) return "the value is not valid UTF-8 text";
+                entry = Entry.OfString(valueText!);
                 return null;
             default:
-                return $"unknown type \"{Printable(type.GetString()!)}\"";
+                return $"unknown type \"{Printable(type!)}\"";
         }
     }
+
+    /// <summary>The current string or property name, or null when it is not valid text.</summary>
+    static string? TextOf(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString(); }
+        catch (InvalidOperationException) { return null; } // invalid UTF-8 or an unpaired surrogate escape
+    }
+
+    static string LossyText(ref Utf8JsonReader reader) =>
+        System.Text.Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan.ToArray());
 
     /// <summary>Renames the damaged store to a fresh backup name and logs one warning naming both.</summary>
     void KeepAside(string path, string problem)
@@ -387,10 +515,11 @@ public sealed class PreferenceStore
             if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
             try
             {
-                File.Move(path, candidate, overwrite: false);
+                if (Directory.Exists(path)) Directory.Move(path, candidate);
+                else File.Move(path, candidate, overwrite: false);
                 backup = candidate;
             }
-            catch (IOException e) when (File.Exists(candidate))
+            catch (IOException e) when (File.Exists(candidate) || Directory.Exists(candidate))
             {
                 failure = e; // lost a race for the name: try the next one
             }

@@ -1,30 +1,30 @@
 namespace Lanternvale.Engine.Rendering;
 
-/// <summary>The named sorting layers, drawn back to front in table order.</summary>
-public static class SortingLayers
+/// <summary>One runtime's named sorting layers, drawn back to front in table order.</summary>
+public sealed class SortingLayers
 {
     public const string Default = "Default";
-    static readonly List<string> Names = new() { "Background", Default, "Foreground", "UI" };
+    readonly List<string> _names = new() { "Background", Default, "Foreground", "UI" };
 
-    public static IReadOnlyList<string> All => Names;
+    public IReadOnlyList<string> All => _names;
 
     /// <summary>Replaces the table (authored content); "Default" is kept if missing.</summary>
-    public static void Define(params string[] backToFront)
+    public void Define(params string[] backToFront)
     {
-        Names.Clear();
-        Names.AddRange(backToFront);
-        if (!Names.Contains(Default)) Names.Insert(0, Default);
+        _names.Clear();
+        _names.AddRange(backToFront);
+        if (!_names.Contains(Default)) _names.Insert(0, Default);
     }
 
     /// <summary>Draw position of a layer; unknown names draw as "Default".</summary>
-    public static int IndexOf(string? name)
+    public int IndexOf(string? name)
     {
         if (name != null)
         {
-            int i = Names.IndexOf(name);
+            int i = _names.IndexOf(name);
             if (i >= 0) return i;
         }
-        return Names.IndexOf(Default);
+        return _names.IndexOf(Default);
     }
 }
 

@@ -40,17 +40,20 @@ public sealed class UiRect : Component
     Vector2 _anchored;
     Vector3 _lastWritten;     // the local position as the layout last left it
     Transform? _lastParent;
-    Vector2 _lastWorldPivot;
     Vector2 _lastSize;
+    Vector2 _lastWorldSize;
     Vector2 _lastReference;
     bool _synced;
+    // A re-parent waiting for the next layout: whether to keep the on-screen size, and whether code
+    // placed the rectangle afresh since (that placement wins over the kept one).
+    bool _reparented, _keepWorldSize, _placedSinceReparent;
 
-    public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
-    public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; _keepWorldSize = false; } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; _keepWorldSize = false; } }
     public Vector2 Pivot { get => _pivot; set => _pivot = value; }
 
     /// <summary>Size beyond the span of the anchors (the whole size when both anchors meet).</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; _keepWorldSize = false; } }
 
     /// <summary>Offset of the pivot from the anchors' reference point, in the parent's units.</summary>
     public Vector2 AnchoredPosition
@@ -65,6 +68,7 @@ public sealed class UiRect : Component
         set
         {
             _anchored = value;
+            if (_reparented) _placedSinceReparent = true;
             _lastWritten = Transform.LocalPosition;
             if (_synced)
             {
@@ -80,7 +84,7 @@ public sealed class UiRect : Component
     public Vector2 Size
     {
         get => AnchorSpan() + _sizeDelta;
-        set => _sizeDelta = value - AnchorSpan();
+        set => SizeDelta = value - AnchorSpan();
     }
 
     public float Width => Size.X;
@@ -101,7 +105,7 @@ public sealed class UiRect : Component
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size)
     {
         _anchorMin = _anchorMax = _pivot = anchor;
-        _sizeDelta = size;
+        SizeDelta = size;
         AnchoredPosition = position;
         return this;
     }
@@ -112,9 +116,28 @@ public sealed class UiRect : Component
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
         _pivot = Half;
-        _sizeDelta = new Vector2(-2f * margin, -2f * margin);
+        SizeDelta = new Vector2(-2f * margin, -2f * margin);
         AnchoredPosition = Vector2.Zero;
         return this;
+    }
+
+    /// <summary>
+    /// Told by the transform when the object changed parent. With the world placement kept, the next
+    /// layout keeps the on-screen size too, however far the object moves before it: a stretched view
+    /// taken out of a slot stays the slot's size, not its new parent's.
+    /// </summary>
+    internal void NoteReparent(bool keptWorldPlacement)
+    {
+        _reparented = true;
+        _keepWorldSize = keptWorldPlacement;
+        _placedSinceReparent = false;
+    }
+
+    static Vector2 ScaleOf(Transform? t)
+    {
+        if (t == null) return Vector2.One;
+        var s = t.LossyScale;
+        return new Vector2(s.X == 0 ? 1f : s.X, s.Y == 0 ? 1f : s.Y);
     }
 
     Vector2 AnchorSpan()
@@ -141,17 +164,15 @@ public sealed class UiRect : Component
         {
             _synced = true;
             _lastParent = t.Parent;
+            _reparented = _keepWorldSize = _placedSinceReparent = false;
             if (movedByCode) { _anchored = new Vector2(lp.X, lp.Y) - reference; keepLocal = true; }
         }
-        else if (t.Parent != _lastParent)
+        else if (_reparented || t.Parent != _lastParent)
         {
-            // Re-parented. When the world position stayed, keep the on-screen size too.
             _lastParent = t.Parent;
-            var world = t.Position;
-            bool keptWorld = MathF.Abs(world.X - _lastWorldPivot.X) < 0.01f && MathF.Abs(world.Y - _lastWorldPivot.Y) < 0.01f;
-            if (keptWorld) _sizeDelta = _lastSize - span;
-            _anchored = new Vector2(lp.X, lp.Y) - reference;
-            keepLocal = true;
+            if (_keepWorldSize) _sizeDelta = _lastWorldSize / ScaleOf(t) - span;
+            if (!_placedSinceReparent) { _anchored = new Vector2(lp.X, lp.Y) - reference; keepLocal = true; }
+            _reparented = _keepWorldSize = _placedSinceReparent = false;
         }
         else if (movedByCode)
         {
@@ -169,6 +190,7 @@ public sealed class UiRect : Component
 
         var size = Vector2.Max(span + _sizeDelta, Vector2.Zero);
         _lastSize = size;
+        _lastWorldSize = size * ScaleOf(t);
         LocalRect = new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         UpdateScreenRect(stamp, windowHeight);
     }
@@ -183,6 +205,8 @@ public sealed class UiRect : Component
         _lastParent = Transform.Parent;
         _lastWritten = Transform.LocalPosition;
         _lastSize = canvasSize;
+        _lastWorldSize = canvasSize * ScaleOf(Transform);
+        _reparented = _keepWorldSize = _placedSinceReparent = false;
         LocalRect = new RectF(0, 0, canvasSize.X, canvasSize.Y);
         UpdateScreenRect(stamp, windowHeight);
     }
@@ -195,8 +219,6 @@ public sealed class UiRect : Component
         var a = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
         var b = Vector3.Transform(new Vector3(r.Right, r.Bottom, 0), m);
         ScreenRect = RectF.FromCorners(new Vector2(a.X, windowHeight - a.Y), new Vector2(b.X, windowHeight - b.Y));
-        var p = Transform.Position;
-        _lastWorldPivot = new Vector2(p.X, p.Y);
         LayoutStamp = stamp;
     }
 }

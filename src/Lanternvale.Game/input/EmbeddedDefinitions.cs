@@ -1,3 +1,5 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Diagnostics;
 using Lanternvale.Engine.Input;
 
 namespace Lanternvale.Game.Input;
@@ -13,5 +15,23 @@ internal static class EmbeddedDefinitions
         return reader.ReadToEnd();
     }
 
-    public static ActionSetDefinition Load(string resource) => ActionSetDefinition.Parse(ReadText(resource), resource);
+    /// <summary>
+    /// Parses a built-in definition. A binding whose path reaches no known control would sit inert and
+    /// silent, so each one is reported once, as an error line of the runtime loading it.
+    /// </summary>
+    public static ActionSetDefinition Load(string resource)
+    {
+        var definition = ActionSetDefinition.Parse(ReadText(resource), resource);
+        Report(definition, Runtime.Current?.Log);
+        return definition;
+    }
+
+    internal static void Report(ActionSetDefinition definition, Log? log)
+    {
+        foreach (var binding in definition.UnresolvedBindings)
+        {
+            if (log != null) log.Error(binding.Message);
+            else Console.Error.WriteLine(binding.Message);
+        }
+    }
 }

@@ -1,7 +1,7 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>Keeps the physics from colliding this object's layer with every layer in the mask (a global rule).</summary>
 public sealed class IgnoreCollision : Component

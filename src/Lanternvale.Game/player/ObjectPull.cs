@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// On each crate: while not held, mode 0 pins the crate's horizontal position and mode 1 makes it

@@ -1,7 +1,7 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>Keeps the player's animation override sets and puts one of them on the player's state machine.</summary>
 public sealed class OverrideController : Component
@@ -11,8 +11,8 @@ public sealed class OverrideController : Component
     public AnimationOverrideSet? CrouchState;
     public AnimationOverrideSet? GrabState;
 
-    /// <summary>The keeper created last.</summary>
-    public static OverrideController? instance;
+    /// <summary>The keeper created last in the running runtime.</summary>
+    public static OverrideController? instance { get => PerRuntime.Get<OverrideController>(); set => PerRuntime.Set(value); }
 
     public AnimationOverrideSet?[] overrideControllers = Array.Empty<AnimationOverrideSet?>();
     public AnimationStateMachine? animator;

@@ -1,21 +1,22 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// The one switch that takes control away from the player and gives it back: it turns the player's
 /// components and the body's simulation off or on together.
 /// </summary>
 /// <remarks>
-/// The required components are listed in the order they tick: the movement must come before the
-/// slide ability. The attacks join the list (and both switches) when they are built.
+/// The required components join in the order listed, which is the order they tick: the movement
+/// before the slide ability (which declares it). The attacks join the list (and both switches) when
+/// they are built.
 /// </remarks>
 [Requires(typeof(PlayerHealth), typeof(PlayerMovement), typeof(PlayerAbility), typeof(PushAndPull))]
 public sealed class Player : Component
 {
-    /// <summary>The hub created last; never cleared.</summary>
-    public static Player? instance;
+    /// <summary>The hub created last in the running runtime; never cleared.</summary>
+    public static Player? instance { get => PerRuntime.Get<Player>(); set => PerRuntime.Set(value); }
 
     public PlayerHealth playerHealth = null!;
     public PlayerAbility playerAbility = null!;

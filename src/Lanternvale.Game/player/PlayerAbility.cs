@@ -3,16 +3,17 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Game.Input;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// The ground slide on <c>Ability1</c>, plus the run speed and animation override set for
 /// crouching and for holding a crate.
 /// </summary>
 /// <remarks>
-/// Must sit after <see cref="PlayerMovement"/> on the player object (frame ticks run in component
-/// order): the crouch speed written here has to land after the movement's per-frame speed.
+/// Ticks after <see cref="PlayerMovement"/>: the crouch speed written here has to land after the
+/// movement's per-frame speed.
 /// </remarks>
+[TicksAfter(typeof(PlayerMovement))]
 public sealed class PlayerAbility : Component
 {
     const int SlideCost = 5;

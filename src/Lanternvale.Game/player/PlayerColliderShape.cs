@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// Lowers the player's body collider while sliding or crouching under something, so a slide

@@ -1,8 +1,9 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
+using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Save;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// Health and stamina with their bars. Either running out puts the player into the dying state
@@ -26,6 +27,7 @@ public sealed class PlayerHealth : Component
 
     // Costs can arrive before this component's first frame (another component's start).
     AnimationStateMachine? Animator => animator ??= GetComponent<AnimationStateMachine>();
+    Action<PhysicsBody>? _onLeftBounds;
 
     protected override void OnStart()
     {
@@ -43,6 +45,19 @@ public sealed class PlayerHealth : Component
         currentStamina = Stamina;
         player = FindFirst<Player>();
         animator = GetComponent<AnimationStateMachine>();
+        _onLeftBounds ??= LeftLevelBounds;
+        Runtime.Physics.BodyLeftBounds += _onLeftBounds;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLeftBounds != null) Runtime.Physics.BodyLeftBounds -= _onLeftBounds;
+    }
+
+    // Falling out of the level is a death like any other.
+    void LeftLevelBounds(PhysicsBody body)
+    {
+        if (body.Owner == Owner && currentHealth > 0) TakeDamage(currentHealth);
     }
 
     protected override void OnFrame()

@@ -5,7 +5,7 @@ using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Input;
 using Lanternvale.Game.World;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// Runs, jumps and air jumps, wall clinging, climbing, sliding and jumping, ledge hanging and
@@ -14,17 +14,14 @@ namespace Lanternvale.Game.Player;
 /// </summary>
 /// <remarks>
 /// The horizontal facing is the object's horizontal scale: a turn negates <c>LocalScale.X</c>.
-/// On the player object this component must come before <see cref="PlayerAbility"/>: frame ticks
-/// run in component order, and the slide's crouch speed only holds when it is written after this
-/// component's per-frame speed.
+/// <see cref="PlayerAbility"/> ticks after this component (it says so): the slide's crouch speed
+/// only holds when it is written after this component's per-frame speed.
 /// </remarks>
 public sealed class PlayerMovement : Component
 {
     const float SafeZoneSpeed = 7f;
     const float RunSpeed = 10f;
     const float PassThroughRadius = 50f;
-    const int PlayerLayer = 7;
-    const int EnemyLayer = 8;
 
     public PlayerInputController Player = null!;
     public VFX? vFX;
@@ -91,6 +88,14 @@ public sealed class PlayerMovement : Component
     public Transform nullCheck = null!;
     public Transform crouchCheck = null!;
     public Transform targetPosition = null!;
+
+    /// <summary>
+    /// Authored point on the player that is put on the ledge's top corner when a ledge is caught, so
+    /// the hang looks the same however fast the player arrived. Without it the player hangs where it caught.
+    /// </summary>
+    public Transform? ledgeHand;
+
+    RayHit _ledgeHit;
 
     // The player's colliders, which pass-through colliders stop colliding with.
     readonly List<Collider> _ownColliders = new();
@@ -180,7 +185,8 @@ public sealed class PlayerMovement : Component
         var right = Transform.Right;
         var d = isFacingRight ? new Vector2(right.X, right.Y) : new Vector2(-right.X, -right.Y);
         isTouchingWall = physics.CastRay(wallCheck.Position2D, d, wallCheckRadius, whatIsWall).Hit;
-        isTouchingLedge = physics.CastRay(ledgeCheck.Position2D, d, wallCheckRadius, whatIsLedge).Hit;
+        _ledgeHit = physics.CastRay(ledgeCheck.Position2D, d, wallCheckRadius, whatIsLedge);
+        isTouchingLedge = _ledgeHit.Hit;
         isNull = physics.CastRay(nullCheck.Position2D, d, wallCheckRadius, whatIsNull).Hit;
 
         if (isNull && isTouchingLedge && !ledgeDetected) ledgeDetected = true;
@@ -281,7 +287,22 @@ public sealed class PlayerMovement : Component
             isWallSliding = false;
             canClimb = true;
         }
-        if (Clinging) rb.Velocity = new Vector2(rb.Velocity.X, verticalInput * movementSpeed);
+        if (!Clinging) return;
+        float vy = verticalInput * movementSpeed;
+        // Where the wall ends without a ledge, climbing stops on the last step that still has wall:
+        // one step past it the cling would let go, gravity would pull the player back onto the wall,
+        // and the climb would start again, a jitter at the top.
+        if (vy > 0f && !WallAbove(vy * Time.DeltaTime)) vy = 0f;
+        rb.Velocity = new Vector2(rb.Velocity.X, vy);
+    }
+
+    bool WallAbove(float rise)
+    {
+        var right = Transform.Right;
+        var d = isFacingRight ? new Vector2(right.X, right.Y) : new Vector2(-right.X, -right.Y);
+        var up = Transform.Up;
+        var from = wallCheck.Position2D + new Vector2(up.X, up.Y) * rise;
+        return Runtime.Physics.CastRay(from, d, wallCheckRadius, whatIsWall).Hit;
     }
 
     void LedgeHang()
@@ -292,8 +313,33 @@ public sealed class PlayerMovement : Component
             canFlip = false;
             canMove = false;
             anim?.SetBool("canClimbLedge", true);
+            TakeHangPose();
         }
         if (canClimbLedge) rb.Simulated = false;
+    }
+
+    /// <summary>Moves the player so that <see cref="ledgeHand"/> rests on the corner of the ledge just caught.</summary>
+    void TakeHangPose()
+    {
+        rb.Velocity = Vector2.Zero;
+        if (ledgeHand == null || !_ledgeHit.Hit) return;
+        var physics = Runtime.Physics;
+        var right = Transform.Right;
+        var d = isFacingRight ? new Vector2(right.X, right.Y) : new Vector2(-right.X, -right.Y);
+        var up = new Vector2(Transform.Up.X, Transform.Up.Y);
+
+        // The top: straight down onto the ledge from above the probe's hit, a little inside the face.
+        var above = _ledgeHit.Point + d * 0.05f + up * 1.5f;
+        var top = physics.CastRay(above, -up, 3f, whatIsGround);
+        if (!top.Hit) return;
+        // The face: level with the top of the wall, from the player's side.
+        var corner = new Vector2(_ledgeHit.Point.X, top.Point.Y);
+        var face = physics.CastRay(new Vector2(Transform.Position2D.X, top.Point.Y - 0.1f), d, 3f, whatIsWall);
+        if (face.Hit) corner.X = face.Point.X;
+
+        var shift = corner - ledgeHand.Position2D;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X + shift.X, p.Y + shift.Y, p.Z);
     }
 
     void PassThrough()
@@ -313,7 +359,7 @@ public sealed class PlayerMovement : Component
                 }
             }
         }
-        physics.IgnoreLayerPair(PlayerLayer, EnemyLayer);
+        physics.IgnoreLayerPair(GameLayers.Player, GameLayers.Enemy);
     }
 
     /// <summary>Turns around, unless wall sliding or turning is locked.</summary>

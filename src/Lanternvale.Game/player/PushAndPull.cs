@@ -4,7 +4,7 @@ using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Input;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// Grabs a crate tagged "pushable" straight ahead on <c>Interact</c> and ties it to the player's body,
@@ -16,7 +16,7 @@ namespace Lanternvale.Game.Player;
 /// </remarks>
 public sealed class PushAndPull : Component
 {
-    public const string PushableTag = "pushable";
+    public const string PushableTag = GameLayers.PushableTag;
 
     public PlayerInputController Player = null!;
     public PlayerMovement Controller = null!;

@@ -1,6 +1,6 @@
 using Lanternvale.Engine.Data;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>The player's statistics: bonus points added to the base maxima of health and stamina.</summary>
 public sealed class StatSO : DataAsset

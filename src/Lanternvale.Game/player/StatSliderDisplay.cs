@@ -1,7 +1,7 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>Drives a set of sliders that all show the same integer value and maximum.</summary>
 public sealed class StatSliderDisplay : Component

@@ -1,6 +1,6 @@
 using Lanternvale.Engine;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>Dust effects for the player's movement: landing, starting to run and jumping off the ground.</summary>
 /// <remarks>Sits after <see cref="PlayerMovement"/> on the player object, so it sees this frame's ground probe.</remarks>

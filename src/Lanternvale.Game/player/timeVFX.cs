@@ -1,6 +1,6 @@
 using Lanternvale.Engine;
 
-namespace Lanternvale.Game.Player;
+namespace Lanternvale.Game.Players;
 
 /// <summary>
 /// On each effect template: faces a freshly spawned effect the way the player faces, and removes the

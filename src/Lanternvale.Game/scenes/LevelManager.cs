@@ -14,26 +14,26 @@ public sealed class LevelManager : Component
     /// <summary>Where "Transition Enter" and "Transition Out" are played; may be left empty.</summary>
     public AnimationStateMachine? anim;
 
-    /// <summary>The surviving level manager; set by the first one created.</summary>
-    public static LevelManager? Instance;
+    /// <summary>The surviving level manager of the running game; set by the first one created.</summary>
+    public static LevelManager? Instance { get => PerRuntime.Get<LevelManager>(); set => PerRuntime.Set(value); }
 
     bool _duplicate;
 
     protected override void OnCreate()
     {
-        if (SurvivingSingleton.IsTaken(Instance, Runtime))
+        if (SurvivingSingleton.IsTaken(Runtime.Instances.Get<LevelManager>()))
         {
             _duplicate = true;
             Destroy(Owner);
             return;
         }
-        Instance = this;
+        Runtime.Instances.Set(this);
         Runtime.KeepAcrossLoads(Owner);
     }
 
     /// <summary>The level manager of this runtime: the surviving one, else the first found.</summary>
     public static LevelManager? For(Runtime runtime) =>
-        SurvivingSingleton.IsTaken(Instance, runtime) ? Instance : runtime.FindFirst<LevelManager>();
+        runtime.Instances.Get<LevelManager>() is { } l && SurvivingSingleton.IsTaken(l) ? l : runtime.FindFirst<LevelManager>();
 
     protected override void OnEnable()
     {

@@ -1,7 +1,7 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
-using PlayerHub = Lanternvale.Game.Player.Player;
+using PlayerHub = Lanternvale.Game.Players.Player;
 
 namespace Lanternvale.Game.Scenes;
 
@@ -14,7 +14,7 @@ public sealed class PlayerContainer : Component
 {
     public const string MenuScene = "Start Menu";
 
-    static PlayerContainer? instance;
+    static PlayerContainer? instance { get => PerRuntime.Get<PlayerContainer>(); set => PerRuntime.Set(value); }
     PlayerInputController player = null!;
 
     /// <summary>The root of the three panels; active while a panel is open.</summary>
@@ -35,7 +35,8 @@ public sealed class PlayerContainer : Component
 
     /// <summary>The shell of this runtime that survives loads, if there is one.</summary>
     public static PlayerContainer? Surviving(Runtime runtime) =>
-        SurvivingSingleton.IsTaken(instance, runtime) && instance!.Owner.Scene == runtime.Scenes.Survivors ? instance : null;
+        runtime.Instances.Get<PlayerContainer>() is { } shell && SurvivingSingleton.IsTaken(shell) && shell.Owner.Scene == runtime.Scenes.Survivors
+            ? shell : null;
 
     /// <summary>Told by a loader that has put the player where it should arrive.</summary>
     public static void MarkPlaced(Runtime runtime)
@@ -48,9 +49,9 @@ public sealed class PlayerContainer : Component
     {
         player = new PlayerInputController(Runtime.Input);
         string active = Runtime.Scenes.ActiveScene.Name;
-        if (!SurvivingSingleton.IsTaken(instance, Runtime))
+        if (!SurvivingSingleton.IsTaken(Runtime.Instances.Get<PlayerContainer>()))
         {
-            instance = this;
+            Runtime.Instances.Set(this);
             Runtime.KeepAcrossLoads(Owner);
         }
         else
@@ -204,9 +205,4 @@ public sealed class SettingUI : Component
 {
     public void Show() => Owner.SetActive(true);
     public void Hide() => Owner.SetActive(false);
-}
-
-/// <summary>Marks the shell's interface canvas; a dragged item rides on it while the drag lasts.</summary>
-public sealed class CanvasPlayer : Component
-{
 }

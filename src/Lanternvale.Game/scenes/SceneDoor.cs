@@ -1,7 +1,7 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Input;
-using PlayerHub = Lanternvale.Game.Player.Player;
+using PlayerHub = Lanternvale.Game.Players.Player;
 
 namespace Lanternvale.Game.Scenes;
 

@@ -1,6 +1,6 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
-using PlayerHub = Lanternvale.Game.Player.Player;
+using PlayerHub = Lanternvale.Game.Players.Player;
 
 namespace Lanternvale.Game.Scenes;
 

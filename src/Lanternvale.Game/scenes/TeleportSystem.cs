@@ -5,7 +5,7 @@ using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Cameras;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
-using PlayerHub = Lanternvale.Game.Player.Player;
+using PlayerHub = Lanternvale.Game.Players.Player;
 using Destination = Lanternvale.Game.Scenes.TeleportPosition;
 
 namespace Lanternvale.Game.Scenes;

@@ -13,8 +13,8 @@ public sealed class TransitionManager : Component
     public const string OutState = "Transition Out";
     public const string StoryState = "Transition Story";
 
-    /// <summary>The surviving transition manager; set by the first one created.</summary>
-    public static TransitionManager? instance;
+    /// <summary>The surviving transition manager of the running game; set by the first one created.</summary>
+    public static TransitionManager? instance { get => PerRuntime.Get<TransitionManager>(); set => PerRuntime.Set(value); }
 
     /// <summary>Holds the three transition states.</summary>
     public AnimationStateMachine? animator;
@@ -24,18 +24,18 @@ public sealed class TransitionManager : Component
 
     protected override void OnCreate()
     {
-        if (SurvivingSingleton.IsTaken(instance, Runtime))
+        if (SurvivingSingleton.IsTaken(Runtime.Instances.Get<TransitionManager>()))
         {
             Destroy(Owner);
             return;
         }
-        instance = this;
+        Runtime.Instances.Set(this);
         Runtime.KeepAcrossLoads(Owner);
     }
 
     /// <summary>The transition manager of this runtime: the surviving one, else the first found.</summary>
     public static TransitionManager? For(Runtime runtime) =>
-        SurvivingSingleton.IsTaken(instance, runtime) ? instance : runtime.FindFirst<TransitionManager>();
+        runtime.Instances.Get<TransitionManager>() is { } t && SurvivingSingleton.IsTaken(t) ? t : runtime.FindFirst<TransitionManager>();
 
     /// <summary>
     /// Plays a transition state on a loader's machine; when that machine is this manager's, the
@@ -67,12 +67,9 @@ public sealed class TransitionManager : Component
     }
 }
 
-/// <summary>The test the surviving singletons share: is the slot held by a live object of this runtime?</summary>
+/// <summary>The test the surviving singletons share: is their slot held by a live object?</summary>
 public static class SurvivingSingleton
 {
-    /// <summary>
-    /// A destroyed holder counts as missing, and so does one left over from another runtime (tests
-    /// build many runtimes in one process).
-    /// </summary>
-    public static bool IsTaken(Component? holder, Runtime runtime) => holder.Exists() && holder!.Runtime == runtime;
+    /// <summary>A destroyed holder counts as missing, so a later one takes its place.</summary>
+    public static bool IsTaken(Component? holder) => holder.Exists();
 }

@@ -7,8 +7,8 @@ namespace Lanternvale.Game.World;
 /// </summary>
 public sealed class SaveZone : Component
 {
-    /// <summary>The zone created last. Never cleared; a destroyed zone counts as missing.</summary>
-    public static SaveZone? instance;
+    /// <summary>The zone created last in the running runtime. Never cleared; a destroyed zone counts as missing.</summary>
+    public static SaveZone? instance { get => PerRuntime.Get<SaveZone>(); set => PerRuntime.Set(value); }
 
     public bool saveZone = true;
 
@@ -20,7 +20,7 @@ public sealed class SaveZone : Component
     /// </summary>
     public static bool IsSafe(Runtime runtime)
     {
-        var zone = instance;
+        var zone = runtime.Instances.Get<SaveZone>();
         return zone.Exists() && zone!.Runtime == runtime && zone.saveZone;
     }
 }

@@ -29,6 +29,29 @@ public static class LevelFiles
 
     public static string PathOf(ContentLibrary content, string file) => Path.Combine(content.Root, "levels", file);
 
+    /// <summary>
+    /// Every map of the levels folder, by file name: the scenes they draw are registered from their
+    /// headers. Two maps drawing one scene, or a backdrop the table lacks, stop start-up naming the file.
+    /// </summary>
+    public static List<LevelMap> All(ContentLibrary content)
+    {
+        var folder = Path.Combine(content.Root, "levels");
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.txt") : Array.Empty<string>();
+        Array.Sort(files, StringComparer.Ordinal);
+        var maps = new List<LevelMap>();
+        var byScene = new Dictionary<string, LevelMap>(StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            var map = Get(content, Path.GetFileName(path));
+            if (byScene.TryGetValue(map.Scene, out var other))
+                throw new Engine.Data.ContentException(map.File, "scene", $"'{map.Scene}' is drawn by {other.File} already; a scene has one map.");
+            byScene[map.Scene] = map;
+            BackdropPlacer.Find(content, map);
+            maps.Add(map);
+        }
+        return maps;
+    }
+
     public static LevelMap Get(ContentLibrary content, string file)
     {
         var path = PathOf(content, file);

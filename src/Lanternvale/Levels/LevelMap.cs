@@ -29,21 +29,33 @@ public enum TileKind
     Spawn,
     /// <summary>A prop from the decor sheet standing on the cell's bottom edge; the cell is empty.</summary>
     Decor,
-    /// <summary>A door to another scene, used with the interact key; the argument is "arrival scene".</summary>
-    Door,
-    /// <summary>A walk-through way out to another scene, at the level's edge; the argument is "arrival scene".</summary>
-    Exit,
-    /// <summary>A named point where players coming from elsewhere arrive; the argument is its name.</summary>
-    Arrival,
-    /// <summary>A teleport tower with the destinations of the header's "destination" lines.</summary>
-    Tower,
+    /// <summary>Any other marker (a door, a tower, a pickup…): the cell is empty and a placer reads the entry by its kind name.</summary>
+    Marker,
 }
 
-/// <summary>A header line the scene code reads (camera zones, tower destinations), with its line number.</summary>
+/// <summary>A header line the placers read (the camera zones), with where it stands in the file.</summary>
 public sealed record LevelDirective(string Keyword, string[] Words, string Where);
 
-/// <summary>One legend line: a map character, its kind and, for props, the sprite and sorting.</summary>
-public sealed record LegendEntry(char Symbol, TileKind Kind, string? Sprite = null, bool InFront = false, string? Argument = null);
+/// <summary>
+/// A legend kind a placer understands: its name in the level file, the tile kind the cells get and
+/// what may follow the name on the legend line.
+/// </summary>
+/// <param name="Check">Given the words after the kind, the problem with them or null when they are fine.</param>
+public sealed record LegendKind(string Name, TileKind Tile, Func<IReadOnlyList<string>, string?> Check)
+{
+    /// <summary>A kind that takes nothing after its name.</summary>
+    public static LegendKind Plain(string name, TileKind tile) =>
+        new(name, tile, args => args.Count == 0 ? null : $"kind '{name}' takes nothing after it.");
+}
+
+/// <summary>One legend line: a map character, its kind (by name and tile kind) and the words after the kind.</summary>
+public sealed record LegendEntry(char Symbol, string Name, TileKind Kind, IReadOnlyList<string> Args)
+{
+    /// <summary>A prop's sprite: the first word after "decor".</summary>
+    public string? Sprite => Kind == TileKind.Decor && Args.Count > 0 ? Args[0] : null;
+    /// <summary>A prop drawn in front of the player ("decor bush front").</summary>
+    public bool InFront => Kind == TileKind.Decor && Args.Count == 2;
+}
 
 /// <summary>
 /// A parsed level: the grid of tile kinds and the header values. Cell (x, y) counts x from the
@@ -79,7 +91,7 @@ public sealed class LevelMap
     public IReadOnlyDictionary<char, LegendEntry> Legend { get; }
     /// <summary>The spawn cell.</summary>
     public (int X, int Y) Spawn { get; }
-    /// <summary>The "camera-zone" and "destination" header lines, in file order.</summary>
+    /// <summary>The "camera-zone" header lines, in file order.</summary>
     public IReadOnlyList<LevelDirective> Directives { get; private init; } = Array.Empty<LevelDirective>();
 
     /// <summary>The kind of a cell; outside the map everything is empty.</summary>
@@ -103,6 +115,16 @@ public sealed class LevelMap
         return n;
     }
 
+    /// <summary>Every cell whose legend kind has this name, bottom row first, left to right.</summary>
+    public List<(int X, int Y, LegendEntry Entry)> CellsOf(string kindName)
+    {
+        var cells = new List<(int, int, LegendEntry)>();
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (_cells[y * Width + x] is { } e && e.Name == kindName) cells.Add((x, y, e));
+        return cells;
+    }
+
     public static LevelMap Load(string path) => Parse(System.IO.File.ReadAllText(path), Path.GetFileName(path));
 
     /// <summary>
@@ -121,12 +143,16 @@ public sealed class LevelMap
     /// .@..
     /// ####
     /// </code>
-    /// Lines starting with '#' are comments above the map; below "map" every line is a row.
+    /// Lines starting with '#' are comments above the map; below "map" every line is a row. The header
+    /// names its scene exactly once; the legend's kinds are those of the level placers.
     /// </summary>
-    public static LevelMap Parse(string text, string fileName)
+    public static LevelMap Parse(string text, string fileName) => Parse(text, fileName, LevelBuilder.LegendKinds);
+
+    public static LevelMap Parse(string text, string fileName, IReadOnlyDictionary<string, LegendKind> kinds)
     {
         var lines = text.Replace("\r\n", "\n").Split('\n');
-        string scene = Path.GetFileNameWithoutExtension(fileName);
+        string? scene = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         bool safeZone = false;
         string backdrop = "forest";
         var legend = new Dictionary<char, LegendEntry>();
@@ -145,13 +171,15 @@ public sealed class LevelMap
                 if (raw == "map") { mapStart = i + 1; break; }
                 if (raw.Length < 3 || raw[1] != ' ')
                     throw new ContentException(fileName, where, $"a legend line is one character, a space and a kind, not '{raw}'.");
-                var entry = ParseLegend(raw, fileName, where);
+                var entry = ParseLegend(raw, fileName, where, kinds);
                 if (!legend.TryAdd(entry.Symbol, entry))
                     throw new ContentException(fileName, where, $"'{entry.Symbol}' is in the legend twice.");
                 continue;
             }
             if (raw.StartsWith('#')) continue;
             var words = raw.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words[0] is "scene" or "safe-zone" or "backdrop" && !seen.Add(words[0]))
+                throw new ContentException(fileName, where, $"'{words[0]}' is given twice; the header names it once.");
             switch (words[0])
             {
                 case "scene" when words.Length >= 2:
@@ -166,11 +194,9 @@ public sealed class LevelMap
                     };
                     break;
                 case "backdrop" when words.Length == 2:
-                    if (words[1] is not ("forest" or "house" or "none"))
-                        throw new ContentException(fileName, where, $"backdrop '{words[1]}' is unknown (forest, house or none).");
-                    backdrop = words[1];
+                    backdrop = words[1];   // a name of the backdrop table, or "none"; checked where the table is read
                     break;
-                case "camera-zone" or "destination":
+                case "camera-zone":
                     directives.Add(new LevelDirective(words[0], words[1..], where));
                     break;
                 case "legend" when words.Length == 1:
@@ -180,10 +206,11 @@ public sealed class LevelMap
                     mapStart = i + 1;
                     break;
                 default:
-                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, camera-zone, destination, legend, map).");
+                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, camera-zone, legend, map).");
             }
         }
         if (mapStart < 0) throw new ContentException(fileName, "", "has no 'map' line.");
+        if (string.IsNullOrEmpty(scene)) throw new ContentException(fileName, "scene", "the header names no scene (a line 'scene <name>').");
         if (legend.Count == 0) throw new ContentException(fileName, "legend", "is missing or empty.");
 
         // rows: from the map line to the end, trailing blank lines ignored
@@ -225,50 +252,20 @@ public sealed class LevelMap
         return new LevelMap(fileName, scene, safeZone, backdrop, width, height, cells, legend, spawn.Value) { Directives = directives };
     }
 
-    static LegendEntry ParseLegend(string raw, string file, string where)
+    static LegendEntry ParseLegend(string raw, string file, string where, IReadOnlyDictionary<string, LegendKind> kinds)
     {
         char symbol = raw[0];
         var words = raw[2..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (words.Length == 0) throw new ContentException(file, where, $"'{symbol}' has no kind.");
-        TileKind kind = words[0].ToLower(CultureInfo.InvariantCulture) switch
+        var name = words[0].ToLower(CultureInfo.InvariantCulture);
+        if (!kinds.TryGetValue(name, out var kind))
         {
-            "empty" => TileKind.Empty,
-            "ground" => TileKind.Ground,
-            "stone" => TileKind.Stone,
-            "ledge" => TileKind.Ledge,
-            "null" => TileKind.Null,
-            "plank" => TileKind.Plank,
-            "ceiling" => TileKind.Ceiling,
-            "bar" => TileKind.Bar,
-            "crate-heavy" => TileKind.CrateHeavy,
-            "crate-light" => TileKind.CrateLight,
-            "spawn" => TileKind.Spawn,
-            "decor" => TileKind.Decor,
-            "door" => TileKind.Door,
-            "exit" => TileKind.Exit,
-            "arrival" => TileKind.Arrival,
-            "tower" => TileKind.Tower,
-            _ => throw new ContentException(file, where,
-                $"kind '{words[0]}' is unknown (empty, ground, stone, ledge, null, plank, ceiling, bar, crate-heavy, crate-light, spawn, decor, door, exit, arrival, tower)."),
-        };
-        if (kind is TileKind.Door or TileKind.Exit)
-        {
-            if (words.Length < 3)
-                throw new ContentException(file, where, $"'{symbol} {words[0]}' needs the arrival point's name and then the scene it leads to.");
-            return new LegendEntry(symbol, kind, Argument: string.Join(' ', words[1..]));
+            var known = new List<string>(kinds.Keys);
+            known.Sort(StringComparer.Ordinal);
+            throw new ContentException(file, where, $"kind '{words[0]}' is unknown ({string.Join(", ", known)}).");
         }
-        if (kind == TileKind.Arrival)
-        {
-            if (words.Length != 2) throw new ContentException(file, where, $"'{symbol} arrival' needs one name.");
-            return new LegendEntry(symbol, kind, Argument: words[1]);
-        }
-        if (kind == TileKind.Decor)
-        {
-            if (words.Length < 2 || words.Length > 3 || (words.Length == 3 && words[2] != "front"))
-                throw new ContentException(file, where, $"'{symbol} decor' needs a sprite name and may end with 'front'.");
-            return new LegendEntry(symbol, kind, words[1], words.Length == 3);
-        }
-        if (words.Length != 1) throw new ContentException(file, where, $"kind '{words[0]}' takes nothing after it.");
-        return new LegendEntry(symbol, kind);
+        var args = words[1..];
+        if (kind.Check(args) is { } problem) throw new ContentException(file, where, $"'{symbol} {name}': {problem}");
+        return new LegendEntry(symbol, name, kind.Tile, args);
     }
 }

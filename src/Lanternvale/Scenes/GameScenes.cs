@@ -1,13 +1,16 @@
 using Lanternvale.Engine;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
+using Lanternvale.Game.Render;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Game.World;
 using Lanternvale.Levels;
-using Lanternvale.Game.Scenes;
-using System.Numerics;
 
 namespace Lanternvale.Scenes;
 
-/// <summary>What every playable level gets on top of its map: crates, the safe-zone flag and the player shell.</summary>
+/// <summary>
+/// What every playable level gets on top of its map: crates, the safe-zone flag, the parallax
+/// backdrop, culling of far objects and the player shell.
+/// </summary>
 public static class GameScenes
 {
     public const float CrateHeldMass = 2f;
@@ -17,7 +20,17 @@ public static class GameScenes
     {
         SetUpCrate = SetUpCrate,
         SetUpSaveZone = (obj, safe) => obj.AddComponent<SaveZone>().saveZone = safe,
+        SetUpBackdrop = obj => obj.AddComponent<ParallaxBackground>(),
+        SetUpBackdropLayer = (obj, factor) => obj.AddComponent<ParallaxLayer>().parallaxFactor = factor,
+        SetUpCamera = SetUpCamera,
     };
+
+    // After the follow camera, so the layers move in the frame the camera does.
+    static void SetUpCamera(SceneObject camera)
+    {
+        camera.AddComponent<ParallaxCamera>();
+        Culling.AddSystem(camera);
+    }
 
     static void SetUpCrate(SceneObject crate, CrateMode mode)
     {
@@ -28,19 +41,17 @@ public static class GameScenes
         pull.imovableMass = CrateRestingMass;
     }
 
-    /// <summary>
-    /// Builds a level with the transition and stands the player shell on its spawn point. A shell
-    /// that survived from the scene before carries on instead: a second one would only remove itself.
-    /// </summary>
-    public static BuiltLevel Build(SceneBuilder b, ContentLibrary content, string mapFile, Template playerShell, Template sceneChange)
+    /// <summary>Builds a level and stands the player shell on its spawn point; <paramref name="culling"/> off only for comparisons.</summary>
+    /// <remarks>
+    /// The transition comes first, so it is there for every level. A shell that survived from the
+    /// scene before carries on instead of a new one: the new one would only remove itself.
+    /// </remarks>
+    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell,
+        Template? sceneChange = null, bool culling = true)
     {
-        b.Instantiate(sceneChange, Vector3.Zero);
-        var map = LevelFiles.Get(content, mapFile);
-        InteriorBackdrop.Place(b, content, map);
-        var built = LevelBuilder.Build(b, content, map, Options);
-        DoorPlacer.Place(b, content, map);
-        TowerPlacer.Place(b, content, map);
-        CameraZonePlacer.Place(b, map);
+        if (sceneChange != null) b.Instantiate(sceneChange, System.Numerics.Vector3.Zero);
+        var built = level(b, Options);
+        if (culling) Culling.Apply(built);
         if (PlayerContainer.Surviving(b.Runtime) == null)
             b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;

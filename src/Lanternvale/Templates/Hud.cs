@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale.Templates;
 

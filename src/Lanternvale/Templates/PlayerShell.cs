@@ -5,7 +5,7 @@ using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Templates;
@@ -22,6 +22,8 @@ public static class PlayerShell
     public const float GravityScale = 17.5f;     // a 35 units/s jump rises about 3.5 tiles
     public const float FeetBelowCentre = 0.9f;
     public static readonly Vector2 BodySize = new(0.8f, 1.8f);
+    /// <summary>Heights of the ledge probe (the hands) and the null probe over the feet.</summary>
+    public const float LedgeProbeAboveFeet = 1.75f, NullProbeAboveFeet = 0.5f;
     public const float SlideTime = 0.35f;
     public const float SlideSpeed = 18f;
 
@@ -56,7 +58,7 @@ public static class PlayerShell
         var look = r.CreateObject("Sprite", player.Transform);
         look.Transform.LocalPosition = new Vector3(0, -FeetBelowCentre, 0);
         var renderer = look.AddComponent<SpriteRenderer>();
-        renderer.SortingLayerName = "Player";
+        renderer.SortingLayerName = GameLayers.Sorting.Player;
         renderer.Sprite = content.Sprite(HeroArt.Sheet, "idle_0");
 
         var anim = player.AddComponent<AnimationStateMachine>();
@@ -72,7 +74,7 @@ public static class PlayerShell
         var push = player.GetComponent<PushAndPull>()!;
         var vfx = player.AddComponent<VFX>();
         var overrides = player.AddComponent<OverrideController>();
-        player.AddComponent<NormalSetWhenFree>();
+        player.AddComponent<CrouchAndGrabFlags>();
         var shape = player.AddComponent<PlayerColliderShape>();
         shape.body = collider;
         shape.standingSize = BodySize;
@@ -100,8 +102,9 @@ public static class PlayerShell
         movement.IgnoreLayer = GameLayers.Masks.PassThroughLayers;
         movement.groundCheck = Point(r, player, "Ground Check", 0f, -FeetBelowCentre);
         movement.wallCheck = Point(r, player, "Wall Check", 0.3f, 0f);
-        movement.nullCheck = Point(r, player, "Null Check", 0.3f, 1.0f - FeetBelowCentre);
-        movement.ledgeCheck = Point(r, player, "Ledge Check", 0.3f, 1.75f - FeetBelowCentre);
+        movement.nullCheck = Point(r, player, "Null Check", 0.3f, NullProbeAboveFeet - FeetBelowCentre);
+        movement.ledgeCheck = Point(r, player, "Ledge Check", 0.3f, LedgeProbeAboveFeet - FeetBelowCentre);
+        movement.ledgeHand = Point(r, player, "Ledge Hand", HeroArt.LedgeHandHold.X, HeroArt.LedgeHandHold.Y - FeetBelowCentre);
         movement.crouchCheck = Point(r, player, "Crouch Check", 0f, 1.0f - FeetBelowCentre);
         movement.targetPosition = Point(r, player, "Ledge Target", HeroArt.LedgeClimbEnd.X, HeroArt.LedgeClimbEnd.Y);
 
@@ -135,6 +138,7 @@ public static class PlayerShell
         var hud = Hud.Build(r, content, shell.Transform);
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
+        Hotbar.Build(r, content, data, hud.Canvas, player);
 
         var panels = ShellPanels.Build(r, shell.Transform);
         var container = shell.AddComponent<PlayerContainer>();
@@ -161,7 +165,7 @@ public static class PlayerShell
     static Vector3? SpawnIn(Scene scene)
     {
         foreach (var root in scene.RootObjects)
-            if (root.Name == Levels.LevelBuilder.SpawnName) return AtFeet(root.Transform.Position);
+            if (root.Name == Levels.SpawnPlacer.ObjectName) return AtFeet(root.Transform.Position);
         return null;
     }
 
@@ -177,8 +181,8 @@ public static class PlayerShell
     {
         var o = r.CreateObject(name);
         var sprite = o.AddComponent<SpriteRenderer>();
-        sprite.SortingLayerName = "Player";
-        sprite.SortingOrder = 1;
+        sprite.SortingLayerName = GameLayers.Sorting.Player;
+        sprite.SortingOrder = GameLayers.Sorting.PlayerEffects;
         sprite.Sprite = content.Sprite(HeroArt.DustSheet, firstFrame);
         o.AddComponent<AnimationStateMachine>().Controller = controller;
         o.AddComponent<timeVFX>();

@@ -44,7 +44,6 @@ public static class ShellPanels
         canvas.ReferenceResolution = new Vector2(640, 360);
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 20;
-        canvasObject.AddComponent<CanvasPlayer>();
 
         var root = r.CreateObject(RootName, canvasObject.Transform);
         root.AddComponent<UiRect>().Stretch();

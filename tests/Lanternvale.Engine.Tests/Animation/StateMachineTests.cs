@@ -282,9 +282,7 @@ public class StateMachineTests
             }
         }
         Run(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(400);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => Run(200)));
         Assert.True(hero.GetComponent<EventReceiver>()!.Footsteps > 0);
     }
 }

@@ -278,11 +278,9 @@ public class AudioTests : IDisposable
         _host.Step(30);
         for (int i = 0; i < 10; i++) { sfx.PlayOneShot(click); _host.Step(3); }   // warm the voice pool
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) { sfx.PlayOneShot(click); _host.Step(3); }
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = Allocations.SteadyState(() => { for (int i = 0; i < 20; i++) { sfx.PlayOneShot(click); _host.Step(3); } }, warmupRounds: 1);
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, allocated);
     }
 }
 

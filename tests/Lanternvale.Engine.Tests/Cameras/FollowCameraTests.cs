@@ -232,8 +232,6 @@ public class FollowCameraTests
         var rig = Build(new Vector2(10f, 5f), bounds: (Vector2.Zero, new Vector2(400f, 30f)));
         rig.Body.Velocity = new Vector2(10f, 0f);
         rig.Host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => rig.Host.Step(30), warmupRounds: 1, measuredRounds: 6));
     }
 }

@@ -31,10 +31,7 @@ public class AllocationTests
             }
         });
         host.Step(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.SteadyState(() => host.Step(60)));
     }
 }
 
@@ -67,10 +64,8 @@ public class ActivationAllocationTests
             foreach (var o in objects) o.SetActive(true);
             host.Step();
         }
-        Toggle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) Toggle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(32, host.Runtime.FindFirst<Hooked>()!.Enables);
+        int toggles = 0;
+        Assert.Equal(0, Allocations.SteadyState(() => { for (int i = 0; i < 10; i++, toggles++) Toggle(); }, warmupRounds: 1));
+        Assert.Equal(toggles + 1, host.Runtime.FindFirst<Hooked>()!.Enables);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine.Input;
+using Lanternvale.Engine.Testing;
 using static Lanternvale.Engine.Tests.Input.InputRig;
 
 namespace Lanternvale.Engine.Tests.Input;
@@ -540,12 +541,11 @@ public class ActionBehaviourTests
             _ = move.ReadValue<Vector2>();
         }
 
-        for (int i = 0; i < 50; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 50; i < 250; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frame = 0;
+        for (; frame < 50; frame++) Frame(frame);
+        long allocated = Allocations.SteadyState(() => { for (int end = frame + 50; frame < end; frame++) Frame(frame); }, warmupRounds: 0);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(125, performed);
+        Assert.Equal(frame / 2, performed);     // a press every other frame
     }
 }

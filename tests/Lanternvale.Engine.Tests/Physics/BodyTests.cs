@@ -130,21 +130,78 @@ public class BodyTests
     }
 
     [Theory]
-    [InlineData(1f, 2f)]
-    [InlineData(10f, 2f)]     // the authored player's fall: far beyond the solver's own per-step limit
-    [InlineData(10f, 0.5f)]
-    public void Falling_speed_grows_with_gravity_scale_without_a_cap(float gravityScale, float seconds)
+    [InlineData(1f, 2f, 60f, -19.62f)]
+    [InlineData(10f, 0.5f, 60f, -49.05f)]
+    [InlineData(10f, 2f, 60f, -60f)]                            // the authored player's long fall: held at the terminal speed
+    [InlineData(10f, 2f, float.PositiveInfinity, -196.2f)]      // cap lifted: beyond the solver's own per-step limit
+    [InlineData(10f, 2f, 25f, -25f)]
+    public void Falling_speed_grows_with_gravity_scale_up_to_the_terminal_speed(float gravityScale, float seconds, float cap, float expected)
     {
         using var host = new TestHost();
         SceneObject faller = null!;
         PhysicsScene.Build(host, r =>
         {
-            faller = PhysicsScene.Circle(r, "Faller", new Vector2(0, 1000), 0.5f, PhysicsBodyType.Dynamic);
+            faller = PhysicsScene.Circle(r, "Faller", new Vector2(0, 10000), 0.5f, PhysicsBodyType.Dynamic);
             faller.GetComponent<PhysicsBody>()!.GravityScale = gravityScale;
         });
+        host.Runtime.Physics.MaxFallSpeed = cap;
         host.StepSeconds(seconds);
-        var expected = -9.81f * gravityScale * seconds;
         Assert.Equal(expected, faller.GetComponent<PhysicsBody>()!.Velocity.Y, 1f);
+    }
+
+    [Fact]
+    public void The_terminal_speed_takes_nothing_from_sideways_or_rising_motion()
+    {
+        using var host = new TestHost();
+        SceneObject thrown = null!, rising = null!;
+        PhysicsScene.Build(host, r =>
+        {
+            thrown = PhysicsScene.Circle(r, "Thrown", new Vector2(0, 10000), 0.5f, PhysicsBodyType.Dynamic);
+            rising = PhysicsScene.Circle(r, "Rising", new Vector2(50, 0), 0.5f, PhysicsBodyType.Dynamic);
+        });
+        host.Runtime.Physics.MaxFallSpeed = 20f;
+        var thrownBody = thrown.GetComponent<PhysicsBody>()!;
+        var risingBody = rising.GetComponent<PhysicsBody>()!;
+        thrownBody.Velocity = new Vector2(70f, -90f);
+        risingBody.Velocity = new Vector2(0f, 80f);
+        host.Step();
+        Assert.Equal(-20f, thrownBody.Velocity.Y, 2);
+        Assert.Equal(70f, thrownBody.Velocity.X, 2);
+        Assert.Equal(80f - 9.81f / 60f, risingBody.Velocity.Y, 2);
+    }
+
+    [Fact]
+    public void A_body_that_leaves_the_level_bounds_stops_and_is_reported_once_until_moved_back()
+    {
+        using var host = new TestHost();
+        SceneObject faller = null!, stayer = null!;
+        PhysicsScene.Build(host, r =>
+        {
+            PhysicsScene.Box(r, "Floor", new Vector2(20, -0.5f), new Vector2(4, 1));
+            faller = PhysicsScene.Circle(r, "Faller", new Vector2(0, 5), 0.5f, PhysicsBodyType.Dynamic);
+            stayer = PhysicsScene.Circle(r, "Stayer", new Vector2(20, 0.5f), 0.5f, PhysicsBodyType.Dynamic);
+        });
+        var physics = host.Runtime.Physics;
+        physics.SetLevelBounds(new Vector2(-10, -20), new Vector2(40, 40));
+        var reported = new List<string>();
+        physics.BodyLeftBounds += b => reported.Add(b.Owner.Name);
+        var body = faller.GetComponent<PhysicsBody>()!;
+
+        host.StepSeconds(4f);
+        Assert.Equal(new[] { "Faller" }, reported);
+        Assert.True(body.IsOutOfBounds);
+        Assert.True(body.Simulated);                                 // the authored flag is untouched
+        float y = faller.Transform.Position.Y;
+        Assert.InRange(y, -21.5f, -20f);                             // stopped just past the edge
+        host.StepSeconds(1f);
+        Assert.Equal(y, faller.Transform.Position.Y);
+        Assert.False(stayer.GetComponent<PhysicsBody>()!.IsOutOfBounds);
+
+        faller.Transform.Position = new Vector3(20, 3, 0);           // a respawn carries it back
+        host.StepSeconds(2f);
+        Assert.False(body.IsOutOfBounds);
+        Assert.InRange(faller.Transform.Position.Y, 1.4f, 1.6f);     // landed on the stayer
+        Assert.Single(reported);
     }
 
     [Theory]
@@ -161,6 +218,7 @@ public class BodyTests
             faller = PhysicsScene.Box(r, "Faller", new Vector2(0, 30), new Vector2(0.5f, 0.5f), PhysicsBodyType.Dynamic);
             faller.GetComponent<PhysicsBody>()!.GravityScale = 10f;
         });
+        host.Runtime.Physics.MaxFallSpeed = float.PositiveInfinity;   // the sub-steps, not the cap, must catch it
         faller.GetComponent<PhysicsBody>()!.Velocity = new Vector2(0, -speed);
         host.StepSeconds(1.5f);
         Assert.InRange(faller.Transform.Position.Y, 0.28f, 0.33f);

@@ -176,9 +176,6 @@ public class QueryTests
             physics.CastRay(new Vector2(-10, 0), new Vector2(1, 0), 20f);
             physics.CastRay(new Vector2(0, 0.2f), new Vector2(1, 0));
         }
-        for (int i = 0; i < 10; i++) Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => { for (int i = 0; i < 50; i++) Run(); }));
     }
 }

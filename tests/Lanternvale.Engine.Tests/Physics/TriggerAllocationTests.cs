@@ -42,12 +42,12 @@ public class TriggerAllocationTests
         int staysBefore = counter.Stays;
         float x0 = walker.Transform.Position.X;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Walk(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Whole there-and-back trips, so the walker ends where it started.
+        int walked = 0;
+        long allocated = Allocations.SteadyState(() => { Walk(120); walked += 120; }, warmupRounds: 0, measuredRounds: 4);
 
         Assert.Equal(0, allocated);
-        Assert.Equal(120, counter.Stays - staysBefore);               // still inside, every step
+        Assert.Equal(walked, counter.Stays - staysBefore);            // still inside, every step
         Assert.Equal(x0, walker.Transform.Position.X, 2);             // there and back: nothing pushed it
         Assert.InRange(walker.Transform.Position.Y, 0.88f, 0.93f);       // resting on the ground, not lifted by a zone
     }

@@ -106,6 +106,47 @@ public class DragDropTests
     }
 
     [Fact]
+    public void A_view_that_fills_its_slot_keeps_the_slot_size_while_dragged_and_after_the_drop()
+    {
+        var (ui, item, a, b) = Build();
+        using var _ = ui;
+        item.GetComponent<UiRect>()!.Stretch();
+        ui.Step();
+        var rect = item.GetComponent<UiRect>()!;
+        Assert.Equal(new Vector2(60, 60), rect.ScreenRect.Size);
+
+        // Taken onto the canvas and moved 5 px before the canvas lays it out again.
+        ui.Input.MovePointer(50, 50);
+        ui.Input.PressPointer();
+        ui.Step();
+        ui.Input.MovePointer(60, 50);
+        ui.Step();
+        ui.Input.MovePointer(65, 50);
+        ui.Step();
+        Assert.Same(ui.Canvas.Transform, item.Transform.Parent);
+        Assert.Equal(new Vector2(60, 60), rect.ScreenRect.Size);
+        ui.Step();   // the layout runs before the pointer's events: the move shows a frame later
+        Assert.Equal(new Vector2(60, 60), rect.ScreenRect.Size);
+        Assert.Equal(new Vector2(65, 50), rect.ScreenRect.Center);
+
+        ui.Input.MovePointer(232, 47);
+        ui.Step();
+        ui.Input.ReleasePointer();
+        ui.Step();
+        ui.Step();
+        Assert.Same(b.Transform, item.Transform.Parent);
+        Assert.Equal(new Vector2(60, 60), rect.ScreenRect.Size);
+        Assert.Equal(new Vector2(232, 47), rect.ScreenRect.Center);
+
+        // Placed afresh by code after a re-parent, the new placement wins over the kept one.
+        item.Transform.SetParent(a.Transform);
+        rect.Stretch(5);
+        ui.Step();
+        Assert.Equal(new Vector2(50, 50), rect.ScreenRect.Size);
+        Assert.Equal(new Vector2(50, 50), rect.ScreenRect.Center);
+    }
+
+    [Fact]
     public void Released_over_nothing_the_drag_still_ends_and_the_stack_returns()
     {
         var (ui, item, a, _) = Build();

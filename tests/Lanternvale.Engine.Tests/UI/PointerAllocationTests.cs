@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 
 namespace Lanternvale.Engine.Tests.UI;
@@ -19,16 +20,17 @@ public class PointerAllocationTests
         ui.Step();
         ui.PointerTo(50, 50);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long allocated = Allocations.SteadyState(() =>
         {
-            ui.Input.MovePointer(20 + i * 9, 50 + (i % 3));
-            ui.Input.PrimaryDown = i % 10 < 5;
-            if (i % 7 == 0) ui.Input.Navigate(MoveDirection.Right);
-            ui.Step();
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+            {
+                ui.Input.MovePointer(20 + i * 9, 50 + (i % 3));
+                ui.Input.PrimaryDown = i % 10 < 5;
+                if (i % 7 == 0) ui.Input.Navigate(MoveDirection.Right);
+                ui.Step();
+            }
+        }, warmupRounds: 1);
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, allocated);
     }
 }

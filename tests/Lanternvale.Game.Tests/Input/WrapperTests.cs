@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine.Input;
+using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Input;
 
 namespace Lanternvale.Game.Tests.Input;
@@ -492,33 +493,38 @@ public class WrapperTests
     }
 }
 
-[CollectionDefinition(nameof(CurrentInputSystem), DisableParallelization = true)]
-public class CurrentInputSystem { }
-
-[Collection(nameof(CurrentInputSystem))]
 public class WrapperAttachmentTests
 {
     [Fact]
-    public void A_wrapper_made_without_arguments_attaches_to_the_current_system()
+    public void A_wrapper_made_without_arguments_attaches_to_the_runtime_running_on_the_thread()
     {
-        var previous = InputSystem.Current;
-        try
-        {
-            var system = new InputSystem();
-            InputSystem.Current = system;
-            var controls = new PlayerInputController();
-            var lobby = new LobbyInteractions();
-            Assert.Same(system, controls.asset.System);
-            Assert.Same(system, lobby.asset.System);
+        using var first = new TestHost();
+        using var second = new TestHost();
+        first.Step();
+        var controls = new PlayerInputController();
+        second.Step();
+        var lobby = new LobbyInteractions();
+        Assert.Same(first.Runtime.Input, controls.asset.System);
+        Assert.Same(second.Runtime.Input, lobby.asset.System);
 
-            controls.UI.Interact.Enable();
-            system.Virtual.Press("<Keyboard>/x");
-            system.Update(0.016);
-            Assert.True(controls.UI.Interact.Triggered);
-        }
-        finally
+        controls.UI.Interact.Enable();
+        first.Press("<Keyboard>/x");
+        first.Step();
+        Assert.True(controls.UI.Interact.Triggered);
+    }
+
+    [Fact]
+    public void A_thread_without_a_runtime_gets_a_clear_error_rather_than_a_shared_system()
+    {
+        Exception? error = null;
+        var thread = new Thread(() =>
         {
-            InputSystem.Current = previous;
-        }
+            try { _ = new PlayerInputController(); }
+            catch (Exception e) { error = e; }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.IsType<InvalidOperationException>(error);
+        Assert.Contains("No runtime", error!.Message);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lanternvale.Engine.Testing;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 // The player's frame ticks, measured with game time standing still so the physics steps (the
 // engine's own business) stay out of the figure; input, probes and every frame tick still run.
@@ -9,10 +10,7 @@ public class AllocationTests
     static long AllocatedOver(PlayerRig rig, int frames)
     {
         rig.Runtime.Time.TimeScale = 0f;
-        rig.Step(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(frames);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.SteadyState(() => rig.Step(frames));
         rig.Runtime.Time.TimeScale = 1f;
         return allocated;
     }
@@ -23,8 +21,8 @@ public class AllocationTests
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor(-60f, 60f);
-            l.Box("Passage", Layers.PassThrough, -3f, 4f, 3f, 4.5f);
-            l.Box("Passage 2", Layers.PassThrough, 10f, 4f, 14f, 4.5f);
+            l.Box("Passage", GameLayers.PassThrough, -3f, 4f, 3f, 4.5f);
+            l.Box("Passage 2", GameLayers.PassThrough, 10f, 4f, 14f, 4.5f);
             l.Crate(1.1f);
         });
         rig.StepSeconds(0.3f);
@@ -42,7 +40,7 @@ public class AllocationTests
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor();
-            l.Box("Wall", Layers.Wall, 0.55f, 0f, 1.55f, 60f);
+            l.Box("Wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 60f);
         }, new PlayerSetup { Position = new Vector2(0, 10) });
         rig.Step(30);
         Assert.True(rig.Movement.isWallSliding);
@@ -59,9 +57,8 @@ public class AllocationTests
         using var rig = PlayerRig.Build(l => l.Floor(-100f, 100f));
         rig.Hold("d");
         rig.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Rounds short enough that the run stays on the floor through warm-up and measuring.
+        Assert.Equal(0, Allocations.SteadyState(() => rig.Step(20), warmupRounds: 2, measuredRounds: 6));
         Assert.Equal(10f, rig.Velocity.X);
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lanternvale.Engine.Physics;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 public class ColliderShapeTests
 {
@@ -12,7 +12,7 @@ public class ColliderShapeTests
         var rig = PlayerRig.Build(level =>
         {
             level.Floor();
-            level.Box("Bar", Layers.Ground, 3f, 1.4f, 5f, 2.4f);
+            level.Box("Bar", GameLayers.Ground, 3f, 1.4f, 5f, 2.4f);
         }, new PlayerSetup { SlidingTime = 0.4f, SlidingSpeed = 15f });
         var body = rig.Obj.GetComponent<BoxCollider>()!;
         var shape = rig.Obj.AddComponent<PlayerColliderShape>();
@@ -22,7 +22,7 @@ public class ColliderShapeTests
         // Probe from the middle of the body up past the head, so it still sees the bar from beneath.
         rig.Movement.crouchCheck!.LocalPosition = Vector3.Zero;
         rig.Movement.crouchCheckRadius = 1.5f;
-        rig.Movement.whatIsCrouch = LayerMask.Of(Layers.Ceiling, Layers.Ground);
+        rig.Movement.whatIsCrouch = LayerMask.Of(GameLayers.Ceiling, GameLayers.Ground);
         rig.Step();
         return rig;
     }

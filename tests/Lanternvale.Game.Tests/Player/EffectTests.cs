@@ -2,9 +2,9 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 public class EffectTests
 {
@@ -133,16 +133,16 @@ public class EffectTests
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor();
-            var ghost = l.Box("Ghost", Layers.Enemy, 5f, 3f, 6f, 4f);
+            var ghost = l.Box("Ghost", GameLayers.Enemy, 5f, 3f, 6f, 4f);
             var body = ghost.AddComponent<PhysicsBody>();
             body.GravityScale = 3f;
-            ghost.AddComponent<IgnoreCollision>().IgnoreLayer = LayerMask.Of(Layers.Ground, Layers.Ceiling);
+            ghost.AddComponent<IgnoreCollision>().IgnoreLayer = LayerMask.Of(GameLayers.Ground, GameLayers.Ceiling);
         });
         var ghost = rig.Runtime.FindByName("Ghost")!;
         rig.StepSeconds(1.5f);
-        Assert.True(rig.Runtime.Physics.IsLayerPairIgnored(Layers.Enemy, Layers.Ground));
-        Assert.True(rig.Runtime.Physics.IsLayerPairIgnored(Layers.Enemy, Layers.Ceiling));
-        Assert.False(rig.Runtime.Physics.IsLayerPairIgnored(Layers.Enemy, Layers.Wall));
+        Assert.True(rig.Runtime.Physics.IsLayerPairIgnored(GameLayers.Enemy, GameLayers.Ground));
+        Assert.True(rig.Runtime.Physics.IsLayerPairIgnored(GameLayers.Enemy, GameLayers.Ceiling));
+        Assert.False(rig.Runtime.Physics.IsLayerPairIgnored(GameLayers.Enemy, GameLayers.Wall));
         Assert.True(ghost.Transform.Position.Y < -2f, "fell through the floor");
     }
 }

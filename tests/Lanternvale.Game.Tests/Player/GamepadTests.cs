@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 /// <summary>The gamepad plays the same moves: the left stick runs, the dpad climbs.</summary>
 public class GamepadTests
@@ -29,7 +29,7 @@ public class GamepadTests
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor();
-            l.Box("Wall", Layers.Wall, 0.55f, 0f, 1.55f, 30f);
+            l.Box("Wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 30f);
         }, new PlayerSetup { Position = new Vector2(0f, 10f) });
         rig.Step(2);
         rig.Host.Press("<Gamepad>/dpad/" + direction);

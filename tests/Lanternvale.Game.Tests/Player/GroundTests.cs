@@ -2,7 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Game.World;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 public class GroundTests
 {
@@ -50,7 +50,7 @@ public class GroundTests
     static PlayerRig UnderLowCeiling(bool safeZone = false) => PlayerRig.Build(l =>
     {
         l.Floor();
-        l.Box("Ceiling", Layers.Ceiling, 3f, 2.3f, 8f, 3f);
+        l.Box("Ceiling", GameLayers.Ceiling, 3f, 2.3f, 8f, 3f);
         if (safeZone) l.Zone(true);
     });
 
@@ -84,7 +84,7 @@ public class GroundTests
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor();
-            l.Box("Ceiling", Layers.Ceiling, -3f, 2.3f, 3f, 3f);
+            l.Box("Ceiling", GameLayers.Ceiling, -3f, 2.3f, 3f, 3f);
         });
         rig.Step(2);
         Assert.True(rig.Movement.isCrouch);
@@ -105,10 +105,10 @@ public class GroundTests
         l.Floor();
         float near = 0.55f * side, far = 1.55f * side;
         float left = MathF.Min(near, far), right = MathF.Max(near, far);
-        l.Box("Wall", Layers.Wall, left, 0f, right, 10f);
-        l.Box("Wall top", Layers.Ground, left, 9.9f, right, 10f);
-        l.Box("Null", Layers.Null, left, 9.3f, right, 9.7f, trigger: true);
-        l.Box("Ledge", Layers.Ledge, left, 9.7f, right, 10f, trigger: true);
+        l.Box("Wall", GameLayers.Wall, left, 0f, right, 10f);
+        l.Box("Wall top", GameLayers.Ground, left, 9.9f, right, 10f);
+        l.Box("Null", GameLayers.Null, left, 9.3f, right, 9.7f, trigger: true);
+        l.Box("Ledge", GameLayers.Ledge, left, 9.7f, right, 10f, trigger: true);
     }, new PlayerSetup { Position = new Vector2(0f, 9f), FacingRight = side > 0 });
 
     [Theory]
@@ -166,13 +166,13 @@ public class GroundTests
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor();
-            l.Box("Passage", Layers.PassThrough, -3f, 4f, 3f, 4.5f);
-            l.Box("Enemy", Layers.Enemy, 2f, 0f, 3f, 2f);
+            l.Box("Passage", GameLayers.PassThrough, -3f, 4f, 3f, 4.5f);
+            l.Box("Enemy", GameLayers.Enemy, 2f, 0f, 3f, 2f);
         }, new PlayerSetup { Position = new Vector2(0f, 8f) });
 
         Assert.True(rig.Host.StepUntil(() => rig.Movement.isGrounded, 2f));
         Assert.InRange(rig.Position.Y, 0.95f, 1.1f);   // fell through the passage onto the floor
-        Assert.True(rig.Runtime.Physics.IsLayerPairIgnored(Layers.Player, Layers.Enemy));
+        Assert.True(rig.Runtime.Physics.IsLayerPairIgnored(GameLayers.Player, GameLayers.Enemy));
 
         rig.Hold("d");
         rig.StepSeconds(0.5f);

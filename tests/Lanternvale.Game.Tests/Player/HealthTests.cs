@@ -1,7 +1,7 @@
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Game.Save;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 public class HealthTests
 {
@@ -53,6 +53,22 @@ public class HealthTests
         rig.Step();
         Assert.Equal(left - cost, rig.Health.currentStamina);   // nothing clamps from below
         Assert.Equal(Math.Max(0, left - cost), rig.StaminaBar.Value, 0);   // the bar stops at its minimum
+    }
+
+    [Fact]
+    public void Falling_out_of_the_level_kills_the_player_and_nothing_else()
+    {
+        using var rig = PlayerRig.Build(l => l.Floor(left: 10f, right: 30f));   // nothing under the player
+        var physics = rig.Runtime.Physics;
+        physics.SetLevelBounds(new(-50f, -15f), new(50f, 50f));
+        Assert.False(rig.Anim.GetBool("Die"));
+        Assert.True(rig.Host.StepUntil(() => rig.Body.IsOutOfBounds, 5f));
+        rig.Step();
+        Assert.True(rig.Anim.GetBool("Die"));
+        Assert.True(rig.Health.currentHealth <= 0);
+        float y = rig.Position.Y;
+        rig.Step(30);
+        Assert.Equal(y, rig.Position.Y);   // out of the simulation, not falling on for ever
     }
 
     [Fact]

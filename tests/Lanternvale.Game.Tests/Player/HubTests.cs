@@ -1,9 +1,8 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Testing;
-using Lanternvale.Game.Player;
-using PlayerHub = Lanternvale.Game.Player.Player;
+using Lanternvale.Game.Players;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 public class HubTests
 {
@@ -54,7 +53,7 @@ public class HubTests
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor();
-            l.Box("Wall", Layers.Wall, 6.55f, 0f, 7.55f, 30f);
+            l.Box("Wall", GameLayers.Wall, 6.55f, 0f, 7.55f, 30f);
             l.Crate(-1.1f);
         }, new PlayerSetup { AmountOfJump = 2 });
         rig.Hold("d");
@@ -94,15 +93,15 @@ public class HubTests
     public void The_hub_brings_its_components_in_tick_order_and_the_last_hub_made_is_the_instance()
     {
         using var host = new TestHost();
-        PlayerHub first = null!, second = null!;
+        Player first = null!, second = null!;
         SceneObject bare = null!;
         host.LoadScene("Hubs", b =>
         {
             bare = b.Create("First");
-            first = bare.AddComponent<PlayerHub>();
-            second = b.Create("Second").AddComponent<PlayerHub>();
+            first = bare.AddComponent<Player>();
+            second = b.Create("Second").AddComponent<Player>();
         });
-        Assert.Same(second, PlayerHub.instance);
+        Assert.Same(second, Player.instance);
         Assert.NotSame(first, second);
 
         var order = new List<string>();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 public class JumpTests
 {
@@ -77,7 +77,7 @@ public class JumpTests
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor();
-            l.Box("Wall", Layers.Wall, 0.55f, 0f, 1.55f, 10f);
+            l.Box("Wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 10f);
         }, new PlayerSetup { AmountOfJump = amountOfJump });
         rig.StepSeconds(0.3f);
         Assert.True(rig.Movement.isGrounded);

@@ -1,6 +1,6 @@
 using Lanternvale.Engine.Animation;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 /// <summary>
 /// A small stand-in for the player's authored controller: every parameter the player components

@@ -3,33 +3,11 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Testing;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.World;
-using PlayerHub = Lanternvale.Game.Player.Player;
 
-namespace Lanternvale.Game.Tests.Player;
-
-/// <summary>The layer table the level and the player template share.</summary>
-static class Layers
-{
-    public const int Default = 0, Ground = 3, Wall = 6, Player = 7, Enemy = 8, Ledge = 9, Null = 10, Ceiling = 11,
-        Pushable = 12, PassThrough = 13;
-
-    public static void Name(PhysicsWorld physics)
-    {
-        var t = physics.Layers;
-        t.SetName(Ground, "Ground");
-        t.SetName(Wall, "Wall");
-        t.SetName(Player, "Player");
-        t.SetName(Enemy, "Enemy");
-        t.SetName(Ledge, "Ledge");
-        t.SetName(Null, "Null");
-        t.SetName(Ceiling, "Ceiling");
-        t.SetName(Pushable, "Pushable");
-        t.SetName(PassThrough, "PassThrough");
-    }
-}
+namespace Lanternvale.Game.Tests.Players;
 
 /// <summary>Options of the player as the template authors it.</summary>
 sealed class PlayerSetup
@@ -54,7 +32,7 @@ sealed class PlayerRig : IDisposable
 
     public readonly TestHost Host;
     public SceneObject Obj = null!;
-    public PlayerHub Hub = null!;
+    public Player Hub = null!;
     public PlayerMovement Movement = null!;
     public PlayerAbility Ability = null!;
     public PlayerHealth Health = null!;
@@ -89,7 +67,7 @@ sealed class PlayerRig : IDisposable
         setup ??= new PlayerSetup();
         var rig = new PlayerRig(new TestHost());
         beforeLoad?.Invoke(rig.Host);
-        Layers.Name(rig.Runtime.Physics);
+        GameLayers.Apply(rig.Runtime);
         rig.Host.LoadScene("Player test", b =>
         {
             level(new Level(b.Runtime));
@@ -120,8 +98,8 @@ sealed class PlayerRig : IDisposable
     void MakePlayer(Runtime r, PlayerSetup s)
     {
         Obj = r.CreateObject("Player");
-        Obj.Tag = "Player";
-        Obj.Layer = Layers.Player;
+        Obj.Tag = GameLayers.PlayerTag;
+        Obj.Layer = GameLayers.Player;
         Obj.Transform.Position = new Vector3(s.Position, 0f);
         if (!s.FacingRight) Obj.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
@@ -139,7 +117,7 @@ sealed class PlayerRig : IDisposable
         Anim = Obj.AddComponent<AnimationStateMachine>();
         Anim.Controller = Controller;
 
-        Hub = Obj.AddComponent<PlayerHub>();
+        Hub = Obj.AddComponent<Player>();
         Health = Obj.GetComponent<PlayerHealth>()!;
         Movement = Obj.GetComponent<PlayerMovement>()!;
         Ability = Obj.GetComponent<PlayerAbility>()!;
@@ -161,12 +139,12 @@ sealed class PlayerRig : IDisposable
         m.groundCheckRadius = 0.2f;
         m.wallCheckRadius = 0.3f;
         m.crouchCheckRadius = 0.5f;
-        m.whatIsGround = LayerMask.Of(Layers.Ground);
-        m.whatIsWall = LayerMask.Of(Layers.Wall);
-        m.whatIsLedge = LayerMask.Of(Layers.Ledge);
-        m.whatIsCrouch = LayerMask.Of(Layers.Ceiling);
-        m.whatIsNull = LayerMask.Of(Layers.Null);
-        m.IgnoreLayer = LayerMask.Of(Layers.PassThrough);
+        m.whatIsGround = LayerMask.Of(GameLayers.Ground);
+        m.whatIsWall = LayerMask.Of(GameLayers.Wall);
+        m.whatIsLedge = LayerMask.Of(GameLayers.Ledge);
+        m.whatIsCrouch = LayerMask.Of(GameLayers.Ceiling);
+        m.whatIsNull = LayerMask.Of(GameLayers.Null);
+        m.IgnoreLayer = LayerMask.Of(GameLayers.PassThrough);
         m.groundCheck = Point(r, Obj, "GroundCheck", 0f, -1f);
         m.wallCheck = Point(r, Obj, "WallCheck", 0.4f, 0f);
         m.ledgeCheck = Point(r, Obj, "LedgeCheck", 0.4f, 0.9f);
@@ -185,7 +163,7 @@ sealed class PlayerRig : IDisposable
         Health.HealthStat = HealthBar.Owner.GetComponent<StatSliderDisplay>();
         Health.StaminaStat = StaminaBar.Owner.GetComponent<StatSliderDisplay>();
 
-        Push.whatIsObject = LayerMask.Of(Layers.Pushable);
+        Push.whatIsObject = LayerMask.Of(GameLayers.Pushable);
         Push.detection = 1f;
         Push.boxCollider2D = GrabCollider;
         Push.GrabPoint = Point(r, Obj, "GrabPoint", 0.9f, 0f);
@@ -240,7 +218,7 @@ sealed class Level(Runtime runtime)
     }
 
     /// <summary>A long floor whose top is at height 0.</summary>
-    public SceneObject Floor(float left = -30f, float right = 30f, float top = 0f) => Box("Floor", Layers.Ground, left, top - 1f, right, top);
+    public SceneObject Floor(float left = -30f, float right = 30f, float top = 0f) => Box("Floor", GameLayers.Ground, left, top - 1f, right, top);
 
     public SaveZone Zone(bool safe)
     {
@@ -253,7 +231,7 @@ sealed class Level(Runtime runtime)
     public ObjectPull Crate(float centerX, int mode = 2, bool tagged = true, float mass = 1f)
     {
         var o = Runtime.CreateObject("Crate");
-        o.Layer = Layers.Pushable;
+        o.Layer = GameLayers.Pushable;
         if (tagged) o.Tag = PushAndPull.PushableTag;
         o.Transform.Position = new Vector3(centerX, 0.75f, 0f);
         var body = o.AddComponent<PhysicsBody>();

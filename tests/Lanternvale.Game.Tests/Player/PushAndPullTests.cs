@@ -1,8 +1,8 @@
 using System.Numerics;
 using Lanternvale.Engine.Physics;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 public class PushAndPullTests
 {

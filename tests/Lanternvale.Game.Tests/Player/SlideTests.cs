@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 public class SlideTests
 {

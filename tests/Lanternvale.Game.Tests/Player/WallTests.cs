@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanternvale.Game.Tests.Player;
+namespace Lanternvale.Game.Tests.Players;
 
 public class WallTests
 {
@@ -8,8 +8,8 @@ public class WallTests
     static PlayerRig BesideWall(int side, int amountOfJump = 1) => PlayerRig.Build(l =>
     {
         l.Floor();
-        if (side > 0) l.Box("Wall", Layers.Wall, 0.55f, 0f, 1.55f, 30f);
-        else l.Box("Wall", Layers.Wall, -1.55f, 0f, -0.55f, 30f);
+        if (side > 0) l.Box("Wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 30f);
+        else l.Box("Wall", GameLayers.Wall, -1.55f, 0f, -0.55f, 30f);
     }, new PlayerSetup { Position = new Vector2(0f, 10f), FacingRight = side > 0, AmountOfJump = amountOfJump });
 
     static string Away(int side) => side > 0 ? "a" : "d";
@@ -130,8 +130,8 @@ public class WallTests
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor();
-            l.Box("Right wall", Layers.Wall, 0.55f, 0f, 1.55f, 30f);
-            l.Box("Left wall", Layers.Wall, -3.55f, 0f, -2.55f, 30f);
+            l.Box("Right wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 30f);
+            l.Box("Left wall", GameLayers.Wall, -3.55f, 0f, -2.55f, 30f);
         }, new PlayerSetup { Position = new Vector2(0f, 10f) });
         rig.Step(2);
         rig.Tap("space");
@@ -141,6 +141,37 @@ public class WallTests
         Assert.True(rig.Movement.canMove);
         Assert.False(rig.Movement.isWallJumping);
         Assert.False(rig.Movement.IsInvoking(nameof(rig.Movement.StopWallJumping)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void Climbing_to_the_top_of_a_wall_without_a_ledge_stops_there_without_bobbing(int side)
+    {
+        // a wall whose top is at 12, no ledge markers
+        using var rig = PlayerRig.Build(l =>
+        {
+            l.Floor();
+            if (side > 0) l.Box("Wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 12f);
+            else l.Box("Wall", GameLayers.Wall, -1.55f, 0f, -0.55f, 12f);
+        }, new PlayerSetup { Position = new Vector2(0f, 9f), FacingRight = side > 0 });
+        rig.Step(2);
+        Assert.True(rig.Movement.isWallSliding);
+        rig.Hold("w");
+        float last = rig.Position.Y;
+        for (int i = 0; i < 90; i++)
+        {
+            rig.Step();
+            Assert.True(rig.Position.Y >= last - 1e-4f, $"frame {i}: dropped from {last} to {rig.Position.Y}");
+            Assert.True(rig.Movement.isTouchingWall, $"frame {i}: let go of the wall at {rig.Position.Y}");
+            last = rig.Position.Y;
+        }
+        // at the top: the wall probe (the body's middle) on the wall's last step, standing still
+        Assert.InRange(rig.Position.Y, 12f - 0.2f, 12f);
+        Assert.Equal(0f, rig.Velocity.Y);
+        rig.Let("w");
+        rig.Step(10);
+        Assert.Equal(last, rig.Position.Y, 3);
     }
 
     [Theory]
@@ -156,9 +187,9 @@ public class WallTests
             float near = 0.55f * markerSide, far = 1.55f * markerSide;
             float left = MathF.Min(near, far), right = MathF.Max(near, far);
             // probe heights on a standing player: wall 1, null 1.5, ledge 1.9
-            l.Box("Wall", Layers.Wall, left, 0f, right, 1.2f);
-            l.Box("Null", Layers.Null, left, 1.2f, right, 1.7f, trigger: true);
-            l.Box("Ledge", Layers.Ledge, left, 1.7f, right, 2.2f, trigger: true);
+            l.Box("Wall", GameLayers.Wall, left, 0f, right, 1.2f);
+            l.Box("Null", GameLayers.Null, left, 1.2f, right, 1.7f, trigger: true);
+            l.Box("Ledge", GameLayers.Ledge, left, 1.7f, right, 2.2f, trigger: true);
         }, new PlayerSetup { FacingRight = facingRight });
         rig.Step(2);
         bool ahead = facingRight == markerSide > 0;

@@ -5,7 +5,7 @@ using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Scenes;
-using PlayerHub = Lanternvale.Game.Player.Player;
+using PlayerHub = Lanternvale.Game.Players.Player;
 
 namespace Lanternvale.Game.Tests.Scenes;
 
@@ -54,7 +54,7 @@ static class SceneRig
         o.AddComponent<BoxCollider>().Size = new Vector2(0.8f, 1.8f);
         var hub = o.AddComponent<PlayerHub>();
         // the movement probes all at the middle of the body: nothing here to touch
-        var m = hub.playerMovement ?? o.GetComponent<Lanternvale.Game.Player.PlayerMovement>()!;
+        var m = hub.playerMovement ?? o.GetComponent<Lanternvale.Game.Players.PlayerMovement>()!;
         m.rb = o.GetComponent<PhysicsBody>()!;
         m.groundCheck = m.wallCheck = m.ledgeCheck = m.nullCheck = m.crouchCheck = m.targetPosition = o.Transform;
         return hub;

@@ -170,7 +170,7 @@ public class ShellTests
         host.Runtime.Scenes.LoadNow("Forest");
         host.Step();
         Assert.False(shell.Root.IsDestroyed);
-        Assert.Same(shell.Hub, host.Runtime.FindFirst<Lanternvale.Game.Player.Player>());
+        Assert.Same(shell.Hub, host.Runtime.FindFirst<Lanternvale.Game.Players.Player>());
         Assert.False(transition.IsCovering);
         Assert.True(shell.Hub.playerMovement.Enabled);
         Assert.True(shell.Hub.rb.Simulated);

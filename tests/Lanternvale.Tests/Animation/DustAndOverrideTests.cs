@@ -3,7 +3,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.Testing;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale.Tests.Animation;
 
@@ -27,8 +27,8 @@ public class DustTests
             dust.AddComponent<timeVFX>();
         });
         var frames = HeroArt.Frames(ContentLibrary.Default, clip, HeroArt.DustSheet);
-        var info = HeroArt.DustClips.Single(c => c.Name == clip);
-        float length = frames.Count / info.FramesPerSecond;
+        var fps = host.Runtime.Animation.Library.GetController(controller).FindClip(clip)!.FrameRate;
+        float length = frames.Count / fps;
 
         var shown = new List<Sprite>();
         int steps = 0;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Templates;
 
 namespace Lanternvale.Tests.Journeys;

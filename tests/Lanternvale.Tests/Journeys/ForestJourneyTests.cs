@@ -32,7 +32,7 @@ public class SafeZoneSpeedTests
         using var host = new TestHost();
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.LoadNow(scene);
-        var movement = host.Runtime.FindFirst<Lanternvale.Game.Player.PlayerMovement>()!;
+        var movement = host.Runtime.FindFirst<Lanternvale.Game.Players.PlayerMovement>()!;
         Assert.True(host.StepUntil(() => movement.isGrounded, 3f));
         host.Press("<Keyboard>/d");
         host.StepSeconds(0.3f);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Game.Player;
+using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Templates;
 

@@ -4,6 +4,7 @@ using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Levels;
+using Lanternvale.Templates;
 
 namespace Lanternvale.Tests.Levels;
 
@@ -124,7 +125,7 @@ public class ForestTests
         Assert.Equal(false, safe);
         Assert.Contains(crates, c => c.Mode == CrateMode.Heavy);
         Assert.Contains(crates, c => c.Mode == CrateMode.Light);
-        Assert.Equal(new[] { "Sky", "Far Trees", "Near Trees" }, layers.Select(l => l.Item1));
+        Assert.Equal(new[] { "Sky", "Mountains", "Far Trees", "Near Trees" }, layers.Select(l => l.Item1));
 
         var spawn = host.Runtime.FindByName("Player Spawn")!;
         Assert.Equal(new Vector3(map.Spawn.X + 0.5f, map.Spawn.Y, 0f), spawn.Transform.Position);
@@ -151,19 +152,37 @@ public class ForestTests
         Assert.Same(level.CameraBounds, level.Confiner.BoundingShape);
     }
 
+    [Theory]
+    [InlineData(ForestScene.MapFile)]
+    [InlineData(ForestCampScene.MapFile)]
+    public void No_floor_inside_the_map_ends_flush_against_stone(string file)
+    {
+        // Against stone on the ground Jump does nothing, so a floor beside stone would ask for a jump
+        // that cannot happen; the walls stand on dirt instead. The map's outer walls are no route.
+        var map = LevelFiles.Get(Content, file);
+        for (int y = 1; y < map.Height; y++)
+            for (int x = 3; x < map.Width - 3; x++)
+            {
+                if (map.IsSolidAt(x, y) || !map.IsSolidAt(x, y - 1)) continue;
+                Assert.False(LevelMap.IsStone(map.KindAt(x - 1, y)), $"{file}: the floor at ({x},{y}) meets stone on its left");
+                Assert.False(LevelMap.IsStone(map.KindAt(x + 1, y)), $"{file}: the floor at ({x},{y}) meets stone on its right");
+            }
+    }
+
     public static TheoryData<float, bool> HangHeights => new()
     {
         // feet below the top of the wall; does a player there find the ledge?
         { 2.25f, true },     // climbing up the face: the first height where both markers answer
         { 2.0f, true },
-        { 1.8f, true },
-        { 1.5f, false },     // head over the top: the ledge probe passes above the marker
-        { 3.0f, false },     // too low: the ledge probe meets only the null marker
+        { 1.5f, true },      // head over the top: the ledge marker stands on into the air
+        { 0.9f, true },      // the wall probe is about to lose the wall
+        { 0.5f, false },     // nearly above the wall: the ledge probe passes over the marker
+        { 2.6f, false },     // too low: the ledge probe meets only the wall
     };
 
     [Theory]
     [MemberData(nameof(HangHeights))]
-    public void The_ledge_and_null_probes_meet_their_markers_only_near_the_top_of_the_wall(float below, bool ledge)
+    public void The_ledge_and_null_probes_meet_their_markers_over_a_band_near_the_top_of_the_wall(float below, bool ledge)
     {
         using var host = new TestHost();
         GameLayers.Apply(host.Runtime);
@@ -175,11 +194,11 @@ public class ForestTests
             bool faceWest = !map.IsSolidAt(x - 1, y);
             float face = faceWest ? x : x + 1;
             var dir = new Vector2(faceWest ? 1f : -1f, 0f);
-            // a player 0.9 wide touching the face, probes 0.6 long from its middle line
-            var feet = new Vector2(face - dir.X * 0.45f, y + 1 - below);
-            bool wall = physics.CastRay(feet + new Vector2(0, 1.2f), dir, 0.6f, GameLayers.Masks.WallProbe);
-            bool onLedge = physics.CastRay(feet + new Vector2(0, 1.75f), dir, 0.6f, GameLayers.Masks.LedgeProbe);
-            bool onNull = physics.CastRay(feet + new Vector2(0, 1.0f), dir, 0.6f, GameLayers.Masks.NullProbe);
+            // a player touching the face; its probes start 0.1 inside its front and reach 0.2 past it
+            var origin = new Vector2(face - dir.X * 0.1f, y + 1 - below);
+            bool wall = physics.CastRay(origin + new Vector2(0, PlayerShell.FeetBelowCentre), dir, 0.3f, GameLayers.Masks.WallProbe);
+            bool onLedge = physics.CastRay(origin + new Vector2(0, PlayerShell.LedgeProbeAboveFeet), dir, 0.3f, GameLayers.Masks.LedgeProbe);
+            bool onNull = physics.CastRay(origin + new Vector2(0, PlayerShell.NullProbeAboveFeet), dir, 0.3f, GameLayers.Masks.NullProbe);
             if (below >= 1.5f) Assert.True(wall, $"no wall face at ledge ({x},{y})");
             Assert.Equal(ledge, onLedge && onNull);
         }
@@ -204,5 +223,27 @@ public class ForestTests
             for (int x = 0; x < map.Width; x++)
                 if (map.KindAt(x, y) == kind) list.Add((x, y));
         return list;
+    }
+}
+
+/// <summary>Each level bounds the simulation a little beyond its map; scenes without a level do not.</summary>
+public class LevelBoundsTests
+{
+    [Fact]
+    public void The_forest_bounds_its_bodies_and_the_menu_lifts_the_bounds()
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("Forest");
+        var physics = host.Runtime.Physics;
+        var map = LevelFiles.Get(ContentLibrary.Default, ForestScene.MapFile);
+        Assert.True(physics.HasLevelBounds);
+        Assert.True(physics.LevelBoundsMin.X < 0 && physics.LevelBoundsMin.Y < 0);
+        Assert.True(physics.LevelBoundsMax.X > map.Width && physics.LevelBoundsMax.Y > map.Height);
+        host.StepSeconds(2f);
+        Assert.DoesNotContain(host.Runtime.FindAll<PhysicsBody>(), b => b.IsOutOfBounds);
+
+        host.Runtime.Scenes.LoadNow("Start Menu");
+        Assert.False(physics.HasLevelBounds);
     }
 }

@@ -43,6 +43,11 @@ public class LevelMapTests
     [InlineData("legend\nb decor\nmap\nb\n", "line 2", "needs a sprite name")]
     [InlineData("safe-zone maybe\nlegend\n. empty\nmap\n.\n", "line 1", "'yes' or 'no'")]
     [InlineData("legend\n. empty\n", "", "no 'map' line")]
+    [InlineData("legend\n. empty\n@ spawn\nmap\n@\n", "scene", "names no scene")]
+    [InlineData("scene A\nscene B\nlegend\n. empty\n@ spawn\nmap\n@\n", "line 2", "'scene' is given twice")]
+    [InlineData("scene A\nsafe-zone yes\nsafe-zone no\nlegend\n@ spawn\nmap\n@\n", "line 3", "'safe-zone' is given twice")]
+    [InlineData("scene A\nlegend\nb decor bush back\nmap\nb\n", "line 3", "'b decor': needs a sprite name")]
+    [InlineData("scene A\nlegend\n@ spawn here\nmap\n@\n", "line 3", "takes nothing after it")]
     public void Bad_headers_and_legends_are_refused(string text, string field, string problem)
     {
         var e = Assert.Throws<ContentException>(() => LevelMap.Parse(text, "bad.txt"));

@@ -2,12 +2,13 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 
-namespace Lanternvale;
+namespace Lanternvale.Game;
 
 /// <summary>
-/// The game's physics layers, sorting layers and tags. Solid tiles sit on "Ground"; the open left
-/// and right faces of stone carry thin colliders on "Wall" inside the stone, so the wall probe looks
-/// at "Wall" only and just stone can be clung to (a dirt bank cannot).
+/// The game's physics layers, tags, sorting layers and probe masks: the one table that the player
+/// code, the scene builders and the tests all read. Solid tiles sit on "Ground"; the open left and
+/// right faces of stone carry thin colliders on "Wall" inside the stone, so the wall probe looks at
+/// "Wall" only and just stone can be clung to (a dirt bank cannot).
 /// </summary>
 public static class GameLayers
 {
@@ -37,17 +38,42 @@ public static class GameLayers
         "Ledge", "Null", "Ceiling", "Pushable", "PassThrough", "Pickup", "Interaction", "CameraBounds", "CameraZone",
     };
 
-    /// <summary>Back to front.</summary>
-    public static readonly string[] SortingOrder = { "Background", "Far", "Middle", "Default", "Player", "Foreground", "UI" };
-
     public const string PlayerTag = "Player";
     public const string EnemyTag = "Enemy";
     public const string PushableTag = "pushable";
 
+    /// <summary>The sorting layers, back to front, and the orders used inside them.</summary>
+    public static class Sorting
+    {
+        public const string Background = "Background";
+        public const string Far = "Far";
+        public const string Middle = "Middle";
+        public const string Default = SortingLayers.Default;
+        public const string Player = "Player";
+        public const string Foreground = "Foreground";
+        public const string UI = "UI";
+
+        /// <summary>Decorations behind the tiles they stand on.</summary>
+        public const int BehindTiles = -1;
+        public const int Tiles = 0;
+        /// <summary>Crates, in front of the tiles.</summary>
+        public const int Crates = 1;
+        /// <summary>Glows of lamps and fires, over the tiles and props.</summary>
+        public const int Glows = 5;
+        /// <summary>The player's effects (dust) over the player's own sprite.</summary>
+        public const int PlayerEffects = 1;
+    }
+
+    /// <summary>Back to front.</summary>
+    public static readonly string[] SortingOrder =
+    {
+        Sorting.Background, Sorting.Far, Sorting.Middle, Sorting.Default, Sorting.Player, Sorting.Foreground, Sorting.UI,
+    };
+
     /// <summary>The name of a layer of the table, "" for the unused ones.</summary>
     public static string NameOf(int layer) => (uint)layer < Names.Length ? Names[layer] : "";
 
-    /// <summary>Names the runtime's physics layers and defines the sorting layers.</summary>
+    /// <summary>Names the runtime's physics layers and defines its sorting layers.</summary>
     public static void Apply(Runtime runtime)
     {
         var table = runtime.Physics.Layers;
@@ -57,7 +83,7 @@ public static class GameLayers
         for (int i = 0; i < PhysicsLayers.Count; i++) runtime.Physics.IgnoreLayerPair(CameraBounds, i);
         for (int i = 0; i < PhysicsLayers.Count; i++)
             if (i != Player) runtime.Physics.IgnoreLayerPair(CameraZone, i);
-        SortingLayers.Define(SortingOrder);
+        runtime.SortingLayers.Define(SortingOrder);
     }
 
     /// <summary>The probe masks that fit the level's colliders.</summary>

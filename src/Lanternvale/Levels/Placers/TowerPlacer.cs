@@ -8,39 +8,58 @@ using Lanternvale.Game.Scenes;
 namespace Lanternvale.Levels;
 
 /// <summary>
-/// Teleport towers ("tower" in the legend): the stone tower, its prompt, and the destination
-/// selector window with the picture of the chosen place. The destinations are the level's
-/// "destination arrival scene" header lines, in order.
+/// Teleport towers ("tower arrival scene; arrival scene; …"): the stone tower, its prompt, and the
+/// destination selector window with the picture of the chosen place. The destinations are listed
+/// after the kind, separated by ';', each an arrival point and the scene it is in.
 /// </summary>
-public static class TowerPlacer
+public sealed class TowerPlacer : ILevelPlacer
 {
     public const string TowerPrompt = "X  Travel";
     public const string SelectorTitle = "Teleport Tower";
     public const string SelectorHint = "A / D choose    X travel    S leave";
 
-    public static List<TowerSelector> Place(SceneBuilder b, ContentLibrary content, LevelMap map)
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
     {
-        var towers = new List<TowerSelector>();
-        for (int y = 0; y < map.Height; y++)
-            for (int x = 0; x < map.Width; x++)
-                if (map.KindAt(x, y) == TileKind.Tower) towers.Add(Tower(b, content, map, x, y));
-        return towers;
+        new LegendKind("tower", TileKind.Marker, args =>
+        {
+            var ways = Destinations(args);
+            if (ways.Count == 0) return "needs at least one destination: an arrival point and a scene.";
+            foreach (var (arrival, scene) in ways)
+                if (arrival.Length == 0 || scene.Length == 0) return "each destination is an arrival point and a scene, separated from the next by ';'.";
+            return null;
+        }),
+    };
+
+    /// <summary>The destinations of a tower's legend words.</summary>
+    public static List<(string Arrival, string Scene)> Destinations(IReadOnlyList<string> args)
+    {
+        var ways = new List<(string, string)>();
+        foreach (var part in string.Join(' ', args).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            ways.Add(WorldLevels.SplitWay(part.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        return ways;
     }
 
-    static TowerSelector Tower(SceneBuilder b, ContentLibrary content, LevelMap map, int x, int y)
+    public void Place(LevelContext level)
     {
+        foreach (var (x, y, e) in level.Map.CellsOf("tower")) Tower(level, x, y, e);
+    }
+
+    static void Tower(LevelContext level, int x, int y, LegendEntry e)
+    {
+        var b = level.Builder;
+        var content = level.Content;
         var obj = b.Create("Teleport Tower");
         obj.Layer = GameLayers.Interaction;
-        obj.Transform.Position = new Vector3(x + 0.5f, y, 0f);
+        obj.Transform.Position = LevelContext.BottomCentre(x, y);
         var sprite = obj.AddComponent<SpriteRenderer>();
         sprite.Sprite = content.Sprite(DoorPlacer.Sheet, "tower");
-        sprite.SortingOrder = -2;
+        sprite.SortingOrder = GameLayers.Sorting.BehindTiles - 1;
         var glow = b.Create("Glow", obj.Transform);
         glow.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
         var g = glow.AddComponent<SpriteRenderer>();
-        g.Sprite = content.Sprite("decor", "glow");
+        g.Sprite = content.Sprite(PropPlacer.Sheet, "glow");
         g.Color = new Color(0.55f, 1f, 1f, 0.8f);
-        g.SortingOrder = 5;
+        g.SortingOrder = GameLayers.Sorting.Glows;
 
         var box = obj.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -49,12 +68,11 @@ public static class TowerPlacer
 
         var teleport = obj.AddComponent<TeleportSystem>();
         var destinations = new List<TeleportPosition>();
-        foreach (var d in map.Directives)
+        var pictures = content.Sheet(DoorPlacer.Sheet);
+        foreach (var (arrival, scene) in Destinations(e.Args))
         {
-            if (d.Keyword != "destination") continue;
-            var (arrival, scene) = WorldLevels.SplitWay(string.Join(' ', d.Words));
             var destination = DoorPlacer.Destination(content, scene, arrival);
-            destination.spriteTower = Find(content.Sheet(DoorPlacer.Sheet), ViewOf(scene));
+            destination.spriteTower = pictures.Contains(ViewOf(scene)) ? pictures[ViewOf(scene)] : null;
             destinations.Add(destination);
         }
         teleport.teleportPositions = destinations.ToArray();
@@ -65,14 +83,6 @@ public static class TowerPlacer
         selector.panel = panel;
         selector.caption = caption;
         teleport.image = image;
-        return selector;
-    }
-
-    static Sprite? Find(PixelArt.Sheet sheet, string name)
-    {
-        foreach (var s in sheet.Sprites)
-            if (s.Name == name) return s;
-        return null;
     }
 
     /// <summary>The picture of a destination: "view_" and the scene name in lower case, spaces as '_'.</summary>
@@ -86,8 +96,8 @@ public static class TowerPlacer
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 15;
 
-        var frame = Box(canvasObject.Transform, b, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(220, 150), Color.FromBytes(0x14, 0x0f, 0x1f));
-        var face = Box(frame.Transform, b, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(216, 146), Color.FromBytes(0x2a, 0x1b, 0x3d, 0xf2));
+        var frame = Box(b, canvasObject.Transform, "Frame", new Vector2(0, 20), new Vector2(220, 150), Color.FromBytes(0x14, 0x0f, 0x1f));
+        var face = Box(b, frame.Transform, "Face", Vector2.Zero, new Vector2(216, 146), Color.FromBytes(0x2a, 0x1b, 0x3d, 0xf2));
         Label(b, face.Transform, "Title", SelectorTitle, 12, new Vector2(0, -8), Color.FromBytes(0xf2, 0x9e, 0x4c));
 
         var picture = b.Create("Picture", face.Transform);
@@ -102,10 +112,10 @@ public static class TowerPlacer
         return (canvasObject, image, caption);
     }
 
-    static SceneObject Box(Transform parent, SceneBuilder b, string name, Vector2 anchor, Vector2 at, Vector2 size, Color color)
+    static SceneObject Box(SceneBuilder b, Transform parent, string name, Vector2 at, Vector2 size, Color color)
     {
         var o = b.Create(name, parent);
-        o.AddComponent<UiRect>().Place(anchor, at, size);
+        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), at, size);
         var image = o.AddComponent<UiImage>();
         image.Color = color;
         image.ReceivesPointer = false;

@@ -12,8 +12,13 @@ namespace Lanternvale.Levels;
 /// each bounding the camera while the player is inside it. Neighbouring zones should overlap, so
 /// the view is never unbounded on the way from one to the next.
 /// </summary>
-public static class CameraZonePlacer
+public sealed class CameraZonePlacer : ILevelPlacer
 {
+    public const string Keyword = "camera-zone";
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = Array.Empty<LegendKind>();
+
+    /// <summary>The zone's first and last column; a malformed line is a content error naming it.</summary>
     public static (int X0, int X1) Parse(LevelMap map, LevelDirective d)
     {
         if (d.Words.Length != 2
@@ -25,23 +30,24 @@ public static class CameraZonePlacer
         return (x0, x1);
     }
 
-    public static List<ConfinerCollider> Place(SceneBuilder b, LevelMap map)
+    public void Place(LevelContext level)
     {
-        var zones = new List<ConfinerCollider>();
+        var b = level.Builder;
+        var map = level.Map;
         SceneObject? holder = null;
+        int count = 0;
         foreach (var d in map.Directives)
         {
-            if (d.Keyword != "camera-zone") continue;
+            if (d.Keyword != Keyword) continue;
             var (x0, x1) = Parse(map, d);
             holder ??= b.Create("Camera Zones");
-            var zone = b.Create($"Camera Zone {zones.Count + 1}", holder.Transform);
+            var zone = b.Create($"Camera Zone {++count}", holder.Transform);
             zone.Layer = GameLayers.CameraZone;
             var box = zone.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector2(x1 + 1 - x0, map.Height);
             box.Offset = new Vector2(x0 + (x1 + 1 - x0) * 0.5f, map.Height * 0.5f);
-            zones.Add(zone.AddComponent<ConfinerCollider>());
+            zone.AddComponent<ConfinerCollider>();
         }
-        return zones;
     }
 }

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Cameras;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+
+namespace Lanternvale.Levels;
+
+/// <summary>
+/// The bounds of the map for the confiner and the main camera following the player, already on the
+/// spawn and inside the bounds before the player arrives.
+/// </summary>
+public sealed class CameraPlacer : ILevelPlacer
+{
+    public const float PixelsPerUnit = 16f;
+    static readonly Color Night = Color.FromBytes(0x1d, 0x1b, 0x3a);
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = Array.Empty<LegendKind>();
+
+    public void Place(LevelContext level)
+    {
+        var b = level.Builder;
+        var map = level.Map;
+        var boundsObject = b.Create("Camera Bounds");
+        boundsObject.Layer = GameLayers.CameraBounds;
+        var bounds = boundsObject.AddComponent<BoxCollider>();
+        bounds.IsTrigger = true;
+        bounds.Size = new Vector2(map.Width, map.Height);
+        bounds.Offset = new Vector2(map.Width * 0.5f, map.Height * 0.5f);
+
+        var cameraObject = b.Create("Main Camera");
+        cameraObject.Tag = Tags.MainCamera;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.AssetsPixelsPerUnit = PixelsPerUnit;
+        camera.Background = Night;
+        var confiner = cameraObject.AddComponent<CameraConfiner>();
+        confiner.BoundingShape = bounds;
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        follow.TargetTag = GameLayers.PlayerTag;
+        var spawn = level.PlayerSpawn?.Transform.Position2D ?? Vector2.Zero;
+        cameraObject.Transform.Position = new Vector3(spawn + follow.Offset, -10f);
+        var start = CameraConfiner.Clamp(cameraObject.Transform.Position2D + new Vector2(follow.LookAhead, 0f), camera.ViewSize,
+            Vector2.Zero, new Vector2(map.Width, map.Height));
+        follow.Position = start;
+        level.Options.SetUpCamera?.Invoke(cameraObject);
+
+        level.CameraObject = cameraObject;
+        level.Camera = camera;
+        level.Follow = follow;
+        level.Confiner = confiner;
+        level.CameraBounds = bounds;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Lanternvale.Engine.Animation;
+using Lanternvale.Engine.Rendering;
+
+namespace Lanternvale.Levels;
+
+/// <summary>
+/// Props and decorations ("decor sprite [front]"): a sprite of the decor sheet on the cell's bottom
+/// edge, played by its controller and lit by a glow when the prop table says so.
+/// </summary>
+public sealed class PropPlacer : ILevelPlacer
+{
+    public const string Sheet = "decor";
+    const string GlowSprite = "glow";
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        new LegendKind("decor", TileKind.Decor, args =>
+            args.Count is 1 || (args.Count == 2 && args[1] == "front") ? null : "needs a sprite name and may end with 'front'."),
+    };
+
+    /// <summary>A prop's sprite: a frame of the decor sheet, or "sheet/frame" for a frame of another sheet.</summary>
+    public static Sprite SpriteOf(ContentLibrary content, string name)
+    {
+        int slash = name.IndexOf('/');
+        return slash < 0 ? content.Sprite(Sheet, name) : content.Sprite(name[..slash], name[(slash + 1)..]);
+    }
+
+    public void Place(LevelContext level)
+    {
+        var b = level.Builder;
+        var table = LevelData.Props(level.Content);
+        var props = b.Create("Props", level.Root.Transform);
+        foreach (var (x, y, e) in level.Map.CellsOf("decor"))
+        {
+            var name = e.Sprite!;
+            var obj = b.Create(name, props.Transform);
+            level.Props.Add(obj);
+            obj.Transform.LocalPosition = LevelContext.BottomCentre(x, y);
+            var sr = obj.AddComponent<SpriteRenderer>();
+            sr.Sprite = SpriteOf(level.Content, name);
+            sr.SortingLayerName = e.InFront ? GameLayers.Sorting.Foreground : GameLayers.Sorting.Default;
+            sr.SortingOrder = e.InFront ? GameLayers.Sorting.Tiles : GameLayers.Sorting.BehindTiles;
+            if (!table.TryGetValue(name, out var info)) continue;
+            if (info.Animation != null && b.Runtime.Animation.Library.FindController(info.Animation) is { } controller)
+                obj.AddComponent<AnimationStateMachine>().Controller = controller;
+            if (info.Glow is { } at)
+            {
+                var glow = b.Create("Glow", obj.Transform);
+                glow.Transform.LocalPosition = new Vector3(at, 0f);
+                var g = glow.AddComponent<SpriteRenderer>();
+                g.Sprite = level.Content.Sprite(Sheet, GlowSprite);
+                g.SortingLayerName = GameLayers.Sorting.Default;
+                g.SortingOrder = GameLayers.Sorting.Glows;
+            }
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+
+namespace Lanternvale.Levels;
+
+/// <summary>
+/// The solid world: tile sprites (edge and corner variants from the neighbours, runs of equal tiles
+/// drawn by one repeating renderer) and merged colliders on their layers, with the wall faces and the
+/// ledge and null markers laid inside the stone.
+/// </summary>
+public sealed class TerrainPlacer : ILevelPlacer
+{
+    internal const string TileSheet = "forest";
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        LegendKind.Plain("empty", TileKind.Empty),
+        LegendKind.Plain("ground", TileKind.Ground),
+        LegendKind.Plain("stone", TileKind.Stone),
+        LegendKind.Plain("ledge", TileKind.Ledge),
+        LegendKind.Plain("null", TileKind.Null),
+        LegendKind.Plain("plank", TileKind.Plank),
+        LegendKind.Plain("ceiling", TileKind.Ceiling),
+        LegendKind.Plain("bar", TileKind.Bar),
+    };
+
+    public void Place(LevelContext level)
+    {
+        level.TileRenderers = BuildTiles(level.Builder, level.Content, level.Map, level.Root.Transform);
+        BuildColliders(level.Builder, level.Map, level.Root.Transform, level.Options, level.Colliders);
+    }
+
+    /// <summary>The sprite a cell shows, or null for cells drawn otherwise (empty, props, crates, the spawn).</summary>
+    public static string? TileSprite(LevelMap map, int x, int y)
+    {
+        var kind = map.KindAt(x, y);
+        switch (kind)
+        {
+            case TileKind.Ground:
+            {
+                var open = OpenSides(map, x, y);
+                if (open.Length > 0) return "ground_" + open;
+                if (Deep(map, x, y)) return "ground_deep";
+                return Hash(x, y) % 7 == 0 ? "ground_inner_1" : "ground_inner";
+            }
+            case TileKind.Stone or TileKind.Ledge or TileKind.Null:
+            {
+                var open = OpenSides(map, x, y);
+                return open.Length > 0 ? "stone_" + open : "stone_inner";
+            }
+            case TileKind.Plank: return "plank_" + RunPart(map, x, y, kind);
+            case TileKind.Bar: return "log_" + RunPart(map, x, y, kind);
+            case TileKind.Ceiling: return "ceiling_" + RunPart(map, x, y, kind);
+            default: return null;
+        }
+    }
+
+    /// <summary>The sides (n, e, s, w) whose neighbour is not solid; the map's border counts as solid.</summary>
+    public static string OpenSides(LevelMap map, int x, int y)
+    {
+        Span<char> s = stackalloc char[4];
+        int n = 0;
+        if (Open(map, x, y + 1)) s[n++] = 'n';
+        if (Open(map, x + 1, y)) s[n++] = 'e';
+        if (Open(map, x, y - 1)) s[n++] = 's';
+        if (Open(map, x - 1, y)) s[n++] = 'w';
+        return new string(s[..n]);
+
+        static bool Open(LevelMap m, int x, int y) =>
+            x >= 0 && y >= 0 && x < m.Width && y < m.Height && !LevelMap.IsSolid(m.KindAt(x, y));
+    }
+
+    // earth at least four tiles from any opening is drawn darker, so big banks do not read as flat walls
+    static bool Deep(LevelMap map, int x, int y)
+    {
+        for (int dy = -3; dy <= 3; dy++)
+            for (int dx = -3; dx <= 3; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx < 0 || ny < 0 || nx >= map.Width || ny >= map.Height) continue;
+                if (!map.IsSolidAt(nx, ny)) return false;
+            }
+        return true;
+    }
+
+    static string RunPart(LevelMap map, int x, int y, TileKind kind)
+    {
+        bool left = map.KindAt(x - 1, y) == kind, right = map.KindAt(x + 1, y) == kind;
+        return left && right ? "mid" : left ? "right" : right ? "left" : "single";
+    }
+
+    static int Hash(int x, int y) => (int)((uint)(x * 73856093 ^ y * 19349663) % 1000003);
+
+    static int BuildTiles(SceneBuilder b, ContentLibrary content, LevelMap map, Transform parent)
+    {
+        var tiles = b.Create("Tiles", parent);
+        var names = new string?[map.Width * map.Height];
+        var distinct = new List<string>();
+        for (int y = 0; y < map.Height; y++)
+            for (int x = 0; x < map.Width; x++)
+            {
+                var name = TileSprite(map, x, y);
+                names[y * map.Width + x] = name;
+                if (name != null && !distinct.Contains(name)) distinct.Add(name);
+            }
+
+        int count = 0;
+        foreach (var name in distinct)
+        {
+            var sprite = content.Sprite(TileSheet, name);
+            foreach (var r in TileRects.Merge(map.Width, map.Height, (x, y) => names[y * map.Width + x] == name))
+            {
+                var obj = b.Create(name, tiles.Transform);
+                obj.Transform.LocalPosition = new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f);
+                var sr = obj.AddComponent<SpriteRenderer>();
+                sr.Sprite = sprite;
+                sr.Tiling = new Vector2(r.Width, r.Height);
+                sr.SortingLayerName = GameLayers.Sorting.Default;
+                count++;
+            }
+        }
+        return count;
+    }
+
+    // ---- colliders -----------------------------------------------------------------------------
+
+    static void BuildColliders(SceneBuilder b, LevelMap map, Transform parent, LevelOptions o, List<BoxCollider> all)
+    {
+        int w = map.Width, h = map.Height;
+
+        var ground = Holder(b, "Ground", GameLayers.Ground, parent);
+        foreach (var r in TileRects.Merge(w, h, map.IsSolidAt))
+            all.Add(AddBox(ground, r.X, r.Y, r.X + r.Width, r.Y + r.Height, trigger: false));
+        // logs fill the upper part of their tile and hold the player up like ground
+        foreach (var r in TileRects.Merge(w, h, (x, y) => map.KindAt(x, y) == TileKind.Bar))
+            all.Add(AddBox(ground, r.X, r.Y + 0.375f, r.X + r.Width, r.Y + r.Height, trigger: false));
+
+        var ceilings = Holder(b, "Ceilings", GameLayers.Ceiling, parent);
+        foreach (var r in TileRects.Merge(w, h, (x, y) => map.KindAt(x, y) == TileKind.Ceiling))
+            all.Add(AddBox(ceilings, r.X, r.Y + 0.25f, r.X + r.Width, r.Y + r.Height, trigger: false));
+
+        var planks = Holder(b, "Pass-Through", GameLayers.PassThrough, parent);
+        foreach (var r in TileRects.Merge(w, h, (x, y) => map.KindAt(x, y) == TileKind.Plank))
+            all.Add(AddBox(planks, r.X, r.Y, r.X + r.Width, r.Y + r.Height, trigger: false));
+
+        // the faces of stone: solid and flush with the face, so the wall probe meets them where the stone starts
+        var walls = Holder(b, "Walls", GameLayers.Wall, parent);
+        float t = o.FaceThickness;
+        foreach (bool east in new[] { false, true })
+        {
+            int dx = east ? 1 : -1;
+            bool Face(int x, int y) => LevelMap.IsStone(map.KindAt(x, y)) && !map.IsSolidAt(x + dx, y) && x + dx >= 0 && x + dx < w;
+            foreach (var r in TileRects.Merge(w, h, Face))
+            {
+                float fx = east ? r.X + 1 : r.X;
+                all.Add(AddBox(walls, east ? fx - t : fx, r.Y, east ? fx : fx + t, r.Y + r.Height, trigger: false));
+            }
+        }
+
+        // markers: triggers a hair inside the face, so the player's own contact never reaches them
+        var ledges = Holder(b, "Ledges", GameLayers.Ledge, parent);
+        var nulls = Holder(b, "Nulls", GameLayers.Null, parent);
+        const float inset = 0.02f;
+        // The ledge probe (at the hands) and the null probe (lower down the body) both answer over a
+        // band of heights more than a tile tall: a climb or a jump at full speed cannot step over it,
+        // and the movement then puts the hands on the corner.
+        float ledgeHeight = Math.Clamp(o.LedgeMarkerHeight, 0.05f, 1f);
+        float reach = Math.Clamp(o.LedgeMarkerReach, 0f, 2f);
+        foreach (bool east in new[] { false, true })
+        {
+            int dx = east ? 1 : -1;
+            bool OpenFace(int x, int y) => !map.IsSolidAt(x + dx, y) && x + dx >= 0 && x + dx < w;
+            float X0(int x) => east ? x + 1 - inset - t : x + inset;
+            foreach (var r in TileRects.Merge(w, h, (x, y) => map.KindAt(x, y) == TileKind.Ledge && OpenFace(x, y)))
+                all.Add(AddBox(ledges, X0(r.X), r.Y + r.Height - ledgeHeight, X0(r.X) + t, r.Y + r.Height + reach, trigger: true));
+            foreach (var r in TileRects.Merge(w, h, (x, y) => map.KindAt(x, y) == TileKind.Null && OpenFace(x, y)))
+            {
+                // on up through a ledge tile standing on the run, to the top of the wall
+                float top = r.Y + r.Height;
+                int above = r.Y + r.Height;
+                if (map.KindAt(r.X, above) == TileKind.Ledge && OpenFace(r.X, above)) top += 1f;
+                all.Add(AddBox(nulls, X0(r.X), r.Y, X0(r.X) + t, top, trigger: true));
+            }
+        }
+    }
+
+    static SceneObject Holder(SceneBuilder b, string name, int layer, Transform parent)
+    {
+        var obj = b.Create(name, parent);
+        obj.Layer = layer;
+        return obj;
+    }
+
+    static BoxCollider AddBox(SceneObject holder, float x0, float y0, float x1, float y1, bool trigger)
+    {
+        var box = holder.AddComponent<BoxCollider>();
+        box.Size = new Vector2(x1 - x0, y1 - y0);
+        box.Offset = new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f);
+        box.IsTrigger = trigger;
+        return box;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Inventory;
+using Lanternvale.Game.Players;
+using Lanternvale.Game.Scenes;
+using Lanternvale.Game.Story;
+
+namespace Lanternvale.Templates;
+
+/// <summary>
+/// The hotbar along the bottom of the player's interface: the selected item's picture, five slots
+/// with their keys, the consumable slot (key 6), the bin, the trader's drop slot above (shown near
+/// a trader) and the column of item notifications at the top right.
+/// </summary>
+public static class Hotbar
+{
+    public const float SlotSize = 28, SlotGap = 3, Pad = 6, KeyRow = 9;
+    public static readonly Color SelectedColor = Color.FromBytes(0xff, 0xd3, 0x6e);
+    public static readonly Color NotSelectedColor = Color.FromBytes(0x6c, 0x68, 0x94);
+    public static readonly Color SpecialSlotColor = Color.FromBytes(0x46, 0x8a, 0x4e);
+    public static readonly Color HandColor = Color.FromBytes(0x4d, 0x48, 0x70);
+    public static readonly Color TraderColor = Color.FromBytes(0xf2, 0x9e, 0x4c);
+    public static readonly Color PanelColor = Color.FromBytes(0x1b, 0x14, 0x24, 0xd8);
+    public static readonly Color TextColor = Color.FromBytes(0xf4, 0xef, 0xe6);
+
+    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot, Transform Notifications);
+
+    /// <summary>Builds the hotbar into the player's interface canvas.</summary>
+    public static Parts Build(Runtime r, ContentLibrary content, DataAssetCatalog data, SceneObject canvas, SceneObject player)
+    {
+        if (canvas.GetComponent<CanvasPlayer>() == null) canvas.AddComponent<CanvasPlayer>();
+
+        float handSize = SlotSize + 4;
+        float rowWidth = 5 * SlotSize + 4 * SlotGap;
+        float width = Pad + handSize + 8 + rowWidth + 10 + SlotSize + 6 + SlotSize + Pad;
+        float height = SlotSize + 2 * Pad + KeyRow;
+
+        var bar = r.CreateObject("Hotbar", canvas.Transform);
+        bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(width, height));
+        Panel(bar, content, PanelColor);
+
+        float x = Pad;
+        var handFrame = Box(r, bar.Transform, "Selected Item Frame", x, Pad - 2, handSize, handSize);
+        var handFrameImage = Image(handFrame, content.Sprite("hud", "slot"), SelectedColor, pointer: false);
+        var hand = r.CreateObject("Selected Item", handFrame.Transform);
+        hand.AddComponent<UiRect>().Stretch(5);
+        var handImage = Image(hand, content.Sprite("hud", "none"), Color.White, pointer: false);
+        handImage.PreserveAspect = true;
+        handFrameImage.Color = HandColor;
+        x += handSize + 8;
+
+        var slots = new InventorySlot[5];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i] = Slot(r, content, bar.Transform, "Slot " + (i + 1), x, Pad, SelectedColor, NotSelectedColor);
+            x += SlotSize + SlotGap;
+        }
+        x += 10 - SlotGap;
+        var consumable = Slot(r, content, bar.Transform, "Consumable Slot", x, Pad, SpecialSlotColor, SpecialSlotColor);
+        float consumableX = x;
+        x += SlotSize + 6;
+
+        var binObj = Box(r, bar.Transform, "Bin", x, Pad, SlotSize, SlotSize);
+        Image(binObj, content.Sprite("hud", "slot"), NotSelectedColor, pointer: true);
+        var bin = binObj.AddComponent<Trash>();
+        var binIcon = r.CreateObject("Bin Icon", bar.Transform);
+        binIcon.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x + 5, Pad + 5), new Vector2(SlotSize - 10, SlotSize - 10));
+        Image(binIcon, content.Sprite("hud", "bin"), Color.White, pointer: false).PreserveAspect = true;
+
+        // Key hints over the slots' top-left corners; siblings, so a slot's only child is its stack.
+        float kx = Pad + handSize + 8;
+        for (int i = 0; i < slots.Length; i++, kx += SlotSize + SlotGap)
+            KeyHint(r, bar.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), kx, Pad);
+        KeyHint(r, bar.Transform, "6", consumableX, Pad);
+
+        // The trader's drop slot, above the hotbar's right end; only shown near a trader.
+        var traderObj = r.CreateObject("Trader Slot", canvas.Transform);
+        traderObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(width / 2 - Pad - SlotSize / 2 - SlotSize - 6, 4 + height + 18), new Vector2(SlotSize, SlotSize));
+        Image(traderObj, content.Sprite("hud", "slot"), TraderColor, pointer: true);
+        var trader = traderObj.AddComponent<DropBox>();
+        var sell = r.CreateObject("Sell Label", traderObj.Transform);
+        sell.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, 11), new Vector2(40, 10));
+        Label(sell, "Sell", 8, TextAlign.Bottom);
+        traderObj.SetActive(false);
+
+        var column = r.CreateObject("Notifications", canvas.Transform);
+        column.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -44f), new Vector2(130f, 20f));
+        column.AddComponent<NotificationColumn>().spacing = 22f;
+
+        var manager = bar.AddComponent<InventoryManager>();
+        var database = bar.AddComponent<ItemDatabase>();
+        var consumption = bar.AddComponent<ItemConsumsion>();
+        database.items = data.All<ItemSO>();
+        consumption.PlayerHealth = player.GetComponent<PlayerHealth>();
+        manager.overrideController = player.GetComponent<OverrideController>();
+        manager.SlotItemConsumsion = consumable;
+        manager.inventorySlots = slots;
+        manager.inventoryItemPrefab = ItemView(content);
+        manager.image = handImage;
+        manager.spriteTransparant = content.Sprite("hud", "none");
+        manager.traderSlot = trader;
+        manager.indicatorComplete = Toast(content);
+        manager.prefabPosition = column.Transform;
+        return new Parts(manager, slots, consumable, bin, trader, column.Transform);
+    }
+
+    static InventorySlot Slot(Runtime r, ContentLibrary content, Transform parent, string name, float x, float y, Color selected, Color notSelected)
+    {
+        var obj = Box(r, parent, name, x, y, SlotSize, SlotSize);
+        var image = Image(obj, content.Sprite("hud", "slot"), notSelected, pointer: true);
+        var slot = obj.AddComponent<InventorySlot>();
+        slot.image = image;
+        slot.selectedColor = selected;
+        slot.notSelectedColor = notSelected;
+        slot.itemMargin = 3f;
+        return slot;
+    }
+
+    static void KeyHint(Runtime r, Transform parent, string key, float x, float y)
+    {
+        var o = r.CreateObject("Key " + key, parent);
+        o.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x, y + SlotSize + 1), new Vector2(SlotSize, KeyRow));
+        Label(o, key, 8, TextAlign.Bottom);
+    }
+
+    /// <summary>One stack's view: picture, frame for a pile, count and durability bar.</summary>
+    static Template ItemView(ContentLibrary content) => new("Inventory Item", r =>
+    {
+        var root = r.CreateObject("Inventory Item");
+        root.AddComponent<UiRect>().Stretch(3);
+        var picture = Image(root, content.Sprite("hud", "none"), Color.White, pointer: true);
+        picture.PreserveAspect = true;
+        var view = root.AddComponent<InventoryItem>();
+        view.image = picture;
+
+        var border = r.CreateObject("Border", root.Transform);
+        border.AddComponent<UiRect>().Stretch(-2);
+        view.border = Image(border, content.Sprite("hud", "stack_border"), Color.White, pointer: false);
+
+        var count = r.CreateObject("Count", root.Transform);
+        count.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(1f, -2f), new Vector2(20f, 10f));
+        view.countText = Label(count, "1", 8, TextAlign.BottomRight);
+
+        var barObj = r.CreateObject("Durability", root.Transform);
+        barObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, -2f), new Vector2(18f, 3f));
+        var back = barObj.AddComponent<UiImage>();
+        back.Color = Color.FromBytes(0x14, 0x0f, 0x1f);
+        back.ReceivesPointer = false;
+        var slider = barObj.AddComponent<UiSlider>();
+        slider.Interactable = false;
+        slider.Navigation = NavigationMode.None;
+        slider.Colors = new ColorStates(Color.White, Color.White, Color.White, Color.White, Color.White);
+        var fill = r.CreateObject("Fill", barObj.Transform).AddComponent<UiRect>().Stretch(0.5f);
+        var fillImage = fill.Owner.AddComponent<UiImage>();
+        fillImage.Color = Color.FromBytes(0x78, 0xb3, 0x5a);
+        fillImage.ReceivesPointer = false;
+        slider.FillRect = fill;
+        view.DurabilitySlider = slider;
+        return root;
+    });
+
+    /// <summary>The toast for an item that arrived: its picture and its name.</summary>
+    static Template Toast(ContentLibrary content) => new("Item Notification", r =>
+    {
+        var root = r.CreateObject("Item Notification");
+        root.AddComponent<UiRect>().Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(130f, 20f));
+        Panel(root, content, PanelColor);
+        var toast = root.AddComponent<NotificationUI>();
+
+        var icon = r.CreateObject("Picture", root.Transform);
+        icon.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(3f, 0f), new Vector2(16f, 16f));
+        toast.image = Image(icon, content.Sprite("hud", "none"), Color.White, pointer: false);
+        toast.image.PreserveAspect = true;
+
+        var text = r.CreateObject("Text", root.Transform);
+        text.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(23f, 0f), new Vector2(104f, 14f));
+        toast.textMeshPro = Label(text, "", 9, TextAlign.Left);
+        return root;
+    });
+
+    static SceneObject Box(Runtime r, Transform parent, string name, float x, float y, float w, float h)
+    {
+        var o = r.CreateObject(name, parent);
+        o.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        return o;
+    }
+
+    static void Panel(SceneObject o, ContentLibrary content, Color color)
+    {
+        var image = o.AddComponent<UiImage>();
+        image.Sprite = content.Sprite("hud", "panel");
+        image.Color = color;
+        image.ReceivesPointer = false;
+    }
+
+    static UiImage Image(SceneObject o, Sprite sprite, Color color, bool pointer)
+    {
+        var image = o.AddComponent<UiImage>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.ReceivesPointer = pointer;
+        return image;
+    }
+
+    static UiLabel Label(SceneObject o, string text, float size, TextAlign align)
+    {
+        var label = o.AddComponent<UiLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Alignment = align;
+        label.Color = TextColor;
+        label.ReceivesPointer = false;
+        return label;
+    }
+}

@@ -29,4 +29,14 @@ public sealed class ContentLibrary
     }
 
     public Sprite Sprite(string sheet, string frame) => Sheet(sheet)[frame];
+
+    /// <summary>Reads every sheet of the sprites folder now, so a broken one stops the start.</summary>
+    public void LoadAllSheets()
+    {
+        var folder = Path.Combine(Root, "sprites");
+        if (!Directory.Exists(folder)) return;
+        var files = Directory.GetFiles(folder, "*.txt");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files) Sheet(Path.GetFileNameWithoutExtension(file));
+    }
 }

@@ -12,6 +12,13 @@ public static class GameContent
 {
     public const string FirstScene = StartMenuScene.Name;
 
+    /// <summary>Level scenes that code loads by name (menu buttons, exits), with the file expected to draw each.</summary>
+    static readonly (string Scene, string File)[] ScenesLeadTo =
+    {
+        (ForestScene.Name, ForestScene.MapFile),
+        (ForestCampScene.Name, ForestCampScene.MapFile),
+    };
+
     /// <summary>Registers the scenes; returns the player shell's template for scenes built elsewhere (benchmarks).</summary>
     public static Template Register(Runtime runtime, ContentLibrary? content = null)
     {
@@ -26,6 +33,9 @@ public static class GameContent
         var sceneChange = SceneChange.Create(cover);
 
         CheckProps(runtime, content);
+        // Read and place everything now: a missing or broken file stops the start, not a later scene change.
+        content.LoadAllSheets();
+        ContentCheck.Place(runtime, shell);
 
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, sceneChange));
         WorldLevels.Check(content);
@@ -36,6 +46,9 @@ public static class GameContent
                 throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
             runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell, sceneChange));
         }
+        foreach (var (scene, file) in ScenesLeadTo)
+            if (!runtime.Scenes.Exists(scene))
+                throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
         return shell;
     }
 

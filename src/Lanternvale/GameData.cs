@@ -18,7 +18,11 @@ public static class GameData
             .Register<StatSO>("statistics")
             .Register<ItemSO>("items")
             .AddConverter(new SpriteNameConverter(content));
-        catalog.LoadFolder(Path.Combine(content.Root, "data"));
+        var root = Path.Combine(content.Root, "data");
+        catalog.LoadFolder(root);
+        // Without it the player would silently lose its bonuses.
+        if (!catalog.TryGet<StatSO>(PlayerStat, out _))
+            throw new ContentException(Path.Combine(root, "statistics", PlayerStat + ".json"), "", "missing: the player's statistics are required.");
         return catalog;
     }
 
@@ -39,7 +43,7 @@ public static class GameData
             {
                 return content.Sprite(sheet, name[(slash + 1)..]);
             }
-            catch (KeyNotFoundException)
+            catch (ContentException)
             {
                 throw new JsonException($"the sheet '{sheet}' has no frame '{name[(slash + 1)..]}'.");
             }

@@ -57,11 +57,8 @@ public sealed class WorldTextPainter(WorldTextDrawer drawer) : IWorldPainter
 /// <summary>Draws the world's sprites through the main camera, sorted by sorting layer and order.</summary>
 public sealed class WorldRenderer
 {
-    readonly List<IWorldDrawable> _drawables = new();
-    readonly List<(int Layer, int Order, int Seq, IWorldDrawable D)> _sorted = new();
+    readonly List<IWorldDrawable> _visible = new();
     readonly TextureCache _textures;
-    static readonly Comparison<(int Layer, int Order, int Seq, IWorldDrawable D)> ByDrawOrder = static (a, b) =>
-        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
 
     public WorldRenderer(TextureCache textures) => _textures = textures;
 
@@ -82,22 +79,16 @@ public sealed class WorldRenderer
         var camPos = camera.Transform.Position;
         var view = new WorldView(new Vector2(camPos.X, camPos.Y), ppu, width, height);
 
-        _drawables.Clear();
-        runtime.FindAll(_drawables);
-        _sorted.Clear();
-        for (int i = 0; i < _drawables.Count; i++)
-        {
-            var d = _drawables[i];
-            if (d is Component c && !c.IsActiveAndEnabled) continue;
-            _sorted.Add((runtime.SortingLayers.IndexOf(d.SortingLayerName), d.SortingOrder, i, d));
-        }
-        _sorted.Sort(ByDrawOrder);
+        // what the view sees, a pixel-snapping margin around it, already in draw order
+        var half = new Vector2(width, height) * (0.5f / ppu) + Vector2.One;
+        runtime.Drawables.Collect(view.CameraPosition - half, view.CameraPosition + half, _visible);
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var entry in _sorted)
+        for (int i = 0; i < _visible.Count; i++)
         {
-            if (entry.D is SpriteRenderer sr) DrawSprite(batch, sr, view);
-            else Painter?.Paint(batch, entry.D, view);
+            var d = _visible[i];
+            if (d is SpriteRenderer sr) DrawSprite(batch, sr, view);
+            else Painter?.Paint(batch, d, view);
         }
         batch.End();
     }
@@ -134,6 +125,7 @@ public sealed class WorldRenderer
         var origin = new Vector3(m.M41, m.M42, m.M43);
         int tilesX = Math.Max(1, (int)MathF.Round(sr.Tiling.X)), tilesY = Math.Max(1, (int)MathF.Round(sr.Tiling.Y));
         var w = sprite.WorldSize;
+        float reach = (w.X * scale2.X + w.Y * scale2.Y) * sprite.PixelsPerUnit + 2f;   // one tile's width and height in pixels
         for (int ty = 0; ty < tilesY; ty++)
         {
             for (int tx = 0; tx < tilesX; tx++)
@@ -142,7 +134,8 @@ public sealed class WorldRenderer
                 var offset = new Vector2((tx - (tilesX - 1) * sprite.Pivot.X) * w.X, (ty - (tilesY - 1) * sprite.Pivot.Y) * w.Y);
                 var world = origin + new Vector3(xAxis * offset.X + yAxis * offset.Y, 0);
                 var p = view.ToPixels(world);
-                if (p.X < -4096 || p.X > view.Width + 4096 || p.Y < -4096 || p.Y > view.Height + 4096) continue;
+                // a long run of tiles is drawn only where it crosses the picture
+                if (p.X < -reach || p.X > view.Width + reach || p.Y < -reach || p.Y > view.Height + reach) continue;
                 // Snap the picture's corner, not its pivot, to whole pixels so small sprites keep every row.
                 float cx = ox * scale2.X, cy = oy * scale2.Y;
                 var at = new XnaVector2(MathF.Round(p.X - cx) + cx, MathF.Round(p.Y - cy) + cy);

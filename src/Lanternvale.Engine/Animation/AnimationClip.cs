@@ -5,12 +5,18 @@ namespace Lanternvale.Engine.Animation;
 /// <summary>A method called by name on the object's components at a time in a clip.</summary>
 public sealed class AnimationEvent
 {
-    internal AnimationEvent(float time, string function, object? argument)
+    internal AnimationEvent(float time, string function, object? argument, string file = "", string field = "")
     {
         Time = time;
         Function = function;
         Argument = argument;
+        File = file;
+        Field = field;
     }
+
+    /// <summary>The animation file the event was read from, and its field there (for content errors).</summary>
+    public string File { get; }
+    public string Field { get; }
 
     /// <summary>Seconds from the start of the clip.</summary>
     public float Time { get; }

@@ -239,7 +239,7 @@ public static class AnimationContent
                     _ => throw r.Error(path + ".argument", "expected a number, a string or a bool"),
                 };
             }
-            events.Add(new AnimationEvent(Math.Min(time, length), function, argument));
+            events.Add(new AnimationEvent(Math.Min(time, length), function, argument, r.File, path + ".function"));
             i++;
         }
         return events.OrderBy(e => e.Time).ToArray();
@@ -443,6 +443,8 @@ public static class AnimationContent
     /// <summary>Reads fields and reports problems with the file and the field's path.</summary>
     sealed class Reader(string file)
     {
+        public string File => file;
+
         public ContentException Error(string field, string problem) => new(file, field, problem);
 
         public JsonElement Object(JsonElement e, string path)

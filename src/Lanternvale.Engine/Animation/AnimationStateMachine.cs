@@ -102,6 +102,37 @@ public sealed class AnimationStateMachine : Component
 
     public int LayerCount => _layers.Length;
 
+    /// <summary>
+    /// Stops with a content error naming the file and field of the first clip event, in the controller,
+    /// the current override set or <paramref name="overrideSets"/>, that no component of this object can
+    /// receive. Templates call it once the object is complete: otherwise a misspelt event only shows when
+    /// it fires.
+    /// </summary>
+    public void CheckEventReceivers(IEnumerable<AnimationOverrideSet?>? overrideSets = null)
+    {
+        if (_controller == null || Owner == null) return;
+        foreach (var clip in _controller.Clips) CheckClip(clip, _controller.Name);
+        if (_overrideSet != null) CheckSet(_overrideSet);
+        if (overrideSets != null)
+            foreach (var set in overrideSets)
+                if (set != null) CheckSet(set);
+    }
+
+    void CheckSet(AnimationOverrideSet set)
+    {
+        foreach (var pair in set.Pairs) CheckClip(pair.Value, set.Name);
+    }
+
+    void CheckClip(AnimationClip clip, string asset)
+    {
+        foreach (var e in clip.Events)
+        {
+            if (ClipEventCalls.HasReceiver(Owner, e.Function)) continue;
+            throw new Data.ContentException(e.File.Length > 0 ? e.File : asset + ".json", e.Field,
+                $"no component of '{Owner.Name}' has a method \"{e.Function}\" (clip \"{clip.Name}\").");
+        }
+    }
+
     // ---- parameters --------------------------------------------------------------------------
 
     public void SetFloat(string name, float value)

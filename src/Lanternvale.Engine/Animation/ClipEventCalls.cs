@@ -15,6 +15,18 @@ internal static class ClipEventCalls
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     static readonly ConcurrentDictionary<(Type, string), Action<Component, object?>?> Cache = new();
 
+    /// <summary>True when a component of the object has a method the event can call.</summary>
+    public static bool HasReceiver(SceneObject target, string methodName)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed && Cache.GetOrAdd((c.GetType(), methodName), static key => Build(key.Item1, key.Item2)) != null) return true;
+        }
+        return false;
+    }
+
     /// <summary>True when at least one component had the method.</summary>
     public static bool CallOnComponents(SceneObject target, string methodName, object? argument)
     {

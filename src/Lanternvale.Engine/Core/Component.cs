@@ -31,7 +31,8 @@ public abstract class Component
     internal bool LiveEnabled;   // OnEnable ran and OnDisable has not since
     internal bool QueuedForStart;
     internal bool Destroyed;
-    internal List<Routine>? OwnRoutines;   // running routines of this component, so stopping them is cheap
+    internal List<Routine>? OwnRoutines;
+    internal Rendering.WorldDrawList.Entry? DrawEntry;   // set while the component is in the draw list   // running routines of this component, so stopping them is cheap
 
     // Which ticks this type really overrides: the runtime keeps only those in its tick lists.
     internal TickHooks Hooks => TickHookTable.Of(GetType());

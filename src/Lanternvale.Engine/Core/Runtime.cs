@@ -56,6 +56,7 @@ public sealed class Runtime
         DelayedCalls = new DelayedCalls(this);
         Input = new InputSystem();
         Physics = new PhysicsWorld(this);
+        Drawables = new WorldDrawList(SortingLayers);
         Animation = new AnimationSystem(this);
         UI = new UiSystem(this);
         UI.Input = new DeviceUiInput(Input, () => Time.UnscaledDeltaTime);
@@ -97,6 +98,9 @@ public sealed class Runtime
 
     /// <summary>The sorting layers, back to front.</summary>
     public SortingLayers SortingLayers { get; } = new();
+
+    /// <summary>The world's drawables in draw order, and which of them a view can see.</summary>
+    public WorldDrawList Drawables { get; }
 
     public Log Log { get; }
     public PreferenceStore Prefs { get; }
@@ -251,6 +255,7 @@ public sealed class Runtime
         if ((hooks & TickHooks.PhysicsTick) != 0) _physicsTickers.Add(c);
         if ((hooks & TickHooks.Frame) != 0) _frameTickers.Add(c);
         if (c is Camera camera) _cameras.Add(camera);
+        if (c is IWorldDrawable drawable) Drawables.Add(c, drawable);
         if (_buildDepth > 0)
         {
             _built.Add(c);
@@ -434,6 +439,7 @@ public sealed class Runtime
         if (component == null || component.Destroyed) return;
         if (component.LiveEnabled) { component.LiveEnabled = false; component.RunDisable(); }
         component.Destroyed = true;
+        if (component.DrawEntry != null) Drawables.Remove(component);
         if (component.Created) component.RunDestroy();
         Routines.StopAll(component);
         component.Owner.RemoveComponent(component);
@@ -469,6 +475,7 @@ public sealed class Runtime
             {
                 if (c.Destroyed) continue;
                 c.Destroyed = true;
+                if (c.DrawEntry != null) Drawables.Remove(c);
                 if (c.Created) c.RunDestroy();
                 _removedComponents++;
             }

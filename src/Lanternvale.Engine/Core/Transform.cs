@@ -19,6 +19,7 @@ public sealed class Transform
     // the world, which takes over only the moved placements at its next step.
     internal int PhysicsUsers;
     internal bool QueuedForPhysics;
+    internal int DrawUsers;   // drawables of this object sitting in the draw list's chunks
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -165,6 +166,7 @@ public sealed class Transform
         _dirty = true;
         Version++;
         if (PhysicsUsers > 0 && !QueuedForPhysics) Owner.Runtime.Physics.TransformMoved(this);
+        if (DrawUsers > 0) Owner.Runtime.Drawables.Moved(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 }

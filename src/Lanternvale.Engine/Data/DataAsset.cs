@@ -28,3 +28,24 @@ public sealed class ContentException : Exception
     public string File { get; }
     public string Field { get; }
 }
+
+/// <summary>Reading an authored file, with its absence or an unreadable disk as a content error naming it.</summary>
+public static class ContentFile
+{
+    /// <param name="what">What the file is, for the message ("level file", "sprite sheet file").</param>
+    public static string ReadAllText(string path, string what)
+    {
+        try
+        {
+            return System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(path, "", $"missing: the {what} does not exist.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, "", "cannot be read: " + e.Message);
+        }
+    }
+}

@@ -22,27 +22,39 @@ public static class PixelArt
 {
     public sealed class Sheet
     {
-        public Sheet(Texture texture, IReadOnlyList<Sprite> sprites)
+        public Sheet(Texture texture, IReadOnlyList<Sprite> sprites, string? file = null)
         {
             Texture = texture;
             Sprites = sprites;
+            File = file ?? texture.Name;
         }
 
         public Texture Texture { get; }
         public IReadOnlyList<Sprite> Sprites { get; }
+        /// <summary>The file the sheet was read from, for messages.</summary>
+        public string File { get; }
 
+        public bool Contains(string name)
+        {
+            foreach (var s in Sprites)
+                if (s.Name == name) return true;
+            return false;
+        }
+
+        /// <summary>The frame of that name; a name the file lacks is a content error naming the file.</summary>
         public Sprite this[string name]
         {
             get
             {
                 foreach (var s in Sprites)
                     if (s.Name == name) return s;
-                throw new KeyNotFoundException($"{Texture.Name}: no frame '{name}'.");
+                throw new ContentException(File, "frame " + name, "no such frame in the sheet.");
             }
         }
     }
 
-    public static Sheet Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>Reads a sheet file; a missing or unreadable file is a content error naming it.</summary>
+    public static Sheet Load(string path) => Parse(ContentFile.ReadAllText(path, "sprite sheet file"), Path.GetFileName(path));
 
     public static Sheet Parse(string text, string fileName)
     {
@@ -76,6 +88,9 @@ public static class PixelArt
                     var framePivot = words.Length == 5 && words[2] == "pivot"
                         ? new Vector2(ParseFloat(words[3], fileName, where), ParseFloat(words[4], fileName, where))
                         : pivot;
+                    foreach (var earlier in frames)
+                        if (earlier.Name == words[1])
+                            throw new ContentException(fileName, where, $"a second frame named '{words[1]}' (the first is on line {earlier.Line}).");
                     frames.Add((words[1], new List<string>(), framePivot, lineNo));
                     continue;
             }
@@ -126,7 +141,7 @@ public static class PixelArt
             sprites.Add(new Sprite(f.Name, texture, new RectInt(x0, 0, w, f.Rows.Count), f.Pivot, ppu));
             x0 += w + 1;
         }
-        return new Sheet(texture, sprites);
+        return new Sheet(texture, sprites, fileName);
     }
 
     static float ParseFloat(string s, string file, string where) =>

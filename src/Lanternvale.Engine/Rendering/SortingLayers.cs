@@ -8,12 +8,16 @@ public sealed class SortingLayers
 
     public IReadOnlyList<string> All => _names;
 
+    /// <summary>Bumped whenever the table is replaced (the draw order follows).</summary>
+    public int Version { get; private set; }
+
     /// <summary>Replaces the table (authored content); "Default" is kept if missing.</summary>
     public void Define(params string[] backToFront)
     {
         _names.Clear();
         _names.AddRange(backToFront);
         if (!_names.Contains(Default)) _names.Insert(0, Default);
+        Version++;
     }
 
     /// <summary>Draw position of a layer; unknown names draw as "Default".</summary>

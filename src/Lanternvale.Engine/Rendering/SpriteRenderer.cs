@@ -1,15 +1,64 @@
+using System.Numerics;
+
 namespace Lanternvale.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's placement, among the world's sprites.</summary>
 public sealed class SpriteRenderer : Component, IWorldDrawable
 {
-    public Sprite? Sprite { get; set; }
+    Sprite? _sprite;
+    string _sortingLayer = SortingLayers.Default;
+    int _sortingOrder;
+    Vector2 _tiling = Vector2.One;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            var old = _sprite;
+            _sprite = value;
+            // frames of one size and pivot (an animation) leave the picture's bounds as they were
+            if (DrawEntry != null && (old == null || value == null || old.WorldSize != value.WorldSize || old.Pivot != value.Pivot))
+                Runtime.Drawables.BoundsChanged(this);
+        }
+    }
+
     public Color Color { get; set; } = Color.White;
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
-    public string SortingLayerName { get; set; } = SortingLayers.Default;
-    public int SortingOrder { get; set; }
+
+    public string SortingLayerName
+    {
+        get => _sortingLayer;
+        set
+        {
+            if (_sortingLayer == value) return;
+            _sortingLayer = value;
+            if (DrawEntry != null) Runtime.Drawables.OrderChanged(this);
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            if (DrawEntry != null) Runtime.Drawables.OrderChanged(this);
+        }
+    }
 
     /// <summary>Draw this many sprite widths and heights, repeating the image (tiled ground).</summary>
-    public System.Numerics.Vector2 Tiling { get; set; } = System.Numerics.Vector2.One;
+    public Vector2 Tiling
+    {
+        get => _tiling;
+        set
+        {
+            if (_tiling == value) return;
+            _tiling = value;
+            if (DrawEntry != null) Runtime.Drawables.BoundsChanged(this);
+        }
+    }
 }

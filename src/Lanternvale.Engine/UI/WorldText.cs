@@ -23,8 +23,30 @@ public sealed class WorldText : Component, IWorldDrawable
     /// <summary>Font file name without extension; null for the default font.</summary>
     public string? FontName { get; set; }
 
-    public string SortingLayerName { get; set; } = SortingLayers.Default;
-    public int SortingOrder { get; set; }
+    string _sortingLayer = SortingLayers.Default;
+    int _sortingOrder;
+
+    public string SortingLayerName
+    {
+        get => _sortingLayer;
+        set
+        {
+            if (_sortingLayer == value) return;
+            _sortingLayer = value;
+            if (DrawEntry != null) Runtime.Drawables.OrderChanged(this);
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            if (DrawEntry != null) Runtime.Drawables.OrderChanged(this);
+        }
+    }
 
     /// <summary>The backend's cached layout of the text.</summary>
     internal object? BackendCache;

@@ -36,8 +36,9 @@ public sealed class PlayerHealth : Component
         Stamina = prefs.GetInt(PrefKeys.Stamina, Stamina);
         if (stat != null)
         {
-            Health += stat.Health;
-            Stamina += stat.Stamina;
+            // A hand-edited stored maximum near the int limit must not wrap to a negative one.
+            Health = (int)Math.Clamp((long)Health + stat.Health, int.MinValue, int.MaxValue);
+            Stamina = (int)Math.Clamp((long)Stamina + stat.Stamina, int.MinValue, int.MaxValue);
         }
         HealthStat?.setMaxValue(Health);
         StaminaStat?.setMaxValue(Stamina);

@@ -52,6 +52,7 @@ public static class LevelFiles
         return maps;
     }
 
+    /// <summary>The parsed map; a missing file, a bad line or a prop sprite the decor sheet lacks stops with a content error.</summary>
     public static LevelMap Get(ContentLibrary content, string file)
     {
         var path = PathOf(content, file);
@@ -60,9 +61,22 @@ public static class LevelFiles
             if (!Cache.TryGetValue(path, out var map))
             {
                 map = LevelMap.Load(path);
+                CheckProps(content, map);
                 Cache[path] = map;
             }
             return map;
+        }
+    }
+
+    // A legend naming a sprite the decor sheet lacks would only fail while the scene is being built.
+    static void CheckProps(ContentLibrary content, LevelMap map)
+    {
+        foreach (var entry in map.Legend.Values)
+        {
+            if (entry.Sprite is not { } sprite) continue;
+            var sheet = content.Sheet(PropPlacer.Sheet);
+            if (!sheet.Contains(sprite))
+                throw new Engine.Data.ContentException(map.File, "line " + entry.Line, $"no sprite '{sprite}' in the prop sheet {sheet.File}.");
         }
     }
 }

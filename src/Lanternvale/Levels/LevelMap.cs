@@ -48,8 +48,8 @@ public sealed record LegendKind(string Name, TileKind Tile, Func<IReadOnlyList<s
         new(name, tile, args => args.Count == 0 ? null : $"kind '{name}' takes nothing after it.");
 }
 
-/// <summary>One legend line: a map character, its kind (by name and tile kind) and the words after the kind.</summary>
-public sealed record LegendEntry(char Symbol, string Name, TileKind Kind, IReadOnlyList<string> Args)
+/// <summary>One legend line: a map character, its kind (by name and tile kind), the words after the kind and the line it is on.</summary>
+public sealed record LegendEntry(char Symbol, string Name, TileKind Kind, IReadOnlyList<string> Args, int Line = 0)
 {
     /// <summary>A prop's sprite: the first word after "decor".</summary>
     public string? Sprite => Kind == TileKind.Decor && Args.Count > 0 ? Args[0] : null;
@@ -125,7 +125,8 @@ public sealed class LevelMap
         return cells;
     }
 
-    public static LevelMap Load(string path) => Parse(System.IO.File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>Reads a level file; a missing or unreadable file is a content error naming it.</summary>
+    public static LevelMap Load(string path) => Parse(ContentFile.ReadAllText(path, "level file"), Path.GetFileName(path));
 
     /// <summary>
     /// Reads a level text:
@@ -171,7 +172,7 @@ public sealed class LevelMap
                 if (raw == "map") { mapStart = i + 1; break; }
                 if (raw.Length < 3 || raw[1] != ' ')
                     throw new ContentException(fileName, where, $"a legend line is one character, a space and a kind, not '{raw}'.");
-                var entry = ParseLegend(raw, fileName, where, kinds);
+                var entry = ParseLegend(raw, fileName, where, kinds) with { Line = i + 1 };
                 if (!legend.TryAdd(entry.Symbol, entry))
                     throw new ContentException(fileName, where, $"'{entry.Symbol}' is in the legend twice.");
                 continue;

@@ -1,4 +1,5 @@
 using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Render;
 using Lanternvale.Game.Scenes;
@@ -39,6 +40,9 @@ public static class GameScenes
         // A light crate is easy to move once held and too heavy to shove otherwise; a heavy one is pinned.
         pull.defaultMass = CrateHeldMass;
         pull.imovableMass = CrateRestingMass;
+        // Crates fall as briskly as the player does, and their weight on the ground stops them where
+        // a shove ends instead of letting them glide out of the player's reach.
+        if (crate.GetComponent<PhysicsBody>() is { } body) body.GravityScale = Templates.PlayerShell.GravityScale;
     }
 
     /// <summary>Builds a level and stands the player shell on its spawn point; <paramref name="culling"/> off only for comparisons.</summary>

@@ -5,6 +5,7 @@ using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
 
@@ -25,6 +26,8 @@ public static class PlayerShell
     /// <summary>Heights of the ledge probe (the hands) and the null probe over the feet.</summary>
     public const float LedgeProbeAboveFeet = 1.75f, NullProbeAboveFeet = 0.5f;
     public const float SlideTime = 0.35f;
+    /// <summary>Shown over a crate the player can take hold of.</summary>
+    public const string GrabPromptText = "X  grab";
     public const float SlideSpeed = 18f;
 
     /// <summary>The shell's template; instantiate it at the spawn point's feet position.</summary>
@@ -49,9 +52,11 @@ public static class PlayerShell
         collider.Size = BodySize;
         collider.Friction = 0f;
         // Switched on by the crate probe while a crate is ahead; it keeps the crate from sliding into the body.
+        // It stands out only a hair past the body, so a player who walked into a crate rests against it,
+        // well inside the crate probe's reach.
         var grabCollider = player.AddComponent<BoxCollider>();
         grabCollider.Size = new Vector2(0.3f, 1.2f);
-        grabCollider.Offset = new Vector2(0.45f, -0.2f);
+        grabCollider.Offset = new Vector2(BodySize.X / 2f - 0.1f, -0.2f);
         grabCollider.Friction = 0f;
         grabCollider.Enabled = false;
 
@@ -120,6 +125,14 @@ public static class PlayerShell
         push.boxCollider2D = grabCollider;
         push.GrabPoint = Point(r, player, "Grab Point", 0.7f, 0f);
 
+        var prompt = r.CreateObject("Grab Prompt", shell.Transform);
+        var promptText = prompt.AddComponent<WorldText>();
+        promptText.Text = GrabPromptText;
+        promptText.FontSize = 0.5f;
+        promptText.Color = Color.FromBytes(0xff, 0xd3, 0x6e);
+        promptText.SortingLayerName = GameLayers.Sorting.Foreground;
+        prompt.AddComponent<GrabPrompt>().pushAndPull = push;
+
         vfx.isPlayer = true;
         vfx.fallVfx = Dust(content, "Landing Dust", anims.DustLand, "land_0");
         vfx.walkVfx = Dust(content, "Running Dust", anims.DustRun, "run_0");
@@ -158,6 +171,7 @@ public static class PlayerShell
             container.Close();
             LevelManager.For(r)?.LoadScene(PlayerContainer.MenuScene);
         };
+        anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
     }
 
@@ -184,8 +198,10 @@ public static class PlayerShell
         sprite.SortingLayerName = GameLayers.Sorting.Player;
         sprite.SortingOrder = GameLayers.Sorting.PlayerEffects;
         sprite.Sprite = content.Sprite(HeroArt.DustSheet, firstFrame);
-        o.AddComponent<AnimationStateMachine>().Controller = controller;
+        var machine = o.AddComponent<AnimationStateMachine>();
+        machine.Controller = controller;
         o.AddComponent<timeVFX>();
+        machine.CheckEventReceivers();
         return o;
     });
 }

@@ -20,6 +20,8 @@ public class HealthTests
     [InlineData(10, 15, null, null, 60, 150)]
     [InlineData(10, 15, 80, 200, 90, 215)]
     [InlineData(0, -35, 40, null, 40, 100)]
+    [InlineData(10, 0, int.MaxValue, null, int.MaxValue, 135)]         // a hand-edited store: no wrap to negative
+    [InlineData(0, -10, null, int.MinValue, 50, int.MinValue)]
     public void Maxima_are_the_stored_or_base_values_plus_the_stat_bonus(
         int healthBonus, int staminaBonus, int? storedHealth, int? storedStamina, int health, int stamina)
     {

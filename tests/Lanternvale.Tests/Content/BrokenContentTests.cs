@@ -1,0 +1,189 @@
+using Lanternvale.Engine.Data;
+using Lanternvale.Engine.Testing;
+using Lanternvale.Tests.Window;
+
+namespace Lanternvale.Tests.Content;
+
+/// <summary>
+/// Content files as a careless author leaves them, one kind per row: every one stops the start with a
+/// content error that names the file and the field or line, before any scene is built.
+/// </summary>
+public sealed class BrokenContentTests
+{
+    /// <summary>A damage to a copy of the content folder, and what the stop must name.</summary>
+    public sealed record Damage(string File, string? Find, string? Replace, string Field, string Says);
+
+    // File is relative to the content folder. Find null: delete the file. Find "*": replace the whole file.
+    // The field "line" of the found text (or of the line after it) is worked out from the file, which others edit.
+    const string AtFind = "@find", AfterFind = "@after-find";
+    static readonly Dictionary<string, Damage> Kinds = new()
+    {
+        // levels
+        ["a missing level file"] = new("levels/Forest.txt", null, null, "", "missing"),
+        ["a legend naming a prop sprite that does not exist"] = new("levels/ForestCamp.txt", "r decor rock", "r decor boulder_of_doom", AtFind, "boulder_of_doom"),
+        ["a legend line of an unknown kind"] = new("levels/ForestCamp.txt", "c crate-light", "c crate-glass", AtFind, "crate-glass"),
+        ["a map row of the wrong width"] = new("levels/ForestCamp.txt", "\nmap\n", "\nmap\n.\n", "line ", "wide"),
+        // sprites
+        ["a missing sprite file"] = new("sprites/hud.txt", null, null, "", "missing"),
+        ["a missing prop sheet"] = new("sprites/decor.txt", null, null, "", "missing"),
+        ["a duplicate frame name"] = new("sprites/hud.txt", "frame bolt", "frame heart", AtFind, "second frame named 'heart'"),
+        ["a frame the code needs is gone"] = new("sprites/hud.txt", "frame bar", "frame bars", "frame bar", "no such frame"),
+        ["a colour that is not a colour"] = new("sprites/title.txt", "\npalette\n", "\npalette\n% #zzzzzz\n", AfterFind, "#zzzzzz"),
+        // animation
+        ["an event naming a method no component has"] = new("data/animation/Player.json", "\"FinishLedgeClimb\"", "\"FinishLedgeClimbing\"",
+            "clips[8].events[0].function", "FinishLedgeClimbing"),
+        ["a dust event naming a method no component has"] = new("data/animation/DustLand.json", "\"DestroyEffect\"", "\"Destroy Effect\"",
+            "clips[0].events[0].function", "Destroy Effect"),
+        ["a clip frame naming no sprite"] = new("data/animation/DustRun.json", "\"dust/run_0\"", "\"dust/run_9\"", "clips[0].frames[0]", "dust/run_9"),
+        ["a missing animation file"] = new("data/animation/PlayerWar.json", null, null, "", "missing"),
+        ["an animation file that is not JSON"] = new("data/animation/PlayerGrab.json", "*", "{ \"kind\": \"override\", ", "", "PlayerGrab.json"),
+        // data assets
+        ["a health bonus that overflows"] = new("data/statistics/PlayerStat.json", "\"Health\": 0", "\"Health\": 2147483647", "Health", "outside"),
+        ["a stamina bonus far below zero"] = new("data/statistics/PlayerStat.json", "\"Stamina\": 0", "\"Stamina\": -2000000", "Stamina", "outside"),
+        ["a missing statistics file"] = new("data/statistics/PlayerStat.json", null, null, "", "required"),
+        ["a statistics field of the wrong type"] = new("data/statistics/PlayerStat.json", "\"Health\": 0", "\"Health\": \"lots\"", "Health", "PlayerStat.json"),
+        ["an unknown statistics field"] = new("data/statistics/PlayerStat.json", "\"Mana\": 0", "\"Manna\": 0", "Manna", "Manna"),
+    };
+
+    public static TheoryData<string> KindNames => new(Kinds.Keys);
+
+    [Theory]
+    [MemberData(nameof(KindNames))]
+    public void Broken_content_stops_the_start_naming_the_file_and_field(string kind)
+    {
+        var damage = Kinds[kind];
+        using var folder = new ContentCopy();
+        var field = folder.Apply(damage);
+
+        using var host = new TestHost();
+        var e = Assert.Throws<ContentException>(() => GameContent.Register(host.Runtime, new ContentLibrary(folder.Root)));
+
+        Assert.Equal(Path.GetFileName(damage.File), Path.GetFileName(e.File));
+        if (field.EndsWith(' ')) Assert.StartsWith(field, e.Field);
+        else Assert.Equal(field, e.Field);
+        Assert.Contains(damage.Says, e.Message);
+        Assert.Empty(host.Runtime.Scenes.ActiveScene.RootObjects); // stopped before any scene was built
+    }
+
+    [Fact]
+    public void The_undamaged_copy_registers_every_scene()
+    {
+        using var folder = new ContentCopy();
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime, new ContentLibrary(folder.Root));
+        Assert.True(host.Runtime.Scenes.Exists(GameContent.FirstScene));
+    }
+
+    // The executable itself: the same stop, one readable line, no stack trace, a non-zero exit, no window.
+    [Theory]
+    [InlineData("a missing level file")]
+    [InlineData("a missing sprite file")]
+    [InlineData("a legend naming a prop sprite that does not exist")]
+    public void The_game_exits_with_the_message_and_no_stack_trace(string kind)
+    {
+        var damage = Kinds[kind];
+        using var copy = new GameCopy();
+        var content = new ContentCopy(Path.Combine(copy.Root, "content"));
+        content.Apply(damage);
+        var data = Path.Combine(copy.Root, "data");
+
+        var result = copy.Run("--data-dir", data, "--frames", "1");
+
+        Assert.False(result.TimedOut, result.Output);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Content cannot be loaded", result.Output);
+        Assert.Contains(Path.GetFileName(damage.File), result.Output);
+        Assert.Contains(damage.Says, result.Output);
+        Assert.DoesNotContain("   at ", result.Output);
+        Assert.DoesNotContain("Unhandled exception", result.Output);
+    }
+
+    /// <summary>A copy of the shipped content folder in a fresh temporary folder.</summary>
+    sealed class ContentCopy : IDisposable
+    {
+        readonly bool _owned;
+
+        public ContentCopy(string? root = null)
+        {
+            _owned = root == null;
+            Root = root ?? Path.Combine(Path.GetTempPath(), "lanternvale-content-" + Guid.NewGuid().ToString("N"));
+            if (_owned) CopyTree(ContentLibrary.Default.Root, Root);
+        }
+
+        public string Root { get; }
+
+        /// <summary>Damages the file; returns the field the stop must name.</summary>
+        public string Apply(Damage damage)
+        {
+            var path = Path.Combine(Root, damage.File);
+            Assert.True(File.Exists(path), path);
+            if (damage.Find == null)
+            {
+                File.Delete(path);
+                return damage.Field;
+            }
+            var text = File.ReadAllText(path).Replace("\r\n", "\n");
+            if (damage.Find != "*") Assert.Contains(damage.Find, text);
+            File.WriteAllText(path, damage.Find == "*" ? damage.Replace : text.Replace(damage.Find, damage.Replace));
+            if (damage.Field is not (AtFind or AfterFind)) return damage.Field;
+            int at = text.IndexOf(damage.Find, StringComparison.Ordinal) + (damage.Find[0] == '\n' ? 1 : 0);
+            int line = text[..at].Count(c => c == '\n') + 1;
+            return "line " + (damage.Field == AtFind ? line : line + 1);
+        }
+
+        public void Dispose()
+        {
+            if (!_owned) return;
+            try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The built game's files in a temporary folder, so its content can be damaged.</summary>
+    sealed class GameCopy : IDisposable
+    {
+        public GameCopy()
+        {
+            Root = Path.Combine(Path.GetTempPath(), "lanternvale-game-" + Guid.NewGuid().ToString("N"));
+            var built = Path.GetDirectoryName(GameProcess.GameDll)!;
+            CopyTree(built, Root);
+        }
+
+        public string Root { get; }
+
+        public GameProcess.Result Run(params string[] args)
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("exec");
+            start.ArgumentList.Add(Path.Combine(Root, "Lanternvale.dll"));
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(start)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+                return new GameProcess.Result(-1, stdout.Result + stderr.Result, true);
+            }
+            p.WaitForExit();
+            return new GameProcess.Result(p.ExitCode, stdout.Result + stderr.Result, false);
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}

@@ -17,6 +17,8 @@ public static class GameContent
     {
         (ForestScene.Name, ForestScene.MapFile),
         (ForestCampScene.Name, ForestCampScene.MapFile),
+        (HouseScene.Name, HouseScene.MapFile),
+        (VillageScene.Name, VillageScene.MapFile),
     };
 
     /// <summary>Registers the scenes; returns the player shell's template for scenes built elsewhere (benchmarks).</summary>
@@ -38,7 +40,6 @@ public static class GameContent
         ContentCheck.Place(runtime, shell);
 
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, sceneChange));
-        WorldLevels.Check(content);
         // every level file draws one scene, named in its header
         foreach (var map in LevelFiles.All(content))
         {
@@ -49,6 +50,7 @@ public static class GameContent
         foreach (var (scene, file) in ScenesLeadTo)
             if (!runtime.Scenes.Exists(scene))
                 throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
+        WorldLevels.Check(content);
         return shell;
     }
 

@@ -98,12 +98,13 @@ public sealed class WorldJourney
 
     public IEnumerable<string?> Run()
     {
-        // The title: Play is selected.
-        foreach (var s in Frames(20)) yield return s;
+        // The title, revealed: Play is selected.
+        foreach (var s in Until(() => CoverAlpha == 0f, "saw the title revealed")) yield return s;
+        foreach (var s in Frames(5)) yield return s;
         Mark("start menu");
         yield return "start-menu";
         foreach (var s in Tap("enter")) yield return s;
-        foreach (var s in Until(() => CoverAlpha > 0.3f && CoverAlpha < 0.8f, "saw the cover come down")) yield return s;
+        foreach (var s in Until(() => CoverAlpha > 0.5f && CoverAlpha < 0.9f, "saw the cover come down")) yield return s;
         yield return "cover";
         foreach (var s in Arrive("House")) yield return s;
         yield return "house";
@@ -155,5 +156,6 @@ public sealed class WorldJourney
         foreach (var s in Arrive("Village")) yield return s;
         yield return "back-in-village";
         Mark("end");
+        foreach (var s in Frames(5)) yield return s;   // the last picture is taken on a later frame
     }
 }

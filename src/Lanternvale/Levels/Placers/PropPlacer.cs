@@ -22,8 +22,14 @@ public sealed class PropPlacer : ILevelPlacer
     /// <summary>A prop's sprite: a frame of the decor sheet, or "sheet/frame" for a frame of another sheet.</summary>
     public static Sprite SpriteOf(ContentLibrary content, string name)
     {
+        var (sheet, frame) = SheetAndFrame(name);
+        return content.Sprite(sheet, frame);
+    }
+
+    public static (string Sheet, string Frame) SheetAndFrame(string name)
+    {
         int slash = name.IndexOf('/');
-        return slash < 0 ? content.Sprite(Sheet, name) : content.Sprite(name[..slash], name[(slash + 1)..]);
+        return slash < 0 ? (Sheet, name) : (name[..slash], name[(slash + 1)..]);
     }
 
     public void Place(LevelContext level)

@@ -55,7 +55,7 @@ public class TenForestsBenchmark
         {
             var map = TenTimesForest(content);
             bool culling = Level.EndsWith(", culled", StringComparison.Ordinal);
-            _host.LoadScene(TenForests, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell, culling: culling));
+            _host.LoadScene(TenForests, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell, culling));
         }
         _player = _host.Runtime.FindFirst<Lanternvale.Game.Players.PlayerMovement>()!;
         _host.Press("<Keyboard>/d");

@@ -22,6 +22,14 @@ public sealed class WorldJourney
 
     public WorldJourney(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>A returning player: a name and a way of playing stored, so the title shows the menu at once.</summary>
+    public static void ReturningPlayer(Engine.Prefs.PreferenceStore prefs)
+    {
+        prefs.SetString(Game.Save.PrefKeys.Name, "Rina");
+        prefs.SetInt(Game.Save.PrefKeys.Gamepad, 1);
+        prefs.SetInt(Game.Save.PrefKeys.HasChosen, 1);
+    }
+
     public string Scene => _runtime.Scenes.ActiveScene.Name;
     public PlayerMovement? Movement => _runtime.FindFirst<PlayerMovement>();
     public TransitionManager? Transition => TransitionManager.For(_runtime);

@@ -9,6 +9,7 @@ public class WorldJourneyTests
     public void From_the_title_through_the_house_the_village_and_the_forest_and_back()
     {
         using var host = new TestHost();
+        WorldJourney.ReturningPlayer(host.Prefs);
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.LoadNow("Start Menu");
         var journey = new WorldJourney(host.Runtime);

@@ -17,6 +17,7 @@ static class WorldWindowProbe
         Directory.CreateDirectory(folder);
         using var log = new Log();
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = PreferenceStore.InMemory(log) });
+        WorldJourney.ReturningPlayer(runtime.Prefs);
         GameContent.Register(runtime);
         var journey = new WorldJourney(runtime);
         IEnumerator<string?>? steps = null;

@@ -65,6 +65,7 @@ static class DesktopProbe
         "ui-live" => UI.UiScreenshotProbe.RunLive(),
         "forest-journey" => Journeys.ForestWindowProbe.Run(),
         "world-journey" => Journeys.WorldWindowProbe.Run(),
+        "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),
         _ => 90,
     };
 }

@@ -64,7 +64,9 @@ public static class GameContent
     {
         foreach (var map in LevelFiles.All(content))
             foreach (var entry in map.Legend.Values)
-                if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
+                if (entry.Name == TutorialPlacer.Kind && !TutorialBoards.Tutorials.ContainsKey(entry.Args[0]))
+                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tutorial called '{entry.Args[0]}'.");
+                else if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no item named '{entry.Args[0]}' (content/data/items).");
     }
 

@@ -5,7 +5,8 @@ namespace Lanternvale.Game.Scenes;
 
 /// <summary>
 /// The picture of the transition: a flat image over the whole window whose opacity the transition
-/// clips drive. Fully clear, it is switched off, so it neither draws nor catches the pointer.
+/// clips drive. Fully clear, it is switched off. It never takes the pointer: a scene is playable
+/// from the first frame of its reveal.
 /// </summary>
 public sealed class ScreenCover : Component
 {
@@ -26,8 +27,6 @@ public sealed class ScreenCover : Component
             var c = cover.Color;
             cover.Color = new Color(c.R, c.G, c.B, a);
             cover.Enabled = a > 0f;
-            // catch clicks while covered, so nothing under the cover is pressed mid-change
-            cover.ReceivesPointer = a >= 1f;
         }
     }
 

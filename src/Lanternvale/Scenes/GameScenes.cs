@@ -28,6 +28,7 @@ public static class GameScenes
         SetUpBackdropLayer = (obj, factor) => obj.AddComponent<ParallaxLayer>().parallaxFactor = factor,
         SetUpCamera = SetUpCamera,
         SetUpPickup = SetUpPickup,
+        SetUpTutorial = Templates.TutorialBoards.SetUp,
     };
 
     // The item comes from the run's data assets; start-up has checked that every level's items exist.

@@ -32,6 +32,7 @@ public static class SceneChange
         coverObject.AddComponent<UiRect>().Stretch();
         var image = coverObject.AddComponent<UiImage>();
         image.Color = CoverColor;
+        image.ReceivesPointer = false;
 
         var cover = root.AddComponent<ScreenCover>();
         cover.cover = image;

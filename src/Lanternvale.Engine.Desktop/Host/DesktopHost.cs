@@ -114,6 +114,11 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     void HandleWindowKeys()
     {
+        if (Runtime.Display.TakeFullscreenRequest() is bool wanted && wanted != _graphics.IsFullScreen)
+        {
+            _graphics.ToggleFullScreen();
+            Runtime.Display.Fullscreen = _graphics.IsFullScreen;
+        }
         if (!IsActive) return;
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);

@@ -32,6 +32,9 @@ public sealed class PushAndPull : Component
     FixedJoint? _joint;
     ObjectPull? _crate;
 
+    /// <summary>The crate that <c>Interact</c> would grab this frame (on the ground, none held), for the prompt.</summary>
+    public SceneObject? CrateInReach { get; private set; }
+
     protected override void OnCreate() => Player = new PlayerInputController(Runtime.Input);
 
     protected override void OnEnable()
@@ -46,6 +49,7 @@ public sealed class PushAndPull : Component
         Player.UI.Interact.Disable();
         Player.Controller.Jump.Disable();
         Release();
+        CrateInReach = null;
     }
 
     protected override void OnStart()
@@ -73,6 +77,8 @@ public sealed class PushAndPull : Component
         if (pushable && Player.UI.Interact.Triggered && !isTouchingObject) Grab(hit.Collider!.Owner);
 
         if (isTouchingObject) Animate();
+
+        CrateInReach = pushable && !isTouchingObject && Controller.isGrounded ? hit.Collider!.Owner : null;
     }
 
     bool ShouldLetGo(Collider? ahead)

@@ -31,6 +31,12 @@ public sealed class LevelOptions
     /// <summary>Called for every backdrop layer with the share of the camera's movement it should follow.</summary>
     public Action<SceneObject, float>? SetUpBackdropLayer { get; init; }
 
+    /// <summary>Called for every item lying in the level, with the asset name of its item, once its sprite, body and box are on it.</summary>
+    public Action<SceneObject, string>? SetUpPickup { get; init; }
+
+    /// <summary>Called for every tutorial board, with the tutorial's name, once its sprite and area are on it.</summary>
+    public Action<SceneObject, string>? SetUpTutorial { get; init; }
+
     /// <summary>Called with the main camera once its follow and confiner are on it.</summary>
     public Action<SceneObject>? SetUpCamera { get; init; }
 
@@ -136,6 +142,8 @@ public static class LevelBuilder
         new TerrainPlacer(),
         new PropPlacer(),
         new CratePlacer(),
+        new PickupPlacer(),
+        new TutorialPlacer(),
         new SpawnPlacer(),
         new SaveZonePlacer(),
         new BackdropPlacer(),

@@ -5,6 +5,7 @@ using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
 
 namespace Lanternvale.Templates;
@@ -24,6 +25,8 @@ public static class PlayerShell
     /// <summary>Heights of the ledge probe (the hands) and the null probe over the feet.</summary>
     public const float LedgeProbeAboveFeet = 1.75f, NullProbeAboveFeet = 0.5f;
     public const float SlideTime = 0.35f;
+    /// <summary>Shown over a crate the player can take hold of.</summary>
+    public const string GrabPromptText = "X  grab";
     public const float SlideSpeed = 18f;
 
     /// <summary>The shell's template; instantiate it at the spawn point's feet position.</summary>
@@ -48,9 +51,11 @@ public static class PlayerShell
         collider.Size = BodySize;
         collider.Friction = 0f;
         // Switched on by the crate probe while a crate is ahead; it keeps the crate from sliding into the body.
+        // It stands out only a hair past the body, so a player who walked into a crate rests against it,
+        // well inside the crate probe's reach.
         var grabCollider = player.AddComponent<BoxCollider>();
         grabCollider.Size = new Vector2(0.3f, 1.2f);
-        grabCollider.Offset = new Vector2(0.45f, -0.2f);
+        grabCollider.Offset = new Vector2(BodySize.X / 2f - 0.1f, -0.2f);
         grabCollider.Friction = 0f;
         grabCollider.Enabled = false;
 
@@ -75,6 +80,8 @@ public static class PlayerShell
         var overrides = player.AddComponent<OverrideController>();
         player.AddComponent<CrouchAndGrabFlags>();
         var shape = player.AddComponent<PlayerColliderShape>();
+        // After the movement and the slide: it listens to what they publish this frame.
+        player.AddComponent<Lanternvale.Game.Audio.PlayerSounds>();
         shape.body = collider;
         shape.standingSize = BodySize;
         shape.lowHeight = 1.0f;
@@ -118,6 +125,14 @@ public static class PlayerShell
         push.detection = 0.75f;
         push.boxCollider2D = grabCollider;
         push.GrabPoint = Point(r, player, "Grab Point", 0.7f, 0f);
+
+        var prompt = r.CreateObject("Grab Prompt", shell.Transform);
+        var promptText = prompt.AddComponent<WorldText>();
+        promptText.Text = GrabPromptText;
+        promptText.FontSize = 0.5f;
+        promptText.Color = Color.FromBytes(0xff, 0xd3, 0x6e);
+        promptText.SortingLayerName = GameLayers.Sorting.Foreground;
+        prompt.AddComponent<GrabPrompt>().pushAndPull = push;
 
         vfx.isPlayer = true;
         vfx.fallVfx = Dust(content, "Landing Dust", anims.DustLand, "land_0");

@@ -195,3 +195,73 @@ public class PushAndPullTests
         Assert.Equal(crate.imovableMass, body.Mass);
     }
 }
+
+public class GrabPromptTests
+{
+    static (PlayerRig Rig, ObjectPull Crate, GrabPrompt Prompt, Lanternvale.Engine.UI.WorldText Text) Build(float crateX)
+    {
+        ObjectPull crate = null!;
+        GrabPrompt prompt = null!;
+        var rig = PlayerRig.Build(l =>
+        {
+            l.Floor();
+            crate = l.Crate(crateX);
+            var o = l.Runtime.CreateObject("Prompt");
+            o.AddComponent<Lanternvale.Engine.UI.WorldText>().Text = "X  grab";
+            prompt = o.AddComponent<GrabPrompt>();
+        });
+        prompt.pushAndPull = rig.Push;
+        rig.StepSeconds(0.3f);
+        return (rig, crate, prompt, prompt.GetComponent<Lanternvale.Engine.UI.WorldText>()!);
+    }
+
+    [Fact]
+    public void The_prompt_stands_over_a_crate_in_reach_and_goes_once_it_is_held()
+    {
+        var (rig, crate, prompt, text) = Build(1.1f);
+        using var _ = rig;
+        Assert.Same(crate.Owner, rig.Push.CrateInReach);
+        Assert.True(text.Enabled);
+        Assert.Equal(crate.Transform.Position.X, prompt.Transform.Position.X, 3);
+        Assert.Equal(crate.Transform.Position.Y + prompt.height, prompt.Transform.Position.Y, 3);
+
+        rig.Tap("x");
+        rig.Step();
+        Assert.True(rig.Push.isTouchingObject);
+        Assert.Null(rig.Push.CrateInReach);
+        Assert.False(text.Enabled);
+
+        // let go (down), and it is offered again
+        rig.Tap("s");
+        rig.Step();
+        Assert.False(rig.Push.isTouchingObject);
+        Assert.True(text.Enabled);
+    }
+
+    [Fact]
+    public void No_prompt_with_no_crate_in_reach_in_the_air_or_while_frozen()
+    {
+        var (rig, crate, _, text) = Build(4f);
+        using var __ = rig;
+        Assert.Null(rig.Push.CrateInReach);
+        Assert.False(text.Enabled);
+
+        // walk up to it: shown; jump: gone while in the air
+        rig.Hold("d");
+        Assert.True(rig.Host.StepUntil(() => text.Enabled, 1f));
+        rig.Let("d");
+        rig.Step(5);
+        Assert.True(text.Enabled);
+        rig.Tap("space");
+        rig.Step(2);
+        Assert.False(rig.Movement.isGrounded);
+        Assert.False(text.Enabled);
+        Assert.True(rig.Host.StepUntil(() => rig.Movement.isGrounded, 2f));
+        rig.Step(2);
+        Assert.True(text.Enabled);
+
+        rig.Hub.Disable();
+        rig.Step();
+        Assert.False(text.Enabled);
+    }
+}

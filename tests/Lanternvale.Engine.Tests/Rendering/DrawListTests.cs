@@ -169,13 +169,14 @@ public class DrawListTests
             mover.Transform.Position = new Vector3(i, 0, 0);   // once moved, it is checked on its own
             r.Drawables.Collect(new(0, 0), new(30, 10), into);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.SteadyState(() =>
         {
-            mover.Transform.Position = new Vector3(i * 0.1f, 0, 0);
-            r.Drawables.Collect(new(i * 0.1f, 0), new(30 + i * 0.1f, 10), into);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                mover.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+                r.Drawables.Collect(new(i * 0.1f, 0), new(30 + i * 0.1f, 10), into);
+            }
+        }));
         Assert.Contains(mover, into);
     }
 }

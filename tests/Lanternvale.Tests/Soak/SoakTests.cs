@@ -49,7 +49,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         var random = new Random(seed);
         using var host = new TestHost(seed);
         GameContent.Register(host.Runtime);
-        var gamepad = host.Runtime.Input.Devices.AddGamepad();
+        host.Runtime.Audio.Output = null;   // the test recorder keeps every sound: the heap figure is the game's
+        host.Runtime.Input.Devices.AddGamepad();
         host.Runtime.Scenes.LoadNow(scene);
 
         var controls = BoundControls(host);

@@ -57,6 +57,28 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Newcomers_take_their_place_in_the_order_and_the_destroyed_leave_it()
+    {
+        using var host = new TestHost();
+        var r = host.Runtime;
+        SpriteRenderer b = null!;
+        host.LoadScene("S", s =>
+        {
+            Put(r, "a", 0, 0, order: 1);
+            b = Put(r, "b", 1, 0, order: 2);
+            Put(r, "c", 2, 0, order: 3);
+        });
+        Assert.Equal(new[] { "a", "b", "c" }, Seen(r, Lo, Hi));
+        Put(r, "late 2", 3, 0, order: 2);       // after the older one of its order
+        Put(r, "late 0", 4, 0, order: 0);
+        Put(r, "late top", 5, 0, "Foreground");
+        Assert.Equal(new[] { "late 0", "a", "b", "late 2", "c", "late top" }, Seen(r, Lo, Hi));
+        host.Runtime.DestroyNow(b.Owner);
+        Put(r, "later 2", 6, 0, order: 2);
+        Assert.Equal(new[] { "late 0", "a", "late 2", "later 2", "c", "late top" }, Seen(r, Lo, Hi));
+    }
+
+    [Fact]
     public void Only_active_enabled_drawables_under_the_view_are_handed_out()
     {
         using var host = new TestHost();

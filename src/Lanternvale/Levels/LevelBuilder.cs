@@ -147,6 +147,10 @@ public static class LevelBuilder
         new SpawnPlacer(),
         new SaveZonePlacer(),
         new BackdropPlacer(),
+        new ArrivalPlacer(),
+        new DoorPlacer(),
+        new TowerPlacer(),
+        new CameraZonePlacer(),
         new CameraPlacer(),
     };
 

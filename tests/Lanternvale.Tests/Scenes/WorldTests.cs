@@ -7,6 +7,7 @@ using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Levels;
+using Lanternvale.Templates;
 
 namespace Lanternvale.Tests.Scenes;
 
@@ -116,5 +117,20 @@ public class WorldTests
         Assert.Equal(0f, host.Runtime.FindFirst<ScreenCover>()!.alpha);
         Assert.True(hub.rb.Simulated && hub.playerMovement.Enabled);
         Assert.Contains(host.Log.Lines, l => l.Message.Contains("\"Atlantis\""));
+    }
+
+    [Fact]
+    public void Village_frames_with_a_panel_open_allocate_nothing()
+    {
+        using var host = Open("Village");
+        host.StepSeconds(1f);
+        host.Tap("<Keyboard>/i");
+        host.Step(30);
+        var shell = host.Runtime.FindFirst<PlayerContainer>()!;
+        Assert.Equal("Inventory", shell.OpenPanel?.Name);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0f, host.Time.TimeScale);
     }
 }

@@ -6,7 +6,7 @@ namespace Lanternvale.Tests.Levels;
 /// <summary>The outdoor scenes: their backdrop layers slide at their shares of the camera's movement, and far props switch off.</summary>
 public class BackdropAndCullingTests
 {
-    public static TheoryData<string> OutdoorScenes => new() { "Forest", "Forest Camp", "Practice" };
+    public static TheoryData<string> OutdoorScenes => new() { "Forest", "Forest Camp", "Village", "Practice" };
 
     static TestHost Open(string scene)
     {

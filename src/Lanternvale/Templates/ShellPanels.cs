@@ -62,8 +62,12 @@ public static class ShellPanels
 
         var stats = Page(r, face.Transform, "Player Stats", "Your level, name and strength will show here.").AddComponent<PlayerStatUI>();
         var inventory = Page(r, face.Transform, "Inventory", "The hotbar and your bag will show here.").AddComponent<InventoryIU>();
-        var settingsPage = Page(r, face.Transform, "Settings", "Music and sound volumes will show here.");
+        var settingsPage = Page(r, face.Transform, "Settings", "");
         var settings = settingsPage.AddComponent<SettingUI>();
+        var (music, sfx, _) = Scenes.MainMenuCanvas.AddVolumeControls(r, settingsPage.Transform.Find("Content")!, 40);
+        var volumes = settingsPage.AddComponent<Lanternvale.Game.Audio.VolumeSliders>();
+        volumes.music = music;
+        volumes.sfx = sfx;
         var resume = Button(r, settingsPage.Transform, ResumeCaption, new Vector2(-62, 22));
         var title = Button(r, settingsPage.Transform, TitleCaption, new Vector2(62, 22));
 

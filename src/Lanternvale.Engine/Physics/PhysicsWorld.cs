@@ -478,8 +478,9 @@ public sealed partial class PhysicsWorld
         c.Fixture = null;
         var g = c.Local;
         if (!g.IsCircle && g.Area < ShapeGeometry.MinExtent * ShapeGeometry.MinExtent * 0.01f) return;   // squashed flat: nothing to collide with
-        // a trigger adds nothing to its body's mass or balance; a static holder has no mass to work out
-        float density = c.IsTrigger || c.OwnStatic != null ? 0f : 1f;
+        // a trigger adds nothing to its body's mass or balance (static shapes keep a density too:
+        // the solver's contact handling leans on the shape properties it works out from it)
+        float density = c.IsTrigger ? 0f : 1f;
         Shape shape = g.IsCircle
             ? new CircleShape(g.Radius, density) { Position = ToNative(g.Center) }
             : new PolygonShape(PolygonVertices(g), density);

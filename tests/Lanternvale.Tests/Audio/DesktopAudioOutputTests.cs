@@ -1,5 +1,8 @@
+using Lanternvale.Tests.Window;
+
 namespace Lanternvale.Tests.Audio;
 
+[Collection(RealTime.Name)]
 public class DesktopAudioOutputTests
 {
     [Fact]

@@ -155,7 +155,7 @@ public static class PlayerShell
         health.StaminaStat = hud.Stamina;
         Hotbar.Build(r, content, data, hud.Canvas, player);
 
-        var panels = ShellPanels.Build(r, shell.Transform);
+        var panels = ShellPanels.Build(r, content, shell.Transform);
         var container = shell.AddComponent<PlayerContainer>();
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;

@@ -185,7 +185,7 @@ public static class PlayerShell
         return null;
     }
 
-    static Transform Point(Runtime r, SceneObject parent, string name, float x, float y)
+    internal static Transform Point(Runtime r, SceneObject parent, string name, float x, float y)
     {
         var o = r.CreateObject(name, parent.Transform);
         o.Transform.LocalPosition = new Vector3(x, y, 0f);

@@ -108,6 +108,14 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         BeforeFrame?.Invoke(this);
         Runtime.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         _framesRun++;
+        // A picture asked for shows this very frame: on a busy machine several updates run before a
+        // draw, and the next one may already have moved on, or quit.
+        if (_screenshots.Count > 0)
+        {
+            RenderFrame();
+            GraphicsDevice.SetRenderTarget(null);
+            while (_screenshots.Count > 0) SaveScreenshot(_frame!, _screenshots.Dequeue());
+        }
         if (Runtime.QuitRequested) Exit();
         base.Update(gameTime);
     }
@@ -133,6 +141,23 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(XnaGameTime gameTime)
     {
+        RenderFrame();
+        GraphicsDevice.SetRenderTarget(null);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+        _batch.Draw(_frame!, Vector2.Zero, XnaColor.White);
+        _batch.End();
+
+        if (_options.Frames is int limit && _framesRun >= limit)
+        {
+            if (_options.Screenshot != null) SaveScreenshot(_frame!, _options.Screenshot);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Draws the world and the interface into the frame target, as the window will show it.</summary>
+    void RenderFrame()
+    {
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
         Runtime.Display.SetSize(w, h);
@@ -153,22 +178,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _batch.End();
         _ui.Draw(_batch, GraphicsDevice, Runtime, w, h);
         DrawOverlay?.Invoke(this, _batch, w, h);
-
-        GraphicsDevice.SetRenderTarget(null);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        _batch.Draw(_frame, Vector2.Zero, XnaColor.White);
-        _batch.End();
-
-        while (_screenshots.Count > 0) SaveScreenshot(_frame, _screenshots.Dequeue());
-        if (_options.Frames is int limit && _framesRun >= limit)
-        {
-            if (_options.Screenshot != null) SaveScreenshot(_frame, _options.Screenshot);
-            Exit();
-        }
-        base.Draw(gameTime);
     }
 
-    /// <summary>Saves the next drawn frame as PNG (automation and tests).</summary>
+    /// <summary>Saves the frame just run as PNG, drawn at the end of its update (automation and tests).</summary>
     public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
 
     RenderTarget2D EnsureTarget(RenderTarget2D? target, int w, int h)

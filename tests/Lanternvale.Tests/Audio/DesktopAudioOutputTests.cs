@@ -2,7 +2,7 @@ using Lanternvale.Tests.Window;
 
 namespace Lanternvale.Tests.Audio;
 
-[Collection(RealTime.Name)]
+[Collection(RunsAlone.Name)]
 public class DesktopAudioOutputTests
 {
     [Fact]

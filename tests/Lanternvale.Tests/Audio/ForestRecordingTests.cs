@@ -6,7 +6,7 @@ using Lanternvale.Tests.Window;
 
 namespace Lanternvale.Tests.Audio;
 
-[Collection(RealTime.Name)]
+[Collection(RunsAlone.Name)]
 public class ForestRecordingTests
 {
     [Fact]

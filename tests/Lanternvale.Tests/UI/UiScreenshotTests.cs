@@ -7,7 +7,7 @@ using Lanternvale.Tests.Window;
 
 namespace Lanternvale.Tests.UI;
 
-[Collection(RealTime.Name)]
+[Collection(RunsAlone.Name)]
 public class UiScreenshotTests
 {
     /// <summary>The picture as the window showed it: RGBA bytes, row 0 at the top.</summary>

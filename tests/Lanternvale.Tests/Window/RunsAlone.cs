@@ -5,7 +5,7 @@ namespace Lanternvale.Tests.Window;
 /// time, so they run one at a time with nothing else beside them; every other test runs in parallel.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RealTime
+public sealed class RunsAlone
 {
     public const string Name = "Window";
 }

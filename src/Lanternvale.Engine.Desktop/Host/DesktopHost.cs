@@ -33,6 +33,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     int _framesRun;
     readonly Queue<string> _screenshots = new();
     bool _wasToggleDown;
+    (int Width, int Height) _windowedSize = (DefaultWidth, DefaultHeight);
     bool _shutDown;
 
     /// <param name="start">Loads the first scene once the window and its device exist.</param>
@@ -50,6 +51,12 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = options.Frames == null,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        if (_graphics.IsFullScreen)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
@@ -61,7 +68,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     public Runtime Runtime { get; }
 
-    /// <summary>Picture height the world is drawn at before whole-number scaling.</summary>
+    /// <summary>Picture size the world is drawn at before whole-number scaling.</summary>
+    public int ReferenceWidth { get; set; } = 640;
     public int ReferenceHeight { get; set; } = 360;
 
     public TextureCache Textures { get; private set; } = null!;
@@ -118,40 +126,66 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         bool toggle = k.IsKeyDown(Keys.F11) || alt && k.IsKeyDown(Keys.Enter);
-        if (toggle && !_wasToggleDown)
-        {
-            _graphics.ToggleFullScreen();
-            Runtime.Display.Fullscreen = _graphics.IsFullScreen;
-        }
+        if (toggle && !_wasToggleDown) SetFullscreen(!_graphics.IsFullScreen);
         _wasToggleDown = toggle;
+    }
+
+    /// <summary>
+    /// Fullscreen covers the screen with a back buffer of the screen's own size, so the picture is
+    /// scaled up and letterboxed rather than the window's buffer stretched; leaving it restores the window.
+    /// </summary>
+    public void SetFullscreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        if (on)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            _windowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        }
+        _graphics.IsFullScreen = on;
+        _graphics.ApplyChanges();
+        Runtime.Display.Fullscreen = _graphics.IsFullScreen;
     }
 
     protected override void Draw(XnaGameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
-        Runtime.Display.SetSize(w, h);
 
-        // Whole-number scale where the window is tall enough; the picture then covers the window.
-        int scale = Math.Max(1, h / Math.Max(1, ReferenceHeight));
-        int vw = (w + scale - 1) / scale, vh = (h + scale - 1) / scale;
-        _world = EnsureTarget(_world, vw, vh);
-        _frame = EnsureTarget(_frame, w, h);
+        // The world is drawn at the reference size and the picture grown by a whole number where the
+        // window allows, letterboxed; the interface is laid out over the picture, not the window, so
+        // it grows with it and keeps its place in fullscreen.
+        int rw = Math.Max(1, ReferenceWidth), rh = Math.Max(1, ReferenceHeight);
+        var picture = PictureLayout.Fit(w, h, rw, rh);
+        Picture = picture;
+        Runtime.Display.SetSize(picture.Width, picture.Height, Runtime.Display.RefreshRate);
+        _input.PointerOrigin = new System.Numerics.Vector2(picture.X, picture.Y);
+        _world = EnsureTarget(_world, rw, rh);
+        _frame = EnsureTarget(_frame, picture.Width, picture.Height);
 
         GraphicsDevice.SetRenderTarget(_world);
-        _worldRenderer.Draw(_batch, Runtime, Runtime.MainCamera, vw, vh);
+        _worldRenderer.Draw(_batch, Runtime, Runtime.MainCamera, rw, rh);
 
         GraphicsDevice.SetRenderTarget(_frame);
         GraphicsDevice.Clear(XnaColor.Black);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        _batch.Draw(_world, new Rectangle(0, 0, vw * scale, vh * scale), XnaColor.White);
+        _batch.Draw(_world, new Rectangle(0, 0, picture.Width, picture.Height), XnaColor.White);
         _batch.End();
-        _ui.Draw(_batch, GraphicsDevice, Runtime, w, h);
-        DrawOverlay?.Invoke(this, _batch, w, h);
+        _ui.Draw(_batch, GraphicsDevice, Runtime, picture.Width, picture.Height);
+        DrawOverlay?.Invoke(this, _batch, picture.Width, picture.Height);
 
         GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(XnaColor.Black);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        _batch.Draw(_frame, Vector2.Zero, XnaColor.White);
+        _batch.Draw(_frame, new Vector2(picture.X, picture.Y), XnaColor.White);
         _batch.End();
 
         while (_screenshots.Count > 0) SaveScreenshot(_frame, _screenshots.Dequeue());
@@ -162,6 +196,12 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         }
         base.Draw(gameTime);
     }
+
+    /// <summary>Where the last frame's picture sat in the window.</summary>
+    public PictureLayout Picture { get; private set; }
+
+    /// <summary>True once a screenshot could not be written; the game then ends with a failure code.</summary>
+    public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Saves the next drawn frame as PNG (automation and tests).</summary>
     public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
@@ -183,8 +223,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
             target.SaveAsPng(stream, target.Width, target.Height);
             Runtime.Log.Info($"Screenshot saved to {path}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            ScreenshotFailed = true;
             Runtime.Log.Error($"Screenshot {path} cannot be written: {e.Message}");
         }
     }

@@ -54,7 +54,7 @@ public static class StartMenuScene
         var canvasObj = b.Create("Menu");
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
-        canvas.MatchWidthOrHeight = 1f;
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
         var forest = Button(b, canvasObj.Transform, ForestButton, 0, () => b.Runtime.Scenes.Load(Levels.ForestScene.Name));
         Button(b, canvasObj.Transform, CampButton, 1, () => b.Runtime.Scenes.Load(Levels.ForestCampScene.Name));
         forest.Select();

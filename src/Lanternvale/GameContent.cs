@@ -1,4 +1,5 @@
 using Lanternvale.Art;
+using Lanternvale.Sound;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Data;
 using Lanternvale.Levels;
@@ -25,26 +26,38 @@ public static class GameContent
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
         var data = GameData.Load(content);
+        runtime.Instances.Set(data);
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
+        var audio = new GameAudio();
 
         CheckProps(runtime, content);
+        CheckPickups(content, data);
         // Read and place everything now: a missing or broken file stops the start, not a later scene change.
         content.LoadAllSheets();
         ContentCheck.Place(runtime, shell);
 
-        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content));
+        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio));
         // every level file draws one scene, named in its header
         foreach (var map in LevelFiles.All(content))
         {
             if (runtime.Scenes.Exists(map.Scene))
                 throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
-            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell));
+            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell, audio: audio));
         }
         foreach (var (scene, file) in ScenesLeadTo)
             if (!runtime.Scenes.Exists(scene))
                 throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
         return shell;
+    }
+
+    // A pickup of an item nobody authored would lie in the level giving nothing.
+    static void CheckPickups(ContentLibrary content, DataAssetCatalog data)
+    {
+        foreach (var map in LevelFiles.All(content))
+            foreach (var entry in map.Legend.Values)
+                if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
+                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no item named '{entry.Args[0]}' (content/data/items).");
     }
 
     // A prop played by a controller the animation files lack would stand still without a word.

@@ -33,7 +33,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     int _framesRun;
     readonly Queue<string> _screenshots = new();
     bool _wasToggleDown;
-    (int Width, int Height) _windowedSize = (DefaultWidth, DefaultHeight);
+    bool _fullscreen;
+    Rectangle _windowed = new(0, 0, DefaultWidth, DefaultHeight);
     bool _shutDown;
 
     /// <param name="start">Loads the first scene once the window and its device exist.</param>
@@ -46,17 +47,10 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = DefaultWidth,
             PreferredBackBufferHeight = DefaultHeight,
-            IsFullScreen = options.Fullscreen == true,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = options.Frames == null,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        if (_graphics.IsFullScreen)
-        {
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-        }
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
@@ -87,8 +81,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         Window.Title = WindowTitle;
+        if (_options.Fullscreen == true) SetFullscreen(true);
         Runtime.Display.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        Runtime.Display.Fullscreen = _graphics.IsFullScreen;
+        Runtime.Display.Fullscreen = _fullscreen;
         Runtime.Log.Info("Screen resolution: " + Runtime.Display.CurrentResolution);
     }
 
@@ -122,38 +117,49 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     void HandleWindowKeys()
     {
+        if (Runtime.Display.TakeFullscreenRequest() is bool wanted) SetFullscreen(wanted);
         if (!IsActive) return;
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         bool toggle = k.IsKeyDown(Keys.F11) || alt && k.IsKeyDown(Keys.Enter);
-        if (toggle && !_wasToggleDown) SetFullscreen(!_graphics.IsFullScreen);
+        if (toggle && !_wasToggleDown) SetFullscreen(!_fullscreen);
         _wasToggleDown = toggle;
     }
 
     /// <summary>
-    /// Fullscreen covers the screen with a back buffer of the screen's own size, so the picture is
-    /// scaled up and letterboxed rather than the window's buffer stretched; leaving it restores the window.
+    /// Fullscreen is a borderless window laid over the whole screen with a back buffer of the
+    /// screen's size; the picture is then scaled up and letterboxed like in any window. Unlike the
+    /// platform's own fullscreen flag this also works where no window manager honours that flag (a
+    /// bare X server), which otherwise leaves the window as it was with a screen-sized buffer cropped
+    /// into it. Leaving fullscreen puts the window back where and as large as it was.
     /// </summary>
     public void SetFullscreen(bool on)
     {
-        if (on == _graphics.IsFullScreen) return;
+        if (on == _fullscreen) return;
         if (on)
         {
-            var pp = GraphicsDevice.PresentationParameters;
-            _windowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
-            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            var bounds = Window.ClientBounds;
+            _windowed = new Rectangle(Window.Position.X, Window.Position.Y, Math.Max(1, bounds.Width), Math.Max(1, bounds.Height));
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
+            Window.Position = Point.Zero;
             _graphics.PreferredBackBufferWidth = mode.Width;
             _graphics.PreferredBackBufferHeight = mode.Height;
         }
         else
         {
-            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
-            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+            Window.IsBorderless = false;
+            _graphics.PreferredBackBufferWidth = _windowed.Width;
+            _graphics.PreferredBackBufferHeight = _windowed.Height;
         }
-        _graphics.IsFullScreen = on;
         _graphics.ApplyChanges();
-        Runtime.Display.Fullscreen = _graphics.IsFullScreen;
+        if (!on) Window.Position = _windowed.Location;
+        _fullscreen = on;
+        Runtime.Display.Fullscreen = on;
     }
+
+    /// <summary>Whether the window covers the screen.</summary>
+    public bool IsFullscreen => _fullscreen;
 
     protected override void Draw(XnaGameTime gameTime)
     {

@@ -11,6 +11,19 @@ public sealed class Display
     /// <summary>Frames per second the host aims for; -1 for the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    bool? _fullscreenWanted;
+
+    /// <summary>Asks the host to switch the window to fullscreen or back, on its next frame.</summary>
+    public void RequestFullscreen(bool on) => _fullscreenWanted = on;
+
+    /// <summary>The pending window-mode request, cleared by reading it (for the host).</summary>
+    public bool? TakeFullscreenRequest()
+    {
+        var wanted = _fullscreenWanted;
+        _fullscreenWanted = null;
+        return wanted;
+    }
+
     /// <summary>The current resolution in text form, e.g. "1280 x 720 @ 60Hz".</summary>
     public string CurrentResolution => $"{Width} x {Height} @ {RefreshRate}Hz";
 

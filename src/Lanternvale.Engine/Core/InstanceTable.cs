@@ -28,11 +28,11 @@ public sealed class InstanceTable
     }
 
     // One small number per type, handed out on first use; the lookup is an array index.
-    static int s_nextSlot = -1;
+    static int NextSlot = -1;
 
     static class Slot<T>
     {
-        public static readonly int Index = Interlocked.Increment(ref s_nextSlot);
+        public static readonly int Index = Interlocked.Increment(ref NextSlot);
     }
 }
 

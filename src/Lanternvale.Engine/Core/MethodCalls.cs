@@ -11,7 +11,7 @@ public static class MethodCalls
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
-    [ThreadStatic] static object?[]? _oneArg;
+    [ThreadStatic] static object?[]? OneArg;
 
     public static bool Has(Component component, string methodName) => Find(component.GetType(), methodName) != null;
 
@@ -25,10 +25,10 @@ public static class MethodCalls
             method.Invoke(component, null);
             return true;
         }
-        _oneArg ??= new object?[1];
-        _oneArg[0] = Convert(argument, parameters[0].ParameterType);
-        try { method.Invoke(component, _oneArg); }
-        finally { _oneArg[0] = null; }
+        OneArg ??= new object?[1];
+        OneArg[0] = Convert(argument, parameters[0].ParameterType);
+        try { method.Invoke(component, OneArg); }
+        finally { OneArg[0] = null; }
         return true;
     }
 

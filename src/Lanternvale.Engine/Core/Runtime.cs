@@ -61,26 +61,26 @@ public sealed class Runtime
         UI = new UiSystem(this);
         UI.Input = new DeviceUiInput(Input, () => Time.UnscaledDeltaTime);
         Audio = new AudioSystem(this);
-        t_current = this;
+        CurrentOnThread = this;
     }
 
-    [ThreadStatic] static Runtime? t_current;
+    [ThreadStatic] static Runtime? CurrentOnThread;
 
     /// <summary>
     /// The runtime that last ran a frame, a scene load or a build on this thread, else the one created
     /// last on it: what static <c>instance</c> members, layer-name lookups and argument-less input
     /// wrappers resolve through. Null on a thread that never had one.
     /// </summary>
-    public static Runtime? Current => t_current;
+    public static Runtime? Current => CurrentOnThread;
 
     /// <summary>Makes this the current runtime of the calling thread; hosts do it before work outside a frame.</summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent() => CurrentOnThread = this;
 
     // A frame of one runtime run from inside another's hands the thread back when it ends.
     Runtime? EnterThread()
     {
-        var outer = t_current;
-        t_current = this;
+        var outer = CurrentOnThread;
+        CurrentOnThread = this;
         _threadDepth++;
         return outer;
     }
@@ -88,7 +88,7 @@ public sealed class Runtime
     void LeaveThread(Runtime? outer)
     {
         _threadDepth--;
-        if (outer != null && outer != this && outer._threadDepth > 0) t_current = outer;
+        if (outer != null && outer != this && outer._threadDepth > 0) CurrentOnThread = outer;
     }
 
     int _threadDepth;
@@ -249,7 +249,7 @@ public sealed class Runtime
 
     internal void RegisterComponent(Component c)
     {
-        t_current = this;
+        CurrentOnThread = this;
         _components.Add(c);
         var hooks = c.Hooks;
         if ((hooks & TickHooks.PhysicsTick) != 0) _physicsTickers.Add(c);
@@ -270,7 +270,7 @@ public sealed class Runtime
     /// <summary>Holds creation and enable hooks of everything made inside until the scope ends.</summary>
     public IDisposable Batch()
     {
-        t_current = this;
+        CurrentOnThread = this;
         BeginBuild(_buildScene ?? Scenes.ActiveScene);
         return new BatchScope(this);
     }
@@ -393,7 +393,7 @@ public sealed class Runtime
 
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        t_current = this;
+        CurrentOnThread = this;
         BeginBuild(parent?.Owner.Scene ?? _buildScene ?? Scenes.ActiveScene);
         SceneObject root;
         try
@@ -410,7 +410,7 @@ public sealed class Runtime
     /// <summary>Instantiates under a parent at the template's own local placement.</summary>
     public SceneObject Instantiate(Template template, Transform parent)
     {
-        t_current = this;
+        CurrentOnThread = this;
         BeginBuild(parent.Owner.Scene);
         SceneObject root;
         try
@@ -585,7 +585,7 @@ public sealed class Runtime
     {
         if (HasShutDown || _quitting) return;
         _quitting = true;
-        t_current = this;
+        CurrentOnThread = this;
         int count = _components.Count;
         for (int i = 0; i < count; i++)
         {

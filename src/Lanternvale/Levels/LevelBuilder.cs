@@ -31,6 +31,9 @@ public sealed class LevelOptions
     /// <summary>Called for every backdrop layer with the share of the camera's movement it should follow.</summary>
     public Action<SceneObject, float>? SetUpBackdropLayer { get; init; }
 
+    /// <summary>Called for every item lying in the level, with the asset name of its item, once its sprite, body and box are on it.</summary>
+    public Action<SceneObject, string>? SetUpPickup { get; init; }
+
     /// <summary>Called with the main camera once its follow and confiner are on it.</summary>
     public Action<SceneObject>? SetUpCamera { get; init; }
 
@@ -136,6 +139,7 @@ public static class LevelBuilder
         new TerrainPlacer(),
         new PropPlacer(),
         new CratePlacer(),
+        new PickupPlacer(),
         new SpawnPlacer(),
         new SaveZonePlacer(),
         new BackdropPlacer(),

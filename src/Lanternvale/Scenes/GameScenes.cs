@@ -1,5 +1,8 @@
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Render;
 using Lanternvale.Game.World;
@@ -23,7 +26,26 @@ public static class GameScenes
         SetUpBackdrop = obj => obj.AddComponent<ParallaxBackground>(),
         SetUpBackdropLayer = (obj, factor) => obj.AddComponent<ParallaxLayer>().parallaxFactor = factor,
         SetUpCamera = SetUpCamera,
+        SetUpPickup = SetUpPickup,
     };
+
+    // The item comes from the run's data assets; start-up has checked that every level's items exist.
+    static void SetUpPickup(SceneObject obj, string itemAssetName)
+    {
+        var data = obj.Runtime.Instances.Get<DataAssetCatalog>();
+        if (data == null || !data.TryGet<ItemSO>(itemAssetName, out var item))
+        {
+            obj.Runtime.Log.Warning($"No item named {itemAssetName} for the pickup '{obj.Name}'; it gives nothing.");
+            return;
+        }
+        var sprite = obj.GetComponent<SpriteRenderer>();
+        if (sprite != null) sprite.Sprite = item.sprite;
+        var pickup = obj.AddComponent<Item>();
+        pickup.item = item;
+        pickup.sprite = sprite;
+        pickup.rb = obj.GetComponent<PhysicsBody>();
+        pickup.collider = obj.GetComponent<Collider>();
+    }
 
     // After the follow camera, so the layers move in the frame the camera does.
     static void SetUpCamera(SceneObject camera)
@@ -44,11 +66,16 @@ public static class GameScenes
         if (crate.GetComponent<PhysicsBody>() is { } body) body.GravityScale = Templates.PlayerShell.GravityScale;
     }
 
-    /// <summary>Builds a level and stands the player shell on its spawn point; <paramref name="culling"/> off only for comparisons.</summary>
-    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell, bool culling = true)
+    /// <summary>
+    /// Builds a level with its place's music and stands the player shell on its spawn point;
+    /// <paramref name="culling"/> off only for comparisons.
+    /// </summary>
+    public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell,
+        bool culling = true, Sound.GameAudio? audio = null)
     {
         var built = level(b, Options);
         if (culling) Culling.Apply(built);
+        audio?.AddTo(b, Sound.GameAudio.TrackFor(b.Scene.Name));
         b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;
     }

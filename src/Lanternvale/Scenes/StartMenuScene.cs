@@ -1,24 +1,65 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Cameras;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Audio;
+using Lanternvale.Game.Input;
+using Lanternvale.Sound;
 
 namespace Lanternvale.Scenes;
 
-/// <summary>The menu scene: a dusk backdrop with the title and a hanging lantern.</summary>
+/// <summary>
+/// The menu scene: a dusk backdrop with the title and a hanging lantern; the first-run setup
+/// (name and input mode), then the menu (Play, Practice, Settings, Quit) beside pages about the
+/// world, with a closer look at the lantern through the follow camera.
+/// </summary>
 public static class StartMenuScene
 {
     public const string Name = "Start Menu";
     public const float PixelsPerUnit = 16f;
+    public const int ZoomedPixelsPerUnit = 40;
+    public const string PlayScene = "House";
+    public const string PracticeScene = "Practice";
 
-    public static void Build(SceneBuilder b, ContentLibrary content)
+    public const string PlayButton = "Play";
+    public const string PracticeButton = "Practice";
+    public const string SettingsButton = "Settings";
+    public const string QuitButton = "Quit";
+    public const string GamepadButton = "Keyboard or gamepad";
+    public const string TouchButton = "Touch screen";
+    public const string NextButton = ">";
+    public const string PreviousButton = "<";
+    public const string ZoomInCaption = "Look closer";
+    public const string ZoomOutCaption = "Step back";
+    public const string NameHint = "Type a name, then choose how you play.";
+    public const string NameMissing = "Type your name first.";
+
+    /// <summary>The pages about the world: a picture (sheet, frame), a title and a few lines.</summary>
+    public static readonly (string Sheet, string Frame, string Title, string Text)[] Pages =
+    [
+        ("decor", "lantern_post", "Lanternvale", "A valley lit by lanterns. Your house, the village and the forest trail lie beyond the hills."),
+        ("player", "idle_0", "On the trail", "Run and jump, cling to walls and climb them, hang from ledges, slide under logs and push crates."),
+        ("decor", "campfire_0", "The camp", "Rest by the fire where the trail is safe. In safe places you walk instead of run."),
+        ("decor", "tent", "Days and nights", "Sleep in your bed to save the day's work and wake to a new morning."),
+    ];
+
+    public static void Build(SceneBuilder b, ContentLibrary content, GameAudio audio)
     {
         var camera = b.Create("Main Camera");
         camera.Tag = Tags.MainCamera;
-        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.Transform.Position = ContentManager.HomePosition;
         var cam = camera.AddComponent<Camera>();
         cam.AssetsPixelsPerUnit = PixelsPerUnit;
         cam.Background = Color.FromBytes(0x1d, 0x1b, 0x3a);
+        // The follow camera aims at a focus point that rests on the home view; a closer look moves it.
+        var focus = b.Create("Camera Focus");
+        var follow = camera.AddComponent<FollowCamera>();
+        follow.Target = focus.Transform;
+        follow.Offset = Vector2.Zero;
+        follow.DeadZone = Vector2.Zero;
+        follow.LookAhead = 0f;
+        follow.Damping = 0.15f;
 
         var sky = Sprite(b, "Sky", content.Sprite("backdrop", "sky"), new Vector3(0, -12, 0), GameLayers.Sorting.Background, 0);
         sky.Transform.LocalScale = new Vector3(80 * PixelsPerUnit, 6.5f, 1);
@@ -42,48 +83,149 @@ public static class StartMenuScene
         var title = Sprite(b, "Title", content.Sprite("title", "logo"), new Vector3(0, 4, 0), GameLayers.Sorting.Default, 1);
         title.Transform.LocalScale = new Vector3(3, 3, 1);
 
-        BuildMenu(b);
+        // The menu first: its start asks for the title track before the scene's own music does.
+        MainMenuCanvas.Build(b.Runtime, audio);
+        audio.AddTo(b, SoundNames.StartMenuTrack);
+        BuildMenu(b, content, cam, focus.Transform, new Vector2(-7.5f, 10.2f));
     }
 
-    public const string ForestButton = "Enter the Forest";
-    public const string CampButton = "Rest at the Camp";
-
-    /// <summary>Two buttons under the title: keyboard, gamepad, mouse or touch pick a scene.</summary>
-    static void BuildMenu(SceneBuilder b)
+    static void BuildMenu(SceneBuilder b, ContentLibrary content, Camera camera, Transform focus, Vector2 lookAt)
     {
-        var canvasObj = b.Create("Menu");
-        var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
-        var forest = Button(b, canvasObj.Transform, ForestButton, 0, () => b.Runtime.Scenes.Load(Levels.ForestScene.Name));
-        Button(b, canvasObj.Transform, CampButton, 1, () => b.Runtime.Scenes.Load(Levels.ForestCampScene.Name));
-        forest.Select();
-    }
+        var r = b.Runtime;
+        var canvas = MenuKit.Canvas(r, "Menu", 0);
+        var root = canvas.Transform;
+        var ui = canvas.Owner.AddComponent<SelectedUI>();
 
-    static UiButton Button(SceneBuilder b, Transform canvas, string caption, int row, Action clicked)
-    {
-        var obj = b.Create(caption, canvas);
-        obj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30 - row * 34), new Vector2(150, 26));
-        var back = obj.AddComponent<UiImage>();
-        back.Color = Color.White;   // the state colours below are the whole look
-        var button = obj.AddComponent<UiButton>();
-        button.Colors = new ColorStates(
-            Normal: Color.FromBytes(0x2a, 0x1b, 0x3d, 0xe6),
-            Highlighted: Color.FromBytes(0x4a, 0x35, 0x60, 0xf0),
-            Pressed: Color.FromBytes(0xe0, 0x8a, 0x2c),
-            Selected: Color.FromBytes(0xb8, 0x5c, 0x28, 0xf0),
-            Disabled: Color.FromBytes(0x40, 0x40, 0x40, 0xc0));
-        button.Clicked += clicked;
+        // ---- first-run setup -----------------------------------------------------------------
+        var setup = MenuKit.Group(r, "Setup", root, new Vector2(0, -62), new Vector2(300, 170));
+        var panel = MenuKit.Panel(r, "Setup Panel", setup.Transform, Vector2.Zero, new Vector2(300, 170), "Welcome to Lanternvale");
+        var p = panel.Transform;
+        MenuKit.Label(r, "Name Question", p, new Vector2(0, 46), new Vector2(280, 16), "What should we call you?", 11);
+        var nameField = MenuKit.TextField(r, "Name", p, new Vector2(0, 18), new Vector2(200, 22), "Your name");
+        nameField.CharacterLimit = SelectedUI.NameDisplayLimit;
+        MenuKit.Label(r, "Mode Question", p, new Vector2(0, -12), new Vector2(280, 16), "How will you play?", 11);
+        var hint = MenuKit.Label(r, "Hint", p, new Vector2(0, -68), new Vector2(280, 14), NameHint, 9, color: MenuKit.DimText);
 
-        var label = b.Create("Caption", obj.Transform);
-        label.AddComponent<UiRect>().Stretch();
-        var text = label.AddComponent<UiLabel>();
-        text.Text = caption;
-        text.FontSize = 14;
-        text.Alignment = TextAlign.Center;
-        text.Color = Color.FromBytes(0xff, 0xf3, 0xc4);
-        text.ReceivesPointer = false;
-        return button;
+        // ---- the menu ------------------------------------------------------------------------
+        var start = MenuKit.Group(r, "Start", root, Vector2.Zero, new Vector2(640, 360));
+        var column = MenuKit.Group(r, "Menu Column", start.Transform, new Vector2(-200, -72), new Vector2(150, 150));
+        var c = column.Transform;
+        var welcome = MenuKit.Label(r, "Welcome Back", c, new Vector2(0, 62), new Vector2(200, 18), "", 12, color: MenuKit.Gold);
+
+        bool havePlay = r.Scenes.Exists(PlayScene);
+        var play = MenuKit.Button(r, PlayButton, c, new Vector2(0, 36), new Vector2(130, 22),
+            () => r.Scenes.Load(havePlay ? PlayScene : Levels.ForestScene.Name));
+        var practice = MenuKit.Button(r, PracticeButton, c, new Vector2(0, 8), new Vector2(130, 22), () => r.Scenes.Load(PracticeScene));
+        practice.Interactable = r.Scenes.Exists(PracticeScene);
+        var settings = MenuKit.Button(r, SettingsButton, c, new Vector2(0, -20), new Vector2(130, 22), () => MainMenu.For(r)?.ShowSettings());
+        var quit = MenuKit.Button(r, QuitButton, c, new Vector2(0, -48), new Vector2(130, 22), () => MainMenu.For(r)?.Quit());
+
+        // ---- content pages -------------------------------------------------------------------
+        var pagesGroup = MenuKit.Group(r, "Pages", start.Transform, new Vector2(150, -70), new Vector2(270, 150));
+        var pagesPanel = MenuKit.Panel(r, "Page Viewport", pagesGroup.Transform, Vector2.Zero, new Vector2(270, 150));
+        // On the menu, not on the pages: it keeps zooming while the pages are hidden for a closer look.
+        var pages = start.AddComponent<ContentManager>();
+        pages.contentDisplay = pagesPanel;
+        pages.pixelPerfect = camera;
+        pages.useTimer = true;
+        pages.autoMoveTime = 5f;
+        var pageNumber = MenuKit.Label(r, "Page Number", pagesPanel.Transform, new Vector2(0, -60), new Vector2(80, 16), "", 10, color: MenuKit.DimText);
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            var (sheet, frame, caption, text) = Pages[i];
+            var page = MenuKit.Group(r, "Page " + (i + 1), pagesPanel.Transform, new Vector2(0, 8), new Vector2(260, 120));
+            var pic = MenuKit.Image(r, "Picture", page.Transform, new Vector2(-82, 4), new Vector2(80, 80), Color.White, content.Sprite(sheet, frame));
+            pic.PreserveAspect = true;
+            MenuKit.Label(r, "Title", page.Transform, new Vector2(44, 42), new Vector2(164, 18), caption, 13, TextAlign.Left, MenuKit.Gold);
+            var body = MenuKit.Label(r, "Text", page.Transform, new Vector2(44, -2), new Vector2(164, 64), text, 10, TextAlign.TopLeft);
+            body.Wrap = true;
+            pages.contentPanels.Add(page);
+        }
+        pages.prevButton = MenuKit.Button(r, PreviousButton, pagesPanel.Transform, new Vector2(-116, -60), new Vector2(26, 20), () => { }, 12);
+        pages.nextButton = MenuKit.Button(r, NextButton, pagesPanel.Transform, new Vector2(116, -60), new Vector2(26, 20), () => { }, 12);
+        pagesGroup.AddComponent<PageNumber>().Bind(pages, pageNumber);
+
+        UiButton zoom = null!;
+        zoom = MenuKit.Button(r, ZoomInCaption, start.Transform, new Vector2(150, -160), new Vector2(110, 20), () =>
+        {
+            var caption = zoom.Owner.GetComponentInChildren<UiLabel>()!;
+            bool zoomingIn = column.ActiveSelf;
+            column.SetActive(!zoomingIn);
+            pagesGroup.SetActive(!zoomingIn);
+            if (zoomingIn)
+            {
+                focus.Position = new Vector3(lookAt, 0);
+                pages.ZoomIN(ZoomedPixelsPerUnit);
+                caption.Text = ZoomOutCaption;
+            }
+            else
+            {
+                pages.ZoomOut((int)PixelsPerUnit);
+                focus.Position = new Vector3(ContentManager.HomePosition.X, ContentManager.HomePosition.Y, 0);
+                caption.Text = ZoomInCaption;
+            }
+        }, 11);
+
+        // The cursor for players without a mouse: shown to gamepad players on the menu.
+        var cursor = MenuKit.Image(r, "Cursor", start.Transform, new Vector2(0, 40), new Vector2(8, 8), MenuKit.Gold);
+        cursor.Rect.Pivot = new Vector2(0, 1);
+        MenuKit.Image(r, "Cursor Tip", cursor.Transform, new Vector2(2, -2), new Vector2(4, 4), MenuKit.FieldText).Rect.Pivot = new Vector2(0, 1);
+        cursor.Owner.AddComponent<MouseController>().moveSpeed = 320f;
+
+        // ---- the setup's choices ---------------------------------------------------------------
+        UiButton gamepad = null!, touch = null!;
+        void Finish()
+        {
+            welcome.Text = "Welcome, " + SelectedUI.CleanName(ui.inputName);
+            setup.SetActive(false);
+            start.SetActive(true);
+            cursor.Owner.SetActive(ui.gamepad && !ui.touchscreen);
+            play.Select();
+        }
+        void Choose(bool pad)
+        {
+            ui.InputName();
+            if (SelectedUI.CleanName(ui.inputName).Length == 0)
+            {
+                hint.Text = NameMissing;
+                nameField.Select();
+                return;
+            }
+            if (pad) ui.ChooseGamepad();
+            else ui.ChooseTouchScreen();
+            Finish();
+        }
+        gamepad = MenuKit.Button(r, GamepadButton, p, new Vector2(-72, -40), new Vector2(136, 24), () => Choose(true), 11);
+        touch = MenuKit.Button(r, TouchButton, p, new Vector2(72, -40), new Vector2(136, 24), () => Choose(false), 11);
+        nameField.Submitted += _ =>
+        {
+            ui.InputName();
+            gamepad.Select();
+        };
+
+        var highlight = MenuKit.Frame(r, root);
+        highlight.Owner.SetActive(false);
+
+        ui.Name = nameField;
+        ui.Gamepad = gamepad;
+        ui.Touch = touch;
+        ui.Layout = setup;
+        ui.startMenu = start;
+        ui.Selected = highlight;
+        ui.contentManager = pages;
+        ui.buttons.AddRange([nameField, gamepad, touch, play, practice, settings, quit, pages.prevButton, pages.nextButton, zoom]);
+
+        // After the setup has read the store: a returning player sees the menu with their name.
+        canvas.Owner.AddComponent<MenuStart>().Bind(() =>
+        {
+            // The surviving menu's settings take part in the highlight too (found now: on a later
+            // visit the menu built with this scene is a duplicate that removes itself).
+            MainMenu.For(r)?.settingsPanel?.GetComponentsInChildren(ui.buttons, includeInactive: true);
+            if (ui.Layout!.ActiveSelf) return;
+            welcome.Text = "Welcome back, " + SelectedUI.CleanName(ui.inputName);
+            cursor.Owner.SetActive(ui.gamepad && !ui.touchscreen);
+            play.Select();
+        });
     }
 
     static SceneObject Sprite(SceneBuilder b, string name, Sprite sprite, Vector3 position, string layer, int order, int tiles = 1)

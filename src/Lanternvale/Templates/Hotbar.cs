@@ -140,9 +140,14 @@ public static class Hotbar
         border.AddComponent<UiRect>().Stretch(-2);
         view.border = Image(border, content.Sprite("hud", "stack_border"), Color.White, pointer: false);
 
+        // The count on a dark tab at the bottom right, drawn before its text on the same object.
         var count = r.CreateObject("Count", root.Transform);
-        count.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(1f, -2f), new Vector2(20f, 10f));
-        view.countText = Label(count, "1", 8, TextAlign.BottomRight);
+        count.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(3f, -3f), new Vector2(13f, 10f));
+        var tab = count.AddComponent<UiImage>();
+        tab.Sprite = content.Sprite("hud", "panel");
+        tab.Color = PanelColor;
+        tab.ReceivesPointer = false;
+        view.countText = Label(count, "1", 9, TextAlign.Center);
 
         var barObj = r.CreateObject("Durability", root.Transform);
         barObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, -2f), new Vector2(18f, 3f));

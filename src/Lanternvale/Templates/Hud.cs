@@ -31,35 +31,26 @@ public static class Hud
     {
         const float left = 10, top = 10, rowHeight = 16, iconSize = 12, width = 120, height = 10;
         float y = top + row * rowHeight;
+        var style = Style(content);
 
         var iconObj = runtime.CreateObject(name + " Icon", canvas);
-        iconObj.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(left, -y), new Vector2(iconSize, iconSize));
-        var iconImage = iconObj.AddComponent<UiImage>();
-        iconImage.Sprite = content.Sprite("hud", icon);
-        iconImage.PreserveAspect = true;
-        iconImage.ReceivesPointer = false;
+        iconObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -y), new Vector2(iconSize, iconSize));
+        UiKit.Image(iconObj, content.Sprite("hud", icon), Color.White, pointer: false).PreserveAspect = true;
 
-        var barObj = runtime.CreateObject(name + " Bar", canvas);
-        barObj.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(left + iconSize + 4, -(y + 1)), new Vector2(width, height));
-        var frame = barObj.AddComponent<UiImage>();
-        frame.Sprite = content.Sprite("hud", "bar");
-        frame.Color = Color.White;
-        frame.ReceivesPointer = false;
-        var slider = barObj.AddComponent<UiSlider>();
-        // A read-out, not a control: no pointer, no navigation, no state tint.
-        slider.Interactable = false;
-        slider.Navigation = NavigationMode.None;
-        slider.Colors = new ColorStates(Color.White, Color.White, Color.White, Color.White, Color.White);
-
-        var fillArea = runtime.CreateObject("Fill Area", barObj.Transform).AddComponent<UiRect>().Stretch(1);
-        var fill = runtime.CreateObject("Fill", fillArea.Transform).AddComponent<UiRect>().Stretch();
-        var fillImage = fill.Owner.AddComponent<UiImage>();
-        fillImage.Color = fillColor;
-        fillImage.ReceivesPointer = false;
-        slider.FillRect = fill;
-
-        var display = barObj.AddComponent<StatSliderDisplay>();
-        display.sliders = new UiSlider?[] { slider };
-        return (display, slider);
+        var bar = UiKit.Bar(runtime, canvas, name + " Bar", UiKit.TopLeft, new Vector2(left + iconSize + 4, -(y + 1)), new Vector2(width, height),
+            fillColor, style);
+        var display = bar.Rect.Owner.AddComponent<StatSliderDisplay>();
+        display.sliders = new UiSlider?[] { bar.Slider };
+        return (display, bar.Slider);
     }
+
+    /// <summary>The look of the player's interface: the hud sheet's frames and panel, light text on dusk.</summary>
+    public static UiKitStyle Style(ContentLibrary content) => new()
+    {
+        BarFrame = content.Sprite("hud", "bar"),
+        SlotFrame = content.Sprite("hud", "slot"),
+        PanelSprite = content.Sprite("hud", "panel"),
+        PanelColor = Color.FromBytes(0x1b, 0x14, 0x24, 0xd8),
+        TextColor = Color.FromBytes(0xf4, 0xef, 0xe6),
+    };
 }

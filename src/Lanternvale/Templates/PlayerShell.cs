@@ -80,6 +80,8 @@ public static class PlayerShell
         var overrides = player.AddComponent<OverrideController>();
         player.AddComponent<CrouchAndGrabFlags>();
         var shape = player.AddComponent<PlayerColliderShape>();
+        // After the movement and the slide: it listens to what they publish this frame.
+        player.AddComponent<Lanternvale.Game.Audio.PlayerSounds>();
         shape.body = collider;
         shape.standingSize = BodySize;
         shape.lowHeight = 1.0f;

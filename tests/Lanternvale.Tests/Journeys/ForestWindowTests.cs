@@ -28,4 +28,17 @@ public class ForestWindowTests
             Assert.True(colours.Count > 20, $"{moment}: the picture is nearly flat ({colours.Count} colours)");
         }
     }
+
+    [Fact]
+    public void The_hotbar_journey_plays_in_the_window_with_pictures_of_stacks_a_drag_and_notifications()
+    {
+        var folder = Environment.GetEnvironmentVariable("LANTERNVALE_KEEP_SHOTS")
+                     ?? Path.Combine(Path.GetTempPath(), "lanternvale-hotbar-" + Guid.NewGuid().ToString("N"));
+        var result = DesktopProbe.Run("hotbar-journey", new Dictionary<string, string> { [DesktopProbe.OutVariable] = folder },
+            TimeSpan.FromSeconds(120));
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("end", result.Output);
+        foreach (var moment in new[] { "notifications", "dragging", "eaten" })
+            Assert.True(File.Exists(Path.Combine(folder, moment + ".png")), $"no picture of {moment}:\n{result}");
+    }
 }

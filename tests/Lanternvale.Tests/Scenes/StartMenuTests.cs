@@ -1,27 +1,197 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Audio;
 using Lanternvale.Engine.Testing;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Audio;
+using Lanternvale.Game.Input;
+using Lanternvale.Game.Save;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Tests.Scenes;
 
 public class StartMenuTests
 {
-    [Theory]
-    [InlineData(new string[0], "Forest")]
-    [InlineData(new[] { "<Keyboard>/downArrow" }, "Forest Camp")]
-    [InlineData(new[] { "<Gamepad>/dpad/down", "<Gamepad>/dpad/up" }, "Forest")]
-    public void The_menu_takes_the_player_to_the_chosen_scene(string[] moves, string scene)
+    static TestHost Open(TestHost? host = null)
+    {
+        host ??= new TestHost();
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow(StartMenuScene.Name);
+        host.Step(2);
+        return host;
+    }
+
+    static SceneObject Find(TestHost host, string name) => host.Runtime.FindByName(name)!;
+    static UiControl Selected(TestHost host) => host.Runtime.UI.CurrentSelection!;
+
+    static void Press(TestHost host, string key)
+    {
+        host.Tap("<Keyboard>/" + key);
+        host.Step();
+    }
+
+    [Fact]
+    public void A_first_run_asks_for_a_name_and_a_mode_then_shows_the_menu_and_Play_starts_the_game()
+    {
+        using var host = Open();
+        Assert.True(Find(host, "Setup").ActiveSelf);
+        Assert.False(Find(host, "Start").ActiveSelf);
+        Assert.IsType<UiTextField>(Selected(host));
+
+        host.Devices.Type("Rina\n");
+        host.Step(2);
+        Assert.Equal(StartMenuScene.GamepadButton, Selected(host).Owner.Name);
+        Press(host, "enter");
+
+        Assert.False(Find(host, "Setup").ActiveSelf);
+        Assert.True(Find(host, "Start").ActiveSelf);
+        Assert.Equal("Welcome, Rina", Find(host, "Welcome Back").GetComponent<UiLabel>()!.Text);
+        Assert.Equal("Rina", host.Prefs.GetString(PrefKeys.Name));
+        Assert.True(host.Prefs.GetFlag(PrefKeys.Gamepad));
+        Assert.False(host.Prefs.GetFlag(PrefKeys.Touchscreen));
+        Assert.True(host.Prefs.GetFlag(PrefKeys.HasChosen));
+        Assert.Equal(StartMenuScene.PlayButton, Selected(host).Owner.Name);
+
+        Press(host, "enter");
+        host.Step(2);
+        Assert.NotEqual(StartMenuScene.Name, host.Runtime.Scenes.ActiveScene.Name);
+        Assert.NotNull(host.Runtime.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void A_mode_chosen_without_a_name_keeps_the_setup_and_says_why()
+    {
+        using var host = Open();
+        host.Devices.Type("   \n");
+        host.Step(2);
+        Press(host, "enter");
+        Assert.True(Find(host, "Setup").ActiveSelf);
+        Assert.Equal(StartMenuScene.NameMissing, Find(host, "Hint").GetComponent<UiLabel>()!.Text);
+        Assert.IsType<UiTextField>(Selected(host));
+        Assert.False(host.Prefs.HasKey(PrefKeys.HasChosen));
+    }
+
+    [Fact]
+    public void A_stored_name_goes_straight_to_the_menu_cleaned_for_display()
     {
         using var host = new TestHost();
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow("Start Menu");
+        host.Prefs.SetString(PrefKeys.Name, "Ri\u0007na\n" + new string('x', 10_000));
+        host.Prefs.SetInt(PrefKeys.Touchscreen, 1);
+        host.Prefs.SetInt(PrefKeys.HasChosen, 1);
+        Open(host);
+
+        Assert.False(Find(host, "Setup").ActiveSelf);
+        Assert.True(Find(host, "Start").ActiveSelf);
+        var welcome = Find(host, "Welcome Back").GetComponent<UiLabel>()!.Text;
+        Assert.Equal("Welcome back, Rinaxxxxxxxxxxxx", welcome);
+        var field = Find(host, "Name").GetComponent<UiTextField>()!;
+        Assert.False(field.Interactable);
+        // Touch players see no highlight frame and no on-screen cursor.
+        Assert.False(Find(host, "Highlight Frame").ActiveSelf);
+        Assert.False(Find(host, "Cursor").ActiveSelf);
+        // The stored value itself is left as it was.
+        Assert.StartsWith("Ri\u0007na\n", host.Prefs.GetString(PrefKeys.Name));
+    }
+
+    [Fact]
+    public void Pages_turn_with_the_page_keys_and_the_buttons_and_wrap_around()
+    {
+        using var host = new TestHost();
+        host.Prefs.SetString(PrefKeys.Name, "Rina");
+        host.Prefs.SetInt(PrefKeys.Gamepad, 1);
+        host.Prefs.SetInt(PrefKeys.HasChosen, 1);
+        Open(host);
+        var pages = host.Runtime.FindFirst<ContentManager>()!;
+        Assert.Equal(0, pages.currentIndex);
+
+        Press(host, "d");
+        Assert.Equal(1, pages.currentIndex);
+        Press(host, "a");
+        Press(host, "a");
+        Assert.Equal(StartMenuScene.Pages.Length - 1, pages.currentIndex);
+        Assert.Equal($"{StartMenuScene.Pages.Length} / {StartMenuScene.Pages.Length}", Find(host, "Page Number").GetComponent<UiLabel>()!.Text);
+        pages.nextButton!.Click();
+        Assert.Equal(0, pages.currentIndex);
+        int active = 0;
+        foreach (var page in pages.contentPanels) if (page.ActiveSelf) active++;
+        Assert.Equal(1, active);
+    }
+
+    [Fact]
+    public void A_closer_look_hands_the_view_to_the_follow_camera_and_zooms_the_window_then_steps_back_home()
+    {
+        using var host = new TestHost();
+        host.Prefs.SetString(PrefKeys.Name, "Rina");
+        host.Prefs.SetInt(PrefKeys.Gamepad, 1);
+        host.Prefs.SetInt(PrefKeys.HasChosen, 1);
+        Open(host);
+        var camera = host.Runtime.MainCamera!;
+        var zoom = Find(host, StartMenuScene.ZoomInCaption).GetComponent<UiButton>()!;
+        float wideView = camera.ViewSize.Y;
+
+        zoom.Click();
+        host.StepSeconds(1.5f);
+        Assert.Equal(StartMenuScene.ZoomedPixelsPerUnit, camera.AssetsPixelsPerUnit);
+        Assert.True(camera.ViewSize.Y < wideView / 2f);
+        Assert.True(camera.Transform.Position.Y > 5f, "the camera went up to the lantern");
+        Assert.False(Find(host, "Pages").ActiveSelf);
+
+        zoom.Click();
+        host.StepSeconds(0.6f);
+        Assert.Equal(StartMenuScene.PixelsPerUnit, camera.AssetsPixelsPerUnit);
+        Assert.Equal(ContentManager.HomePosition, camera.Transform.Position);
+        Assert.True(Find(host, "Pages").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_plays_its_title_track_and_the_settings_move_the_mixer()
+    {
+        using var host = new TestHost();
+        host.Prefs.SetString(PrefKeys.Name, "Rina");
+        host.Prefs.SetInt(PrefKeys.Gamepad, 1);
+        host.Prefs.SetInt(PrefKeys.HasChosen, 1);
+        Open(host);
+        host.StepSeconds(1.2f);
+        var music = host.Audio.Playing().Find(p => p.Group == AudioMixer.MusicName);
+        Assert.True(music != null, string.Join("; ", host.Audio.Played) + " | " + string.Join("; ", host.Log.Lines));
+        Assert.Equal(SoundNames.StartMenuTrack, music!.Clip);
+        Assert.Equal(1f, music.Volume, 3);
+
+        var menu = MainMenu.For(host.Runtime)!;
+        Find(host, StartMenuScene.SettingsButton).GetComponent<UiButton>()!.Select();
+        Press(host, "enter");
+        Assert.True(menu.SettingsOpen);
+        Assert.Equal(MainMenuCanvas.MusicSliderName, Selected(host).Owner.Name);
+        for (int i = 0; i < 5; i++) Press(host, "leftArrow");
+        Assert.Equal(0.5f, menu.MusicVolume, 3);
+        Assert.True(menu.audioMixer!.GetFloat(MainMenu.MusicParameter, out var db));
+        Assert.Equal(-6.02f, db, 2);
+        host.StepSeconds(0.2f);
+        Assert.Equal(0.5f, music.Volume, 2);   // what the output hears: the source at full, the group at half
+        Assert.Equal(0.5f, host.Prefs.GetFloat(PrefKeys.MusicVolume), 3);
+
+        Press(host, "upArrow");
+        Assert.Equal(MainMenuCanvas.BackButton, Selected(host).Owner.Name);
+        Press(host, "enter");
+        Assert.False(menu.SettingsOpen);
+        Assert.Equal(StartMenuScene.SettingsButton, Selected(host).Owner.Name);
+        Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_second_visit_to_the_menu_keeps_the_one_main_menu_and_its_volumes()
+    {
+        using var host = new TestHost();
+        host.Prefs.SetString(PrefKeys.Name, "Rina");
+        host.Prefs.SetFloat(PrefKeys.SFXVolume, 0.25f);
+        Open(host);
+        var menu = MainMenu.For(host.Runtime)!;
+        host.Runtime.Scenes.LoadNow(Lanternvale.Levels.ForestScene.Name);
         host.Step(2);
-        foreach (var move in moves)
-        {
-            host.Tap(move);
-            host.Step();
-        }
-        host.Tap("<Keyboard>/enter");
+        Assert.True(Find(host, MainMenuCanvas.SettingsButtonName).ActiveSelf);
+        host.Runtime.Scenes.LoadNow(StartMenuScene.Name);
         host.Step(2);
-        Assert.Equal(scene, host.Runtime.Scenes.ActiveScene.Name);
-        Assert.NotNull(host.Runtime.FindWithTag("Player"));
+        Assert.Same(menu, Assert.Single(host.Runtime.FindAll<MainMenu>()));
+        Assert.False(Find(host, MainMenuCanvas.SettingsButtonName).ActiveSelf);
+        Assert.Equal(0.25f, menu.SfxVolume);
     }
 }

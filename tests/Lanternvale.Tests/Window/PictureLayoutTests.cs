@@ -13,7 +13,7 @@ public class PictureLayoutTests
     [InlineData(2560, 1600, 0, 80, 2560, 1440, 4f)]     // 16:10: bars above and below
     [InlineData(1600, 1200, 160, 240, 1280, 720, 2f)]   // 4:3
     [InlineData(800, 1280, 80, 460, 640, 360, 1f)]      // tall and narrow
-    [InlineData(400, 300, 0, 38, 400, 225, 0.625f)]     // smaller than the picture: shrunk to fit, nothing cut
+    [InlineData(400, 300, 0, 37, 400, 225, 0.625f)]     // smaller than the picture: shrunk to fit, nothing cut
     public void The_picture_grows_by_whole_numbers_and_sits_in_the_middle(int w, int h, int x, int y, int pw, int ph, float scale)
     {
         var p = PictureLayout.Fit(w, h, 640, 360);

@@ -61,6 +61,31 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void Fullscreen_on_a_larger_screen_grows_the_picture_and_the_hud_by_a_whole_number()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dataDir, "shot.png");
+        // 2000 x 1200 holds the 640 x 360 picture three times over: 1920 x 1080, with bars round it
+        var result = GameProcess.Run(
+            new[] { "--scene", "Forest", "--frames", "40", "--screenshot", shot, "--data-dir", dataDir, "--fullscreen" },
+            TimeSpan.FromSeconds(90), screen: "2000x1200");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1920, 1080), (image.Width, image.Height));
+
+        // the HUD's heart, three times its art size, near the picture's top-left corner
+        int red = 0;
+        for (int y = 0; y < 120; y++)
+            for (int x = 0; x < 120; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (image.Data[i] > 180 && image.Data[i + 1] < 100 && image.Data[i + 2] < 110) red++;
+            }
+        Assert.True(red > 100, $"no HUD heart in the corner ({red} red pixels)");
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));

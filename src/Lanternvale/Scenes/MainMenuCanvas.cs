@@ -1,0 +1,135 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Audio;
+using Lanternvale.Sound;
+
+namespace Lanternvale.Scenes;
+
+/// <summary>
+/// The main menu that survives scene loads: the settings panel (music and sound volumes, the
+/// window mode, the controls) and, outside the menu scene, a settings button at the top right.
+/// </summary>
+public static class MainMenuCanvas
+{
+    public const string ObjectName = "Main Menu";
+    public const string SettingsButtonName = "Settings Button";
+    public const string MusicSliderName = "Music Volume";
+    public const string SfxSliderName = "Sound Volume";
+    public const string FullscreenName = "Fullscreen";
+    public const string BackButton = "Back";
+    public const string Controls =
+        "Run  A / D or arrows     Jump  Space     Slide  Left Shift\nClimb  W / S     Grab a crate  X     Fullscreen  F11";
+
+    public static MainMenu Build(Runtime r, GameAudio audio)
+    {
+        var canvas = MenuKit.Canvas(r, ObjectName, 50);
+        var obj = canvas.Owner;
+        var menu = obj.AddComponent<MainMenu>();
+        obj.AddComponent<FPS>();
+        menu.audioMixer = audio.Mixer;
+
+        var open = MenuKit.Button(r, "Settings", obj.Transform, new Vector2(-8, -8), new Vector2(74, 20),
+            () => MainMenu.For(r)?.ShowSettings(), 11, anchor: new Vector2(1, 1), name: SettingsButtonName);
+        menu.settingButton = open.Owner;
+
+        var panelRoot = MenuKit.Group(r, "Settings Overlay", obj.Transform, Vector2.Zero, new Vector2(640, 360));
+        var dim = MenuKit.Image(r, "Dim", panelRoot.Transform, Vector2.Zero, new Vector2(2000, 2000), new Color(0.05f, 0.03f, 0.1f, 0.55f));
+        dim.ReceivesPointer = true;   // the menu beneath does not take clicks while the panel is open
+        var panel = MenuKit.Panel(r, "Settings Panel", panelRoot.Transform, new Vector2(0, -10), new Vector2(330, 210), "Settings").Transform;
+
+        var music = Row(r, panel, 56, "Music", MusicSliderName);
+        var sfx = Row(r, panel, 30, "Sound effects", SfxSliderName);
+        menu.musicSlider = music.Slider;
+        menu.sfxSlider = sfx.Slider;
+        music.Slider.ValueChanged += menu.UpdateMusicVolume;
+        sfx.Slider.ValueChanged += menu.UpdateSoundVolume;
+        // Hearing the level while setting it: a soft click at the new effects volume.
+        sfx.Slider.ValueChanged += _ =>
+        {
+            if (menu.SettingsOpen) SoundManager.For(r)?.PlaySound2D(SoundNames.Ui);
+        };
+
+        MenuKit.Label(r, "Fullscreen Label", panel, new Vector2(-95, 4), new Vector2(100, 16), "Fullscreen", 11, TextAlign.Left);
+        var fullscreen = MenuKit.Toggle(r, FullscreenName, panel, new Vector2(-10, 4));
+        fullscreen.Changed += on => r.Display.RequestFullscreen(on);
+        panelRoot.AddComponent<FullscreenMirror>().toggle = fullscreen;
+
+        MenuKit.Label(r, "Controls Title", panel, new Vector2(0, -22), new Vector2(300, 16), "Controls", 11, color: MenuKit.Gold);
+        var keys = MenuKit.Label(r, "Controls", panel, new Vector2(0, -46), new Vector2(300, 30), Controls, 9, color: MenuKit.DimText);
+        keys.Wrap = true;
+        var back = MenuKit.Button(r, BackButton, panel, new Vector2(0, -84), new Vector2(100, 22), () => MainMenu.For(r)?.HideSettings(), 12);
+
+        // Up and down stay inside the panel; left and right move the sliders.
+        Chain(music.Slider, sfx.Slider, fullscreen, back);
+        fullscreen.SelectOnLeft = fullscreen.SelectOnRight = fullscreen;
+        back.SelectOnLeft = back.SelectOnRight = back;
+
+        menu.settingsPanel = panelRoot;
+        menu.settingsFirst = music.Slider;
+        panelRoot.SetActive(false);
+        return menu;
+    }
+
+    static void Chain(params UiControl[] controls)
+    {
+        for (int i = 0; i < controls.Length; i++)
+        {
+            controls[i].SelectOnUp = controls[(i + controls.Length - 1) % controls.Length];
+            controls[i].SelectOnDown = controls[(i + 1) % controls.Length];
+        }
+    }
+
+    sealed record VolumeRow(UiSlider Slider, UiLabel Percent);
+
+    static VolumeRow Row(Runtime r, Transform panel, float y, string caption, string name)
+    {
+        MenuKit.Label(r, caption + " Label", panel, new Vector2(-95, y), new Vector2(100, 16), caption, 11, TextAlign.Left);
+        var slider = MenuKit.Slider(r, name, panel, new Vector2(30, y), new Vector2(140, 10));
+        var percent = MenuKit.Label(r, caption + " Percent", panel, new Vector2(135, y), new Vector2(44, 16), "100%", 10, TextAlign.Right, MenuKit.DimText);
+        slider.Owner.AddComponent<PercentLabel>().Bind(slider, percent);
+        return new VolumeRow(slider, percent);
+    }
+}
+
+/// <summary>Shows a 0-to-1 slider's value as a whole percentage; the 101 texts are made once.</summary>
+public sealed class PercentLabel : Component
+{
+    static readonly string[] Texts = MakeTexts();
+    UiSlider? _slider;
+    UiLabel? _label;
+    int _shown = -1;
+
+    public void Bind(UiSlider slider, UiLabel label)
+    {
+        _slider = slider;
+        _label = label;
+    }
+
+    static string[] MakeTexts()
+    {
+        var texts = new string[101];
+        for (int i = 0; i <= 100; i++) texts[i] = i + "%";
+        return texts;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_slider == null || _label == null) return;
+        int at = (int)MathF.Round(Math.Clamp(_slider.NormalizedValue, 0f, 1f) * 100f);
+        if (at == _shown) return;
+        _shown = at;
+        _label.Text = Texts[at];
+    }
+}
+
+/// <summary>Keeps the fullscreen toggle showing the window's mode, however it was changed (F11 too).</summary>
+public sealed class FullscreenMirror : Component
+{
+    public UiToggle? toggle;
+
+    protected override void OnFrame()
+    {
+        if (toggle != null && toggle.IsOn != Runtime.Display.Fullscreen) toggle.SetIsOnWithoutNotify(Runtime.Display.Fullscreen);
+    }
+}

@@ -1,0 +1,99 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Audio;
+using Lanternvale.Game.Audio;
+
+namespace Lanternvale.Sound;
+
+/// <summary>
+/// The game's mixer ("Music" and "SFX" under "Master", their levels exposed as "MusicVolume" and
+/// "SFXVolume") and the audio object every scene carries: the music and sound libraries with their
+/// managers and sources. Clips are made once per run and shared.
+/// </summary>
+public sealed class GameAudio
+{
+    static readonly Lazy<MusicTrack[]> SharedTracks = new(MakeTracks);
+    static readonly Lazy<SoundEffect[]> SharedEffects = new(MakeEffects);
+
+    public GameAudio()
+    {
+        Mixer = AudioMixer.CreateStandard("Lanternvale");
+        MusicGroup = Mixer.FindGroup(AudioMixer.MusicName)!;
+        SfxGroup = Mixer.FindGroup(AudioMixer.SfxName)!;
+        Mixer.Expose(MainMenu.MusicParameter, MusicGroup);
+        Mixer.Expose(MainMenu.SfxParameter, SfxGroup);
+    }
+
+    public AudioMixer Mixer { get; }
+    public AudioMixerGroup MusicGroup { get; }
+    public AudioMixerGroup SfxGroup { get; }
+
+    /// <summary>Each place's track; a scene not listed plays the trail's.</summary>
+    static readonly Dictionary<string, string> PlaceTracks = new(StringComparer.Ordinal)
+    {
+        ["House"] = SoundNames.HouseTrack,
+        ["Village"] = SoundNames.VillageTrack,
+        // The camp is a safe zone: it gets the calm home tune rather than the trail's.
+        ["Forest Camp"] = SoundNames.HouseTrack,
+    };
+
+    public static string TrackFor(string scene) => PlaceTracks.TryGetValue(scene, out var track) ? track : SoundNames.ForestTrack;
+
+    public static MusicTrack[] Tracks => SharedTracks.Value;
+    public static SoundEffect[] Groups => SharedEffects.Value;
+
+    /// <summary>Adds the scene's audio object; <paramref name="track"/> is asked for when the scene starts.</summary>
+    public SceneObject AddTo(SceneBuilder b, string? track)
+    {
+        var obj = b.Create("Audio");
+        var music = b.Create("Music", obj.Transform).AddComponent<AudioSource>();
+        music.Output = MusicGroup;
+        music.Loop = true;
+        var sfx = b.Create("Sound Effects", obj.Transform).AddComponent<AudioSource>();
+        sfx.Output = SfxGroup;
+
+        var musicLibrary = obj.AddComponent<MusicLibrary>();
+        musicLibrary.tracks = Tracks;
+        var musicManager = obj.AddComponent<MusicManager>();
+        musicManager.musicLibrary = musicLibrary;
+        musicManager.musicSource = music;
+
+        var soundLibrary = obj.AddComponent<SoundLibrary>();
+        soundLibrary.soundEffects = Groups;
+        var soundManager = obj.AddComponent<SoundManager>();
+        soundManager.sfxLibrary = soundLibrary;
+        soundManager.sfx2DSource = sfx;
+
+        if (track != null) obj.AddComponent<SceneMusic>().trackName = track;
+        return obj;
+    }
+
+    static MusicTrack[] MakeTracks()
+    {
+        // Rendered side by side: each takes a moment, and only once per run.
+        AudioClip? menu = null, house = null, forest = null;
+        Parallel.Invoke(() => menu = Music.StartMenu(), () => house = Music.House(), () => forest = Music.Forest());
+        return
+        [
+            new(SoundNames.StartMenuTrack, menu),
+            new(SoundNames.HouseTrack, house),
+            new(SoundNames.VillageTrack, house),
+            new(SoundNames.ForestTrack, forest),
+        ];
+    }
+
+    static SoundEffect[] MakeEffects() =>
+    [
+        new(SoundNames.Ui, [Effects.Ui(0), Effects.Ui(1), Effects.Ui(2)]),
+        new(SoundNames.Footsteps, [Effects.Footstep(0), Effects.Footstep(1), Effects.Footstep(2), Effects.Footstep(3)]),
+        new(SoundNames.Jump, [Effects.Jump(0), Effects.Jump(1)]),
+        new(SoundNames.Land, [Effects.Land()]),
+        new(SoundNames.Slide, [Effects.Slide()]),
+        new(SoundNames.Hit, [Effects.Hit(0), Effects.Hit(1)]),
+        new(SoundNames.EnemyHurt, [Effects.EnemyHurt(0), Effects.EnemyHurt(1)]),
+        new(SoundNames.EnemyDeath, [Effects.EnemyDeath()]),
+        new(SoundNames.Pickup, [Effects.Pickup()]),
+        new(SoundNames.Coins, [Effects.Coin(0), Effects.Coin(1)]),
+        new(SoundNames.Door, [Effects.Door()]),
+        new(SoundNames.Bed, [Effects.Bed()]),
+    ];
+}

@@ -29,11 +29,13 @@ public static class GameLayers
     public const int Pickup = 14;
     public const int Interaction = 15;
     public const int CameraBounds = 16;
+    /// <summary>Camera zones: triggers that only the player enters.</summary>
+    public const int CameraZone = 17;
 
     static readonly string[] Names =
     {
         "Default", "TransparentFX", "Ignore Raycast", "Ground", "Water", "UI", "Wall", "Player", "Enemy",
-        "Ledge", "Null", "Ceiling", "Pushable", "PassThrough", "Pickup", "Interaction", "CameraBounds",
+        "Ledge", "Null", "Ceiling", "Pushable", "PassThrough", "Pickup", "Interaction", "CameraBounds", "CameraZone",
     };
 
     public const string PlayerTag = "Player";
@@ -79,6 +81,8 @@ public static class GameLayers
         // Camera bounds are a shape for the confiner, not an area anything enters: no contacts,
         // so the player standing inside them costs the physics step nothing.
         for (int i = 0; i < PhysicsLayers.Count; i++) runtime.Physics.IgnoreLayerPair(CameraBounds, i);
+        for (int i = 0; i < PhysicsLayers.Count; i++)
+            if (i != Player) runtime.Physics.IgnoreLayerPair(CameraZone, i);
         runtime.SortingLayers.Define(SortingOrder);
     }
 

@@ -18,6 +18,8 @@ public static class GameContent
     {
         (ForestScene.Name, ForestScene.MapFile),
         (ForestCampScene.Name, ForestCampScene.MapFile),
+        (HouseScene.Name, HouseScene.MapFile),
+        (VillageScene.Name, VillageScene.MapFile),
     };
 
     /// <summary>Registers the scenes; returns the player shell's template for scenes built elsewhere (benchmarks).</summary>
@@ -29,6 +31,10 @@ public static class GameContent
         runtime.Instances.Set(data);
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
+        var cover = runtime.Animation.Library.FindController(SceneChange.ControllerName)
+            ?? throw new ContentException(Path.Combine(HeroAnimations.Folder(content), SceneChange.ControllerName + ".json"), "",
+                "missing: the screen cover of every scene change needs this file");
+        var sceneChange = SceneChange.Create(cover);
         var audio = new GameAudio();
 
         CheckProps(runtime, content);
@@ -37,17 +43,19 @@ public static class GameContent
         content.LoadAllSheets();
         ContentCheck.Place(runtime, shell);
 
-        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio));
+        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio, sceneChange));
         // every level file draws one scene, named in its header
         foreach (var map in LevelFiles.All(content))
         {
             if (runtime.Scenes.Exists(map.Scene))
                 throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
-            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell, audio: audio));
+            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell,
+                audio: audio, sceneChange: sceneChange));
         }
         foreach (var (scene, file) in ScenesLeadTo)
             if (!runtime.Scenes.Exists(scene))
                 throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
+        WorldLevels.Check(content);
         return shell;
     }
 
@@ -56,7 +64,9 @@ public static class GameContent
     {
         foreach (var map in LevelFiles.All(content))
             foreach (var entry in map.Legend.Values)
-                if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
+                if (entry.Name == TutorialPlacer.Kind && !TutorialBoards.Tutorials.ContainsKey(entry.Args[0]))
+                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tutorial called '{entry.Args[0]}'.");
+                else if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no item named '{entry.Args[0]}' (content/data/items).");
     }
 

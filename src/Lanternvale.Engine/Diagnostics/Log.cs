@@ -17,6 +17,12 @@ public sealed class Log : IDisposable
 
     public bool WriteToConsole { get; set; } = true;
 
+    /// <summary>Error lines written since the start, including those the history has dropped.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>The last error line written, or null.</summary>
+    public string? LastError { get; private set; }
+
     public IReadOnlyList<LogLine> Lines
     {
         get { lock (_gate) return _history.ToArray(); }
@@ -93,6 +99,11 @@ public sealed class Log : IDisposable
         {
             if (_history.Count == HistoryLimit) _history.RemoveRange(0, HistoryLimit / 2);
             _history.Add(line);
+            if (level == LogLevel.Error)
+            {
+                ErrorCount++;
+                LastError = message;
+            }
             var text = Format(line);
             if (WriteToConsole)
             {

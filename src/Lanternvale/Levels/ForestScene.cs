@@ -73,10 +73,11 @@ public static class LevelFiles
     {
         foreach (var entry in map.Legend.Values)
         {
-            if (entry.Sprite is not { } sprite) continue;
-            var sheet = content.Sheet(PropPlacer.Sheet);
+            if (entry.Sprite is not { } name) continue;
+            var (sheetName, sprite) = PropPlacer.SheetAndFrame(name);
+            var sheet = content.Sheet(sheetName);
             if (!sheet.Contains(sprite))
-                throw new Engine.Data.ContentException(map.File, "line " + entry.Line, $"no sprite '{sprite}' in the prop sheet {sheet.File}.");
+                throw new Engine.Data.ContentException(map.File, "line " + entry.Line, $"no sprite '{sprite}' in the sheet {sheet.File}.");
         }
     }
 }

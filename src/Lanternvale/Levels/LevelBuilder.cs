@@ -34,6 +34,9 @@ public sealed class LevelOptions
     /// <summary>Called for every item lying in the level, with the asset name of its item, once its sprite, body and box are on it.</summary>
     public Action<SceneObject, string>? SetUpPickup { get; init; }
 
+    /// <summary>Called for every tutorial board, with the tutorial's name, once its sprite and area are on it.</summary>
+    public Action<SceneObject, string>? SetUpTutorial { get; init; }
+
     /// <summary>Called with the main camera once its follow and confiner are on it.</summary>
     public Action<SceneObject>? SetUpCamera { get; init; }
 
@@ -140,9 +143,14 @@ public static class LevelBuilder
         new PropPlacer(),
         new CratePlacer(),
         new PickupPlacer(),
+        new TutorialPlacer(),
         new SpawnPlacer(),
         new SaveZonePlacer(),
         new BackdropPlacer(),
+        new ArrivalPlacer(),
+        new DoorPlacer(),
+        new TowerPlacer(),
+        new CameraZonePlacer(),
         new CameraPlacer(),
     };
 

@@ -33,6 +33,9 @@ public enum TileKind
     Marker,
 }
 
+/// <summary>A header line the placers read (the camera zones), with where it stands in the file.</summary>
+public sealed record LevelDirective(string Keyword, string[] Words, string Where);
+
 /// <summary>
 /// A legend kind a placer understands: its name in the level file, the tile kind the cells get and
 /// what may follow the name on the legend line.
@@ -88,6 +91,8 @@ public sealed class LevelMap
     public IReadOnlyDictionary<char, LegendEntry> Legend { get; }
     /// <summary>The spawn cell.</summary>
     public (int X, int Y) Spawn { get; }
+    /// <summary>The "camera-zone" header lines, in file order.</summary>
+    public IReadOnlyList<LevelDirective> Directives { get; private init; } = Array.Empty<LevelDirective>();
 
     /// <summary>The kind of a cell; outside the map everything is empty.</summary>
     public TileKind KindAt(int x, int y) => EntryAt(x, y)?.Kind ?? TileKind.Empty;
@@ -152,6 +157,7 @@ public sealed class LevelMap
         bool safeZone = false;
         string backdrop = "forest";
         var legend = new Dictionary<char, LegendEntry>();
+        var directives = new List<LevelDirective>();
         bool inLegend = false;
         int mapStart = -1;
 
@@ -191,6 +197,9 @@ public sealed class LevelMap
                 case "backdrop" when words.Length == 2:
                     backdrop = words[1];   // a name of the backdrop table, or "none"; checked where the table is read
                     break;
+                case "camera-zone":
+                    directives.Add(new LevelDirective(words[0], words[1..], where));
+                    break;
                 case "legend" when words.Length == 1:
                     inLegend = true;
                     break;
@@ -198,7 +207,7 @@ public sealed class LevelMap
                     mapStart = i + 1;
                     break;
                 default:
-                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, legend, map).");
+                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, camera-zone, legend, map).");
             }
         }
         if (mapStart < 0) throw new ContentException(fileName, "", "has no 'map' line.");
@@ -241,7 +250,7 @@ public sealed class LevelMap
             }
         }
         if (spawn == null) throw new ContentException(fileName, "map", "has no player spawn (a legend character of kind 'spawn').");
-        return new LevelMap(fileName, scene, safeZone, backdrop, width, height, cells, legend, spawn.Value);
+        return new LevelMap(fileName, scene, safeZone, backdrop, width, height, cells, legend, spawn.Value) { Directives = directives };
     }
 
     static LegendEntry ParseLegend(string raw, string file, string where, IReadOnlyDictionary<string, LegendKind> kinds)

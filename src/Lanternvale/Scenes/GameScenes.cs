@@ -5,6 +5,7 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Render;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Game.World;
 using Lanternvale.Levels;
 
@@ -27,6 +28,7 @@ public static class GameScenes
         SetUpBackdropLayer = (obj, factor) => obj.AddComponent<ParallaxLayer>().parallaxFactor = factor,
         SetUpCamera = SetUpCamera,
         SetUpPickup = SetUpPickup,
+        SetUpTutorial = Templates.TutorialBoards.SetUp,
     };
 
     // The item comes from the run's data assets; start-up has checked that every level's items exist.
@@ -70,13 +72,19 @@ public static class GameScenes
     /// Builds a level with its place's music and stands the player shell on its spawn point;
     /// <paramref name="culling"/> off only for comparisons.
     /// </summary>
+    /// <remarks>
+    /// The transition comes first, so it is there for every level. A shell that survived from the
+    /// scene before carries on instead of a new one: the new one would only remove itself.
+    /// </remarks>
     public static BuiltLevel Build(SceneBuilder b, Func<SceneBuilder, LevelOptions, BuiltLevel> level, Template playerShell,
-        bool culling = true, Sound.GameAudio? audio = null)
+        bool culling = true, Sound.GameAudio? audio = null, Template? sceneChange = null)
     {
+        if (sceneChange != null) b.Instantiate(sceneChange, System.Numerics.Vector3.Zero);
         var built = level(b, Options);
         if (culling) Culling.Apply(built);
         audio?.AddTo(b, Sound.GameAudio.TrackFor(b.Scene.Name));
-        b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
+        if (PlayerContainer.Surviving(b.Runtime) == null)
+            b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;
     }
 }

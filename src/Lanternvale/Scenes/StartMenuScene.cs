@@ -5,6 +5,7 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Audio;
 using Lanternvale.Game.Input;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Sound;
 
 namespace Lanternvale.Scenes;
@@ -44,7 +45,7 @@ public static class StartMenuScene
         ("decor", "tent", "Days and nights", "Sleep in your bed to save the day's work and wake to a new morning."),
     ];
 
-    public static void Build(SceneBuilder b, ContentLibrary content, GameAudio audio)
+    public static void Build(SceneBuilder b, ContentLibrary content, GameAudio audio, Template? sceneChange = null)
     {
         var camera = b.Create("Main Camera");
         camera.Tag = Tags.MainCamera;
@@ -84,6 +85,7 @@ public static class StartMenuScene
         title.Transform.LocalScale = new Vector3(3, 3, 1);
 
         // The menu first: its start asks for the title track before the scene's own music does.
+        if (sceneChange != null) b.Instantiate(sceneChange, Vector3.Zero);
         MainMenuCanvas.Build(b.Runtime, audio);
         audio.AddTo(b, SoundNames.StartMenuTrack);
         BuildMenu(b, content, cam, focus.Transform, new Vector2(-7.5f, 10.2f));
@@ -113,8 +115,10 @@ public static class StartMenuScene
         var welcome = MenuKit.Label(r, "Welcome Back", c, new Vector2(0, 62), new Vector2(200, 18), "", 12, color: MenuKit.Gold);
 
         bool havePlay = r.Scenes.Exists(PlayScene);
+        // Play goes home behind the cover, through the loader that sends the player to the house
+        var home = canvas.Owner.AddComponent<TeleportSystem>();
         var play = MenuKit.Button(r, PlayButton, c, new Vector2(0, 36), new Vector2(130, 22),
-            () => r.Scenes.Load(havePlay ? PlayScene : Levels.ForestScene.Name));
+            () => { if (havePlay) home.LoadSceneInStart(); else r.Scenes.Load(Levels.ForestScene.Name); });
         var practice = MenuKit.Button(r, PracticeButton, c, new Vector2(0, 8), new Vector2(130, 22), () => r.Scenes.Load(PracticeScene));
         practice.Interactable = r.Scenes.Exists(PracticeScene);
         var settings = MenuKit.Button(r, SettingsButton, c, new Vector2(0, -20), new Vector2(130, 22), () => MainMenu.For(r)?.ShowSettings());

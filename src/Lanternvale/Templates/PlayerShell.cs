@@ -7,6 +7,7 @@ using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Templates;
 
@@ -153,8 +154,35 @@ public static class PlayerShell
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
         Hotbar.Build(r, content, data, hud.Canvas, player);
+
+        var panels = ShellPanels.Build(r, shell.Transform);
+        var container = shell.AddComponent<PlayerContainer>();
+        container.playerUI = panels.Root;
+        container.playerStatUI = panels.Stats;
+        container.playerStatUIToggle = panels.StatsToggle;
+        container.inventoryUI = panels.Inventory;
+        container.inventoryUIToggle = panels.InventoryToggle;
+        container.settingUI = panels.Settings;
+        container.settingUIToggle = panels.SettingsToggle;
+        container.playerController = hub;
+        container.arrivalPoint = SpawnIn;
+        panels.Resume.Clicked += container.Close;
+        panels.Title.Clicked += () =>
+        {
+            // game time must run again, or the wait behind the cover would never end
+            container.Close();
+            LevelManager.For(r)?.LoadScene(PlayerContainer.MenuScene);
+        };
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
+    }
+
+    /// <summary>Where a player who enters a scene without being placed stands: on the level's spawn.</summary>
+    static Vector3? SpawnIn(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+            if (root.Name == Levels.SpawnPlacer.ObjectName) return AtFeet(root.Transform.Position);
+        return null;
     }
 
     static Transform Point(Runtime r, SceneObject parent, string name, float x, float y)

@@ -9,12 +9,17 @@ namespace Lanternvale.Engine.Tests.Prefs;
 /// <summary>
 /// Kills a real process that is writing the store at random moments and checks that the store always opens
 /// intact (no backup, no warning), holds one consistent write, and has lost no flush that was reported done.
+/// LANTERNVALE_CRASH_KILLS sets the number of rounds for a run at scale (hundreds of kills).
 /// </summary>
 public sealed class CrashProbeTests : IDisposable
 {
     const string ProbeName = "Lanternvale.PrefsCrashProbe";
-    const int Kills = 36;
+    const int DefaultKills = 36;
     const int MidWriteKills = 5;
+
+    static int Kills =>
+        int.TryParse(Environment.GetEnvironmentVariable("LANTERNVALE_CRASH_KILLS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+        && n > DefaultKills ? n : DefaultKills;
     const int PayloadChars = 200_000;
 
     readonly TempFolder _folder = new();
@@ -35,8 +40,8 @@ public sealed class CrashProbeTests : IDisposable
 
         // At least Kills rounds; more (within a time budget) until enough kills have landed mid-write, so that
         // a fast disk with a short write window still gets the interesting case tested.
-        int round = 0;
-        for (; round < Kills || (killedMidWrite < MidWriteKills && clock.Elapsed.TotalSeconds < 20); round++)
+        int kills = Kills, round = 0;
+        for (; round < kills || (killedMidWrite < MidWriteKills && clock.Elapsed.TotalSeconds < 20); round++)
         {
             int reportedThisRound = 0;
             var stderr = new System.Text.StringBuilder();
@@ -100,10 +105,10 @@ public sealed class CrashProbeTests : IDisposable
             Assert.DoesNotContain(_folder.Names(), n => n.EndsWith(PreferenceStore.TemporarySuffix, StringComparison.Ordinal));
         }
 
-        _output.WriteLine($"{round} rounds, {killedDuringRun} kills ({killedMidWrite} mid-write), {roundsWithFlushes} rounds with flushes, "
+        _output.WriteLine($"{round} rounds, {killedDuringRun} kills ({killedMidWrite} mid-write), 0 flushes lost, 0 stores kept aside, {roundsWithFlushes} rounds with flushes, "
             + $"last counter {lastReported}, {clock.Elapsed.TotalSeconds:F1} s");
-        Assert.True(killedDuringRun >= 30, $"only {killedDuringRun} kills landed while the probe ran");
-        Assert.True(roundsWithFlushes >= Kills / 2, $"only {roundsWithFlushes} rounds flushed at all");
+        Assert.True(killedDuringRun >= kills * 5 / 6, $"only {killedDuringRun} kills landed while the probe ran");
+        Assert.True(roundsWithFlushes >= kills / 2, $"only {roundsWithFlushes} rounds flushed at all");
         Assert.True(killedMidWrite >= 1, "no kill landed in the middle of a write");
     }
 

@@ -52,8 +52,11 @@ public class StartMenuTests
         Assert.Equal(StartMenuScene.PlayButton, Selected(host).Owner.Name);
 
         Press(host, "enter");
-        host.Step(2);
-        Assert.NotEqual(StartMenuScene.Name, host.Runtime.Scenes.ActiveScene.Name);
+        // behind the cover: the house comes a second later, with the player in it
+        host.StepSeconds(0.8f);
+        Assert.Equal(StartMenuScene.Name, host.Runtime.Scenes.ActiveScene.Name);
+        host.StepSeconds(0.4f);
+        Assert.Equal(StartMenuScene.PlayScene, host.Runtime.Scenes.ActiveScene.Name);
         Assert.NotNull(host.Runtime.FindWithTag("Player"));
     }
 

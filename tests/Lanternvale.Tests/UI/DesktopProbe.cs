@@ -64,6 +64,7 @@ static class DesktopProbe
         "ui-screenshot" => UI.UiScreenshotProbe.Run(),
         "ui-live" => UI.UiScreenshotProbe.RunLive(),
         "forest-journey" => Journeys.ForestWindowProbe.Run(),
+        "world-journey" => Journeys.WorldWindowProbe.Run(),
         "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),
         _ => 90,
     };

@@ -19,6 +19,19 @@ public sealed class PropPlacer : ILevelPlacer
             args.Count is 1 || (args.Count == 2 && args[1] == "front") ? null : "needs a sprite name and may end with 'front'."),
     };
 
+    /// <summary>A prop's sprite: a frame of the decor sheet, or "sheet/frame" for a frame of another sheet.</summary>
+    public static Sprite SpriteOf(ContentLibrary content, string name)
+    {
+        var (sheet, frame) = SheetAndFrame(name);
+        return content.Sprite(sheet, frame);
+    }
+
+    public static (string Sheet, string Frame) SheetAndFrame(string name)
+    {
+        int slash = name.IndexOf('/');
+        return slash < 0 ? (Sheet, name) : (name[..slash], name[(slash + 1)..]);
+    }
+
     public void Place(LevelContext level)
     {
         var b = level.Builder;
@@ -31,7 +44,7 @@ public sealed class PropPlacer : ILevelPlacer
             level.Props.Add(obj);
             obj.Transform.LocalPosition = LevelContext.BottomCentre(x, y);
             var sr = obj.AddComponent<SpriteRenderer>();
-            sr.Sprite = level.Content.Sprite(Sheet, name);
+            sr.Sprite = SpriteOf(level.Content, name);
             sr.SortingLayerName = e.InFront ? GameLayers.Sorting.Foreground : GameLayers.Sorting.Default;
             sr.SortingOrder = e.InFront ? GameLayers.Sorting.Tiles : GameLayers.Sorting.BehindTiles;
             if (!table.TryGetValue(name, out var info)) continue;

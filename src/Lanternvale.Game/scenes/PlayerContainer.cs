@@ -1,0 +1,208 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Input;
+using PlayerHub = Lanternvale.Game.Players.Player;
+
+namespace Lanternvale.Game.Scenes;
+
+/// <summary>
+/// The player shell's root: carries the player and its interface across scene loads (never into
+/// "Start Menu"), reveals the picture and gives the player control after every load, and opens and
+/// closes the three panels, stopping game time while one is open.
+/// </summary>
+public sealed class PlayerContainer : Component
+{
+    public const string MenuScene = "Start Menu";
+
+    static PlayerContainer? instance { get => PerRuntime.Get<PlayerContainer>(); set => PerRuntime.Set(value); }
+    PlayerInputController player = null!;
+
+    /// <summary>The root of the three panels; active while a panel is open.</summary>
+    public SceneObject playerUI = null!;
+    public SettingUI settingUI = null!;
+    public UiToggle settingUIToggle = null!;
+    public PlayerStatUI playerStatUI = null!;
+    public UiToggle playerStatUIToggle = null!;
+    public InventoryIU inventoryUI = null!;
+    public UiToggle inventoryUIToggle = null!;
+    public PlayerHub playerController = null!;
+
+    /// <summary>Where the player stands in a scene it enters without being put somewhere (a door, a plain load).</summary>
+    public Func<Scene, System.Numerics.Vector3?>? arrivalPoint;
+
+    bool _subscribed;
+    bool _placedForNextLoad;
+
+    /// <summary>The shell of this runtime that survives loads, if there is one.</summary>
+    public static PlayerContainer? Surviving(Runtime runtime) =>
+        runtime.Instances.Get<PlayerContainer>() is { } shell && SurvivingSingleton.IsTaken(shell) && shell.Owner.Scene == runtime.Scenes.Survivors
+            ? shell : null;
+
+    /// <summary>Told by a loader that has put the player where it should arrive.</summary>
+    public static void MarkPlaced(Runtime runtime)
+    {
+        var shell = Surviving(runtime);
+        if (shell != null) shell._placedForNextLoad = true;
+    }
+
+    protected override void OnCreate()
+    {
+        player = new PlayerInputController(Runtime.Input);
+        string active = Runtime.Scenes.ActiveScene.Name;
+        if (!SurvivingSingleton.IsTaken(Runtime.Instances.Get<PlayerContainer>()))
+        {
+            Runtime.Instances.Set(this);
+            Runtime.KeepAcrossLoads(Owner);
+        }
+        else
+        {
+            Destroy(Owner);
+        }
+        if (active != MenuScene) Runtime.KeepAcrossLoads(Owner);
+        else Destroy(Owner);
+    }
+
+    protected override void OnEnable()
+    {
+        var actions = player.Inventory;
+        actions.PlayerStat.Enable();
+        actions.Inventory.Enable();
+        actions.Setting.Enable();
+    }
+
+    protected override void OnDisable()
+    {
+        var actions = player.Inventory;
+        actions.PlayerStat.Disable();
+        actions.Inventory.Disable();
+        actions.Setting.Disable();
+    }
+
+    protected override void OnStart()
+    {
+        Runtime.Scenes.Loaded += OnSceneLoaded;
+        _subscribed = true;
+        // Tabs switch panels when chosen with the pointer or a submit, as well as by the keys.
+        playerStatUIToggle.Changed += on => { if (on) Open(playerStatUI); };
+        inventoryUIToggle.Changed += on => { if (on) Open(inventoryUI); };
+        settingUIToggle.Changed += on => { if (on) Open(settingUI); };
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) Runtime.Scenes.Loaded -= OnSceneLoaded;
+        _subscribed = false;
+    }
+
+    void OnSceneLoaded(Scene scene, SceneLoadMode mode)
+    {
+        TransitionManager.For(Runtime)?.TransitionOut();
+        if (!_placedForNextLoad && arrivalPoint?.Invoke(scene) is { } at) playerController.Transform.Position = at;
+        _placedForNextLoad = false;
+        playerController.Enable();
+        if (scene.Name == MenuScene) Destroy(Owner);
+    }
+
+    protected override void OnFrame()
+    {
+        var actions = player.Inventory;
+        if (actions.PlayerStat.Triggered) Toggle(playerStatUI);
+        if (actions.Inventory.Triggered) Toggle(inventoryUI);
+        if (actions.Setting.Triggered) Toggle(settingUI);
+    }
+
+    public void Close()
+    {
+        playerUI.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void ShowPlayerStat()
+    {
+        if (player.Inventory.PlayerStat.Triggered) Toggle(playerStatUI);
+    }
+
+    public void ShowInventory()
+    {
+        if (player.Inventory.Inventory.Triggered) Toggle(inventoryUI);
+    }
+
+    public void ShowSetting()
+    {
+        if (player.Inventory.Setting.Triggered) Toggle(settingUI);
+    }
+
+    /// <summary>The panel that is showing, or null while closed.</summary>
+    public Component? OpenPanel =>
+        !playerUI.ActiveInHierarchy ? null
+        : playerStatUI.Owner.ActiveInHierarchy ? playerStatUI
+        : inventoryUI.Owner.ActiveInHierarchy ? inventoryUI
+        : settingUI.Owner.ActiveInHierarchy ? settingUI
+        : null;
+
+    void Toggle(Component panel)
+    {
+        if (panel.IsActiveAndEnabled)
+        {
+            Time.TimeScale = 1f;
+            Hide(panel);
+            playerUI.SetActive(false);
+            return;
+        }
+        Open(panel);
+    }
+
+    void Open(Component panel)
+    {
+        playerUI.SetActive(true);
+        var tab = panel == playerStatUI ? playerStatUIToggle : panel == inventoryUI ? inventoryUIToggle : settingUIToggle;
+        Runtime.UI.SetSelection(tab);
+        tab.SetIsOnWithoutNotify(true);
+        Show(panel);
+        if (panel != playerStatUI) playerStatUI.Hide();
+        if (panel != inventoryUI) inventoryUI.Hide();
+        if (panel != settingUI) settingUI.Hide();
+        Time.TimeScale = 0f;
+    }
+
+    void Show(Component panel)
+    {
+        switch (panel)
+        {
+            case PlayerStatUI p: p.Show(); break;
+            case InventoryIU i: i.Show(); break;
+            case SettingUI s: s.Show(); break;
+        }
+    }
+
+    void Hide(Component panel)
+    {
+        switch (panel)
+        {
+            case PlayerStatUI p: p.Hide(); break;
+            case InventoryIU i: i.Hide(); break;
+            case SettingUI s: s.Hide(); break;
+        }
+    }
+}
+
+/// <summary>The player statistics panel.</summary>
+public sealed class PlayerStatUI : Component
+{
+    public void Show() => Owner.SetActive(true);
+    public void Hide() => Owner.SetActive(false);
+}
+
+/// <summary>The inventory panel.</summary>
+public sealed class InventoryIU : Component
+{
+    public void Show() => Owner.SetActive(true);
+    public void Hide() => Owner.SetActive(false);
+}
+
+/// <summary>The settings panel.</summary>
+public sealed class SettingUI : Component
+{
+    public void Show() => Owner.SetActive(true);
+    public void Hide() => Owner.SetActive(false);
+}

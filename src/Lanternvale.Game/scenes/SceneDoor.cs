@@ -1,0 +1,90 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Game.Input;
+using PlayerHub = Lanternvale.Game.Players.Player;
+
+namespace Lanternvale.Game.Scenes;
+
+/// <summary>
+/// A way into another scene through the teleport beside it: a door used with the interact key
+/// while the player stands at it (its prompt shows meanwhile), or a walk-through exit at the
+/// level's edge. Either way the player is frozen, the screen covered, and the first destination
+/// of the teleport taken.
+/// </summary>
+[Requires(typeof(TeleportSystem))]
+public sealed class SceneDoor : Component
+{
+    const string PlayerTag = "Player";
+    // Long enough for the load to have happened; a door still here after it may be used again.
+    const float BusySeconds = 1.5f;
+
+    PlayerInputController _input = null!;
+    bool _inRange;
+    bool _busy;
+
+    public TeleportSystem teleport = null!;
+    /// <summary>True for an exit the player walks into; false for a door used with the interact key.</summary>
+    public bool walkThrough;
+    /// <summary>Shown while the player stands at a door.</summary>
+    public SceneObject? prompt;
+
+    public bool InRange => _inRange;
+
+    protected override void OnCreate()
+    {
+        _input = new PlayerInputController(Runtime.Input);
+        teleport ??= GetComponent<TeleportSystem>()!;
+    }
+
+    protected override void OnEnable() => _input.UI.Interact.Enable();
+    protected override void OnDisable() => _input.UI.Interact.Disable();
+
+    protected override void OnStart() => prompt?.SetActive(false);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.Owner.CompareTag(PlayerTag)) return;
+        if (walkThrough) Use();
+        else SetInRange(true);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!walkThrough && other.Owner.CompareTag(PlayerTag)) SetInRange(true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Owner.CompareTag(PlayerTag)) SetInRange(false);
+    }
+
+    void SetInRange(bool on)
+    {
+        if (_inRange == on) return;
+        _inRange = on;
+        prompt?.SetActive(on && !_busy);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_inRange && _input.UI.Interact.Triggered) Use();
+    }
+
+    /// <summary>Goes through: freeze, cover, travel. Ignored while a journey through it is under way.</summary>
+    public void Use()
+    {
+        if (_busy) return;
+        _busy = true;
+        prompt?.SetActive(false);
+        FindFirst<PlayerHub>()?.Disable();
+        TransitionManager.For(Runtime)?.TransitionEnter();
+        teleport.TeleportScene();
+        Invoke(nameof(Ready), BusySeconds);
+    }
+
+    void Ready()
+    {
+        _busy = false;
+        prompt?.SetActive(_inRange);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Game.Scenes;
+
+namespace Lanternvale.Levels;
+
+/// <summary>
+/// The "camera-zone x0 x1" header lines: regions of whole columns, the full height of the level,
+/// each bounding the camera while the player is inside it. Neighbouring zones should overlap, so
+/// the view is never unbounded on the way from one to the next.
+/// </summary>
+public sealed class CameraZonePlacer : ILevelPlacer
+{
+    public const string Keyword = "camera-zone";
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = Array.Empty<LegendKind>();
+
+    /// <summary>The zone's first and last column; a malformed line is a content error naming it.</summary>
+    public static (int X0, int X1) Parse(LevelMap map, LevelDirective d)
+    {
+        if (d.Words.Length != 2
+            || !int.TryParse(d.Words[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int x0)
+            || !int.TryParse(d.Words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int x1))
+            throw new ContentException(map.File, d.Where, "a camera zone is 'camera-zone <first column> <last column>'.");
+        if (x0 < 0 || x1 >= map.Width || x1 <= x0)
+            throw new ContentException(map.File, d.Where, $"the zone's columns must lie in 0..{map.Width - 1}, the first before the last.");
+        return (x0, x1);
+    }
+
+    public void Place(LevelContext level)
+    {
+        var b = level.Builder;
+        var map = level.Map;
+        SceneObject? holder = null;
+        int count = 0;
+        foreach (var d in map.Directives)
+        {
+            if (d.Keyword != Keyword) continue;
+            var (x0, x1) = Parse(map, d);
+            holder ??= b.Create("Camera Zones");
+            var zone = b.Create($"Camera Zone {++count}", holder.Transform);
+            zone.Layer = GameLayers.CameraZone;
+            var box = zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector2(x1 + 1 - x0, map.Height);
+            box.Offset = new Vector2(x0 + (x1 + 1 - x0) * 0.5f, map.Height * 0.5f);
+            zone.AddComponent<ConfinerCollider>();
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Scenes;
+
+namespace Lanternvale.Levels;
+
+/// <summary>
+/// Doors ("door arrival scene": a wooden door used with the interact key, its prompt floating
+/// above it) and exits ("exit arrival scene": a signpost at the level's edge the player walks
+/// past). Each carries a teleport whose one destination is the arrival point in the other scene.
+/// </summary>
+public sealed class DoorPlacer : ILevelPlacer
+{
+    public const string Sheet = "village";
+    public const string DoorPrompt = "X  Enter";
+    public static readonly Color PromptColor = Color.FromBytes(0xff, 0xf3, 0xc4);
+
+    static string? Way(IReadOnlyList<string> args) =>
+        args.Count >= 2 ? null : "needs the arrival point's name and then the scene it leads to.";
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        new LegendKind("door", TileKind.Marker, Way),
+        new LegendKind("exit", TileKind.Marker, Way),
+    };
+
+    public void Place(LevelContext level)
+    {
+        foreach (var (x, y, e) in level.Map.CellsOf("door")) Door(level, x, y, e);
+        foreach (var (x, y, e) in level.Map.CellsOf("exit")) Exit(level, x, y, e);
+    }
+
+    static void Door(LevelContext level, int x, int y, LegendEntry e)
+    {
+        var (arrival, scene) = WorldLevels.SplitWay(e.Args);
+        var obj = Portal(level, "Door to " + scene, x, y, scene, arrival, new Vector2(1.4f, 2f));
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = level.Content.Sprite(Sheet, "door");
+        sprite.SortingOrder = GameLayers.Sorting.BehindTiles;
+        var door = obj.AddComponent<SceneDoor>();
+        door.prompt = Prompt(level.Builder, obj.Transform, DoorPrompt, 2.5f);
+    }
+
+    static void Exit(LevelContext level, int x, int y, LegendEntry e)
+    {
+        var b = level.Builder;
+        var (arrival, scene) = WorldLevels.SplitWay(e.Args);
+        var obj = Portal(level, "Way to " + scene, x, y, scene, arrival, new Vector2(1f, 4f));
+        // the sign stands a step inside the level and points out of it
+        bool left = x < level.Map.Width / 2;
+        float inward = left ? 1.2f : -1.2f;
+        var sign = b.Create("Sign", obj.Transform);
+        sign.Transform.LocalPosition = new Vector3(inward, 0f, 0f);
+        if (left) sign.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var sr = sign.AddComponent<SpriteRenderer>();
+        sr.Sprite = level.Content.Sprite(Sheet, "exit_sign");
+        sr.SortingOrder = GameLayers.Sorting.BehindTiles;
+        var caption = b.Create("Caption", obj.Transform);
+        caption.Transform.LocalPosition = new Vector3(inward, 1.95f, 0f);
+        var text = caption.AddComponent<WorldText>();
+        text.Text = scene;
+        text.FontSize = 0.42f;
+        text.Color = PromptColor;
+        text.SortingOrder = GameLayers.Sorting.Glows;
+        obj.AddComponent<SceneDoor>().walkThrough = true;
+    }
+
+    /// <summary>The trigger and the teleport with its one destination.</summary>
+    static SceneObject Portal(LevelContext level, string name, int x, int y, string scene, string arrival, Vector2 size)
+    {
+        var obj = level.Builder.Create(name);
+        obj.Layer = GameLayers.Interaction;
+        obj.Transform.Position = LevelContext.BottomCentre(x, y);
+        var box = obj.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        box.Offset = new Vector2(0f, size.Y * 0.5f);
+        var teleport = obj.AddComponent<TeleportSystem>();
+        teleport.teleportPositions = new[] { Destination(level.Content, scene, arrival) };
+        return obj;
+    }
+
+    /// <summary>The destination a way leads to; the world was checked at start-up, so the point is there.</summary>
+    public static TeleportPosition Destination(ContentLibrary content, string scene, string arrival)
+    {
+        var feet = WorldLevels.ArrivalFeet(content, scene, arrival);
+        return new TeleportPosition
+        {
+            levelTujuan = scene,
+            targetPosition = feet is { } f ? Templates.PlayerShell.AtFeet(f) : default,
+            hasTargetPosition = feet != null,
+        };
+    }
+
+    /// <summary>Floating text above a door or tower, hidden until the player is in range.</summary>
+    public static SceneObject Prompt(SceneBuilder b, Transform parent, string caption, float height)
+    {
+        var prompt = b.Create("Prompt", parent);
+        prompt.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var text = prompt.AddComponent<WorldText>();
+        text.Text = caption;
+        text.FontSize = 0.5f;
+        text.Color = PromptColor;
+        text.SortingLayerName = GameLayers.Sorting.Foreground;
+        text.SortingOrder = GameLayers.Sorting.Glows;
+        return prompt;
+    }
+}
+
+/// <summary>Named arrival points ("arrival name"): where doors and towers of other scenes set the player down.</summary>
+public sealed class ArrivalPlacer : ILevelPlacer
+{
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        new LegendKind("arrival", TileKind.Marker, args => args.Count == 1 ? null : "needs one name."),
+    };
+
+    public void Place(LevelContext level)
+    {
+        foreach (var (x, y, e) in level.Map.CellsOf("arrival"))
+            level.Builder.Create("Arrival " + e.Args[0]).Transform.Position = LevelContext.BottomCentre(x, y);
+    }
+}

@@ -60,8 +60,8 @@ public class FullscreenChordTests
             feed.FeedKeyboard(host.Runtime.Input, state);
             host.Step();
         }
-        host.Step(3);
-        // Enter alone plays; the chord leaves the menu as it was
-        Assert.Equal(chord, host.Runtime.Scenes.ActiveScene.Name == StartMenuScene.Name);
+        // Enter alone plays (behind the covering transition); the chord leaves the menu as it was
+        bool left = host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name != StartMenuScene.Name, 3f);
+        Assert.Equal(!chord, left);
     }
 }

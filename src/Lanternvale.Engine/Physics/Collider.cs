@@ -23,7 +23,7 @@ public abstract class Collider : Component
     internal bool InWorld;
     internal AFixture? Fixture;
     internal nkast.Aether.Physics2D.Dynamics.Body? Holder;   // the native body carrying the fixture
-    internal nkast.Aether.Physics2D.Dynamics.Body? OwnStatic; // used while no physics body owns the collider
+    internal nkast.Aether.Physics2D.Dynamics.Body? OwnStatic; // its object's shared static body, while no physics body owns the collider
     internal ShapeGeometry Local;                             // shape in the holder's frame
     internal readonly List<Collider> IgnoredPartners = new();
     internal Action<SceneObject>? LayerHandler;

@@ -403,7 +403,54 @@ public sealed partial class PhysicsWorld
         Refilter(c);
     }
 
-    // Puts the collider's fixture on its body, or on a static native body of its own.
+    // Static colliders of one object share one native body: a level's hundreds of tiles on a few
+    // holder objects cost the solver a few bodies, not hundreds.
+    sealed class StaticHolder
+    {
+        public required ABody Body;
+        public int Users;
+    }
+
+    readonly Dictionary<SceneObject, StaticHolder> _staticHolders = new();
+
+    ABody TakeStaticHolder(SceneObject owner)
+    {
+        if (_staticHolders.TryGetValue(owner, out var shared))
+        {
+            shared.Users++;
+            MoveStaticHolder(shared.Body, owner.Transform);   // the new shape is laid in the holder's present frame
+            return shared.Body;
+        }
+        var t = owner.Transform;
+        var body = _world.CreateBody(ToNative(Placement.Position(t)), Placement.Angle(t), ABodyType.Static);
+        body.IgnoreCCD = true;
+        _staticHolders[owner] = new StaticHolder { Body = body, Users = 1 };
+        return body;
+    }
+
+    void ReleaseStaticHolder(SceneObject owner)
+    {
+        if (!_staticHolders.TryGetValue(owner, out var shared) || --shared.Users > 0) return;
+        _staticHolders.Remove(owner);
+        _world.Remove(shared.Body);
+    }
+
+    // Moves a shared holder to its object's placement, waking whatever rests on any of its shapes.
+    static void MoveStaticHolder(ABody holder, Transform t)
+    {
+        var position = Placement.Position(t);
+        float angle = Placement.Angle(t);
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(angle)) return;
+        if (ToNumerics(holder.Position) == position && holder.Rotation == angle) return;
+        for (var edge = holder.ContactList; edge != null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            if (other.BodyType != ABodyType.Static && other.Enabled) other.Awake = true;
+        }
+        holder.SetTransform(ToNative(position), angle);
+    }
+
+    // Puts the collider's fixture on its body, or on the static native body its object's static colliders share.
     void Attach(Collider c)
     {
         var body = FindBody(c.Owner);
@@ -421,13 +468,10 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var t = c.Owner.Transform;
-            framePosition = Placement.Position(t);
-            frameAngle = Placement.Angle(t);
-            c.OwnStatic = _world.CreateBody(ToNative(framePosition), frameAngle, ABodyType.Static);
-            c.OwnStatic.Tag = c;
-            c.OwnStatic.IgnoreCCD = true;
-            holder = c.OwnStatic;
+            holder = TakeStaticHolder(c.Owner);
+            c.OwnStatic = holder;
+            framePosition = ToNumerics(holder.Position);
+            frameAngle = holder.Rotation;
         }
         c.Holder = holder;
         c.BuildGeometry(Placement.InFrame(c.Owner.Transform, framePosition, frameAngle), out c.Local);
@@ -473,9 +517,8 @@ public sealed partial class PhysicsWorld
         }
         if (c.OwnStatic != null)
         {
-            _world.Remove(c.OwnStatic);
-            c.OwnStatic.Tag = null;
             c.OwnStatic = null;
+            ReleaseStaticHolder(c.Owner);
         }
         c.Holder = null;
         c.AttachedBody = null;
@@ -550,16 +593,7 @@ public sealed partial class PhysicsWorld
 
     void SyncStaticHolder(Collider c)
     {
-        var holder = c.OwnStatic;
-        if (holder == null) return;
-        var t = c.Owner.Transform;
-        var position = Placement.Position(t);
-        float angle = Placement.Angle(t);
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(angle)) return;
-        var current = ToNumerics(holder.Position);
-        if (current == position && holder.Rotation == angle) return;
-        WakeTouching(c);
-        holder.SetTransform(ToNative(position), angle);
+        if (c.OwnStatic != null) MoveStaticHolder(c.OwnStatic, c.Owner.Transform);
     }
 
     void SyncCollider(Collider c)

@@ -4,7 +4,7 @@ namespace Lanternvale.Engine.Rendering;
 
 /// <summary>
 /// Every world drawable of a runtime, kept in draw order (sorting layer, order, then creation)
-/// and sorted again only when one comes, goes or changes its sorting. Drawables that have not
+/// and sorted again only when one changes its sorting; newcomers are put in their place. Drawables that have not
 /// moved since they were first drawn sit in square chunks of the world, so a frame looks only at
 /// the chunks under the view; those that move, or have no bounds to place, are checked one by one.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class WorldDrawList
         public required Component Component;
         public int Seq;
         public int Layer, Order, Rank;
-        public bool Placed, Loose, Removed;
+        public bool Placed, Loose, Removed, InOrder;
         public int Stamp;
         public Vector2 Min, Max;
     }
@@ -28,6 +28,7 @@ public sealed class WorldDrawList
     readonly List<Entry> _entries = new();      // registration order
     readonly List<Entry> _sorted = new();       // draw order
     readonly List<Entry> _pending = new();      // not yet drawn once: placed at the next collection
+    readonly List<Entry> _added = new();        // not yet in the draw order
     readonly List<Entry> _loose = new();
     readonly Dictionary<long, List<Entry>> _chunks = new();
     readonly Stack<List<Entry>> _spareChunks = new();
@@ -60,7 +61,7 @@ public sealed class WorldDrawList
         component.DrawEntry = entry;
         _entries.Add(entry);
         _pending.Add(entry);
-        _orderDirty = true;
+        _added.Add(entry);
     }
 
     internal void Remove(Component component)
@@ -80,7 +81,8 @@ public sealed class WorldDrawList
     /// <summary>A sorting layer or order changed.</summary>
     internal void OrderChanged(Component component)
     {
-        if (component.DrawEntry != null) _orderDirty = true;
+        // a newcomer not yet in the order takes its sorting when it is put in
+        if (component.DrawEntry is { InOrder: true }) _orderDirty = true;
     }
 
     /// <summary>The picture's size or placement changed (sprite, tiling): it is checked on its own from now on.</summary>
@@ -118,6 +120,7 @@ public sealed class WorldDrawList
         into.Clear();
         Tidy();
         if (_orderDirty || _layersVersion != _layers.Version) Sort();
+        else if (_added.Count > 0) InsertAdded();
         PlacePending();
 
         int stamp = ++_stamp;
@@ -177,9 +180,11 @@ public sealed class WorldDrawList
         {
             _entries.RemoveAll(static e => e.Removed);
             _pending.RemoveAll(static e => e.Removed);
+            _added.RemoveAll(static e => e.Removed);
             _loose.RemoveAll(static e => e.Removed);
+            _sorted.RemoveAll(static e => e.Removed);
+            Renumber(0);
             _removed = 0;
-            _orderDirty = true;
         }
         if (_staleInChunks > 64 && _staleInChunks * 4 > _chunked)
         {
@@ -209,10 +214,41 @@ public sealed class WorldDrawList
             var e = _entries[i];
             e.Layer = _layers.IndexOf(e.Drawable.SortingLayerName);
             e.Order = e.Drawable.SortingOrder;
+            e.InOrder = true;
             _sorted.Add(e);
         }
         _sorted.Sort(ByDrawOrder);
-        for (int i = 0; i < _sorted.Count; i++) _sorted[i].Rank = i;
+        _added.Clear();
+        Renumber(0);
+    }
+
+    // Newcomers go after everything that sorts with them: they are the youngest.
+    void InsertAdded()
+    {
+        int first = _sorted.Count;
+        for (int i = 0; i < _added.Count; i++)
+        {
+            var e = _added[i];
+            e.Layer = _layers.IndexOf(e.Drawable.SortingLayerName);
+            e.Order = e.Drawable.SortingOrder;
+            int lo = 0, hi = _sorted.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (ByDrawOrder(_sorted[mid], e) <= 0) lo = mid + 1;
+                else hi = mid;
+            }
+            _sorted.Insert(lo, e);
+            e.InOrder = true;
+            first = Math.Min(first, lo);
+        }
+        _added.Clear();
+        Renumber(first);
+    }
+
+    void Renumber(int from)
+    {
+        for (int i = from; i < _sorted.Count; i++) _sorted[i].Rank = i;
         int words = (_sorted.Count + 63) >> 6;
         if (_visible.Length < words) _visible = new ulong[Math.Max(words, _visible.Length * 2)];
     }

@@ -57,6 +57,28 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Newcomers_take_their_place_in_the_order_and_the_destroyed_leave_it()
+    {
+        using var host = new TestHost();
+        var r = host.Runtime;
+        SpriteRenderer b = null!;
+        host.LoadScene("S", s =>
+        {
+            Put(r, "a", 0, 0, order: 1);
+            b = Put(r, "b", 1, 0, order: 2);
+            Put(r, "c", 2, 0, order: 3);
+        });
+        Assert.Equal(new[] { "a", "b", "c" }, Seen(r, Lo, Hi));
+        Put(r, "late 2", 3, 0, order: 2);       // after the older one of its order
+        Put(r, "late 0", 4, 0, order: 0);
+        Put(r, "late top", 5, 0, "Foreground");
+        Assert.Equal(new[] { "late 0", "a", "b", "late 2", "c", "late top" }, Seen(r, Lo, Hi));
+        host.Runtime.DestroyNow(b.Owner);
+        Put(r, "later 2", 6, 0, order: 2);
+        Assert.Equal(new[] { "late 0", "a", "late 2", "later 2", "c", "late top" }, Seen(r, Lo, Hi));
+    }
+
+    [Fact]
     public void Only_active_enabled_drawables_under_the_view_are_handed_out()
     {
         using var host = new TestHost();
@@ -169,13 +191,14 @@ public class DrawListTests
             mover.Transform.Position = new Vector3(i, 0, 0);   // once moved, it is checked on its own
             r.Drawables.Collect(new(0, 0), new(30, 10), into);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.SteadyState(() =>
         {
-            mover.Transform.Position = new Vector3(i * 0.1f, 0, 0);
-            r.Drawables.Collect(new(i * 0.1f, 0), new(30 + i * 0.1f, 10), into);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                mover.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+                r.Drawables.Collect(new(i * 0.1f, 0), new(30 + i * 0.1f, 10), into);
+            }
+        }));
         Assert.Contains(mover, into);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Inventory;
 using PlayerHub = Lanternvale.Game.Players.Player;
 
@@ -138,14 +139,15 @@ public class PlayTests
         }
         Assert.NotNull(rig.Runtime.UI.Dragged);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        long allocated = Allocations.SteadyState(() =>
         {
-            rig.MouseTo(from + new Vector2(120 + (i % 40) * 3, -50 - (i % 20)));
-            rig.Host.Devices.Set("<Mouse>/scroll", new Vector2(0, i % 2 == 0 ? 120 : -120));
-            rig.Frames();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 40; i++)
+            {
+                rig.MouseTo(from + new Vector2(120 + (i % 40) * 3, -50 - (i % 20)));
+                rig.Host.Devices.Set("<Mouse>/scroll", new Vector2(0, i % 2 == 0 ? 120 : -120));
+                rig.Frames();
+            }
+        }, warmupRounds: 1);
 
         Assert.Equal(2, rig.NotificationTexts().Count);
         Assert.NotNull(rig.Runtime.UI.Dragged);

@@ -247,3 +247,39 @@ public class LevelBoundsTests
         Assert.False(physics.HasLevelBounds);
     }
 }
+
+/// <summary>The renderer is handed what the camera sees in "Forest", not the whole level.</summary>
+public class ForestDrawListTests
+{
+    [Fact]
+    public void Drawn_sprites_are_those_on_screen_while_the_player_runs()
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("Forest");
+        var visible = new List<IWorldDrawable>();
+        var all = new List<SpriteRenderer>();
+        host.Press("<Keyboard>/d");
+        for (int frame = 0; frame < 150; frame++)
+        {
+            host.Step();
+            if (frame % 30 != 29) continue;
+            var camera = host.Runtime.MainCamera!;
+            var half = camera.ViewSize * 0.5f;
+            var at = camera.Transform.Position2D;
+            host.Runtime.Drawables.Collect(at - half, at + half, visible);
+
+            all.Clear();
+            host.Runtime.FindAll(all);
+            int onScreen = 0;
+            foreach (var sr in all)
+            {
+                if (!sr.IsActiveAndEnabled || !WorldDrawList.TryBounds(sr, out var min, out var max)) continue;
+                if (min.X <= at.X + half.X && max.X >= at.X - half.X && min.Y <= at.Y + half.Y && max.Y >= at.Y - half.Y) onScreen++;
+            }
+            int drawnSprites = visible.Count(d => d is SpriteRenderer);
+            Assert.InRange(drawnSprites, onScreen, onScreen * 3 / 2);
+            Assert.True(drawnSprites * 2 < host.Runtime.Drawables.Count, $"{drawnSprites} of {host.Runtime.Drawables.Count} drawn");
+        }
+    }
+}

@@ -47,17 +47,14 @@ public sealed class SoakTests(ITestOutputHelper output)
     {
         int seed = BaseSeed ^ StableHash(scene);
         var random = new Random(seed);
-        using var host = new TestHost(seed);
-        GameContent.Register(host.Runtime);
-        var gamepad = host.Runtime.Input.Devices.AddGamepad();
-        host.Runtime.Scenes.LoadNow(scene);
+        var host = Start(scene, seed);
 
         var controls = BoundControls(host);
         Assert.NotEmpty(controls.Buttons);
         var bounds = LevelBounds();
         var bodies = new List<PhysicsBody>();
         var healths = new List<PlayerHealth>();
-        int frames = FramesPerScene, refills = 0, sceneChanges = 0, peakObjects = 0, earlyPeak = 0;
+        int frames = FramesPerScene, refills = 0, sceneChanges = 0, peakObjects = 0, earlyPeak = 0, quits = 0;
         string current = scene;
         long heapEarly = 0;
         float playerLeft = float.MaxValue, playerRight = float.MinValue;
@@ -124,13 +121,20 @@ public sealed class SoakTests(ITestOutputHelper output)
                 earlyPeak = peakObjects;
                 heapEarly = GC.GetTotalMemory(forceFullCollection: true);
             }
-            if (host.Runtime.QuitRequested) break;
+            // Quitting ends a real run: start the game again where this soak began.
+            if (host.Runtime.QuitRequested)
+            {
+                host.Dispose();
+                host = Start(scene, seed + ++quits);
+                current = scene;
+            }
         }
+        host.Dispose();
 
         long heapLate = GC.GetTotalMemory(forceFullCollection: true);
-        output.WriteLine($"{scene}: {frames} frames, seed {seed}, 0 exceptions, {refills} refills, {sceneChanges} scene changes, "
+        output.WriteLine($"{scene}: {frames} frames, seed {seed}, 0 exceptions, {refills} refills, {sceneChanges} scene changes, {quits} quits, "
             + $"peak {peakObjects} objects (first quarter {earlyPeak}), heap {heapEarly / 1024} KB → {heapLate / 1024} KB, "
-            + $"player x {playerLeft:F1} to {playerRight:F1}");
+            + (playerRight >= playerLeft ? $"player x {playerLeft:F1} to {playerRight:F1}" : "no player"));
         // The input reaches the game: a player that was there got moved about.
         if (playerRight >= playerLeft) Assert.True(playerRight - playerLeft > 1f, $"{scene}: the player never moved ({playerLeft} to {playerRight})");
         // Steady world: effects and drops come and go, they do not pile up.
@@ -138,6 +142,16 @@ public sealed class SoakTests(ITestOutputHelper output)
         // The heap is shared with tests running beside this one: only a long run, alone, can judge it.
         if (frames >= 20 * ShortFrames)
             Assert.True(heapLate - heapEarly < 64L << 20, $"{scene}: the heap grew from {heapEarly} to {heapLate} bytes");
+    }
+
+    static TestHost Start(string scene, int seed)
+    {
+        var host = new TestHost(seed);
+        GameContent.Register(host.Runtime);
+        host.Runtime.Audio.Output = null;   // the test recorder keeps every sound: the heap figure is the game's
+        host.Runtime.Input.Devices.AddGamepad();
+        host.Runtime.Scenes.LoadNow(scene);
+        return host;
     }
 
     sealed record Controls(List<string> Buttons, List<string> Axes, List<string> Vectors);
@@ -199,6 +213,13 @@ public sealed class SoakTests(ITestOutputHelper output)
                     : new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
             devices.Set(path, value);
             Note($"set {path} {value}");
+        }
+        if (random.Next(40) == 0)
+        {
+            // Text fields (a name at first run) take characters, not key presses.
+            var text = random.Next(4) == 0 ? "\b" : ((char)('a' + random.Next(26))).ToString();
+            devices.Type(text);
+            Note("type " + (text == "\b" ? "backspace" : text));
         }
         if (random.Next(30) == 0)
         {

@@ -141,6 +141,17 @@ sealed class WavRecording
         return new Window(peak, Math.Sqrt(best / n), crossings / 2.0 / seconds);
     }
 
+    /// <summary>RMS of a stretch starting at a time in seconds (cut to what was recorded).</summary>
+    public double Rms(double from, double seconds)
+    {
+        int start = Math.Clamp((int)(from * SampleRate), 0, Mono.Length);
+        int end = Math.Clamp(start + (int)(seconds * SampleRate), start, Mono.Length);
+        if (end == start) return 0;
+        double e = 0;
+        for (int i = start; i < end; i++) e += Mono[i] * Mono[i];
+        return Math.Sqrt(e / (end - start));
+    }
+
     /// <summary>Seconds of 10 ms blocks whose peak is above the level.</summary>
     public double SecondsAbove(double level)
     {

@@ -61,9 +61,11 @@ static class DesktopProbe
     {
         "audio-tone" => Audio.AudioToneProbe.Run(),
         "audio-none" => Audio.AudioToneProbe.RunWithoutDevice(),
+        "audio-forest" => Audio.ForestRecordingProbe.Run(),
         "ui-screenshot" => UI.UiScreenshotProbe.Run(),
         "ui-live" => UI.UiScreenshotProbe.RunLive(),
         "forest-journey" => Journeys.ForestWindowProbe.Run(),
+        "menu-journey" => Journeys.MenuWindowProbe.Run(),
         "world-journey" => Journeys.WorldWindowProbe.Run(),
         "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),
         _ => 90,

@@ -34,6 +34,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     readonly Queue<string> _screenshots = new();
     bool _wasToggleDown;
     bool _fullscreen;
+    bool _exitAfterDraw;
     Rectangle _windowed = new(0, 0, DefaultWidth, DefaultHeight);
     bool _shutDown;
 
@@ -195,6 +196,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _batch.End();
 
         while (_screenshots.Count > 0) SaveScreenshot(_frame, _screenshots.Dequeue());
+        if (_exitAfterDraw) base.Exit();
         if (_options.Frames is int limit && _framesRun >= limit)
         {
             if (_options.Screenshot != null) SaveScreenshot(_frame, _options.Screenshot);
@@ -208,6 +210,16 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     /// <summary>True once a screenshot could not be written; the game then ends with a failure code.</summary>
     public bool ScreenshotFailed { get; private set; }
+
+    /// <summary>
+    /// Ends the game; a picture still waiting to be taken is taken first. Under load the framework
+    /// runs several updates before one draw, so a picture asked for just before the end would be lost.
+    /// </summary>
+    public new void Exit()
+    {
+        if (_screenshots.Count > 0) _exitAfterDraw = true;
+        else base.Exit();
+    }
 
     /// <summary>Saves the next drawn frame as PNG (automation and tests).</summary>
     public void RequestScreenshot(string path) => _screenshots.Enqueue(path);

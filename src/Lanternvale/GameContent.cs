@@ -31,6 +31,12 @@ public static class GameContent
         runtime.Instances.Set(data);
         var animations = HeroAnimations.Load(runtime, content);
         var shell = PlayerShell.Create(content, animations, data);
+        // who a level's header may stand on its spawn
+        var characters = new Dictionary<string, Template>(StringComparer.Ordinal)
+        {
+            [LevelMap.DefaultCharacter] = shell,
+            [PracticeRunner.Character] = PracticeRunner.Create(content, animations),
+        };
         var cover = runtime.Animation.Library.FindController(SceneChange.ControllerName)
             ?? throw new ContentException(Path.Combine(HeroAnimations.Folder(content), SceneChange.ControllerName + ".json"), "",
                 "missing: the screen cover of every scene change needs this file");
@@ -41,7 +47,7 @@ public static class GameContent
         CheckPickups(content, data);
         // Read and place everything now: a missing or broken file stops the start, not a later scene change.
         content.LoadAllSheets();
-        ContentCheck.Place(runtime, shell);
+        ContentCheck.Place(runtime, characters.Values.ToArray());
 
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio, sceneChange));
         // every level file draws one scene, named in its header
@@ -49,7 +55,9 @@ public static class GameContent
         {
             if (runtime.Scenes.Exists(map.Scene))
                 throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
-            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell,
+            if (!characters.TryGetValue(map.Character, out var character))
+                throw new ContentException(map.File, "character", $"'{map.Character}' is not a character ({string.Join(", ", characters.Keys)}).");
+            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), character,
                 audio: audio, sceneChange: sceneChange));
         }
         foreach (var (scene, file) in ScenesLeadTo)

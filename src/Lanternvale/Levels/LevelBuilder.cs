@@ -141,6 +141,9 @@ public static class LevelBuilder
     {
         new TerrainPlacer(),
         new PropPlacer(),
+        new JumpStonePlacer(),
+        new CaptionPlacer(),
+        new ReturnPlacer(),
         new CratePlacer(),
         new PickupPlacer(),
         new TutorialPlacer(),

@@ -86,6 +86,9 @@ public sealed class LevelMap
     public bool SafeZone { get; }
     /// <summary>The backdrop drawn behind the tiles ("forest" or "none").</summary>
     public string Backdrop { get; }
+    /// <summary>Who stands on the spawn: "player" (the player shell) or another character the scenes know ("practice").</summary>
+    public string Character { get; private init; } = DefaultCharacter;
+    public const string DefaultCharacter = "player";
     public int Width { get; }
     public int Height { get; }
     public IReadOnlyDictionary<char, LegendEntry> Legend { get; }
@@ -156,6 +159,7 @@ public sealed class LevelMap
         var seen = new HashSet<string>(StringComparer.Ordinal);
         bool safeZone = false;
         string backdrop = "forest";
+        string character = DefaultCharacter;
         var legend = new Dictionary<char, LegendEntry>();
         var directives = new List<LevelDirective>();
         bool inLegend = false;
@@ -179,7 +183,7 @@ public sealed class LevelMap
             }
             if (raw.StartsWith('#')) continue;
             var words = raw.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (words[0] is "scene" or "safe-zone" or "backdrop" && !seen.Add(words[0]))
+            if (words[0] is "scene" or "safe-zone" or "backdrop" or "character" && !seen.Add(words[0]))
                 throw new ContentException(fileName, where, $"'{words[0]}' is given twice; the header names it once.");
             switch (words[0])
             {
@@ -197,6 +201,9 @@ public sealed class LevelMap
                 case "backdrop" when words.Length == 2:
                     backdrop = words[1];   // a name of the backdrop table, or "none"; checked where the table is read
                     break;
+                case "character" when words.Length == 2:
+                    character = words[1];   // checked where the scenes are registered
+                    break;
                 case "camera-zone":
                     directives.Add(new LevelDirective(words[0], words[1..], where));
                     break;
@@ -207,7 +214,7 @@ public sealed class LevelMap
                     mapStart = i + 1;
                     break;
                 default:
-                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, camera-zone, legend, map).");
+                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, character, camera-zone, legend, map).");
             }
         }
         if (mapStart < 0) throw new ContentException(fileName, "", "has no 'map' line.");
@@ -250,7 +257,11 @@ public sealed class LevelMap
             }
         }
         if (spawn == null) throw new ContentException(fileName, "map", "has no player spawn (a legend character of kind 'spawn').");
-        return new LevelMap(fileName, scene, safeZone, backdrop, width, height, cells, legend, spawn.Value) { Directives = directives };
+        return new LevelMap(fileName, scene, safeZone, backdrop, width, height, cells, legend, spawn.Value)
+        {
+            Character = character,
+            Directives = directives,
+        };
     }
 
     static LegendEntry ParseLegend(string raw, string file, string where, IReadOnlyDictionary<string, LegendKind> kinds)

@@ -21,6 +21,7 @@ public static class Hotbar
     public static readonly Color SelectedColor = Color.FromBytes(0xff, 0xd3, 0x6e);
     public static readonly Color NotSelectedColor = Color.FromBytes(0x6c, 0x68, 0x94);
     public static readonly Color SpecialSlotColor = Color.FromBytes(0x46, 0x8a, 0x4e);
+    public static readonly Color BorderColor = Color.FromBytes(0xc9, 0xb8, 0xd8);
     public static readonly Color HandColor = Color.FromBytes(0x4d, 0x48, 0x70);
     public static readonly Color TraderColor = Color.FromBytes(0xf2, 0x9e, 0x4c);
     public static readonly Color PanelColor = Color.FromBytes(0x1b, 0x14, 0x24, 0xd8);
@@ -138,7 +139,8 @@ public static class Hotbar
 
         var border = r.CreateObject("Border", root.Transform);
         border.AddComponent<UiRect>().Stretch(-2);
-        view.border = Image(border, content.Sprite("hud", "stack_border"), Color.White, pointer: false);
+        // A pile's frame in the panel's lilac, so it never reads as the gold selection.
+        view.border = Image(border, content.Sprite("hud", "stack_border"), BorderColor, pointer: false);
 
         // The count on a dark tab at the bottom right, drawn before its text on the same object.
         var count = r.CreateObject("Count", root.Transform);

@@ -155,7 +155,7 @@ public static class PlayerShell
         health.StaminaStat = hud.Stamina;
         Hotbar.Build(r, content, data, hud.Canvas, player);
 
-        var panels = ShellPanels.Build(r, shell.Transform);
+        var panels = ShellPanels.Build(r, content, shell.Transform);
         var container = shell.AddComponent<PlayerContainer>();
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;
@@ -185,7 +185,7 @@ public static class PlayerShell
         return null;
     }
 
-    static Transform Point(Runtime r, SceneObject parent, string name, float x, float y)
+    internal static Transform Point(Runtime r, SceneObject parent, string name, float x, float y)
     {
         var o = r.CreateObject(name, parent.Transform);
         o.Transform.LocalPosition = new Vector3(x, y, 0f);

@@ -6,9 +6,10 @@ using Lanternvale.Game.Scenes;
 namespace Lanternvale.Templates;
 
 /// <summary>
-/// The three in-game panels of the player shell in one framed window with a tab strip: the player's
-/// statistics, the inventory and the settings. They open over a dimmed picture; what fills the
-/// statistics and the inventory comes with the systems that own them.
+/// The three in-game panels of the player shell in one window with a tab strip: the player's
+/// statistics, the inventory and the settings, over a dimmed picture. What fills the statistics
+/// and the inventory comes with the systems that own them; the settings page has Resume and the
+/// way back to the title.
 /// </summary>
 public static class ShellPanels
 {
@@ -18,14 +19,11 @@ public static class ShellPanels
     public const string SettingsTab = "Settings";
     public const string ResumeCaption = "Resume";
     public const string TitleCaption = "Title Screen";
+    public const string KeysHint = "E stats   I inventory   Esc settings   (press again to close)";
 
     static readonly Color Dim = new(0.03f, 0.02f, 0.08f, 0.55f);
-    static readonly Color Border = Color.FromBytes(0x14, 0x0f, 0x1f);
-    static readonly Color Face = Color.FromBytes(0x2a, 0x1b, 0x3d, 0xf2);
     static readonly Color Well = Color.FromBytes(0x1d, 0x1b, 0x3a, 0xe6);
-    static readonly Color Ink = Color.FromBytes(0xff, 0xf3, 0xc4);
     static readonly Color Faint = Color.FromBytes(0xa0, 0x8a, 0x96);
-    static readonly Color Gold = Color.FromBytes(0xf2, 0x9e, 0x4c);
 
     static readonly ColorStates Tabs = new(
         Normal: Color.FromBytes(0x3a, 0x2a, 0x50),
@@ -37,8 +35,21 @@ public static class ShellPanels
     public sealed record Built(SceneObject Canvas, SceneObject Root, PlayerStatUI Stats, InventoryIU Inventory, SettingUI Settings,
         UiToggle StatsToggle, UiToggle InventoryToggle, UiToggle SettingsToggle, UiButton Resume, UiButton Title);
 
-    public static Built Build(Runtime r, Transform shell)
+    public static Built Build(Runtime r, ContentLibrary content, Transform shell)
     {
+        var hud = Hud.Style(content);
+        var style = new UiKitStyle
+        {
+            PanelSprite = hud.PanelSprite,
+            PanelColor = hud.PanelColor,
+            TextColor = hud.TextColor,
+            ButtonColors = Tabs,
+            TitleSize = 14f,
+            TitleHeight = 18f,
+            LabelSize = 11f,
+            Padding = 8f,
+        };
+
         var canvasObject = r.CreateObject("Player Canvas", shell);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
@@ -47,99 +58,47 @@ public static class ShellPanels
 
         var root = r.CreateObject(RootName, canvasObject.Transform);
         root.AddComponent<UiRect>().Stretch();
-        root.AddComponent<UiImage>().Color = Dim;   // catches clicks meant for the world behind
+        UiKit.Image(root, null, Dim, pointer: true);   // catches clicks meant for the world behind
 
-        var frame = Box(r, root.Transform, "Frame", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(420, 250), Border);
-        var face = Box(r, frame.Transform, "Face", Vector2.Zero, Vector2.Zero, Vector2.Zero, Face);
-        face.GetComponent<UiRect>()!.Stretch(2);
+        var window = UiKit.Panel(r, root.Transform, "Window", "", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(420, 250), style);
+        var face = window.Rect.Transform;
+        var tabs = UiKit.Tabs(r, face, "Tabs", new[] { StatsTab, InventoryTab, SettingsTab }, UiKit.TopLeft, new Vector2(10, -10),
+            new Vector2(300, 22), style);
 
-        var strip = r.CreateObject("Tabs", face.Transform);
-        strip.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(8, -8), new Vector2(400, 22));
-        var group = strip.AddComponent<UiToggleGroup>();
-        var statsToggle = Tab(r, strip.Transform, StatsTab, 0, group);
-        var inventoryToggle = Tab(r, strip.Transform, InventoryTab, 1, group);
-        var settingsToggle = Tab(r, strip.Transform, SettingsTab, 2, group);
-
-        var stats = Page(r, face.Transform, "Player Stats", "Your level, name and strength will show here.").AddComponent<PlayerStatUI>();
-        var inventory = Page(r, face.Transform, "Inventory", "The hotbar and your bag will show here.").AddComponent<InventoryIU>();
-        var settingsPage = Page(r, face.Transform, "Settings", "Music and sound volumes will show here.");
+        var stats = Page(r, face, "Player Stats", "Your level, name and strength will show here.", style).AddComponent<PlayerStatUI>();
+        var inventory = Page(r, face, "Inventory", "The hotbar and your bag will show here.", style).AddComponent<InventoryIU>();
+        var settingsPage = Page(r, face, "Settings", "Music and sound volumes will show here.", style);
         var settings = settingsPage.AddComponent<SettingUI>();
-        var resume = Button(r, settingsPage.Transform, ResumeCaption, new Vector2(-62, 22));
-        var title = Button(r, settingsPage.Transform, TitleCaption, new Vector2(62, 22));
+        var resume = UiKit.Button(r, settingsPage.Transform, ResumeCaption, ResumeCaption, new Vector2(0.5f, 0), new Vector2(-62, 26),
+            new Vector2(112, 22), style);
+        var title = UiKit.Button(r, settingsPage.Transform, TitleCaption, TitleCaption, new Vector2(0.5f, 0), new Vector2(62, 26),
+            new Vector2(112, 22), style);
 
-        var hint = Label(r, face.Transform, "Keys", "E stats   I inventory   Esc settings   (press again to close)", 8, Faint, TextAlign.Center);
-        hint.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 5), new Vector2(400, 12));
+        var hint = r.CreateObject("Keys", face);
+        hint.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(400, 12));
+        UiKit.Label(hint, KeysHint, 8, TextAlign.Center, style).Color = Faint;
 
         stats.Owner.SetActive(false);
         inventory.Owner.SetActive(false);
         settings.Owner.SetActive(false);
         root.SetActive(false);
-        return new Built(canvasObject, root, stats, inventory, settings, statsToggle, inventoryToggle, settingsToggle, resume, title);
+        return new Built(canvasObject, root, stats, inventory, settings, tabs.Tabs[0], tabs.Tabs[1], tabs.Tabs[2], resume.Button, title.Button);
     }
 
-    static SceneObject Box(Runtime r, Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Color color)
-    {
-        var o = r.CreateObject(name, parent);
-        o.AddComponent<UiRect>().Place(anchor, at, size);
-        var image = o.AddComponent<UiImage>();
-        image.Color = color;
-        image.ReceivesPointer = false;
-        return o;
-    }
-
-    static UiToggle Tab(Runtime r, Transform strip, string caption, int index, UiToggleGroup group)
-    {
-        const float width = 96, gap = 4;
-        var o = r.CreateObject(caption + " Tab", strip);
-        o.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(index * (width + gap), 0), new Vector2(width, 22));
-        o.AddComponent<UiImage>().Color = Color.White;
-        var toggle = o.AddComponent<UiToggle>();
-        toggle.Colors = Tabs;
-        toggle.Group = group;
-
-        // the tab that is on carries a gold rule under its caption
-        var rule = Box(r, o.Transform, "On", new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(width - 16, 2), Gold);
-        toggle.Checkmark = rule.GetComponent<UiImage>();
-        var label = Label(r, o.Transform, "Caption", caption, 11, Ink, TextAlign.Center);
-        label.GetComponent<UiRect>()!.Stretch();
-        return toggle;
-    }
-
-    static SceneObject Page(Runtime r, Transform face, string title, string placeholder)
+    /// <summary>A page of the window: its own titled panel under the tabs, with room for its content.</summary>
+    static SceneObject Page(Runtime r, Transform face, string title, string placeholder, UiKitStyle style)
     {
         var page = r.CreateObject(title, face);
         page.AddComponent<UiRect>().Stretch();
-        var heading = Label(r, page.Transform, "Title", title, 14, Ink, TextAlign.Left);
-        heading.GetComponent<UiRect>()!.Place(new Vector2(0, 1), new Vector2(12, -38), new Vector2(300, 18));
-        var well = Box(r, page.Transform, "Content", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(392, 140), Well);
-        var text = Label(r, well.Transform, "Placeholder", placeholder, 9, Faint, TextAlign.Center);
-        text.GetComponent<UiRect>()!.Stretch(8);
-        return page;
-    }
-
-    static UiButton Button(Runtime r, Transform parent, string caption, Vector2 at)
-    {
-        var o = r.CreateObject(caption, parent);
-        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), at, new Vector2(112, 22));
-        o.AddComponent<UiImage>().Color = Color.White;
-        var button = o.AddComponent<UiButton>();
-        button.Colors = Tabs;
-        var label = Label(r, o.Transform, "Caption", caption, 11, Ink, TextAlign.Center);
-        label.GetComponent<UiRect>()!.Stretch();
-        return button;
-    }
-
-    static SceneObject Label(Runtime r, Transform parent, string name, string text, float size, Color color, TextAlign align)
-    {
-        var o = r.CreateObject(name, parent);
-        o.AddComponent<UiRect>();
-        var label = o.AddComponent<UiLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = align;
+        var body = UiKit.Panel(r, page.Transform, "Body", title, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(400, 150), style);
+        body.Background.Color = Well;
+        body.Background.Sprite = null;
+        body.Title.Color = Color.FromBytes(0xf2, 0x9e, 0x4c);
+        var text = r.CreateObject("Placeholder", body.Content.Transform);
+        text.AddComponent<UiRect>().Stretch(8);
+        var label = UiKit.Label(text, placeholder, 9, TextAlign.Center, style);
+        label.Color = Faint;
         label.Wrap = true;
-        label.ReceivesPointer = false;
-        return o;
+        return page;
     }
 }

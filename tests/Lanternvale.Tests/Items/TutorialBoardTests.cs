@@ -9,12 +9,12 @@ namespace Lanternvale.Tests.Items;
 public class TutorialBoardTests
 {
     [Fact]
-    public void The_forest_board_shows_its_pages_at_the_start_leafs_with_its_two_buttons_and_hides_when_the_player_walks_on()
+    public void The_house_board_shows_its_pages_at_the_start_leafs_with_its_two_buttons_and_hides_when_the_player_walks_on()
     {
         using var host = new TestHost();
         host.Runtime.Display.SetSize(1280, 720);
         GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow("Forest");
+        host.Runtime.Scenes.LoadNow("House");
         var movement = host.Runtime.FindFirst<PlayerMovement>()!;
         Assert.True(host.StepUntil(() => movement.isGrounded, 3f));
         var tutorial = host.Runtime.FindFirst<TutorialManager>()!;

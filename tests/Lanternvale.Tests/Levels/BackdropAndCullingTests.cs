@@ -6,7 +6,7 @@ namespace Lanternvale.Tests.Levels;
 /// <summary>The outdoor scenes: their backdrop layers slide at their shares of the camera's movement, and far props switch off.</summary>
 public class BackdropAndCullingTests
 {
-    public static TheoryData<string> OutdoorScenes => new() { "Forest", "Forest Camp" };
+    public static TheoryData<string> OutdoorScenes => new() { "Forest", "Forest Camp", "Village", "Practice" };
 
     static TestHost Open(string scene)
     {
@@ -19,7 +19,7 @@ public class BackdropAndCullingTests
 
     [Theory]
     [MemberData(nameof(OutdoorScenes))]
-    public void Running_moves_every_backdrop_layer_by_its_share_of_the_cameras_movement(string scene)
+    public void Moving_on_moves_every_backdrop_layer_by_its_share_of_the_cameras_movement(string scene)
     {
         using var host = Open(scene);
         var background = host.Runtime.FindFirst<ParallaxBackground>()!;
@@ -30,14 +30,14 @@ public class BackdropAndCullingTests
 
         var startX = layers.Select(l => l.Transform.LocalPosition.X).ToArray();
         float camStart = camera.Position.X;
-        host.Press("<Keyboard>/d");
-        host.StepSeconds(3f);
-        host.Release("<Keyboard>/d");
-        host.Step(30);
+        // the player further along the level (whichever character the scene has), the camera after it
+        var player = host.Runtime.FindWithTag(GameLayers.PlayerTag)!.Transform;
+        player.Position += new System.Numerics.Vector3(20f, 8f, 0f);
+        host.StepSeconds(2f);
         float moved = camera.Position.X - camStart;
         Assert.True(moved > 4f, $"the camera moved {moved}");
         for (int i = 0; i < layers.Count; i++)
-            Assert.Equal(layers[i].parallaxFactor * moved, layers[i].Transform.LocalPosition.X - startX[i], 3);
+            Assert.Equal(layers[i].parallaxFactor * moved, layers[i].Transform.LocalPosition.X - startX[i], 0.001f);
     }
 
     [Fact]

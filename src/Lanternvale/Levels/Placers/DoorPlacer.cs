@@ -102,7 +102,7 @@ public sealed class DoorPlacer : ILevelPlacer
         prompt.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var text = prompt.AddComponent<WorldText>();
         text.Text = caption;
-        text.FontSize = 0.5f;
+        text.FontSize = 0.6f;
         text.Color = PromptColor;
         text.SortingLayerName = GameLayers.Sorting.Foreground;
         text.SortingOrder = GameLayers.Sorting.Glows;

@@ -78,7 +78,7 @@ public sealed class TowerPlacer : ILevelPlacer
         teleport.teleportPositions = destinations.ToArray();
 
         var selector = obj.AddComponent<TowerSelector>();
-        selector.prompt = DoorPlacer.Prompt(b, obj.Transform, TowerPrompt, 4.6f);
+        selector.prompt = DoorPlacer.Prompt(b, obj.Transform, TowerPrompt, 5.3f);
         var (panel, image, caption) = Selector(b, obj.Transform);
         selector.panel = panel;
         selector.caption = caption;

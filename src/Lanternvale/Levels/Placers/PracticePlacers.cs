@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Render;
+using Lanternvale.Game.World;
+
+namespace Lanternvale.Levels;
+
+/// <summary>World texts: signs, hints and prompts drawn among the sprites on their authored sorting layer.</summary>
+public static class WorldTexts
+{
+    public static readonly Color Pale = Color.FromBytes(0xff, 0xf3, 0xc4);
+
+    public static WorldText Create(LevelContext level, string name, string text, Vector3 at, float size, string sortingLayer, int order,
+        Engine.Transform? parent = null)
+    {
+        var obj = level.Builder.Create(name, parent ?? level.Root.Transform);
+        obj.Transform.Position = at;
+        var sorting = obj.AddComponent<TextMeshSortingLayer>();
+        sorting.sortingLayerName = sortingLayer;
+        sorting.sortingOrder = order;
+        var t = obj.GetComponent<WorldText>()!;
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = Pale;
+        return t;
+    }
+}
+
+/// <summary>A line of text in the world ("caption words…"), centred on its cell, behind the player.</summary>
+public sealed class CaptionPlacer : ILevelPlacer
+{
+    public const int Order = 20;
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        new LegendKind("caption", TileKind.Marker, args => args.Count > 0 ? null : "needs the words to show."),
+    };
+
+    public void Place(LevelContext level)
+    {
+        foreach (var (x, y, e) in level.Map.CellsOf("caption"))
+            WorldTexts.Create(level, "Caption", string.Join(' ', e.Args), new Vector3(x + 0.5f, y + 0.5f, 0f), 0.45f,
+                GameLayers.Sorting.Default, Order);
+    }
+}
+
+/// <summary>
+/// Jump stones of the practice course ("jump-stone N", N from 0 to 10): a rune stone with its
+/// number above and a prompt, storing N jumps for the alternative controller on interact.
+/// </summary>
+public sealed class JumpStonePlacer : ILevelPlacer
+{
+    public const string Sprite = "jump_stone";
+    public const string Prompt = "X: store";
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        new LegendKind("jump-stone", TileKind.Marker, args =>
+            args.Count == 1 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 10
+                ? null
+                : "takes the number of jumps it stores, 0 to 10."),
+    };
+
+    public void Place(LevelContext level)
+    {
+        var b = level.Builder;
+        foreach (var (x, y, e) in level.Map.CellsOf("jump-stone"))
+        {
+            int n = int.Parse(e.Args[0], CultureInfo.InvariantCulture);
+            var obj = b.Create("Jump Stone " + e.Args[0], level.Root.Transform);
+            obj.Layer = GameLayers.Interaction;
+            obj.Transform.Position = LevelContext.BottomCentre(x, y);
+            var sr = obj.AddComponent<SpriteRenderer>();
+            sr.Sprite = level.Content.Sprite(PropPlacer.Sheet, Sprite);
+            sr.SortingLayerName = GameLayers.Sorting.Default;
+            sr.SortingOrder = GameLayers.Sorting.BehindTiles;
+            var area = obj.AddComponent<BoxCollider>();
+            area.IsTrigger = true;
+            area.Size = new Vector2(1f, 2f);
+            area.Offset = new Vector2(0f, 1f);
+
+            var stone = obj.AddComponent<JumpStone>();
+            stone.jumps = n;
+            stone.label = WorldTexts.Create(level, "Count", n == 1 ? "1 jump" : n + " jumps", new Vector3(x + 0.5f, y + 1.75f, 0f), 0.4f,
+                GameLayers.Sorting.Default, CaptionPlacer.Order, obj.Transform);
+            // the prompt draws in front of the player standing at the stone
+            stone.prompt = WorldTexts.Create(level, "Prompt", Prompt, new Vector3(x + 0.5f, y + 2.35f, 0f), 0.35f,
+                GameLayers.Sorting.Foreground, 0, obj.Transform).Owner;
+            level.Props.Add(obj);
+        }
+    }
+}
+
+/// <summary>
+/// Pit floors of the practice course ("return"): one trigger over each run of cells that puts a
+/// falling runner back on the spawn.
+/// </summary>
+public sealed class ReturnPlacer : ILevelPlacer
+{
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[] { LegendKind.Plain("return", TileKind.Marker) };
+
+    public void Place(LevelContext level)
+    {
+        var map = level.Map;
+        var start = LevelContext.BottomCentre(map.Spawn.X, map.Spawn.Y) + new Vector3(0f, Templates.PlayerShell.FeetBelowCentre, 0f);
+        var holder = level.Builder.Create("Returns", level.Root.Transform);
+        holder.Layer = GameLayers.Interaction;
+        foreach (var r in TileRects.Merge(map.Width, map.Height, (x, y) => map.EntryAt(x, y)?.Name == "return"))
+        {
+            var obj = level.Builder.Create("Return to Start", holder.Transform);
+            obj.Layer = GameLayers.Interaction;
+            obj.Transform.Position = new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f);
+            var area = obj.AddComponent<BoxCollider>();
+            area.IsTrigger = true;
+            area.Size = new Vector2(r.Width, r.Height);
+            obj.AddComponent<ReturnToStart>().destination = start;
+        }
+    }
+}

@@ -55,6 +55,7 @@ public sealed class MainMenu : Component
             // A menu scene loaded again brings a second menu: the first one stays.
             _duplicate = true;
             Enabled = false;
+            Owner.SetActive(false);   // not even one frame of a second settings button
             Destroy(Owner);
             return;
         }
@@ -150,10 +151,15 @@ public sealed class MainMenu : Component
     public void Open() => Time.TimeScale = 0f;
 
     /// <summary>
-    /// Lets game time run again. The player shell's own close does this where there is a shell;
-    /// without one nothing else would, and the game would stay frozen.
+    /// Closes the player shell's panels, which lets game time run again. Without a shell nothing
+    /// else would, and the game would stay frozen: time is let go here then.
     /// </summary>
-    public void Close() => Time.TimeScale = 1f;
+    public void Close()
+    {
+        var shell = Lanternvale.Game.Scenes.PlayerContainer.Surviving(Runtime) ?? FindFirst<Lanternvale.Game.Scenes.PlayerContainer>();
+        if (shell != null) shell.Close();
+        else Time.TimeScale = 1f;
+    }
 
     /// <summary>Shows the settings panel; during play the game stops while it is open.</summary>
     public void ShowSettings()

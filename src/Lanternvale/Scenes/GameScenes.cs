@@ -82,7 +82,13 @@ public static class GameScenes
         if (sceneChange != null) b.Instantiate(sceneChange, System.Numerics.Vector3.Zero);
         var built = level(b, Options);
         if (culling) Culling.Apply(built);
-        audio?.AddTo(b, Sound.GameAudio.TrackFor(b.Scene.Name));
+        if (audio != null)
+        {
+            // The surviving menu comes with every scene, so a game started in any of them has its
+            // volumes; the one from an earlier scene stays and this one removes itself.
+            MainMenuCanvas.Build(b.Runtime, audio);
+            audio.AddTo(b, Sound.GameAudio.TrackFor(b.Scene.Name));
+        }
         if (PlayerContainer.Surviving(b.Runtime) == null)
             b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;

@@ -38,22 +38,11 @@ public static class MainMenuCanvas
         dim.ReceivesPointer = true;   // the menu beneath does not take clicks while the panel is open
         var panel = MenuKit.Panel(r, "Settings Panel", panelRoot.Transform, new Vector2(0, -10), new Vector2(330, 210), "Settings").Transform;
 
-        var music = Row(r, panel, 56, "Music", MusicSliderName);
-        var sfx = Row(r, panel, 30, "Sound effects", SfxSliderName);
-        menu.musicSlider = music.Slider;
-        menu.sfxSlider = sfx.Slider;
-        music.Slider.ValueChanged += menu.UpdateMusicVolume;
-        sfx.Slider.ValueChanged += menu.UpdateSoundVolume;
-        // Hearing the level while setting it: a soft click at the new effects volume.
-        sfx.Slider.ValueChanged += _ =>
-        {
-            if (menu.SettingsOpen) SoundManager.For(r)?.PlaySound2D(SoundNames.Ui);
-        };
-
-        MenuKit.Label(r, "Fullscreen Label", panel, new Vector2(-95, 4), new Vector2(100, 16), "Fullscreen", 11, TextAlign.Left);
-        var fullscreen = MenuKit.Toggle(r, FullscreenName, panel, new Vector2(-10, 4));
-        fullscreen.Changed += on => r.Display.RequestFullscreen(on);
-        panelRoot.AddComponent<FullscreenMirror>().toggle = fullscreen;
+        var (musicSlider, sfxSlider, fullscreen) = AddVolumeControls(r, panel, 56);
+        menu.musicSlider = musicSlider;
+        menu.sfxSlider = sfxSlider;
+        musicSlider.ValueChanged += menu.UpdateMusicVolume;
+        sfxSlider.ValueChanged += menu.UpdateSoundVolume;
 
         MenuKit.Label(r, "Controls Title", panel, new Vector2(0, -22), new Vector2(300, 16), "Controls", 11, color: MenuKit.Gold);
         var keys = MenuKit.Label(r, "Controls", panel, new Vector2(0, -46), new Vector2(300, 30), Controls, 9, color: MenuKit.DimText);
@@ -61,12 +50,12 @@ public static class MainMenuCanvas
         var back = MenuKit.Button(r, BackButton, panel, new Vector2(0, -84), new Vector2(100, 22), () => MainMenu.For(r)?.HideSettings(), 12);
 
         // Up and down stay inside the panel; left and right move the sliders.
-        Chain(music.Slider, sfx.Slider, fullscreen, back);
+        Chain(musicSlider, sfxSlider, fullscreen, back);
         fullscreen.SelectOnLeft = fullscreen.SelectOnRight = fullscreen;
         back.SelectOnLeft = back.SelectOnRight = back;
 
         menu.settingsPanel = panelRoot;
-        menu.settingsFirst = music.Slider;
+        menu.settingsFirst = musicSlider;
         panelRoot.SetActive(false);
         return menu;
     }
@@ -78,6 +67,26 @@ public static class MainMenuCanvas
             controls[i].SelectOnUp = controls[(i + controls.Length - 1) % controls.Length];
             controls[i].SelectOnDown = controls[(i + 1) % controls.Length];
         }
+    }
+
+    /// <summary>
+    /// The music and effects sliders and the fullscreen toggle, in rows from <paramref name="top"/>
+    /// down; the sliders click at the new effects level while they are moved.
+    /// </summary>
+    public static (UiSlider Music, UiSlider Sfx, UiToggle Fullscreen) AddVolumeControls(Runtime r, Transform parent, float top)
+    {
+        var music = Row(r, parent, top, "Music", MusicSliderName);
+        var sfx = Row(r, parent, top - 26, "Sound effects", SfxSliderName);
+        // Hearing the level while setting it: a soft click at the new effects volume, once the player moves it.
+        sfx.Slider.ValueChanged += _ =>
+        {
+            if (sfx.Slider.IsSelected) SoundManager.For(r)?.PlaySound2D(SoundNames.Ui);
+        };
+        MenuKit.Label(r, "Fullscreen Label", parent, new Vector2(-95, top - 52), new Vector2(100, 16), "Fullscreen", 11, TextAlign.Left);
+        var fullscreen = MenuKit.Toggle(r, FullscreenName, parent, new Vector2(-10, top - 52));
+        fullscreen.Changed += on => r.Display.RequestFullscreen(on);
+        fullscreen.Owner.AddComponent<FullscreenMirror>().toggle = fullscreen;
+        return (music.Slider, sfx.Slider, fullscreen);
     }
 
     sealed record VolumeRow(UiSlider Slider, UiLabel Percent);

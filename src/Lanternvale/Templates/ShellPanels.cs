@@ -67,8 +67,12 @@ public static class ShellPanels
 
         var stats = Page(r, face, "Player Stats", "Your level, name and strength will show here.", style).AddComponent<PlayerStatUI>();
         var inventory = Page(r, face, "Inventory", "The hotbar and your bag will show here.", style).AddComponent<InventoryIU>();
-        var settingsPage = Page(r, face, "Settings", "Music and sound volumes will show here.", style);
+        var settingsPage = Page(r, face, "Settings", "", style);
         var settings = settingsPage.AddComponent<SettingUI>();
+        var (music, sfx, _) = Scenes.MainMenuCanvas.AddVolumeControls(r, settingsPage.Transform.Find("Body")!.Find("Content")!, 34);
+        var volumes = settingsPage.AddComponent<Lanternvale.Game.Audio.VolumeSliders>();
+        volumes.music = music;
+        volumes.sfx = sfx;
         var resume = UiKit.Button(r, settingsPage.Transform, ResumeCaption, ResumeCaption, new Vector2(0.5f, 0), new Vector2(-62, 26),
             new Vector2(112, 22), style);
         var title = UiKit.Button(r, settingsPage.Transform, TitleCaption, TitleCaption, new Vector2(0.5f, 0), new Vector2(62, 26),

@@ -4,7 +4,9 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Desktop.Audio;
 using Lanternvale.Engine.Diagnostics;
 using Lanternvale.Game.Audio;
+using Lanternvale.Engine.Prefs;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Save;
 
 namespace Lanternvale.Tests.Audio;
 
@@ -24,14 +26,16 @@ static class ForestRecordingProbe
     public static int Run()
     {
         var log = new Log();
-        var runtime = new Runtime(new RuntimeOptions { Log = log });
+        // The volume as a player left it: the main menu restores it and applies it to the mixer.
+        var prefs = PreferenceStore.InMemory(log);
+        prefs.SetFloat(PrefKeys.MusicVolume, MusicVolume);
+        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
         GameContent.Register(runtime);
         var output = DesktopAudioOutput.TryCreate(log, pumpFramework: true);   // no game loop here
         if (output == null) return 3;
         var clock = Stopwatch.StartNew();
         runtime.Audio.Output = output;
         runtime.Scenes.LoadNow(Lanternvale.Levels.ForestScene.Name);
-        MusicManager.For(runtime)!.musicSource!.Output!.Mixer.SetFloat(MainMenu.MusicParameter, MainMenu.ToDecibels(MusicVolume));
 
         double last = clock.Elapsed.TotalSeconds, musicStart = -1, jumpStart = -1;
         string jumpClip = "";

@@ -198,3 +198,60 @@ public class StartMenuTests
         Assert.Equal(0.25f, menu.SfxVolume);
     }
 }
+
+public class InGameSettingsTests
+{
+    static TestHost House(float music = 0.4f)
+    {
+        var host = new TestHost();
+        host.Prefs.SetFloat(PrefKeys.MusicVolume, music);
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("House");
+        host.Step(3);
+        return host;
+    }
+
+    [Fact]
+    public void The_shell_settings_page_shows_the_volumes_and_its_sliders_set_them()
+    {
+        using var host = House();
+        var menu = MainMenu.For(host.Runtime)!;
+        Assert.Equal(0.4f, menu.MusicVolume);
+        host.Tap("<Keyboard>/escape");
+        host.Step();
+        var page = host.Runtime.FindFirst<VolumeSliders>()!;
+        Assert.True(page.Owner.ActiveInHierarchy);
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.Equal(0.4f, page.music!.Value);
+        Assert.Equal(1f, page.sfx!.Value);
+
+        page.sfx.Value = 0.1f;
+        Assert.Equal(0.1f, menu.SfxVolume);
+        Assert.True(menu.audioMixer!.GetFloat(MainMenu.SfxParameter, out var db));
+        Assert.Equal(-20f, db, 3);
+        host.Step();
+        Assert.Equal(0.1f, host.Prefs.GetFloat(PrefKeys.SFXVolume));
+
+        menu.Close();
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.False(page.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_menus_settings_button_shows_in_play_stops_time_and_Back_lets_it_run()
+    {
+        using var host = House();
+        var button = host.Runtime.FindByName(MainMenuCanvas.SettingsButtonName)!;
+        Assert.True(button.ActiveSelf);
+        button.GetComponent<UiButton>()!.Click();
+        var menu = MainMenu.For(host.Runtime)!;
+        Assert.True(menu.SettingsOpen);
+        Assert.Equal(0f, host.Time.TimeScale);
+        host.Runtime.FindByName(MainMenuCanvas.BackButton)!.GetComponent<UiButton>()!.Click();
+        Assert.False(menu.SettingsOpen);
+        Assert.Equal(1f, host.Time.TimeScale);
+        host.StepSeconds(1.2f);
+        var music = host.Audio.Playing().Find(p => p.Group == AudioMixer.MusicName);
+        Assert.Equal(SoundNames.HouseTrack, music?.Clip);
+    }
+}

@@ -4,15 +4,14 @@ using Lanternvale.Engine.Testing;
 namespace Lanternvale.Bench.Content;
 
 /// <summary>
-/// The busiest real scene: "Forest" with the player running along it. One op is one frame
-/// (input, physics step, every component, animation); the player turns back at the ends.
+/// The busiest real scene: "Forest" with the player running the trail route (runs, jumps over the
+/// gap, turns). One op is one frame: input, physics step, every component, animation.
 /// </summary>
 [MemoryDiagnoser]
 public class ForestFrameBenchmark
 {
     TestHost _host = null!;
-    Lanternvale.Game.Players.PlayerMovement _player = null!;
-    bool _right = true;
+    TrailRunner _runner = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -20,27 +19,17 @@ public class ForestFrameBenchmark
         _host = new TestHost();
         GameContent.Register(_host.Runtime);
         _host.Runtime.Scenes.LoadNow("Forest");
-        _player = _host.Runtime.FindFirst<Lanternvale.Game.Players.PlayerMovement>()!;
-        _host.Press("<Keyboard>/d");
-        _host.Step(240);   // past start-up, running steadily
+        _runner = new TrailRunner(_host);
+        for (int i = 0; i < 1200; i++) Frame();   // twenty seconds of the route, so every path is jitted before timing
     }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark(Description = "Forest frame, player running")]
+    [Benchmark(Description = "Forest frame, player running the trail")]
     public void Frame()
     {
-        float x = _player.Transform.Position.X;
-        if (_right && x > 18f) Turn("<Keyboard>/d", "<Keyboard>/a");
-        else if (!_right && x < 8f) Turn("<Keyboard>/a", "<Keyboard>/d");
+        _runner.Steer();
         _host.Runtime.Frame(TestHost.FrameDelta);
-    }
-
-    void Turn(string from, string to)
-    {
-        _host.Release(from);
-        _host.Press(to);
-        _right = !_right;
     }
 }

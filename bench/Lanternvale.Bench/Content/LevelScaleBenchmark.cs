@@ -25,6 +25,10 @@ sealed class TrailRunner
     bool _jumped;
     int _release;
 
+    /// <summary>Turns and jumps made so far: a runner stuck in the pit makes neither.</summary>
+    public int Turns { get; private set; }
+    public int Jumps { get; private set; }
+
     public TrailRunner(TestHost host)
     {
         _host = host;
@@ -51,6 +55,7 @@ sealed class TrailRunner
         _host.Press("<Keyboard>/space");
         _release = 2;
         _jumped = true;
+        Jumps++;
     }
 
     void Turn(string from, string to)
@@ -59,6 +64,7 @@ sealed class TrailRunner
         _host.Press(to);
         _right = !_right;
         _jumped = false;
+        Turns++;
     }
 }
 
@@ -81,9 +87,11 @@ public class LevelScaleFrameBenchmark
     {
         _host = LevelScale.Open(Level);
         _runner = new TrailRunner(_host);
-        Console.WriteLine($"// {Level}: {_host.Runtime.Physics.ColliderCount} colliders, {_host.Runtime.Physics.BodyCount} bodies, {_host.Runtime.Drawables.Count} drawables, {_host.Runtime.Objects.Count} objects");
         for (int i = 0; i < 1200; i++) Frame();   // twenty seconds of the route: every path jitted, every pool filled
-        Console.WriteLine($"// {Level}: {_visible.Count} drawn, {_host.Runtime.Drawables.LastExamined} examined, {_host.Runtime.Drawables.LooseCount} loose");
+        var physics = _host.Runtime.Physics;
+        var drawables = _host.Runtime.Drawables;
+        Console.WriteLine($"// {Level}: {physics.ColliderCount} colliders, {physics.BodyCount} bodies, {drawables.Count} drawables; " +
+            $"{_visible.Count} drawn, {drawables.LastExamined} looked at; {_runner.Jumps} jumps, {_runner.Turns} turns in the warm-up");
     }
 
     [GlobalCleanup]
@@ -120,6 +128,33 @@ public class LevelScaleLoadBenchmark
 
     [Benchmark(Description = "load")]
     public void Load() => _host.Runtime.Scenes.LoadNow(Level);
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+}
+
+/// <summary>Leaving the level: one op loads an empty scene over it.</summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+public class LevelScaleUnloadBenchmark
+{
+    [Params("Forest", TenForestsBenchmark.TenForests)]
+    public string Level = "Forest";
+
+    TestHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = LevelScale.Open(Level);
+        _host.Runtime.Scenes.Register("Nothing", _ => { });
+    }
+
+    [IterationSetup]
+    public void Fill() => _host.Runtime.Scenes.LoadNow(Level);
+
+    [Benchmark(Description = "unload")]
+    public void Unload() => _host.Runtime.Scenes.LoadNow("Nothing");
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();

@@ -34,7 +34,6 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     readonly Queue<string> _screenshots = new();
     bool _wasToggleDown;
     bool _fullscreen;
-    bool _exitAfterDraw;
     Rectangle _windowed = new(0, 0, DefaultWidth, DefaultHeight);
     bool _shutDown;
 
@@ -112,6 +111,14 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         BeforeFrame?.Invoke(this);
         Runtime.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         _framesRun++;
+        // A picture asked for shows this very frame: on a busy machine several updates run before a
+        // draw, and the next one may already have moved on, or quit.
+        if (_screenshots.Count > 0)
+        {
+            RenderFrame();
+            GraphicsDevice.SetRenderTarget(null);
+            while (_screenshots.Count > 0) SaveScreenshot(_frame!, _screenshots.Dequeue());
+        }
         if (Runtime.QuitRequested) Exit();
         base.Update(gameTime);
     }
@@ -164,6 +171,24 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(XnaGameTime gameTime)
     {
+        RenderFrame();
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(XnaColor.Black);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+        _batch.Draw(_frame!, new Vector2(Picture.X, Picture.Y), XnaColor.White);
+        _batch.End();
+
+        if (_options.Frames is int limit && _framesRun >= limit)
+        {
+            if (_options.Screenshot != null) SaveScreenshot(_frame!, _options.Screenshot);
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Draws the world and the interface into the frame target, as the window will show it.</summary>
+    void RenderFrame()
+    {
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
 
@@ -188,21 +213,6 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _batch.End();
         _ui.Draw(_batch, GraphicsDevice, Runtime, picture.Width, picture.Height);
         DrawOverlay?.Invoke(this, _batch, picture.Width, picture.Height);
-
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(XnaColor.Black);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        _batch.Draw(_frame, new Vector2(picture.X, picture.Y), XnaColor.White);
-        _batch.End();
-
-        while (_screenshots.Count > 0) SaveScreenshot(_frame, _screenshots.Dequeue());
-        if (_exitAfterDraw) base.Exit();
-        if (_options.Frames is int limit && _framesRun >= limit)
-        {
-            if (_options.Screenshot != null) SaveScreenshot(_frame, _options.Screenshot);
-            Exit();
-        }
-        base.Draw(gameTime);
     }
 
     /// <summary>Where the last frame's picture sat in the window.</summary>
@@ -211,17 +221,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>True once a screenshot could not be written; the game then ends with a failure code.</summary>
     public bool ScreenshotFailed { get; private set; }
 
-    /// <summary>
-    /// Ends the game; a picture still waiting to be taken is taken first. Under load the framework
-    /// runs several updates before one draw, so a picture asked for just before the end would be lost.
-    /// </summary>
-    public new void Exit()
-    {
-        if (_screenshots.Count > 0) _exitAfterDraw = true;
-        else base.Exit();
-    }
-
-    /// <summary>Saves the next drawn frame as PNG (automation and tests).</summary>
+    /// <summary>Saves the frame just run as PNG, drawn at the end of its update (automation and tests).</summary>
     public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
 
     RenderTarget2D EnsureTarget(RenderTarget2D? target, int w, int h)

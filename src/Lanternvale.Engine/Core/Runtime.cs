@@ -466,6 +466,7 @@ public sealed class Runtime
         var list = _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
         list.Clear();
         CollectObjects(obj, list);
+        foreach (var o in list) o.BeingDestroyed = true;
         foreach (var o in list)
             foreach (var c in o.Components)
                 if (c.LiveEnabled && !c.Destroyed) { c.LiveEnabled = false; c.RunDisable(); }

@@ -405,34 +405,27 @@ public sealed partial class PhysicsWorld
 
     // Static colliders of one object share one native body: a level's hundreds of tiles on a few
     // holder objects cost the solver a few bodies, not hundreds.
-    sealed class StaticHolder
-    {
-        public required ABody Body;
-        public int Users;
-    }
-
-    readonly Dictionary<SceneObject, StaticHolder> _staticHolders = new();
-
     ABody TakeStaticHolder(SceneObject owner)
     {
-        if (_staticHolders.TryGetValue(owner, out var shared))
+        if (owner.StaticHolder != null)
         {
-            shared.Users++;
-            MoveStaticHolder(shared.Body, owner.Transform);   // the new shape is laid in the holder's present frame
-            return shared.Body;
+            owner.StaticHolderUsers++;
+            MoveStaticHolder(owner.StaticHolder, owner.Transform);   // the new shape is laid in the holder's present frame
+            return owner.StaticHolder;
         }
         var t = owner.Transform;
         var body = _world.CreateBody(ToNative(Placement.Position(t)), Placement.Angle(t), ABodyType.Static);
         body.IgnoreCCD = true;
-        _staticHolders[owner] = new StaticHolder { Body = body, Users = 1 };
+        owner.StaticHolder = body;
+        owner.StaticHolderUsers = 1;
         return body;
     }
 
     void ReleaseStaticHolder(SceneObject owner)
     {
-        if (!_staticHolders.TryGetValue(owner, out var shared) || --shared.Users > 0) return;
-        _staticHolders.Remove(owner);
-        _world.Remove(shared.Body);
+        if (owner.StaticHolder == null || --owner.StaticHolderUsers > 0) return;
+        _world.Remove(owner.StaticHolder);
+        owner.StaticHolder = null;
     }
 
     // Moves a shared holder to its object's placement, waking whatever rests on any of its shapes.
@@ -485,7 +478,9 @@ public sealed partial class PhysicsWorld
         c.Fixture = null;
         var g = c.Local;
         if (!g.IsCircle && g.Area < ShapeGeometry.MinExtent * ShapeGeometry.MinExtent * 0.01f) return;   // squashed flat: nothing to collide with
-        float density = c.IsTrigger ? 0f : 1f;   // a trigger adds nothing to its body's mass or balance
+        // a trigger adds nothing to its body's mass or balance (static shapes keep a density too:
+        // the solver's contact handling leans on the shape properties it works out from it)
+        float density = c.IsTrigger ? 0f : 1f;
         Shape shape = g.IsCircle
             ? new CircleShape(g.Radius, density) { Position = ToNative(g.Center) }
             : new PolygonShape(PolygonVertices(g), density);
@@ -507,7 +502,10 @@ public sealed partial class PhysicsWorld
         if (c.Fixture != null && c.Holder != null)
         {
             WakeTouching(c);
-            c.Holder.Remove(c.Fixture);
+            // an object going away takes its shared holder with its last shape, all shapes at once:
+            // one by one, a level's ground of hundreds of shapes would unload in quadratic time
+            if (c.OwnStatic != null && c.Owner.BeingDestroyed && c.Owner.StaticHolderUsers > 1) c.Fixture.Tag = null;
+            else c.Holder.Remove(c.Fixture);
         }
         c.Fixture = null;
         if (c.AttachedBody != null)

@@ -37,4 +37,7 @@ public interface IWorldDrawable
 {
     string SortingLayerName { get; }
     int SortingOrder { get; }
+
+    /// <summary>World bounds of what it shows now (generous is fine); false when it cannot tell.</summary>
+    bool TryGetWorldBounds(out System.Numerics.Vector2 min, out System.Numerics.Vector2 max);
 }

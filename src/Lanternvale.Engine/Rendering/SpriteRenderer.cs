@@ -50,6 +50,21 @@ public sealed class SpriteRenderer : Component, IWorldDrawable
         }
     }
 
+    public bool TryGetWorldBounds(out Vector2 min, out Vector2 max)
+    {
+        var sprite = _sprite;
+        if (sprite == null)
+        {
+            min = max = default;
+            return false;
+        }
+        // tiles spread from the pivot cell, so the whole picture keeps the sprite's pivot
+        var total = sprite.WorldSize * new Vector2(MathF.Max(1f, MathF.Round(_tiling.X)), MathF.Max(1f, MathF.Round(_tiling.Y)));
+        var lo = -sprite.Pivot * total;
+        WorldDrawList.RectBounds(Transform, lo, lo + total, out min, out max);
+        return true;
+    }
+
     /// <summary>Draw this many sprite widths and heights, repeating the image (tiled ground).</summary>
     public Vector2 Tiling
     {

@@ -296,23 +296,22 @@ public sealed class WorldDrawList
     /// <summary>World bounds of what a drawable shows now; false when it has none to offer (text, no sprite).</summary>
     public static bool TryBounds(IWorldDrawable drawable, out Vector2 min, out Vector2 max)
     {
-        if (drawable is not SpriteRenderer { Sprite: { } sprite } sr)
-        {
-            min = max = default;
-            return false;
-        }
-        // tiles spread from the pivot cell, so the whole picture keeps the sprite's pivot
-        var total = sprite.WorldSize * new Vector2(MathF.Max(1f, MathF.Round(sr.Tiling.X)), MathF.Max(1f, MathF.Round(sr.Tiling.Y)));
-        var lo = -sprite.Pivot * total;
-        var hi = lo + total;
-        var m = sr.Transform.LocalToWorld;
+        if (drawable.TryGetWorldBounds(out min, out max))
+            return float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(max.X) && float.IsFinite(max.Y);
+        min = max = default;
+        return false;
+    }
+
+    /// <summary>World bounds of a rectangle in an object's own axes.</summary>
+    public static void RectBounds(Transform t, Vector2 lo, Vector2 hi, out Vector2 min, out Vector2 max)
+    {
+        var m = t.LocalToWorld;
         var a = Corner(m, lo.X, lo.Y);
         var b = Corner(m, hi.X, lo.Y);
         var c = Corner(m, hi.X, hi.Y);
         var d = Corner(m, lo.X, hi.Y);
         min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(max.X) && float.IsFinite(max.Y);
     }
 
     static Vector2 Corner(in Matrix4x4 m, float x, float y) => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);

@@ -1,6 +1,7 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Audio;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Input;
 using Lanternvale.Game.Save;
 
 namespace Lanternvale.Game.Audio;
@@ -35,6 +36,7 @@ public sealed class MainMenu : Component
 
     bool _duplicate;
     UiControl? _selectedBeforeSettings;
+    PlayerInputController? _keys;
 
     public bool SettingsOpen => settingsPanel != null && settingsPanel.ActiveSelf;
 
@@ -61,6 +63,7 @@ public sealed class MainMenu : Component
         }
         instance = this;
         Runtime.KeepAcrossLoads(Owner);
+        _keys = new PlayerInputController(Runtime.Input);
     }
 
     protected override void OnStart()
@@ -70,10 +73,16 @@ public sealed class MainMenu : Component
         MusicManager.For(Runtime)?.PlayMusic(TitleTrack, FadeSeconds);
     }
 
+    protected override void OnEnable() => _keys?.UI.Cancel.Enable();
+
+    protected override void OnDisable() => _keys?.UI.Cancel.Disable();
+
     protected override void OnFrame()
     {
         if (_duplicate) return;
         SaveVolume();
+        // The cancel control (Escape, the pad's east button) backs out of the settings as Back does.
+        if (SettingsOpen && _keys != null && _keys.UI.Cancel.Triggered) HideSettings();
         if (settingButton != null)
         {
             bool show = Runtime.Scenes.ActiveScene.Name != MenuScene;

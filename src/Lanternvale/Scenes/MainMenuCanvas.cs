@@ -31,6 +31,8 @@ public static class MainMenuCanvas
 
         var open = MenuKit.Button(r, "Settings", obj.Transform, new Vector2(-8, -8), new Vector2(74, 20),
             () => MainMenu.For(r)?.ShowSettings(), 11, anchor: new Vector2(1, 1), name: SettingsButtonName);
+        // For the pointer and touch: the arrows that run the player must not wander onto it.
+        open.Navigation = NavigationMode.None;
         menu.settingButton = open.Owner;
 
         var panelRoot = MenuKit.Group(r, "Settings Overlay", obj.Transform, Vector2.Zero, new Vector2(640, 360));

@@ -175,6 +175,27 @@ public class DrawListTests
     }
 
     [Fact]
+    public void World_texts_are_seen_only_near_the_view_and_a_longer_text_reaches_further()
+    {
+        using var host = new TestHost();
+        var r = host.Runtime;
+        Lanternvale.Engine.UI.WorldText sign = null!;
+        host.LoadScene("S", s =>
+        {
+            var near = r.CreateObject("near");
+            near.AddComponent<Lanternvale.Engine.UI.WorldText>().Text = "Camp";
+            var far = r.CreateObject("far");
+            far.Transform.Position = new Vector3(500, 0, 0);
+            sign = far.AddComponent<Lanternvale.Engine.UI.WorldText>();
+            sign.Text = "Go";
+        });
+        Assert.Equal(new[] { "near" }, Seen(r, Lo, Hi));
+        Assert.Empty(Seen(r, new(480, -5), new(490, 5)));
+        sign.Text = "A very long way to the next camp, traveller";
+        Assert.Equal(new[] { "far" }, Seen(r, new(480, -5), new(490, 5)));
+    }
+
+    [Fact]
     public void Looking_in_steady_frames_allocates_nothing()
     {
         using var host = new TestHost();

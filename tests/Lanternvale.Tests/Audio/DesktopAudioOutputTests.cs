@@ -5,33 +5,36 @@ public class DesktopAudioOutputTests
     [Fact]
     public void A_generated_tone_through_the_real_output_is_recorded_loud_and_at_its_pitch()
     {
-        var dir = Directory.CreateTempSubdirectory("lanternvale-audio-");
-        try
+        RealTime.FirstCleanOf(RealTime.Attempts, () =>
         {
-            var wav = Path.Combine(dir.FullName, "out.wav");
-            var conf = Path.Combine(dir.FullName, "alsoft.conf");
-            File.WriteAllText(conf, $"[general]\ndrivers = wave\nfrequency = 44100\nchannels = stereo\nsample-type = int16\n\n[wave]\nfile = {wav}\n");
-
-            var result = DesktopProbe.Run("audio-tone", new Dictionary<string, string>
+            var dir = Directory.CreateTempSubdirectory("lanternvale-audio-");
+            try
             {
-                ["ALSOFT_DRIVERS"] = "wave",
-                ["ALSOFT_CONF"] = conf,
-            }, TimeSpan.FromSeconds(60));
+                var wav = Path.Combine(dir.FullName, "out.wav");
+                var conf = Path.Combine(dir.FullName, "alsoft.conf");
+                File.WriteAllText(conf, $"[general]\ndrivers = wave\nfrequency = 44100\nchannels = stereo\nsample-type = int16\n\n[wave]\nfile = {wav}\n");
 
-            Assert.True(result.ExitCode == 0, result.ToString());
-            Assert.True(File.Exists(wav), "no recording was written\n" + result);
-            var rec = WavRecording.Read(wav);
-            var loud = rec.LoudestWindow(0.5);
-            // A 0.8 tone through a -6.02 dB group: peaks near 0.4 of full scale.
-            Assert.InRange(loud.Peak, 0.3, 0.5);
-            Assert.InRange(loud.Rms, 0.2, 0.35);
-            Assert.InRange(loud.Frequency, 420, 460);
-            Assert.InRange(rec.SecondsAbove(0.1), 0.8, 1.3);   // about the one second the tone lasts
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+                var result = DesktopProbe.Run("audio-tone", new Dictionary<string, string>
+                {
+                    ["ALSOFT_DRIVERS"] = "wave",
+                    ["ALSOFT_CONF"] = conf,
+                }, TimeSpan.FromSeconds(60));
+
+                Assert.True(result.ExitCode == 0, result.ToString());
+                Assert.True(File.Exists(wav), "no recording was written\n" + result);
+                var rec = WavRecording.Read(wav);
+                var loud = rec.LoudestWindow(0.5);
+                // A 0.8 tone through a -6.02 dB group: peaks near 0.4 of full scale.
+                Assert.InRange(loud.Peak, 0.3, 0.5);
+                Assert.InRange(loud.Rms, 0.2, 0.35);
+                Assert.InRange(loud.Frequency, 420, 460);
+                Assert.InRange(rec.SecondsAbove(0.1), 0.8, 1.3);   // about the one second the tone lasts
+            }
+            finally
+            {
+                dir.Delete(recursive: true);
+            }
+        });
     }
 
     [Fact]

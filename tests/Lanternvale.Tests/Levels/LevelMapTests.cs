@@ -90,4 +90,35 @@ public class LevelMapTests
         var rects = TileRects.Merge(10, 6, (x, y) => y < 2 || x is 4 or 5);
         Assert.Equal(new[] { new RectInt(0, 0, 10, 2), new RectInt(4, 2, 2, 4) }, rects);
     }
+
+    [Theory]
+    [InlineData("Forest.txt")]
+    [InlineData("ForestCamp.txt")]
+    public void Numbered_pictures_of_a_real_map_name_the_same_sprites_and_merge_into_runs_of_one_picture(string file)
+    {
+        var map = LevelFiles.Get(ContentLibrary.Default, file);
+        var codes = TerrainPlacer.TileCodes(map);
+        var byCode = new Dictionary<int, string>();
+        for (int y = 0; y < map.Height; y++)
+            for (int x = 0; x < map.Width; x++)
+            {
+                var name = TerrainPlacer.TileSprite(map, x, y);
+                int code = codes[y * map.Width + x];
+                Assert.Equal(name == null, code == 0);
+                if (name == null) continue;
+                if (byCode.TryGetValue(code, out var seen)) Assert.Equal(seen, name);
+                else byCode[code] = name;
+            }
+        Assert.Equal(byCode.Count, byCode.Values.Distinct().Count());   // one number per picture
+
+        var covered = new int[map.Width * map.Height];
+        foreach (var (r, id) in TileRects.Merge(map.Width, map.Height, codes))
+            for (int y = r.Y; y < r.Y + r.Height; y++)
+                for (int x = r.X; x < r.X + r.Width; x++)
+                {
+                    Assert.Equal(id, codes[y * map.Width + x]);
+                    covered[y * map.Width + x]++;
+                }
+        for (int i = 0; i < covered.Length; i++) Assert.Equal(codes[i] == 0 ? 0 : 1, covered[i]);
+    }
 }

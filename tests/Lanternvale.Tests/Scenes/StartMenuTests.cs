@@ -181,6 +181,22 @@ public class StartMenuTests
     }
 
     [Fact]
+    public void Escape_backs_out_of_the_settings_and_the_in_game_button_is_not_reached_by_the_arrows()
+    {
+        using var host = new TestHost();
+        host.Prefs.SetString(PrefKeys.Name, "Rina");
+        Open(host);
+        var menu = MainMenu.For(host.Runtime)!;
+        Find(host, StartMenuScene.SettingsButton).GetComponent<UiButton>()!.Select();
+        Press(host, "enter");
+        Assert.True(menu.SettingsOpen);
+        Press(host, "escape");
+        Assert.False(menu.SettingsOpen);
+        Assert.Equal(StartMenuScene.SettingsButton, Selected(host).Owner.Name);
+        Assert.Equal(NavigationMode.None, Find(host, MainMenuCanvas.SettingsButtonName).GetComponent<UiButton>()!.Navigation);
+    }
+
+    [Fact]
     public void A_second_visit_to_the_menu_keeps_the_one_main_menu_and_its_volumes()
     {
         using var host = new TestHost();

@@ -126,6 +126,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             {
                 host.Dispose();
                 host = Start(scene, seed + ++quits);
+                controls.Held.Clear();
                 current = scene;
             }
         }
@@ -154,7 +155,10 @@ public sealed class SoakTests(ITestOutputHelper output)
         return host;
     }
 
-    sealed record Controls(List<string> Buttons, List<string> Axes, List<string> Vectors);
+    sealed record Controls(List<string> Buttons, List<string> Axes, List<string> Vectors)
+    {
+        public List<string> Held { get; } = new();
+    }
 
     // Every control a binding of either action set reaches, by the path the virtual devices take.
     static Controls BoundControls(TestHost host)
@@ -189,13 +193,24 @@ public sealed class SoakTests(ITestOutputHelper output)
             if (recent.Count > 12) recent.Dequeue();
         }
         var devices = host.Devices;
-        // A few changes a frame, as fingers on keys and pads would make them.
-        for (int n = random.Next(0, 4); n > 0; n--)
+        // Fingers press a key now and then and let go after a while: a few keys down at once, as a
+        // player holds them (with most keys down, left and right would cancel out for good).
+        if (random.Next(3) == 0)
         {
             var path = controls.Buttons[random.Next(controls.Buttons.Count)];
-            bool down = random.Next(3) > 0;
-            if (down) devices.Press(path); else devices.Release(path);
-            Note((down ? "press " : "release ") + path);
+            if (!controls.Held.Contains(path))
+            {
+                controls.Held.Add(path);
+                devices.Press(path);
+                Note("press " + path);
+            }
+        }
+        for (int i = controls.Held.Count - 1; i >= 0; i--)
+        {
+            if (random.Next(20) != 0) continue;
+            devices.Release(controls.Held[i]);
+            Note("release " + controls.Held[i]);
+            controls.Held.RemoveAt(i);
         }
         if (controls.Axes.Count > 0 && random.Next(8) == 0)
         {

@@ -93,35 +93,144 @@ public sealed class TerrainPlacer : ILevelPlacer
 
     static int Hash(int x, int y) => (int)((uint)(x * 73856093 ^ y * 19349663) % 1000003);
 
+    // A cell's picture as a number, so a whole map is sorted into pictures in one pass without
+    // building a name per cell: the family above bit 8, the open sides (n 1, e 2, s 4, w 8) or the
+    // variant below it. 0 draws nothing.
+    const int GroundFamily = 1 << 8, StoneFamily = 2 << 8, PlankFamily = 3 << 8, LogFamily = 4 << 8, CeilingFamily = 5 << 8;
+    const int DeepVariant = 16, InnerVariant = 17, InnerAltVariant = 18;
+    const int MidPart = 32, RightPart = 33, LeftPart = 34, SinglePart = 35;
+
+    /// <summary>Every cell's picture number, row by row from the bottom; the same pictures <see cref="TileSprite"/> names.</summary>
+    public static int[] TileCodes(LevelMap map)
+    {
+        int w = map.Width, h = map.Height;
+        // open cells counted over every rectangle from the corner, for the deep-earth test
+        var openBelow = new int[(w + 1) * (h + 1)];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                openBelow[(y + 1) * (w + 1) + x + 1] = (map.IsSolidAt(x, y) ? 0 : 1)
+                    + openBelow[y * (w + 1) + x + 1] + openBelow[(y + 1) * (w + 1) + x] - openBelow[y * (w + 1) + x];
+        bool Deep(int x, int y)
+        {
+            int x0 = Math.Max(0, x - 3), y0 = Math.Max(0, y - 3), x1 = Math.Min(w, x + 4), y1 = Math.Min(h, y + 4);
+            return openBelow[y1 * (w + 1) + x1] - openBelow[y0 * (w + 1) + x1] - openBelow[y1 * (w + 1) + x0] + openBelow[y0 * (w + 1) + x0] == 0;
+        }
+
+        var codes = new int[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                codes[y * w + x] = TileCode(map, x, y, Deep);
+        return codes;
+    }
+
+    static int TileCode(LevelMap map, int x, int y, Func<int, int, bool> deep)
+    {
+        var kind = map.KindAt(x, y);
+        switch (kind)
+        {
+            case TileKind.Ground:
+            {
+                int open = OpenMask(map, x, y);
+                if (open != 0) return GroundFamily | open;
+                if (deep(x, y)) return GroundFamily | DeepVariant;
+                return GroundFamily | (Hash(x, y) % 7 == 0 ? InnerAltVariant : InnerVariant);
+            }
+            case TileKind.Stone or TileKind.Ledge or TileKind.Null:
+            {
+                int open = OpenMask(map, x, y);
+                return StoneFamily | (open != 0 ? open : InnerVariant);
+            }
+            case TileKind.Plank: return PlankFamily | RunCode(map, x, y, kind);
+            case TileKind.Bar: return LogFamily | RunCode(map, x, y, kind);
+            case TileKind.Ceiling: return CeilingFamily | RunCode(map, x, y, kind);
+            default: return 0;
+        }
+    }
+
+    static int RunCode(LevelMap map, int x, int y, TileKind kind)
+    {
+        bool left = map.KindAt(x - 1, y) == kind, right = map.KindAt(x + 1, y) == kind;
+        return left && right ? MidPart : left ? RightPart : right ? LeftPart : SinglePart;
+    }
+
+    static string TileName(int code)
+    {
+        int family = code & ~0xff, part = code & 0xff;
+        string prefix = family switch
+        {
+            GroundFamily => "ground_",
+            StoneFamily => "stone_",
+            PlankFamily => "plank_",
+            LogFamily => "log_",
+            _ => "ceiling_",
+        };
+        string rest = part switch
+        {
+            DeepVariant => "deep",
+            InnerVariant => "inner",
+            InnerAltVariant => "inner_1",
+            MidPart => "mid",
+            RightPart => "right",
+            LeftPart => "left",
+            SinglePart => "single",
+            _ => SidesName(part),
+        };
+        return prefix + rest;
+    }
+
+    static string SidesName(int open)
+    {
+        Span<char> s = stackalloc char[4];
+        int n = 0;
+        if ((open & 1) != 0) s[n++] = 'n';
+        if ((open & 2) != 0) s[n++] = 'e';
+        if ((open & 4) != 0) s[n++] = 's';
+        if ((open & 8) != 0) s[n++] = 'w';
+        return new string(s[..n]);
+    }
+
+    static int OpenMask(LevelMap map, int x, int y)
+    {
+        int open = 0;
+        if (Open(map, x, y + 1)) open |= 1;
+        if (Open(map, x + 1, y)) open |= 2;
+        if (Open(map, x, y - 1)) open |= 4;
+        if (Open(map, x - 1, y)) open |= 8;
+        return open;
+
+        static bool Open(LevelMap m, int x, int y) =>
+            x >= 0 && y >= 0 && x < m.Width && y < m.Height && !LevelMap.IsSolid(m.KindAt(x, y));
+    }
+
     static int BuildTiles(SceneBuilder b, ContentLibrary content, LevelMap map, Transform parent)
     {
         var tiles = b.Create("Tiles", parent);
-        var names = new string?[map.Width * map.Height];
-        var distinct = new List<string>();
-        for (int y = 0; y < map.Height; y++)
-            for (int x = 0; x < map.Width; x++)
-            {
-                var name = TileSprite(map, x, y);
-                names[y * map.Width + x] = name;
-                if (name != null && !distinct.Contains(name)) distinct.Add(name);
-            }
+        var codes = TileCodes(map);
+        // pictures in the order they first appear, each with its rectangles bottom row first
+        var firstSeen = new Dictionary<int, int>();
+        foreach (int code in codes)
+            if (code != 0) firstSeen.TryAdd(code, firstSeen.Count);
+        var runs = TileRects.Merge(map.Width, map.Height, codes);
+        runs.Sort((a, c) => firstSeen[a.Id] != firstSeen[c.Id] ? firstSeen[a.Id].CompareTo(firstSeen[c.Id])
+            : a.Rect.Y != c.Rect.Y ? a.Rect.Y.CompareTo(c.Rect.Y) : a.Rect.X.CompareTo(c.Rect.X));
 
-        int count = 0;
-        foreach (var name in distinct)
+        var names = new Dictionary<int, (string Name, Sprite Sprite)>();
+        foreach (var (r, code) in runs)
         {
-            var sprite = content.Sprite(TileSheet, name);
-            foreach (var r in TileRects.Merge(map.Width, map.Height, (x, y) => names[y * map.Width + x] == name))
+            if (!names.TryGetValue(code, out var picture))
             {
-                var obj = b.Create(name, tiles.Transform);
-                obj.Transform.LocalPosition = new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f);
-                var sr = obj.AddComponent<SpriteRenderer>();
-                sr.Sprite = sprite;
-                sr.Tiling = new Vector2(r.Width, r.Height);
-                sr.SortingLayerName = GameLayers.Sorting.Default;
-                count++;
+                var name = TileName(code);
+                picture = (name, content.Sprite(TileSheet, name));
+                names[code] = picture;
             }
+            var obj = b.Create(picture.Name, tiles.Transform);
+            obj.Transform.LocalPosition = new Vector3(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0f);
+            var sr = obj.AddComponent<SpriteRenderer>();
+            sr.Sprite = picture.Sprite;
+            sr.Tiling = new Vector2(r.Width, r.Height);
+            sr.SortingLayerName = GameLayers.Sorting.Default;
         }
-        return count;
+        return runs.Count;
     }
 
     // ---- colliders -----------------------------------------------------------------------------

@@ -117,16 +117,39 @@ public sealed class TowerSelector : Component
         FindFirst<PlayerHub>()?.Enable();
     }
 
-    /// <summary>Covers the screen and travels to the selected destination.</summary>
+    /// <summary>
+    /// Travels to the selected destination behind the cover. A destination in this very scene is a
+    /// jump: the teleport moves the player there and reveals, and the player is let go after it.
+    /// </summary>
     public void Travel()
     {
         if (!_open) return;
         _open = false;
         _travelling = true;
         panel?.SetActive(false);
+        var selected = teleport.Selected;
+        if (selected != null && selected.hasTargetPosition && selected.levelTujuan == Runtime.Scenes.ActiveScene.Name)
+        {
+            _jumpPoint ??= Runtime.CreateObject("Jump Point", Transform).Transform;
+            _jumpPoint.Position = selected.targetPosition;
+            teleport.teleport = _jumpPoint;
+            teleport.TeleportPosition();
+            Invoke(nameof(Landed), JumpSeconds);
+            return;
+        }
         TransitionManager.For(Runtime)?.TransitionEnter();
         teleport.LoadSceneByIndex(teleport.CurrentIndex);
         Invoke(nameof(Ready), 1.5f);
+    }
+
+    // the teleport's own jump: half a second to cover, a second behind it
+    const float JumpSeconds = 1.5f;
+    Transform? _jumpPoint;
+
+    void Landed()
+    {
+        FindFirst<PlayerHub>()?.Enable();
+        Ready();
     }
 
     void Ready()

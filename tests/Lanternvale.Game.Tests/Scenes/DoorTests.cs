@@ -37,6 +37,7 @@ public class DoorTests
             {
                 new TeleportPosition { levelTujuan = "Woods", targetPosition = new Vector3(3, 1, 0) },
                 new TeleportPosition { levelTujuan = "Camp", targetPosition = new Vector3(7, 1, 0), caption = "The Camp" },
+                new TeleportPosition { levelTujuan = "Street", targetPosition = new Vector3(-30, 1, 0), caption = "Street's end" },
             };
             s.Tower = tower.AddComponent<TowerSelector>();
             s.Tower.prompt = b.Create("Prompt", tower.Transform);
@@ -142,9 +143,13 @@ public class DoorTests
         Assert.Equal("The Camp", s.Tower.caption.Text);
         s.Host.Tap("<Keyboard>/rightArrow");
         s.Host.Step();
-        Assert.Equal("Woods", s.Tower.caption.Text);   // wrapped
-        s.Host.Tap("<Keyboard>/a");
+        Assert.Equal("Street's end", s.Tower.caption.Text);
+        s.Host.Tap("<Keyboard>/rightArrow");
         s.Host.Step();
+        Assert.Equal("Woods", s.Tower.caption.Text);   // wrapped
+        s.Host.Tap("<Keyboard>/d");
+        s.Host.Step();
+        Assert.Equal("The Camp", s.Tower.caption.Text);
         s.Host.Tap("<Keyboard>/x");
         Assert.True(s.Transition.IsCovering);
         s.Host.StepSeconds(0.8f);
@@ -165,6 +170,27 @@ public class DoorTests
         Assert.True(s.Shell.Hub.rb.Simulated);
         s.Host.Step(3);   // the body is back in the simulation: the tower sees the player again
         Assert.True(s.Tower.prompt!.ActiveSelf);
+        Assert.Equal("Street", Active(s.Host));
+    }
+
+    [Fact]
+    public void A_destination_in_the_same_scene_is_a_jump_behind_the_cover_and_the_player_is_let_go_after_it()
+    {
+        var s = Build();
+        using var _h = s.Host;
+        StandAt(s, 40);
+        s.Host.Tap("<Keyboard>/x");
+        s.Host.Tap("<Keyboard>/a");   // back from the first to the last: the street's end
+        s.Host.Step();
+        Assert.Equal("Street's end", s.Tower.caption!.Text);
+        s.Host.Tap("<Keyboard>/x");
+        Assert.True(s.Transition.IsCovering);
+        s.Host.StepSeconds(0.6f);
+        Assert.Equal(new Vector3(-30, 1, 0), s.Shell.Hub.Transform.Position);
+        Assert.False(s.Shell.Hub.rb.Simulated);
+        s.Host.StepSeconds(1.1f);
+        Assert.False(s.Transition.IsCovering);
+        Assert.True(s.Shell.Hub.rb.Simulated);
         Assert.Equal("Street", Active(s.Host));
     }
 }

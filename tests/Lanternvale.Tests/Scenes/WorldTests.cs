@@ -83,6 +83,26 @@ public class WorldTests
     }
 
     [Fact]
+    public void The_forest_tower_on_the_plateau_jumps_back_to_the_start_of_the_trail()
+    {
+        using var host = Open("Forest");
+        var tower = host.Runtime.FindFirst<TowerSelector>()!;
+        var names = new List<string>();
+        foreach (var d in tower.teleport.teleportPositions) names.Add(d.levelTujuan);
+        Assert.Equal(new[] { "Forest", "Village", "Forest Camp" }, names);
+        var hub = host.Runtime.FindFirst<Player>()!;
+        hub.Transform.Position = tower.Transform.Position + new Vector3(0, 1, 0);
+        host.StepSeconds(0.5f);
+        Assert.True(tower.InRange);
+        host.Tap("<Keyboard>/x");
+        host.Tap("<Keyboard>/x");
+        host.StepSeconds(2f);
+        Assert.Equal("Forest", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.InRange(hub.Transform.Position.X, 5f, 8f);
+        Assert.True(hub.rb.Simulated && hub.playerMovement.Enabled);
+    }
+
+    [Fact]
     public void The_forest_bounds_the_camera_by_region_as_the_player_moves_along()
     {
         using var host = Open("Forest");

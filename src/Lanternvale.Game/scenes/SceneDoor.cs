@@ -76,6 +76,7 @@ public sealed class SceneDoor : Component
         if (_busy) return;
         _busy = true;
         prompt?.SetActive(false);
+        Audio.SoundManager.For(Runtime)?.PlaySound2D(Audio.SoundNames.Door);
         FindFirst<PlayerHub>()?.Disable();
         TransitionManager.For(Runtime)?.TransitionEnter();
         teleport.TeleportScene();

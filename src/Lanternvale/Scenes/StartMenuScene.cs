@@ -171,9 +171,8 @@ public static class StartMenuScene
         }, 11);
 
         // The cursor for players without a mouse: shown to gamepad players on the menu.
-        var cursor = MenuKit.Image(r, "Cursor", start.Transform, new Vector2(0, 40), new Vector2(8, 8), MenuKit.Gold);
-        cursor.Rect.Pivot = new Vector2(0, 1);
-        MenuKit.Image(r, "Cursor Tip", cursor.Transform, new Vector2(2, -2), new Vector2(4, 4), MenuKit.FieldText).Rect.Pivot = new Vector2(0, 1);
+        var cursor = MenuKit.Image(r, "Cursor", start.Transform, new Vector2(0, 40), new Vector2(12, 15), Color.White, content.Sprite("cursor", "arrow"));
+        cursor.Rect.Pivot = new Vector2(0, 1);   // the tip is the point that selects
         cursor.Owner.AddComponent<MouseController>().moveSpeed = 320f;
 
         // ---- the setup's choices ---------------------------------------------------------------

@@ -66,6 +66,71 @@ public class GameSoundTests
     }
 
     [Fact]
+    public void Running_to_music_with_footsteps_firing_allocates_nothing_more_than_the_run_once_warm()
+    {
+        using var host = Forest();
+        host.Runtime.Audio.Output = null;   // the test recorder keeps a history; measure the game alone
+        host.StepSeconds(1.2f);
+        var footsteps = 0;
+        void Round()
+        {
+            // back and forth, so the run stays on the first stretch of ground
+            host.Press("<Keyboard>/d");
+            host.Step(25);
+            host.Release("<Keyboard>/d");
+            host.Press("<Keyboard>/a");
+            host.Step(25);
+            host.Release("<Keyboard>/a");
+            var voices = host.Runtime.Audio.Voices;
+            for (int i = 0; i < voices.Count; i++)
+                if (voices[i].Clip.Name.StartsWith("footstep", StringComparison.Ordinal)) footsteps++;
+        }
+        // The run itself (its dust puffs) is not this test's business: the sounds must add nothing to it.
+        var sounds = host.Runtime.FindFirst<PlayerSounds>()!;
+        sounds.Enabled = false;
+        long without = Allocations.SteadyState(Round);
+        sounds.Enabled = true;
+        footsteps = 0;
+        Assert.Equal(without, Allocations.SteadyState(Round));
+        Assert.True(footsteps > 0, "no footstep sounded while measuring");
+        Assert.Contains(host.Runtime.Audio.Voices, v => v.Clip.Name == SoundNames.ForestTrack);
+    }
+
+    [Fact]
+    public void The_menu_with_its_title_track_page_timer_and_volume_saving_allocates_nothing_once_warm()
+    {
+        using var host = new TestHost();
+        host.Prefs.SetString(Game.Save.PrefKeys.Name, "Rina");
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("Start Menu");
+        host.Runtime.Audio.Output = null;
+        host.StepSeconds(1.2f);
+        Assert.Equal(0, Allocations.SteadyState(() => host.Step(60)));
+    }
+
+    [Fact]
+    public void A_door_creaks_when_used_and_a_pickup_chimes_where_it_lay()
+    {
+        using var host = Forest();
+        var item = host.Runtime.FindFirst<Game.Inventory.Item>();
+        Assert.NotNull(item);
+        var where = item!.Transform.Position;
+        var player = host.Runtime.FindFirst<PlayerMovement>()!;
+        host.Audio.Clear();
+        player.Transform.Position = new System.Numerics.Vector3(where.X, where.Y + 0.5f, 0f);
+        Assert.True(host.StepUntil(() => item.IsDestroyed || item.Owner.IsDestroyed, 2f), "the pickup was not taken");
+        var chime = Assert.Single(host.Audio.Played, s => s.Clip == "pickup");
+        Assert.True(chime.Spatial);
+        Assert.Equal(where.X, chime.SourcePosition.X, 3);
+
+        var door = host.Runtime.FindFirst<Game.Scenes.SceneDoor>();
+        Assert.NotNull(door);
+        door!.Use();
+        host.Step();
+        Assert.Single(host.Audio.Played, s => s.Clip == "door");
+    }
+
+    [Fact]
     public void Every_sound_group_the_game_names_has_clips_and_every_track_has_music()
     {
         foreach (var name in new[] { SoundNames.Ui, SoundNames.Footsteps, SoundNames.Jump, SoundNames.Land, SoundNames.Slide,

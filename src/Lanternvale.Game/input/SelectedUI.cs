@@ -28,8 +28,24 @@ public sealed class SelectedUI : Component
     public string inputName = "";
     public bool gamepad;
     public bool touchscreen;
-    /// <summary>An input mode has been chosen (read by the content pages).</summary>
-    public static bool hasChosen;
+    /// <summary>An input mode has been chosen (read by the content pages), in the running runtime.</summary>
+    public static bool hasChosen
+    {
+        get => Runtime.Current is { } r && HasChosen(r);
+        set { if (Runtime.Current is { } r) SetChosen(r, value); }
+    }
+
+    sealed class ChosenFlag { public bool Value; }
+
+    /// <summary>Whether a mode has been chosen in this runtime (each test host, each game, has its own).</summary>
+    public static bool HasChosen(Runtime runtime) => runtime.Instances.Get<ChosenFlag>()?.Value ?? false;
+
+    static void SetChosen(Runtime runtime, bool value)
+    {
+        var flag = runtime.Instances.Get<ChosenFlag>();
+        if (flag == null) runtime.Instances.Set(flag = new ChosenFlag());
+        flag.Value = value;
+    }
     public ContentManager? contentManager;
 
     UiControl? _framedOn;
@@ -61,12 +77,12 @@ public sealed class SelectedUI : Component
         }
         gamepad = prefs.GetFlag(PrefKeys.Gamepad);
         touchscreen = prefs.GetFlag(PrefKeys.Touchscreen);
-        hasChosen = prefs.GetFlag(PrefKeys.HasChosen);
+        SetChosen(Runtime, prefs.GetFlag(PrefKeys.HasChosen));
     }
 
     protected override void OnFrame()
     {
-        if (hasChosen)
+        if (HasChosen(Runtime))
         {
             if (gamepad && !touchscreen) SystemUISelected();
             if (touchscreen && !gamepad && Selected != null && Selected.Owner.ActiveSelf) Selected.Owner.SetActive(false);
@@ -80,7 +96,7 @@ public sealed class SelectedUI : Component
 
     public void ChooseGamepad()
     {
-        hasChosen = true;
+        SetChosen(Runtime, true);
         gamepad = true;
         touchscreen = false;
         Store();
@@ -88,7 +104,7 @@ public sealed class SelectedUI : Component
 
     public void ChooseTouchScreen()
     {
-        hasChosen = true;
+        SetChosen(Runtime, true);
         gamepad = false;
         touchscreen = true;
         Store();
@@ -99,7 +115,7 @@ public sealed class SelectedUI : Component
         var prefs = Runtime.Prefs;
         prefs.SetFlag(PrefKeys.Gamepad, gamepad);
         prefs.SetFlag(PrefKeys.Touchscreen, touchscreen);
-        prefs.SetFlag(PrefKeys.HasChosen, hasChosen);
+        prefs.SetFlag(PrefKeys.HasChosen, HasChosen(Runtime));
     }
 
     public void InputName()

@@ -78,8 +78,8 @@ public sealed class WorldJourney
         foreach (var s in Until(() => !Covering && CoverAlpha == 0f && Movement != null && Movement.Enabled && Movement.isGrounded,
                      "saw " + scene + " revealed")) yield return s;
         var shell = Shell!;
-        bool hud = shell.GetComponentInChildren<Engine.UI.Canvas>() != null && _runtime.FindByName("HUD") is { } h && h.ActiveInHierarchy;
-        bool hotbar = _runtime.FindByName("Health Bar") != null;
+        bool hud = _runtime.FindByName("HUD") is { } h && h.ActiveInHierarchy && h.Transform.Root == shell.Transform;
+        bool hotbar = _runtime.FindByName("Hotbar") is { } bar && bar.ActiveInHierarchy && bar.Transform.Root == shell.Transform;
         Arrivals[scene] = $"player {(Movement != null ? "yes" : "no")}, HUD {(hud ? "yes" : "no")}, hotbar area {(hotbar ? "yes" : "no")}";
         Mark("arrived");
     }

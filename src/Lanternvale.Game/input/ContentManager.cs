@@ -152,7 +152,7 @@ public sealed class ContentManager : Component
             var page = contentPanels[i];
             if (page != null && page.ActiveSelf != (i == currentIndex)) page.SetActive(i == currentIndex);
         }
-        if (!isButton || !SelectedUI.HasChosen(Runtime) || currentIndex < 0 || currentIndex >= contentPanels.Count) return;
+        if (!isButton || !SelectedUI.hasChosen || currentIndex < 0 || currentIndex >= contentPanels.Count) return;
         var button = contentPanels[currentIndex]?.GetComponentInChildren<UiButton>();
         button?.Select();
     }

@@ -28,24 +28,10 @@ public sealed class SelectedUI : Component
     public string inputName = "";
     public bool gamepad;
     public bool touchscreen;
-    /// <summary>An input mode has been chosen (read by the content pages), in the running runtime.</summary>
-    public static bool hasChosen
-    {
-        get => Runtime.Current is { } r && HasChosen(r);
-        set { if (Runtime.Current is { } r) SetChosen(r, value); }
-    }
+    /// <summary>An input mode has been chosen (read by the content pages); kept per runtime.</summary>
+    public static bool hasChosen { get => PerRuntime.GetValue<HasChosenKey, bool>(); set => PerRuntime.SetValue<HasChosenKey, bool>(value); }
 
-    sealed class ChosenFlag { public bool Value; }
-
-    /// <summary>Whether a mode has been chosen in this runtime (each test host, each game, has its own).</summary>
-    public static bool HasChosen(Runtime runtime) => runtime.Instances.Get<ChosenFlag>()?.Value ?? false;
-
-    static void SetChosen(Runtime runtime, bool value)
-    {
-        var flag = runtime.Instances.Get<ChosenFlag>();
-        if (flag == null) runtime.Instances.Set(flag = new ChosenFlag());
-        flag.Value = value;
-    }
+    sealed class HasChosenKey { }
     public ContentManager? contentManager;
 
     UiControl? _framedOn;
@@ -77,12 +63,12 @@ public sealed class SelectedUI : Component
         }
         gamepad = prefs.GetFlag(PrefKeys.Gamepad);
         touchscreen = prefs.GetFlag(PrefKeys.Touchscreen);
-        SetChosen(Runtime, prefs.GetFlag(PrefKeys.HasChosen));
+        hasChosen = prefs.GetFlag(PrefKeys.HasChosen);
     }
 
     protected override void OnFrame()
     {
-        if (HasChosen(Runtime))
+        if (hasChosen)
         {
             if (gamepad && !touchscreen) SystemUISelected();
             if (touchscreen && !gamepad && Selected != null && Selected.Owner.ActiveSelf) Selected.Owner.SetActive(false);
@@ -96,7 +82,7 @@ public sealed class SelectedUI : Component
 
     public void ChooseGamepad()
     {
-        SetChosen(Runtime, true);
+        hasChosen = true;
         gamepad = true;
         touchscreen = false;
         Store();
@@ -104,7 +90,7 @@ public sealed class SelectedUI : Component
 
     public void ChooseTouchScreen()
     {
-        SetChosen(Runtime, true);
+        hasChosen = true;
         gamepad = false;
         touchscreen = true;
         Store();
@@ -115,7 +101,7 @@ public sealed class SelectedUI : Component
         var prefs = Runtime.Prefs;
         prefs.SetFlag(PrefKeys.Gamepad, gamepad);
         prefs.SetFlag(PrefKeys.Touchscreen, touchscreen);
-        prefs.SetFlag(PrefKeys.HasChosen, HasChosen(Runtime));
+        prefs.SetFlag(PrefKeys.HasChosen, hasChosen);
     }
 
     public void InputName()

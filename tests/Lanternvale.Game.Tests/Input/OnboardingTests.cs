@@ -114,7 +114,7 @@ public class OnboardingTests
         Assert.False(m.StartMenu.ActiveSelf);
         Assert.Same(m.Name, m.Host.Runtime.UI.CurrentSelection);
         Assert.True(m.Name.Interactable && m.Gamepad.Interactable && m.Touch.Interactable);
-        Assert.False(SelectedUI.HasChosen(m.Host.Runtime));
+        Assert.False(SelectedUI.hasChosen);
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public class OnboardingTests
         m.Setup.ChooseGamepad();
         Assert.Equal(1, m.Host.Prefs.GetInt(PrefKeys.Gamepad));
         Assert.Equal(0, m.Host.Prefs.GetInt(PrefKeys.Touchscreen, -1));
-        Assert.True(SelectedUI.HasChosen(m.Host.Runtime) && m.Setup.gamepad && !m.Setup.touchscreen);
+        Assert.True(SelectedUI.hasChosen && m.Setup.gamepad && !m.Setup.touchscreen);
         Assert.Equal(flushes, m.Host.Prefs.FlushCount);
     }
 
@@ -153,8 +153,6 @@ public class OnboardingTests
     {
         using var chosen = new Menu(s => { s.Name("Rina"); s.Flags(1, 0, 1); });
         using var fresh = new Menu();
-        Assert.True(SelectedUI.HasChosen(chosen.Host.Runtime));
-        Assert.False(SelectedUI.HasChosen(fresh.Host.Runtime));
         // The static flag answers for the runtime current on this thread.
         chosen.Host.Runtime.MakeCurrent();
         Assert.True(SelectedUI.hasChosen);

@@ -149,6 +149,7 @@ public static class LevelBuilder
         new JumpStonePlacer(),
         new CaptionPlacer(),
         new ReturnPlacer(),
+        new CourseExitPlacer(),
         new CratePlacer(),
         new PickupPlacer(),
         new SpawnerPlacer(),

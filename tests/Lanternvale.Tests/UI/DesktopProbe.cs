@@ -66,6 +66,7 @@ static class DesktopProbe
         "ui-screenshot" => UI.UiScreenshotProbe.Run(),
         "ui-live" => UI.UiScreenshotProbe.RunLive(),
         "forest-journey" => Journeys.ForestWindowProbe.Run(),
+        "window-steady" => Journeys.WindowSteadyProbe.Run(),
         "menu-journey" => Journeys.MenuWindowProbe.Run(),
         "world-journey" => Journeys.WorldWindowProbe.Run(),
         "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),

@@ -50,8 +50,14 @@ public sealed class InteractHandler : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Owner.CompareTag(GameLayers.PlayerTag)) SetInRange(false);
+        if (!other.Owner.CompareTag(GameLayers.PlayerTag)) return;
+        // A frozen player leaves the simulation, not the area: still in range for a second press. Once
+        // it moves again the area sees it enter afresh if it is still there.
+        _frozenInside = other.AttachedBody is { Simulated: false } body ? body : null;
+        if (_frozenInside == null) SetInRange(false);
     }
+
+    PhysicsBody? _frozenInside;
 
     void SetInRange(bool on)
     {
@@ -61,6 +67,11 @@ public sealed class InteractHandler : Component
 
     protected override void OnFrame()
     {
+        if (_frozenInside != null && (!_frozenInside.Exists() || _frozenInside.Simulated))
+        {
+            _frozenInside = null;
+            SetInRange(false);
+        }
         if (!canInteract || !inputActions.UI.Interact.Triggered) return;
         if (!isTeleport)
         {

@@ -80,7 +80,7 @@ public class FruitTreeTests
         var (w, tree, _) = Grove(kind, 2, rig => rig.Host.Prefs.SetInt(PrefKeys.TreeFruit("Apple"), 2));
         using var _w = w;
         var newest = kind.spawnedFruits[1];
-        ((Combat.IMeleeTarget)tree).OnMeleeHit();
+        ((Lanternvale.Game.Combat.IMeleeTarget)tree).OnMeleeHit();
         Assert.Equal(1, kind.currentFruit);
         Assert.Single(kind.spawnedFruits);
         Assert.True(newest.GetComponent<PhysicsBody>()!.Simulated);

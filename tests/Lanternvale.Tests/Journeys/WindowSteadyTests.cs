@@ -4,7 +4,7 @@ namespace Lanternvale.Tests.Journeys;
 public class WindowSteadyTests
 {
     [Fact]
-    public void Steady_forest_frames_in_the_window_with_sound_allocate_nothing()
+    public void Steady_frames_in_the_window_with_sprites_text_and_sound_allocate_nothing()
     {
         var dir = Directory.CreateTempSubdirectory("lanternvale-steady-");
         try

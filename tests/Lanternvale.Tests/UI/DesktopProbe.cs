@@ -69,6 +69,7 @@ static class DesktopProbe
         "window-steady" => Journeys.WindowSteadyProbe.Run(),
         "menu-journey" => Journeys.MenuWindowProbe.Run(),
         "world-journey" => Journeys.WorldWindowProbe.Run(),
+        "day-journey" => Journeys.WorldWindowProbe.RunDay(),
         "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),
         _ => 90,
     };

@@ -17,6 +17,8 @@ public static class GameData
         var catalog = new DataAssetCatalog()
             .Register<StatSO>("statistics")
             .Register<ItemSO>("items")
+            .Register<Lanternvale.Game.Story.Character>("characters")
+            .Register<Lanternvale.Game.Story.ConversationData>("conversations")
             .AddConverter(new SpriteNameConverter(content));
         var root = Path.Combine(content.Root, "data");
         catalog.LoadFolder(root);

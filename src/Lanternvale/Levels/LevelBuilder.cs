@@ -149,6 +149,8 @@ public static class LevelBuilder
         new CratePlacer(),
         new PickupPlacer(),
         new TutorialPlacer(),
+        new TownsfolkPlacer(),
+        new PrologueTriggerPlacer(),
         new SpawnPlacer(),
         new SaveZonePlacer(),
         new BackdropPlacer(),

@@ -71,10 +71,35 @@ public sealed class WorldJourney
         yield return null;
     }
 
+    /// <summary>A conversation on the screen (the prologue, a townsperson): its interface is showing.</summary>
+    public bool Talking
+    {
+        get
+        {
+            foreach (var c in _runtime.FindAll<Game.Story.ContinueControl>())
+                if (c.Owner.ActiveInHierarchy) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Reads a conversation through to its end with Enter, as a player would.</summary>
+    public IEnumerable<string?> TalkThrough(float seconds = 60f)
+    {
+        int frames = 0;
+        while (Talking)
+        {
+            if (++frames > seconds * 60) throw new JourneyException("a conversation never ended\n" + string.Join("\n", Log));
+            foreach (var s in Tap("enter")) yield return s;
+            foreach (var s in Frames(4)) yield return s;
+        }
+    }
+
     /// <summary>Waits for the change to a scene to finish: there, revealed, the player free to move.</summary>
     IEnumerable<string?> Arrive(string scene)
     {
         foreach (var s in Until(() => Scene == scene, "reached " + scene)) yield return s;
+        foreach (var s in Frames(2)) yield return s;
+        foreach (var s in TalkThrough()) yield return s;
         foreach (var s in Until(() => !Covering && CoverAlpha == 0f && Movement != null && Movement.Enabled && Movement.isGrounded,
                      "saw " + scene + " revealed")) yield return s;
         var shell = Shell!;
@@ -93,6 +118,14 @@ public sealed class WorldJourney
         {
             if (++frames > seconds * 60)
                 throw new JourneyException($"never {what}; in \"{Scene}\", feet at ({Feet.X:0.00}, {Feet.Y:0.00})\n" + string.Join("\n", Log));
+            if (Talking)
+            {
+                // someone speaks on the way: read it through, then walk on
+                Release(key);
+                foreach (var s in TalkThrough()) yield return s;
+                Press(key);
+                continue;
+            }
             var m = Movement;
             if (m != null && m.Enabled && m.isGrounded && MathF.Abs(m.rb.Velocity.X) < 1f && frames > 5)
             {

@@ -9,27 +9,6 @@ using Lanternvale.Game.World;
 
 namespace Lanternvale.Levels;
 
-/// <summary>World texts: signs, hints and prompts drawn among the sprites on their authored sorting layer.</summary>
-public static class WorldTexts
-{
-    public static readonly Color Pale = Color.FromBytes(0xff, 0xf3, 0xc4);
-
-    public static WorldText Create(LevelContext level, string name, string text, Vector3 at, float size, string sortingLayer, int order,
-        Engine.Transform? parent = null)
-    {
-        var obj = level.Builder.Create(name, parent ?? level.Root.Transform);
-        obj.Transform.Position = at;
-        var sorting = obj.AddComponent<TextMeshSortingLayer>();
-        sorting.sortingLayerName = sortingLayer;
-        sorting.sortingOrder = order;
-        var t = obj.GetComponent<WorldText>()!;
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = Pale;
-        return t;
-    }
-}
-
 /// <summary>A line of text in the world ("caption words…"), centred on its cell, behind the player.</summary>
 public sealed class CaptionPlacer : ILevelPlacer
 {
@@ -118,6 +97,44 @@ public sealed class ReturnPlacer : ILevelPlacer
             area.IsTrigger = true;
             area.Size = new Vector2(r.Width, r.Height);
             obj.AddComponent<ReturnToStart>().destination = start;
+        }
+    }
+}
+
+/// <summary>
+/// The end of the practice course ("leave Scene Name"): a signpost the runner walks past to leave
+/// for that scene, with its name above.
+/// </summary>
+public sealed class CourseExitPlacer : ILevelPlacer
+{
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        new LegendKind("leave", TileKind.Marker, args => args.Count > 0 ? null : "needs the scene to leave for."),
+    };
+
+    public void Place(LevelContext level)
+    {
+        var b = level.Builder;
+        foreach (var (x, y, e) in level.Map.CellsOf("leave"))
+        {
+            var scene = string.Join(' ', e.Args);
+            if (!b.Runtime.Scenes.Exists(scene) && scene != level.Map.Scene)
+                b.Runtime.Log.Warning($"{level.Map.File}: the course's exit leads to '{scene}', which is not registered (yet).");
+            var obj = b.Create("Exit to " + scene, level.Root.Transform);
+            obj.Layer = GameLayers.Interaction;
+            obj.Transform.Position = LevelContext.BottomCentre(x, y);
+            var area = obj.AddComponent<BoxCollider>();
+            area.IsTrigger = true;
+            area.Size = new Vector2(1f, 4f);
+            area.Offset = new Vector2(0f, 2f);
+            obj.AddComponent<CourseExit>().targetScene = scene;
+            var sign = b.Create("Sign", obj.Transform);
+            sign.Transform.LocalPosition = new Vector3(-1.2f, 0f, 0f);
+            var sr = sign.AddComponent<SpriteRenderer>();
+            sr.Sprite = level.Content.Sprite(DoorPlacer.Sheet, "exit_sign");
+            sr.SortingOrder = GameLayers.Sorting.BehindTiles;
+            WorldTexts.Create(level, "Caption", scene, new Vector3(x - 0.7f, y + 1.95f, 0f), 0.42f,
+                GameLayers.Sorting.Default, GameLayers.Sorting.Glows, obj.Transform);
         }
     }
 }

@@ -47,7 +47,7 @@ public sealed class WorldJourney
         Log.Add($"{_runtime.Time.FrameCount}: {what} in \"{Scene}\" at feet ({Feet.X:0.00}, {Feet.Y:0.00})");
     }
 
-    IEnumerable<string?> Until(Func<bool> condition, string what, float seconds = 8f)
+    public IEnumerable<string?> Until(Func<bool> condition, string what, float seconds = 8f)
     {
         int frames = (int)(seconds * 60);
         for (int i = 0; i < frames; i++)
@@ -58,12 +58,12 @@ public sealed class WorldJourney
         throw new JourneyException($"never {what}; in \"{Scene}\", feet at ({Feet.X:0.00}, {Feet.Y:0.00})\n" + string.Join("\n", Log));
     }
 
-    IEnumerable<string?> Frames(int n)
+    public IEnumerable<string?> Frames(int n)
     {
         for (int i = 0; i < n; i++) yield return null;
     }
 
-    IEnumerable<string?> Tap(string key)
+    public IEnumerable<string?> Tap(string key)
     {
         Press(key);
         yield return null;
@@ -82,12 +82,19 @@ public sealed class WorldJourney
         }
     }
 
+    /// <summary>How many conversations the journey has read through.</summary>
+    public int Conversations { get; private set; }
+    /// <summary>Continue presses made in conversations.</summary>
+    public int Presses { get; private set; }
+
     /// <summary>Reads a conversation through to its end with Enter, as a player would.</summary>
     public IEnumerable<string?> TalkThrough(float seconds = 60f)
     {
         int frames = 0;
+        if (Talking) Conversations++;
         while (Talking)
         {
+            Presses++;
             if (++frames > seconds * 60) throw new JourneyException("a conversation never ended\n" + string.Join("\n", Log));
             foreach (var s in Tap("enter")) yield return s;
             foreach (var s in Frames(4)) yield return s;
@@ -95,7 +102,7 @@ public sealed class WorldJourney
     }
 
     /// <summary>Waits for the change to a scene to finish: there, revealed, the player free to move.</summary>
-    IEnumerable<string?> Arrive(string scene)
+    public IEnumerable<string?> Arrive(string scene)
     {
         foreach (var s in Until(() => Scene == scene, "reached " + scene)) yield return s;
         foreach (var s in Frames(2)) yield return s;
@@ -110,7 +117,7 @@ public sealed class WorldJourney
     }
 
     /// <summary>Holds a direction, jumping where the way is blocked, until the condition holds.</summary>
-    IEnumerable<string?> Walk(string key, Func<bool> until, string what, float seconds = 20f)
+    public IEnumerable<string?> Walk(string key, Func<bool> until, string what, float seconds = 20f)
     {
         Press(key);
         int frames = 0;

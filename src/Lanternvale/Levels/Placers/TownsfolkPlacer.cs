@@ -12,7 +12,7 @@ namespace Lanternvale.Levels;
 /// <summary>
 /// Townsfolk ("townsfolk Character Conversation keyPref"): the character standing on the cell's bottom
 /// edge with a name plate over the head, and around them the area whose conversation plays the first
-/// time the player walks up, once per save. The level's townsfolk share one conversation interface.
+/// time the player walks up, once per save.
 /// </summary>
 public sealed class TownsfolkPlacer : ILevelPlacer
 {
@@ -37,24 +37,13 @@ public sealed class TownsfolkPlacer : ILevelPlacer
         var b = level.Builder;
         var r = b.Runtime;
         var data = r.Instances.Get<DataAssetCatalog>();
-        ConversationUI.Parts? ui = null;
-        List<Conversation>? told = null;
         foreach (var (x, y, e) in level.Map.CellsOf(Kind))
         {
             if (data == null || !data.TryGet<Character>(e.Args[0], out var character)) continue;
             var script = ConversationUI.Data(r, e.Args[1]);
-            if (ui == null)
-            {
-                ui = ConversationUI.Build(r, level.Content, level.Root.Transform);
-                told = new List<Conversation>();
-                var list = told;
-                // the one continue control goes to whichever townsperson is talking
-                ui.Continue.pressed = () =>
-                {
-                    for (int i = 0; i < list.Count; i++)
-                        if (list[i].IsTelling) { list[i].NextSentence(); return; }
-                };
-            }
+            // each their own interface: a trigger hides its interface on every frame once its conversation
+            // has ended, so a shared one would hide the next townsperson's words
+            var ui = ConversationUI.Build(r, level.Content, level.Root.Transform);
 
             var person = b.Create("Townsfolk " + character.Name, level.Root.Transform);
             person.Layer = GameLayers.Interaction;
@@ -102,8 +91,9 @@ public sealed class TownsfolkPlacer : ILevelPlacer
             trigger.containerTutorial = ui.GuideBox;
             if (script != null)
             {
-                trigger.conversation = ConversationUI.Conversation(r, script, ui, person.Transform);
-                told!.Add(trigger.conversation);
+                var conversation = ConversationUI.Conversation(r, script, ui, person.Transform);
+                trigger.conversation = conversation;
+                ui.Continue.pressed = conversation.NextSentence;
             }
         }
     }

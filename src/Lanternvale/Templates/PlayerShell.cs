@@ -7,6 +7,7 @@ using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Combat;
+using Lanternvale.Game.Input;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
@@ -30,7 +31,7 @@ public static class PlayerShell
     public const float LedgeProbeAboveFeet = 1.75f, NullProbeAboveFeet = 0.5f;
     public const float SlideTime = 0.35f;
     /// <summary>Shown over a crate the player can take hold of.</summary>
-    public const string GrabPromptText = "X  grab";
+    public const string GrabPromptText = "{UI/Interact}  grab";
     public const float SlideSpeed = 18f;
 
     /// <summary>The shell's template; instantiate it at the spawn point's feet position.</summary>
@@ -159,7 +160,7 @@ public static class PlayerShell
 
         var prompt = r.CreateObject("Grab Prompt", shell.Transform);
         var promptText = Levels.WorldTexts.Add(prompt, GameLayers.Sorting.Foreground, 0);
-        promptText.Text = GrabPromptText;
+        prompt.AddComponent<BindingPrompt>().format = GrabPromptText;
         promptText.FontSize = 0.5f;
         promptText.Color = Color.FromBytes(0xff, 0xd3, 0x6e);
         prompt.AddComponent<GrabPrompt>().pushAndPull = push;
@@ -217,6 +218,7 @@ public static class PlayerShell
         health.enemyDatabase = enemies;
         if (HomeRespawn(content) is { } home) health.respawnPoint = home;
         var container = shell.AddComponent<PlayerContainer>();
+        shell.AddComponent<PauseWhenAway>();
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;
         container.playerStatUIToggle = panels.StatsToggle;

@@ -71,16 +71,7 @@ public sealed class WorldJourney
         yield return null;
     }
 
-    /// <summary>A conversation on the screen (the prologue, a townsperson): its interface is showing.</summary>
-    public bool Talking
-    {
-        get
-        {
-            foreach (var c in _runtime.FindAll<Game.Story.ContinueControl>())
-                if (c.Owner.ActiveInHierarchy) return true;
-            return false;
-        }
-    }
+    public bool Talking => Talk.Showing(_runtime);
 
     /// <summary>How many conversations the journey has read through.</summary>
     public int Conversations { get; private set; }
@@ -88,17 +79,10 @@ public sealed class WorldJourney
     public int Presses { get; private set; }
 
     /// <summary>Reads a conversation through to its end with Enter, as a player would.</summary>
-    public IEnumerable<string?> TalkThrough(float seconds = 60f)
+    public IEnumerable<string?> TalkThrough()
     {
-        int frames = 0;
         if (Talking) Conversations++;
-        while (Talking)
-        {
-            Presses++;
-            if (++frames > seconds * 60) throw new JourneyException("a conversation never ended\n" + string.Join("\n", Log));
-            foreach (var s in Tap("enter")) yield return s;
-            foreach (var s in Frames(4)) yield return s;
-        }
+        return Talk.Through(_runtime, () => Presses++);
     }
 
     /// <summary>Waits for the change to a scene to finish: there, revealed, the player free to move.</summary>

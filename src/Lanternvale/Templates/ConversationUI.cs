@@ -29,6 +29,10 @@ public static class ConversationUI
     public static readonly Vector2 StoryTextSize = new(480, 88);
     public const float StoryFontSize = 12f;
     public static readonly Vector2 PictureSize = new(160, 96);
+    public static readonly Vector2 NameSize = new(496, 16);
+    public const float NameFontSize = 12f;
+    public static readonly Vector2 CaptionSize = new(400, 16);
+    public const float CaptionFontSize = 11f;
 
     public static readonly Color Gold = Color.FromBytes(0xff, 0xd3, 0x6e);
     public static readonly Color Dim = Color.FromBytes(0xb0, 0xa8, 0xc8);
@@ -48,8 +52,8 @@ public static class ConversationUI
 
         // the caption: the sentence's description (where and when)
         var captionObj = r.CreateObject("Conversation Caption", root.Transform);
-        captionObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 16));
-        var description = UiKit.Label(captionObj, "", 11f, TextAlign.Center, style);
+        captionObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -8), CaptionSize);
+        var description = UiKit.Label(captionObj, "", CaptionFontSize, TextAlign.Center, style);
         description.Color = Gold;
 
         // the dialogue box, a button as a whole: a click or a tap anywhere on it goes on
@@ -67,8 +71,8 @@ public static class ConversationUI
         portrait.PreserveAspect = true;
 
         var nameObj = r.CreateObject("Speaker Name", box.Transform);
-        nameObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(88, -8), new Vector2(TextSize.X, 16));
-        var name = UiKit.Label(nameObj, "", 12f, TextAlign.Left, style);
+        nameObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(88, -8), NameSize);
+        var name = UiKit.Label(nameObj, "", NameFontSize, TextAlign.Left, style);
         name.Color = Gold;
 
         var textObj = r.CreateObject("Dialogue Text", box.Transform);

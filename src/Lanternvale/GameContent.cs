@@ -74,6 +74,12 @@ public static class GameContent
     static void CheckPickups(ContentLibrary content, DataAssetCatalog data)
     {
         foreach (var map in LevelFiles.All(content))
+        {
+            // the hanging fruit of a kind is one list: two trees of a kind in one scene would take each other's
+            var kinds = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (_, _, entry) in map.CellsOf(TreePlacer.Kind))
+                if (!kinds.Add(entry.Args[0]))
+                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"the tree kind '{entry.Args[0]}' stands twice in one scene; give the second another kind.");
             foreach (var entry in map.Legend.Values)
                 if (entry.Name == TutorialPlacer.Kind && !TutorialBoards.Tutorials.ContainsKey(entry.Args[0]))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tutorial called '{entry.Args[0]}'.");
@@ -81,6 +87,7 @@ public static class GameContent
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tree kind named '{entry.Args[0]}' (content/data/trees).");
                 else if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no item named '{entry.Args[0]}' (content/data/items).");
+        }
     }
 
     // A spawner of a group nobody authored would stand empty without a word.

@@ -25,6 +25,8 @@ public static class GameData
         var catalog = new DataAssetCatalog()
             .Register<StatSO>("statistics")
             .Register<ItemSO>("items")
+            .Register<Lanternvale.Game.Story.Character>("characters")
+            .Register<Lanternvale.Game.Story.ConversationData>("conversations")
             .AddConverter(new SpriteNameConverter(content));
         if (templates != null && animations != null)
         {

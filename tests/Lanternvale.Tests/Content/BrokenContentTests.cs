@@ -53,6 +53,10 @@ public sealed class BrokenContentTests
         ["a spawn group with nothing to drop"] = new("data/spawners/ForestSlimes.json", "\"items\": [ \"SlimeGel\", \"SlimeGel\", \"Herb\" ]", "\"items\": []", "items", "at least one"),
         ["a spawn group without its creature"] = new("data/spawners/ForestWolves.json", "\"enemyPrefab\": \"Wolf\",", "", "enemyPrefab", "missing"),
         ["a level spawner of a group nobody wrote"] = new("levels/Forest.txt", "w spawner ForestWolves", "w spawner ForestBears", "legend 'w'", "ForestBears"),
+        ["a tree kind bearing more than it may"] = new("data/trees/AppleTree.json", "\"currentFruit\": 0", "\"currentFruit\": 9", "currentFruit", "maxFruit"),
+        ["a tree kind naming no fruit"] = new("data/trees/PlumTree.json", "\"fruit\": \"Plum\"", "\"fruit\": \"Plumm\"", "fruit", "Plumm"),
+        ["a level tree of a kind nobody wrote"] = new("levels/Village.txt", "Y tree AppleTree", "Y tree OliveTree", "legend 'Y'", "OliveTree"),
+        ["one tree kind twice in a scene"] = new("levels/Forest.txt", "P tree PlumTree", "P tree AppleTree", "legend 'Y'", "twice"),
         ["an unknown statistics field"] = new("data/statistics/PlayerStat.json", "\"Mana\": 0", "\"Manna\": 0", "Manna", "Manna"),
     };
 

@@ -76,7 +76,16 @@ public static class GameContent
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tutorial called '{entry.Args[0]}'.");
                 else if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no item named '{entry.Args[0]}' (content/data/items).");
+                else
+                    foreach (var (type, name) in TradePlacer.Names(entry))
+                        if (!Exists(data, type, name))
+                            throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no {type.Name} named '{name}' (content/data).");
     }
+
+    static bool Exists(DataAssetCatalog data, Type type, string name) =>
+        type == typeof(Lanternvale.Game.Inventory.ShopSO) ? data.TryGet<Lanternvale.Game.Inventory.ShopSO>(name, out _)
+        : type == typeof(Lanternvale.Game.Inventory.TraderSO) ? data.TryGet<Lanternvale.Game.Inventory.TraderSO>(name, out _)
+        : data.TryGet<Lanternvale.Game.Quests.Quest>(name, out _);
 
     // A prop played by a controller the animation files lack would stand still without a word.
     static void CheckProps(Runtime runtime, ContentLibrary content)

@@ -4,6 +4,7 @@ using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Quests;
 
 namespace Lanternvale;
 
@@ -17,13 +18,28 @@ public static class GameData
         var catalog = new DataAssetCatalog()
             .Register<StatSO>("statistics")
             .Register<ItemSO>("items")
+            .Register<ShopSO>("shops")
+            .Register<TraderSO>("traders")
+            .Register<Quest>("quests")
             .AddConverter(new SpriteNameConverter(content));
         var root = Path.Combine(content.Root, "data");
         catalog.LoadFolder(root);
         // Without it the player would silently lose its bonuses.
         if (!catalog.TryGet<StatSO>(PlayerStat, out _))
             throw new ContentException(Path.Combine(root, "statistics", PlayerStat + ".json"), "", "missing: the player's statistics are required.");
+        CheckQuestGoals(catalog, root);
         return catalog;
+    }
+
+    // A quest must ask for something the world has, or it could never be done.
+    static void CheckQuestGoals(DataAssetCatalog catalog, string root)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in catalog.All<ItemSO>()) names.Add(item.itemName);
+        foreach (var quest in catalog.All<Quest>())
+            if (!names.Contains(quest.goalQuest))
+                throw new ContentException(Path.Combine(root, "quests", quest.AssetName + ".json"), nameof(Quest.goalQuest),
+                    $"no item is called '{quest.goalQuest}' (the itemName of a file in content/data/items).");
     }
 
     /// <summary>A picture named in a data file as "sheet/frame", e.g. "items/apple".</summary>

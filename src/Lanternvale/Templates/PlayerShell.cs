@@ -153,7 +153,8 @@ public static class PlayerShell
         var hud = Hud.Build(r, content, shell.Transform);
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
-        Hotbar.Build(r, content, data, hud.Canvas, player);
+        var wallet = WalletHud.Build(r, content, hud.Canvas);
+        Hotbar.Build(r, content, data, hud.Canvas, player, wallet);
 
         var panels = ShellPanels.Build(r, content, shell.Transform);
         var container = shell.AddComponent<PlayerContainer>();

@@ -27,6 +27,13 @@ public static class Program
         using var log = new Log();
         DataFolder.TryCreate(paths.Folder);
         log.OpenFile(paths.LogPath);
+        if (DisplayCheck.Missing() is { } why && options.Frames == null)
+        {
+            // Without a display the window would never show and the game would spin unseen.
+            log.Error($"No display to open the game window on ({why}). Run it on a desktop, or under a virtual display: "
+                      + "xvfb-run -a dotnet run --project src/Lanternvale");
+            return 3;
+        }
         var prefs = PreferenceStore.Open(paths.StorePath, log);
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
 
@@ -43,7 +50,7 @@ public static class Program
         var scene = options.Scene ?? GameContent.FirstScene;
         if (!runtime.Scenes.Exists(scene))
         {
-            log.Error($"There is no scene '{scene}'.");
+            log.Error($"There is no scene '{scene}'. The scenes are: {SceneList(runtime)}.");
             return 2;
         }
 
@@ -57,6 +64,13 @@ public static class Program
             log.Error("Content cannot be loaded: " + e.Message);
             return 1;
         }
-        return 0;
+        return host.ScreenshotFailed ? 4 : 0;
+    }
+
+    static string SceneList(Runtime runtime)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < runtime.Scenes.Count; i++) names.Add('"' + runtime.Scenes.NameOf(i) + '"');
+        return string.Join(", ", names);
     }
 }

@@ -1,5 +1,6 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Testing;
+using Lanternvale.Game.Input;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Tests.Players;
 using Lanternvale.Game.World;
@@ -61,6 +62,26 @@ public class RuntimeInstanceTests
         Assert.Same(rig.Hub, Player.instance);
         Assert.Same(rig.Hub, rig.Runtime.Instances.Get<Player>());
         Assert.Null(empty.Runtime.Instances.Get<Player>());
+    }
+
+    [Fact]
+    public void A_static_flag_is_kept_per_runtime_and_false_until_set_there()
+    {
+        using var menu = new TestHost();
+        using var other = new TestHost();
+        menu.Step();
+        Assert.False(SelectedUI.hasChosen);
+        SelectedUI.hasChosen = true;
+        other.Step();
+        Assert.False(SelectedUI.hasChosen);
+        menu.Step();
+        Assert.True(SelectedUI.hasChosen);
+        // a thread that never ran a runtime reads the default
+        bool seen = true;
+        var thread = new Thread(() => seen = SelectedUI.hasChosen);
+        thread.Start();
+        thread.Join();
+        Assert.False(seen);
     }
 
     [Fact]

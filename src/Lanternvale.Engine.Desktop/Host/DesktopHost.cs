@@ -33,6 +33,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     int _framesRun;
     readonly Queue<string> _screenshots = new();
     bool _wasToggleDown;
+    bool _fullscreen;
+    Rectangle _windowed = new(0, 0, DefaultWidth, DefaultHeight);
     bool _shutDown;
 
     /// <param name="start">Loads the first scene once the window and its device exist.</param>
@@ -45,7 +47,6 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = DefaultWidth,
             PreferredBackBufferHeight = DefaultHeight,
-            IsFullScreen = options.Fullscreen == true,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = options.Frames == null,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -61,7 +62,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     public Runtime Runtime { get; }
 
-    /// <summary>Picture height the world is drawn at before whole-number scaling.</summary>
+    /// <summary>Picture size the world is drawn at before whole-number scaling.</summary>
+    public int ReferenceWidth { get; set; } = 640;
     public int ReferenceHeight { get; set; } = 360;
 
     public TextureCache Textures { get; private set; } = null!;
@@ -79,8 +81,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         Window.Title = WindowTitle;
+        if (_options.Fullscreen == true) SetFullscreen(true);
         Runtime.Display.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        Runtime.Display.Fullscreen = _graphics.IsFullScreen;
+        Runtime.Display.Fullscreen = _fullscreen;
         Runtime.Log.Info("Screen resolution: " + Runtime.Display.CurrentResolution);
     }
 
@@ -122,29 +125,57 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     void HandleWindowKeys()
     {
-        if (Runtime.Display.TakeFullscreenRequest() is bool wanted && wanted != _graphics.IsFullScreen)
-        {
-            _graphics.ToggleFullScreen();
-            Runtime.Display.Fullscreen = _graphics.IsFullScreen;
-        }
+        if (Runtime.Display.TakeFullscreenRequest() is bool wanted) SetFullscreen(wanted);
         if (!IsActive) return;
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         bool toggle = k.IsKeyDown(Keys.F11) || alt && k.IsKeyDown(Keys.Enter);
-        if (toggle && !_wasToggleDown)
-        {
-            _graphics.ToggleFullScreen();
-            Runtime.Display.Fullscreen = _graphics.IsFullScreen;
-        }
+        if (toggle && !_wasToggleDown) SetFullscreen(!_fullscreen);
         _wasToggleDown = toggle;
     }
+
+    /// <summary>
+    /// Fullscreen is a borderless window laid over the whole screen with a back buffer of the
+    /// screen's size; the picture is then scaled up and letterboxed like in any window. Unlike the
+    /// platform's own fullscreen flag this also works where no window manager honours that flag (a
+    /// bare X server), which otherwise leaves the window as it was with a screen-sized buffer cropped
+    /// into it. Leaving fullscreen puts the window back where and as large as it was.
+    /// </summary>
+    public void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        if (on)
+        {
+            var bounds = Window.ClientBounds;
+            _windowed = new Rectangle(Window.Position.X, Window.Position.Y, Math.Max(1, bounds.Width), Math.Max(1, bounds.Height));
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
+            Window.Position = Point.Zero;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            Window.IsBorderless = false;
+            _graphics.PreferredBackBufferWidth = _windowed.Width;
+            _graphics.PreferredBackBufferHeight = _windowed.Height;
+        }
+        _graphics.ApplyChanges();
+        if (!on) Window.Position = _windowed.Location;
+        _fullscreen = on;
+        Runtime.Display.Fullscreen = on;
+    }
+
+    /// <summary>Whether the window covers the screen.</summary>
+    public bool IsFullscreen => _fullscreen;
 
     protected override void Draw(XnaGameTime gameTime)
     {
         RenderFrame();
         GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(XnaColor.Black);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        _batch.Draw(_frame!, Vector2.Zero, XnaColor.White);
+        _batch.Draw(_frame!, new Vector2(Picture.X, Picture.Y), XnaColor.White);
         _batch.End();
 
         if (_options.Frames is int limit && _framesRun >= limit)
@@ -160,25 +191,35 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
-        Runtime.Display.SetSize(w, h);
 
-        // Whole-number scale where the window is tall enough; the picture then covers the window.
-        int scale = Math.Max(1, h / Math.Max(1, ReferenceHeight));
-        int vw = (w + scale - 1) / scale, vh = (h + scale - 1) / scale;
-        _world = EnsureTarget(_world, vw, vh);
-        _frame = EnsureTarget(_frame, w, h);
+        // The world is drawn at the reference size and the picture grown by a whole number where the
+        // window allows, letterboxed; the interface is laid out over the picture, not the window, so
+        // it grows with it and keeps its place in fullscreen.
+        int rw = Math.Max(1, ReferenceWidth), rh = Math.Max(1, ReferenceHeight);
+        var picture = PictureLayout.Fit(w, h, rw, rh);
+        Picture = picture;
+        Runtime.Display.SetSize(picture.Width, picture.Height, Runtime.Display.RefreshRate);
+        _input.PointerOrigin = new System.Numerics.Vector2(picture.X, picture.Y);
+        _world = EnsureTarget(_world, rw, rh);
+        _frame = EnsureTarget(_frame, picture.Width, picture.Height);
 
         GraphicsDevice.SetRenderTarget(_world);
-        _worldRenderer.Draw(_batch, Runtime, Runtime.MainCamera, vw, vh);
+        _worldRenderer.Draw(_batch, Runtime, Runtime.MainCamera, rw, rh);
 
         GraphicsDevice.SetRenderTarget(_frame);
         GraphicsDevice.Clear(XnaColor.Black);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        _batch.Draw(_world, new Rectangle(0, 0, vw * scale, vh * scale), XnaColor.White);
+        _batch.Draw(_world, new Rectangle(0, 0, picture.Width, picture.Height), XnaColor.White);
         _batch.End();
-        _ui.Draw(_batch, GraphicsDevice, Runtime, w, h);
-        DrawOverlay?.Invoke(this, _batch, w, h);
+        _ui.Draw(_batch, GraphicsDevice, Runtime, picture.Width, picture.Height);
+        DrawOverlay?.Invoke(this, _batch, picture.Width, picture.Height);
     }
+
+    /// <summary>Where the last frame's picture sat in the window.</summary>
+    public PictureLayout Picture { get; private set; }
+
+    /// <summary>True once a screenshot could not be written; the game then ends with a failure code.</summary>
+    public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Saves the frame just run as PNG, drawn at the end of its update (automation and tests).</summary>
     public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
@@ -200,8 +241,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
             target.SaveAsPng(stream, target.Width, target.Height);
             Runtime.Log.Info($"Screenshot saved to {path}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            ScreenshotFailed = true;
             Runtime.Log.Error($"Screenshot {path} cannot be written: {e.Message}");
         }
     }

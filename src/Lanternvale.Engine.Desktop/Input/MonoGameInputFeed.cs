@@ -32,6 +32,7 @@ public sealed class MonoGameInputFeed : IDisposable
     private NVector2 _lastMouse;
     private int _lastWheel, _lastHWheel;
     private bool _mouseSeen;
+    private bool _enterHeldBack;
 
     /// <param name="window">The game window: mouse positions are relative to it and typed text comes from it.</param>
     public MonoGameInputFeed(GameWindow? window)
@@ -68,19 +69,31 @@ public sealed class MonoGameInputFeed : IDisposable
             for (int i = 0; i < KeyMap.Length; i++) _keys[i] = input.Devices.Keyboard.GetKey(KeyMap[i].Name);
             _keysFor = input;
         }
+        // Alt+Enter belongs to the window (fullscreen): from the moment the chord closes until Enter
+        // is let go, Enter stays up for the game, so no button is pressed and no field submitted.
+        bool enter = state.IsKeyDown(Keys.Enter);
+        if (!enter) _enterHeldBack = false;
+        else if (state.IsKeyDown(Keys.LeftAlt) || state.IsKeyDown(Keys.RightAlt)) _enterHeldBack = true;
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var key = _keys[i];
             if (key is null) continue;
-            WriteButton(input, key, state.IsKeyDown(KeyMap[i].Key));
+            var k = KeyMap[i].Key;
+            WriteButton(input, key, state.IsKeyDown(k) && !(_enterHeldBack && k == Keys.Enter));
         }
     }
+
+    /// <summary>True while Enter is held as part of the Alt+Enter chord and kept from the game.</summary>
+    public bool EnterHeldBack => _enterHeldBack;
+
+    /// <summary>Where the game's picture starts in the window: pointer positions are given from there.</summary>
+    public NVector2 PointerOrigin { get; set; }
 
     /// <summary>Position in window pixels (origin top left, y down), delta since the last poll, wheel change (120 per notch).</summary>
     public void FeedMouse(InputSystem input, MouseState state)
     {
         var mouse = input.Devices.Mouse;
-        var pos = new NVector2(state.X, state.Y);
+        var pos = new NVector2(state.X, state.Y) - PointerOrigin;
         var delta = _mouseSeen ? pos - _lastMouse : NVector2.Zero;
         var scroll = _mouseSeen
             ? new NVector2(state.HorizontalScrollWheelValue - _lastHWheel, state.ScrollWheelValue - _lastWheel)
@@ -156,7 +169,7 @@ public sealed class MonoGameInputFeed : IDisposable
             int slot = SlotOf(t.Id, allocate: t.State != TouchLocationState.Released);
             if (slot < 0) continue;
             _fingerSeen[slot] = true;
-            var pos = new NVector2(t.Position.X, t.Position.Y);
+            var pos = new NVector2(t.Position.X, t.Position.Y) - PointerOrigin;
             if (t.State == TouchLocationState.Released)
             {
                 screen.WriteTouch(slot, false, pos, input.Devices);
@@ -236,10 +249,17 @@ public sealed class MonoGameInputFeed : IDisposable
         return -1; // more fingers than slots: the extra ones are ignored
     }
 
+    private static bool IsAltDown()
+    {
+        var k = Keyboard.GetState();
+        return k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+    }
+
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
         // Backspace and Enter travel with the text so fields see them in typing order (and with key repeat).
         char c = e.Character;
+        if (c == '\r' && IsAltDown()) return;   // the fullscreen chord types nothing
         if (!char.IsControl(c) || c == '\b' || c == '\r') _typed.Enqueue(c);
     }
 

@@ -52,4 +52,28 @@ public static class PerRuntime
         var runtime = value is Component c ? c.Runtime : Runtime.Current;
         runtime?.Instances.Set(value);
     }
+
+    /// <summary>
+    /// A static value (a flag, a count) kept per runtime under a key type of its own:
+    /// <code>sealed class HasChosenKey { }
+    /// public static bool hasChosen { get => PerRuntime.GetValue&lt;HasChosenKey, bool&gt;(); set => PerRuntime.SetValue&lt;HasChosenKey, bool&gt;(value); }</code>
+    /// Default until set in the current runtime, and with no runtime.
+    /// </summary>
+    public static TValue GetValue<TKey, TValue>() where TValue : struct =>
+        Runtime.Current?.Instances.Get<ValueBox<TKey, TValue>>() is { } box ? box.Value : default;
+
+    /// <summary>Sets the current runtime's value; with no runtime on the thread there is nowhere to keep it.</summary>
+    public static void SetValue<TKey, TValue>(TValue value) where TValue : struct
+    {
+        var table = Runtime.Current?.Instances;
+        if (table == null) return;
+        var box = table.Get<ValueBox<TKey, TValue>>();
+        if (box == null) table.Set(box = new ValueBox<TKey, TValue>());   // once per runtime
+        box.Value = value;
+    }
+
+    sealed class ValueBox<TKey, TValue> where TValue : struct
+    {
+        public TValue Value;
+    }
 }

@@ -52,11 +52,16 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>Appends every later line to the file; a file that cannot be opened only costs a warning.</summary>
+    /// <summary>
+    /// Writes the log to a file from now on. The last run's file, if any, is kept beside it as
+    /// <see cref="PreviousPath"/> (replacing the one before), so a crash's log survives the next start.
+    /// </summary>
     public void OpenFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            KeepPrevious(path);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             lock (_gate)
             {
@@ -67,6 +72,23 @@ public sealed class Log : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Warning($"Log file {path} cannot be written ({e.Message}); logging to the console only.");
+        }
+    }
+
+    /// <summary>Where the previous run's log is kept: "lanternvale.log" becomes "lanternvale.previous.log".</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
+
+    void KeepPrevious(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            File.Move(path, PreviousPath(path), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warning($"The previous log {path} cannot be kept aside ({e.Message}); it is written over.");
         }
     }
 

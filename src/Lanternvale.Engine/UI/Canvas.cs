@@ -8,6 +8,11 @@ public enum CanvasScaleMode
     ConstantPixelSize,
     /// <summary>The reference resolution is stretched to the window, matching width, height or a blend.</summary>
     ScaleWithScreenSize,
+    /// <summary>
+    /// The reference resolution grows by the smaller of the window's two ratios to it, so the whole
+    /// interface fits in a tall or a narrow window and keeps its proportions.
+    /// </summary>
+    ScaleWithSmallerSide,
 }
 
 /// <summary>
@@ -53,6 +58,7 @@ public sealed class Canvas : Component
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ScaleFactor > 0 ? ScaleFactor : 1f;
         var reference = ReferenceResolution;
         if (reference.X <= 0 || reference.Y <= 0) return 1f;
+        if (ScaleMode == CanvasScaleMode.ScaleWithSmallerSide) return MathF.Min(windowWidth / reference.X, windowHeight / reference.Y);
         // Blend in log space so that halfway between a doubled width and a halved height is 1.
         float logW = MathF.Log2(windowWidth / reference.X);
         float logH = MathF.Log2(windowHeight / reference.Y);

@@ -28,8 +28,10 @@ public sealed class SelectedUI : Component
     public string inputName = "";
     public bool gamepad;
     public bool touchscreen;
-    /// <summary>An input mode has been chosen (read by the content pages).</summary>
-    public static bool hasChosen;
+    /// <summary>An input mode has been chosen (read by the content pages); kept per runtime.</summary>
+    public static bool hasChosen { get => PerRuntime.GetValue<HasChosenKey, bool>(); set => PerRuntime.SetValue<HasChosenKey, bool>(value); }
+
+    sealed class HasChosenKey { }
     public ContentManager? contentManager;
 
     UiControl? _framedOn;

@@ -12,7 +12,7 @@ public sealed class ConfinerCollider : Component
 {
     public const string NoConfinerWarning = "Tidak ada objek dengan camera confiner di scene ini.";
     public const string NoColliderError = "Tidak ada collider yang ditemukan pada objek ini.";
-    const string PlayerTag = "Player";
+    const string PlayerTag = GameLayers.PlayerTag;
 
     Collider? currentCollider;
     bool hasSet;

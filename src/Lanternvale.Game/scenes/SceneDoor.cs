@@ -14,7 +14,7 @@ namespace Lanternvale.Game.Scenes;
 [Requires(typeof(TeleportSystem))]
 public sealed class SceneDoor : Component
 {
-    const string PlayerTag = "Player";
+    const string PlayerTag = GameLayers.PlayerTag;
     // Long enough for the load to have happened; a door still here after it may be used again.
     const float BusySeconds = 1.5f;
 

@@ -32,7 +32,7 @@ public sealed class TeleportPosition
 public sealed class TeleportSystem : Component
 {
     public const string HouseScene = "House";
-    const string PlayerTag = "Player";
+    const string PlayerTag = GameLayers.PlayerTag;
 
     static readonly Wait JumpCover = Wait.Seconds(0.5f);
     static readonly Wait JumpHold = Wait.Seconds(1f);

@@ -15,7 +15,7 @@ namespace Lanternvale.Game.Scenes;
 [Requires(typeof(TeleportSystem))]
 public sealed class TowerSelector : Component
 {
-    const string PlayerTag = "Player";
+    const string PlayerTag = GameLayers.PlayerTag;
 
     PlayerInputController _input = null!;
     bool _inRange;

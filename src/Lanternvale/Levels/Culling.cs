@@ -8,8 +8,8 @@ namespace Lanternvale.Levels;
 
 /// <summary>
 /// Makes a level's far objects cullable: every prop is a map piece with a box around its pictures
-/// (its glow included); crates and anything else that stands on the ground register once a short
-/// ray finds the ground under them.
+/// (its glow included); crates, pickups and anything else that stands on the ground register once a
+/// short ray finds the ground under them.
 /// </summary>
 public static class Culling
 {
@@ -21,11 +21,12 @@ public static class Culling
     /// <summary>The camera's culling system, with the default update rate.</summary>
     public static OclusionCullingSystem AddSystem(SceneObject camera) => camera.AddComponent<OclusionCullingSystem>();
 
-    /// <summary>Adds the culling check to every prop and crate of a built level.</summary>
+    /// <summary>Adds the culling check to every prop, crate and other standing thing (pickups) of a built level.</summary>
     public static void Apply(BuiltLevel level)
     {
         foreach (var prop in level.Props) MakeCullable(prop, isMap: true);
         foreach (var crate in level.Crates) MakeCullable(crate, isMap: false);
+        foreach (var thing in level.Context.Standing) MakeCullable(thing, isMap: false);
     }
 
     /// <summary>A culling check whose box covers the object's sprites and those of its children.</summary>

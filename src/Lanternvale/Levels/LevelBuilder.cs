@@ -114,6 +114,8 @@ public sealed class LevelContext
     public List<BoxCollider> Colliders { get; } = new();
     public List<SceneObject> Crates { get; } = new();
     public List<SceneObject> Props { get; } = new();
+    /// <summary>Other things that stand in the level and may be switched off far from the view (pickups, later trees and enemies).</summary>
+    public List<SceneObject> Standing { get; } = new();
     public int TileRenderers { get; set; }
     public SceneObject? PlayerSpawn { get; set; }
     public SceneObject? SaveZone { get; set; }

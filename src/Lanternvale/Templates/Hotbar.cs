@@ -28,6 +28,8 @@ public static class Hotbar
     public static readonly Color PanelColor = Color.FromBytes(0x1b, 0x14, 0x24, 0xd8);
     public static readonly Color TextColor = Color.FromBytes(0xf4, 0xef, 0xe6);
 
+    static readonly UiKitStyle Style = new() { TextColor = TextColor };
+
     public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot, Transform Notifications);
 
     /// <summary>Builds the hotbar into the player's interface canvas.</summary>
@@ -157,10 +159,7 @@ public static class Hotbar
         // The count on a dark tab at the bottom right, drawn before its text on the same object.
         var count = r.CreateObject("Count", root.Transform);
         count.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(3f, -3f), new Vector2(13f, 10f));
-        var tab = count.AddComponent<UiImage>();
-        tab.Sprite = content.Sprite("hud", "panel");
-        tab.Color = PanelColor;
-        tab.ReceivesPointer = false;
+        Panel(count, content, PanelColor);
         view.countText = Label(count, "1", 9, TextAlign.Center);
 
         var barObj = r.CreateObject("Durability", root.Transform);
@@ -207,31 +206,9 @@ public static class Hotbar
         return o;
     }
 
-    static void Panel(SceneObject o, ContentLibrary content, Color color)
-    {
-        var image = o.AddComponent<UiImage>();
-        image.Sprite = content.Sprite("hud", "panel");
-        image.Color = color;
-        image.ReceivesPointer = false;
-    }
+    static void Panel(SceneObject o, ContentLibrary content, Color color) => UiKit.Image(o, content.Sprite("hud", "panel"), color, pointer: false);
 
-    static UiImage Image(SceneObject o, Sprite sprite, Color color, bool pointer)
-    {
-        var image = o.AddComponent<UiImage>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.ReceivesPointer = pointer;
-        return image;
-    }
+    static UiImage Image(SceneObject o, Sprite sprite, Color color, bool pointer) => UiKit.Image(o, sprite, color, pointer);
 
-    static UiLabel Label(SceneObject o, string text, float size, TextAlign align)
-    {
-        var label = o.AddComponent<UiLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Alignment = align;
-        label.Color = TextColor;
-        label.ReceivesPointer = false;
-        return label;
-    }
+    static UiLabel Label(SceneObject o, string text, float size, TextAlign align) => UiKit.Label(o, text, size, align, Style);
 }

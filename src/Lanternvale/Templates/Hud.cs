@@ -19,7 +19,7 @@ public static class Hud
         var canvasObj = runtime.CreateObject("HUD", parent);
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
-        canvas.MatchWidthOrHeight = 1f;
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
         canvas.SortOrder = 10;
 
         var (health, healthSlider) = Bar(runtime, content, canvasObj.Transform, "Health", "heart", 0, HealthFill);

@@ -37,6 +37,7 @@ public static class PracticeRunner
         const float feet = PlayerShell.FeetBelowCentre;
         // The shell stays where it was placed and holds the buttons; the runner moves and turns inside it.
         var shell = r.CreateObject(ShellName);
+        shell.AddComponent<Lanternvale.Game.Scenes.SettingsKey>();
         var runner = r.CreateObject(Name, shell.Transform);
         runner.Tag = GameLayers.PlayerTag;
         runner.Layer = GameLayers.Default;   // crouching lets layer 0 pass the ceilings and markers

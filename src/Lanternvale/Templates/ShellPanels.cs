@@ -67,6 +67,7 @@ public static class ShellPanels
 
         var stats = Page(r, face, "Player Stats", "Your level, name and strength will show here.", style).AddComponent<PlayerStatUI>();
         var inventory = Page(r, face, "Inventory", "The hotbar and your bag will show here.", style).AddComponent<InventoryIU>();
+        InventoryPanel.Fill(r, content, inventory.Owner, style);
         var settingsPage = Page(r, face, "Settings", "", style);
         var settings = settingsPage.AddComponent<SettingUI>();
         var (music, sfx, _) = Scenes.MainMenuCanvas.AddVolumeControls(r, settingsPage.Transform.Find("Body")!.Find("Content")!, 34);

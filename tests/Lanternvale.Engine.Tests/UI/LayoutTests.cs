@@ -26,6 +26,22 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 2f)]
+    [InlineData(720, 1280, 1.125f)]     // tall: the width decides, so the interface is not wider than the window
+    [InlineData(1920, 400, 1.1111111f)] // wide and low: the height decides
+    [InlineData(320, 180, 0.5f)]
+    public void Scaling_by_the_smaller_side_keeps_the_whole_reference_in_the_window(int w, int h, float expected)
+    {
+        using var ui = new UiScene(w, h);
+        ui.Canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
+        ui.Canvas.ReferenceResolution = new Vector2(640, 360);
+        ui.Step();
+
+        Assert.Equal(expected, ui.Canvas.Scale, 4);
+        Assert.True(ui.Canvas.Size.X >= 640f - 0.01f && ui.Canvas.Size.Y >= 360f - 0.01f);
+    }
+
+    [Theory]
     // anchor and pivot (x, y; y up), position → rectangle's top left in window pixels at 1280 × 720 (scale 2), 100 × 40
     [InlineData(1f, 0f, -10f, 10f, 1160f, 660f)]    // bottom-right corner, 10 units in
     [InlineData(0f, 1f, 10f, -10f, 20f, 20f)]       // top-left corner

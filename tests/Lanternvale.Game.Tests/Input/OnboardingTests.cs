@@ -149,6 +149,18 @@ public class OnboardingTests
     }
 
     [Fact]
+    public void Two_games_in_one_process_keep_their_own_choice()
+    {
+        using var chosen = new Menu(s => { s.Name("Rina"); s.Flags(1, 0, 1); });
+        using var fresh = new Menu();
+        // The static flag answers for the runtime current on this thread.
+        chosen.Host.Runtime.MakeCurrent();
+        Assert.True(SelectedUI.hasChosen);
+        fresh.Host.Runtime.MakeCurrent();
+        Assert.False(SelectedUI.hasChosen);
+    }
+
+    [Fact]
     public void A_button_100_by_40_gets_a_highlight_frame_115_by_55_that_follows_the_selection()
     {
         using var m = new Menu(s => { s.Name("Rina"); s.Flags(1, 0, 1); });

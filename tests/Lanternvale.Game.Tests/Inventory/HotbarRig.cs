@@ -105,7 +105,7 @@ sealed class HotbarRig : IDisposable
         if (o.SafeZone) r.CreateObject("Zone").AddComponent<SaveZone>().saveZone = true;
 
         PlayerObj = r.CreateObject("Player");
-        PlayerObj.Tag = "Player";
+        PlayerObj.Tag = GameLayers.PlayerTag;
         Health = PlayerObj.AddComponent<PlayerHealth>();
         if (o.Animation)
         {

@@ -168,14 +168,14 @@ public class ParallaxTests
             var n = b.Create("Damage Number");
             n.AddComponent<WorldText>().SortingOrder = -3;
             var front = n.AddComponent<TextMeshSortingLayer>();
-            front.sortingLayerName = "Foreground";
+            front.sortingLayerName = GameLayers.Sorting.Foreground;
             front.sortingOrder = 2;
             number = n.GetComponent<WorldText>()!;
         });
         host.Step();
 
         Assert.Equal(("Default", 5), (plate.SortingLayerName, plate.SortingOrder));
-        Assert.Equal(("Foreground", 2), (number.SortingLayerName, number.SortingOrder));
+        Assert.Equal((GameLayers.Sorting.Foreground, 2), (number.SortingLayerName, number.SortingOrder));
         var table = host.Runtime.SortingLayers;
         Assert.True(table.IndexOf(number.SortingLayerName) > table.IndexOf(SortingLayers.Default));
     }

@@ -48,7 +48,7 @@ static class SceneRig
     public static PlayerHub Hub(Runtime r, Vector3 position, Transform? parent = null)
     {
         var o = r.CreateObject("Player", parent);
-        o.Tag = "Player";
+        o.Tag = GameLayers.PlayerTag;
         o.Transform.Position = position;
         o.AddComponent<PhysicsBody>().GravityScale = 0f;
         o.AddComponent<BoxCollider>().Size = new Vector2(0.8f, 1.8f);

@@ -1,5 +1,8 @@
+using Lanternvale.Tests.Window;
+
 namespace Lanternvale.Tests.Audio;
 
+[Collection(RunsAlone.Name)]
 public class DesktopAudioOutputTests
 {
     [Fact]

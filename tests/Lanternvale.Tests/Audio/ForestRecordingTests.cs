@@ -2,8 +2,11 @@ using System.Globalization;
 using Lanternvale.Engine.Audio;
 using Lanternvale.Game.Audio;
 
+using Lanternvale.Tests.Window;
+
 namespace Lanternvale.Tests.Audio;
 
+[Collection(RunsAlone.Name)]
 public class ForestRecordingTests
 {
     [Fact]

@@ -8,6 +8,7 @@ namespace Lanternvale.Tests.Content;
 /// Content files as a careless author leaves them, one kind per row: every one stops the start with a
 /// content error that names the file and the field or line, before any scene is built.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public sealed class BrokenContentTests
 {
     /// <summary>A damage to a copy of the content folder, and what the stop must name.</summary>

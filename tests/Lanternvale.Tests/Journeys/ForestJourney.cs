@@ -84,12 +84,12 @@ public sealed class ForestJourney
         foreach (var s in Until(() => !Movement.isCrouch && Feet.X > 53f, "came out from under the overhang")) yield return s;
 
         // The log: slide beneath it.
-        foreach (var s in Until(() => Feet.X > 55.2f, "reached the log")) yield return s;
+        foreach (var s in Until(() => Feet.X > 56.5f, "reached the log")) yield return s;
         foreach (var s in Tap("leftShift")) yield return s;
         foreach (var s in Until(() => Ability.isSliding, "started a slide")) yield return s;
         Mark("sliding");
         foreach (var s in Until(() => !Ability.isSliding, "finished the slide")) yield return s;
-        foreach (var s in Until(() => Feet.X > 60.5f && Grounded, "came out past the log")) yield return s;
+        foreach (var s in Until(() => Feet.X > 62.5f && Grounded, "came out past the log")) yield return s;
         Mark("slid under the log");
 
         // The light crate: grab it, push it along, let go.

@@ -150,4 +150,22 @@ public class PracticeJourneyTests
             Assert.Equal((authored.sortingLayerName, authored.sortingOrder), (text.SortingLayerName, text.SortingOrder));
         }
     }
+
+    [Fact]
+    public void The_settings_key_opens_and_closes_the_settings_without_the_player_shell()
+    {
+        using var c = new Course();
+        var menu = Lanternvale.Game.Audio.MainMenu.For(c.Host.Runtime)!;
+        c.Tap("escape");
+        c.Host.Step();
+        Assert.True(menu.settingsPanel!.ActiveSelf);
+        Assert.Equal(0f, c.Host.Time.TimeScale);
+        c.Tap("escape");
+        c.Host.Step();
+        Assert.False(menu.settingsPanel.ActiveSelf);
+        Assert.Equal(1f, c.Host.Time.TimeScale);
+        c.Hold("d");
+        c.Host.Step(10);
+        Assert.True(c.Runner.rb.Velocity.X > 7f);
+    }
 }

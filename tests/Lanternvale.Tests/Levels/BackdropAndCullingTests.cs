@@ -48,6 +48,8 @@ public class BackdropAndCullingTests
         Assert.NotEmpty(system.objectSettings);
         var props = host.Runtime.FindByName("Props")!.Transform;
         Assert.True(system.objectSettings.Count > props.ChildCount, "crates are not registered beside the props");
+        Assert.Contains(system.objectSettings, r => r.theGameObject.Name.StartsWith("Pickup ", StringComparison.Ordinal));
+        Assert.Contains(system.objectSettings, r => r.theGameObject.Name.StartsWith("Crate", StringComparison.Ordinal));
 
         var farRight = Enumerable.Range(0, props.ChildCount).Select(i => props.GetChild(i).Owner)
             .OrderByDescending(o => o.Transform.Position.X).First();

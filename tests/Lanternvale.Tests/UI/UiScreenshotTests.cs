@@ -3,8 +3,11 @@ using StbImageSharp;
 using EngineColor = Lanternvale.Engine.Color;
 using P = Lanternvale.Tests.UI.UiScreenshotProbe;
 
+using Lanternvale.Tests.Window;
+
 namespace Lanternvale.Tests.UI;
 
+[Collection(RunsAlone.Name)]
 public class UiScreenshotTests
 {
     /// <summary>The picture as the window showed it: RGBA bytes, row 0 at the top.</summary>

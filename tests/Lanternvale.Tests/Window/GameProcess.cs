@@ -31,9 +31,10 @@ public static class GameProcess
     }
 
     /// <summary>A start for a program that opens a window: under xvfb-run when no display is set.</summary>
-    public static ProcessStartInfo WindowedStart(string program)
+    public static ProcessStartInfo WindowedStart(string program, string? screen = null)
     {
-        bool needDisplay = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux();
+        // a screen of a given size always gets its own virtual display
+        bool needDisplay = screen != null || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux();
         var psi = new ProcessStartInfo
         {
             FileName = needDisplay ? "xvfb-run" : program,
@@ -45,15 +46,16 @@ public static class GameProcess
         {
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add($"-screen 0 {screen ?? "1280x720"}x24");
             psi.ArgumentList.Add(program);
         }
         return psi;
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null)
+    /// <param name="screen">The virtual screen's size ("2000x1200") for a display of its own; null for the usual one.</param>
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null, string? screen = null)
     {
-        var psi = WindowedStart("dotnet");
+        var psi = WindowedStart("dotnet", screen);
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -57,5 +57,90 @@ public class WindowSmokeTests
         var missing = GameProcess.Run(new[] { "--scene", "Nowhere", "--data-dir", dataDir }, TimeSpan.FromSeconds(60));
         Assert.Equal(2, missing.ExitCode);
         Assert.Contains("There is no scene 'Nowhere'", missing.Output);
+        Assert.Contains("The scenes are: \"Start Menu\", \"Forest\"", missing.Output);
+    }
+
+    [Fact]
+    public void Fullscreen_on_a_larger_screen_grows_the_picture_and_the_hud_by_a_whole_number()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dataDir, "shot.png");
+        // 2000 x 1200 holds the 640 x 360 picture three times over: 1920 x 1080, with bars round it
+        var result = GameProcess.Run(
+            new[] { "--scene", "Forest", "--frames", "40", "--screenshot", shot, "--data-dir", dataDir, "--fullscreen" },
+            TimeSpan.FromSeconds(90), screen: "2000x1200");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1920, 1080), (image.Width, image.Height));
+
+        // the HUD's heart, three times its art size, near the picture's top-left corner
+        int red = 0;
+        for (int y = 0; y < 120; y++)
+            for (int x = 0; x < 120; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (image.Data[i] > 180 && image.Data[i + 1] < 100 && image.Data[i + 2] < 110) red++;
+            }
+        Assert.True(red > 100, $"no HUD heart in the corner ({red} red pixels)");
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        // a file where the picture's folder should be
+        var blocker = Path.Combine(dataDir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var result = GameProcess.Run(
+            new[] { "--scene", "Forest", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", dataDir },
+            TimeSpan.FromSeconds(90));
+        Assert.False(result.TimedOut, result.Output);
+        Assert.True(result.ExitCode == 4, $"exit code {result.ExitCode}:\n{result.Output}");
+        Assert.Contains("cannot be written", result.Output);
+    }
+
+    [Fact]
+    public void Each_start_keeps_the_last_runs_log_beside_its_own()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));
+        var log = Path.Combine(dataDir, "lanternvale.log");
+        var previous = Path.Combine(dataDir, "lanternvale.previous.log");
+        for (int run = 0; run < 3; run++)
+        {
+            var result = GameProcess.Run(new[] { "--scene", "Nowhere " + run, "--data-dir", dataDir }, TimeSpan.FromSeconds(60));
+            Assert.Equal(2, result.ExitCode);
+        }
+        Assert.Contains("'Nowhere 2'", File.ReadAllText(log));
+        Assert.Contains("'Nowhere 1'", File.ReadAllText(previous));
+        Assert.DoesNotContain("'Nowhere 0'", File.ReadAllText(previous));
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_game_stops_at_once_and_says_how_to_run_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(GameProcess.GameDll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove("SDL_VIDEODRIVER");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game kept running without a display");
+        }
+        Assert.Equal(3, p.ExitCode);
+        var text = await stderr + await stdout;
+        Assert.Contains("No display", text);
+        Assert.Contains("xvfb-run", text);
     }
 }

@@ -36,6 +36,7 @@ public sealed class PickupPlacer : ILevelPlacer
             var box = obj.AddComponent<BoxCollider>();
             box.Size = new Vector2(Size, Size);
             level.Options.SetUpPickup?.Invoke(obj, e.Args[0]);
+            level.Standing.Add(obj);
         }
     }
 }

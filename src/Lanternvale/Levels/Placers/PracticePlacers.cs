@@ -43,7 +43,7 @@ public sealed class CaptionPlacer : ILevelPlacer
     public void Place(LevelContext level)
     {
         foreach (var (x, y, e) in level.Map.CellsOf("caption"))
-            WorldTexts.Create(level, "Caption", string.Join(' ', e.Args), new Vector3(x + 0.5f, y + 0.5f, 0f), 0.45f,
+            WorldTexts.Create(level, "Caption", string.Join(' ', e.Args), new Vector3(x + 0.5f, y + 0.5f, 0f), 0.6f,
                 GameLayers.Sorting.Default, Order);
     }
 }
@@ -85,10 +85,10 @@ public sealed class JumpStonePlacer : ILevelPlacer
 
             var stone = obj.AddComponent<JumpStone>();
             stone.jumps = n;
-            stone.label = WorldTexts.Create(level, "Count", n == 1 ? "1 jump" : n + " jumps", new Vector3(x + 0.5f, y + 1.75f, 0f), 0.4f,
+            stone.label = WorldTexts.Create(level, "Count", n == 1 ? "1 jump" : n + " jumps", new Vector3(x + 0.5f, y + 1.8f, 0f), 0.5f,
                 GameLayers.Sorting.Default, CaptionPlacer.Order, obj.Transform);
             // the prompt draws in front of the player standing at the stone
-            stone.prompt = WorldTexts.Create(level, "Prompt", Prompt, new Vector3(x + 0.5f, y + 2.35f, 0f), 0.35f,
+            stone.prompt = WorldTexts.Create(level, "Prompt", Prompt, new Vector3(x + 0.5f, y + 2.5f, 0f), 0.45f,
                 GameLayers.Sorting.Foreground, 0, obj.Transform).Owner;
             level.Props.Add(obj);
         }

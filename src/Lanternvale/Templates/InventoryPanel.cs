@@ -1,0 +1,42 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Inventory;
+
+namespace Lanternvale.Templates;
+
+/// <summary>Fills the shell's inventory page: one row per hotbar slot, read from the hotbar.</summary>
+public static class InventoryPanel
+{
+    const float RowHeight = 22f;
+
+    /// <summary>Builds the rows into the page's content area, in place of its placeholder.</summary>
+    public static HotbarList Fill(Runtime r, ContentLibrary content, SceneObject page, UiKitStyle style)
+    {
+        var area = page.Transform.Find("Body")?.Find("Content") ?? page.Transform;
+        area.Find("Placeholder")?.Owner.SetActive(false);
+        var list = page.AddComponent<HotbarList>();
+        const int slots = 5;
+        list.pictures = new UiImage?[slots];
+        list.names = new UiLabel?[slots];
+        list.details = new UiLabel?[slots];
+        list.emptyPicture = content.Sprite("hud", "none");
+        for (int i = 0; i < slots; i++)
+        {
+            var row = r.CreateObject("Row " + (i + 1), area);
+            row.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(6f, -2f - i * RowHeight), new Vector2(372f, RowHeight - 2f));
+            var pic = r.CreateObject("Picture", row.Transform);
+            pic.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(18f, 18f));
+            list.pictures[i] = UiKit.Image(pic, list.emptyPicture, Color.White, pointer: false);
+            list.pictures[i]!.PreserveAspect = true;
+            var name = r.CreateObject("Name", row.Transform);
+            name.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 14f));
+            list.names[i] = UiKit.Label(name, "", 9, TextAlign.Left, style);
+            var detail = r.CreateObject("Detail", row.Transform);
+            detail.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(178f, 0f), new Vector2(194f, 14f));
+            list.details[i] = UiKit.Label(detail, "", 8, TextAlign.Left, style);
+            list.details[i]!.Color = Hotbar.BorderColor;
+        }
+        return list;
+    }
+}

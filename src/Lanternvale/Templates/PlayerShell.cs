@@ -128,11 +128,10 @@ public static class PlayerShell
         push.GrabPoint = Point(r, player, "Grab Point", 0.7f, 0f);
 
         var prompt = r.CreateObject("Grab Prompt", shell.Transform);
-        var promptText = prompt.AddComponent<WorldText>();
+        var promptText = Levels.WorldTexts.Add(prompt, GameLayers.Sorting.Foreground, 0);
         promptText.Text = GrabPromptText;
         promptText.FontSize = 0.5f;
         promptText.Color = Color.FromBytes(0xff, 0xd3, 0x6e);
-        promptText.SortingLayerName = GameLayers.Sorting.Foreground;
         prompt.AddComponent<GrabPrompt>().pushAndPull = push;
 
         vfx.isPlayer = true;

@@ -64,4 +64,23 @@ public class BackdropAndCullingTests
         host.Release("<Keyboard>/d");
         Assert.DoesNotContain(host.Log.Lines, l => l.Message == CheckOclusion.MissingSystemWarning);
     }
+
+    public static TheoryData<string> GameScenes => new() { "House", "Village", "Forest", "Forest Camp", "Practice" };
+
+    [Theory]
+    [MemberData(nameof(GameScenes))]
+    public void Every_world_text_sorts_by_its_authored_layer_and_order(string scene)
+    {
+        using var host = Open(scene);
+        var texts = host.Runtime.FindAll<Lanternvale.Engine.UI.WorldText>(includeInactive: true);
+        Assert.NotEmpty(texts);   // signs, door and tower prompts, captions
+        foreach (var text in texts)
+        {
+            var authored = text.GetComponent<TextMeshSortingLayer>();
+            Assert.True(authored != null, $"{scene}: '{text.Owner.Name}' has no sorting layer of its own");
+            Assert.Equal((authored!.sortingLayerName, authored.sortingOrder), (text.SortingLayerName, text.SortingOrder));
+            Assert.True(host.Runtime.SortingLayers.All.Contains(text.SortingLayerName),
+                $"{scene}: '{text.Owner.Name}' is on an unknown sorting layer '{text.SortingLayerName}'");
+        }
+    }
 }

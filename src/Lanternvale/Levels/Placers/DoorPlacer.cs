@@ -60,11 +60,10 @@ public sealed class DoorPlacer : ILevelPlacer
         sr.SortingOrder = GameLayers.Sorting.BehindTiles;
         var caption = b.Create("Caption", obj.Transform);
         caption.Transform.LocalPosition = new Vector3(inward, 1.95f, 0f);
-        var text = caption.AddComponent<WorldText>();
+        var text = WorldTexts.Add(caption, GameLayers.Sorting.Default, GameLayers.Sorting.Glows);
         text.Text = scene;
         text.FontSize = 0.42f;
         text.Color = PromptColor;
-        text.SortingOrder = GameLayers.Sorting.Glows;
         obj.AddComponent<SceneDoor>().walkThrough = true;
     }
 
@@ -100,12 +99,10 @@ public sealed class DoorPlacer : ILevelPlacer
     {
         var prompt = b.Create("Prompt", parent);
         prompt.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        var text = prompt.AddComponent<WorldText>();
+        var text = WorldTexts.Add(prompt, GameLayers.Sorting.Foreground, GameLayers.Sorting.Glows);
         text.Text = caption;
         text.FontSize = 0.6f;
         text.Color = PromptColor;
-        text.SortingLayerName = GameLayers.Sorting.Foreground;
-        text.SortingOrder = GameLayers.Sorting.Glows;
         return prompt;
     }
 }

@@ -9,27 +9,6 @@ using Lanternvale.Game.World;
 
 namespace Lanternvale.Levels;
 
-/// <summary>World texts: signs, hints and prompts drawn among the sprites on their authored sorting layer.</summary>
-public static class WorldTexts
-{
-    public static readonly Color Pale = Color.FromBytes(0xff, 0xf3, 0xc4);
-
-    public static WorldText Create(LevelContext level, string name, string text, Vector3 at, float size, string sortingLayer, int order,
-        Engine.Transform? parent = null)
-    {
-        var obj = level.Builder.Create(name, parent ?? level.Root.Transform);
-        obj.Transform.Position = at;
-        var sorting = obj.AddComponent<TextMeshSortingLayer>();
-        sorting.sortingLayerName = sortingLayer;
-        sorting.sortingOrder = order;
-        var t = obj.GetComponent<WorldText>()!;
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = Pale;
-        return t;
-    }
-}
-
 /// <summary>A line of text in the world ("caption words…"), centred on its cell, behind the player.</summary>
 public sealed class CaptionPlacer : ILevelPlacer
 {

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Render;
+
+namespace Lanternvale.Levels;
+
+/// <summary>
+/// World texts (signs, captions, prompts, floating numbers): a text with a
+/// <see cref="TextMeshSortingLayer"/> beside it, so it draws among the sprites on its authored layer and order.
+/// </summary>
+public static class WorldTexts
+{
+    public static readonly Color Pale = Color.FromBytes(0xff, 0xf3, 0xc4);
+
+    /// <summary>Puts a sorted world text on an object and returns the text.</summary>
+    public static WorldText Add(SceneObject obj, string sortingLayer, int order)
+    {
+        var sorting = obj.AddComponent<TextMeshSortingLayer>();
+        sorting.sortingLayerName = sortingLayer;
+        sorting.sortingOrder = order;
+        var text = obj.GetComponent<WorldText>()!;
+        // the same before the first frame as after it
+        text.SortingLayerName = sortingLayer;
+        text.SortingOrder = order;
+        return text;
+    }
+
+    /// <summary>A new object with a sorted world text at a world position, under the level or the given parent.</summary>
+    public static WorldText Create(LevelContext level, string name, string text, Vector3 at, float size, string sortingLayer, int order,
+        Transform? parent = null)
+    {
+        var obj = level.Builder.Create(name, parent ?? level.Root.Transform);
+        obj.Transform.Position = at;
+        var t = Add(obj, sortingLayer, order);
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = Pale;
+        return t;
+    }
+}

@@ -78,11 +78,10 @@ public sealed class TradePlacer : ILevelPlacer
     {
         var o = level.Builder.Create("Name Plate", parent);
         o.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        var t = o.AddComponent<WorldText>();
+        var t = WorldTexts.Add(o, GameLayers.Sorting.Default, GameLayers.Sorting.Glows);
         t.Text = text;
         t.FontSize = 0.42f;
         t.Color = DoorPlacer.PromptColor;
-        t.SortingOrder = GameLayers.Sorting.Glows;
     }
 
     static void Shop(LevelContext level, int x, int y, ShopSO stock)

@@ -146,6 +146,7 @@ public static class LevelBuilder
         new JumpStonePlacer(),
         new CaptionPlacer(),
         new ReturnPlacer(),
+        new CourseExitPlacer(),
         new CratePlacer(),
         new PickupPlacer(),
         new TutorialPlacer(),

@@ -48,6 +48,18 @@ public class HotbarTests
     }
 
     [Fact]
+    public void Two_definitions_with_one_display_name_never_share_a_stack()
+    {
+        using var rig = HotbarRig.Build();
+        var wild = Items.Make("WildHerb", ItemSO.ItemType.Consumsion);
+        wild.itemName = Items.Herb.itemName;
+        rig.Manager.AddItem(Items.Herb);
+        rig.Manager.AddItem(wild);
+        rig.Manager.AddItem(Items.Herb);
+        Assert.Equal("Herb x2 | WildHerb x1 | - | - | -", rig.Contents());
+    }
+
+    [Fact]
     public void A_stack_shows_its_count_and_frame_only_above_one()
     {
         using var rig = HotbarRig.Build();

@@ -121,6 +121,10 @@ public class PracticeJourneyTests
         c.Host.Step(6);
         c.ClimbWall(19f);
         Assert.True(c.Feet.X > 64f);
+
+        // the signpost at the end leads back to the menu, behind the cover
+        c.Hold("d");
+        c.Until(() => c.Host.Runtime.Scenes.ActiveScene.Name == "Start Menu", "left for the menu", 5f);
     }
 
     [Fact]

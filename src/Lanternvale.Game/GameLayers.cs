@@ -83,6 +83,10 @@ public static class GameLayers
         for (int i = 0; i < PhysicsLayers.Count; i++) runtime.Physics.IgnoreLayerPair(CameraBounds, i);
         for (int i = 0; i < PhysicsLayers.Count; i++)
             if (i != Player) runtime.Physics.IgnoreLayerPair(CameraZone, i);
+        // Creatures do not block the player (blows reach through hit boxes), each other, or their drops.
+        runtime.Physics.IgnoreLayerPair(Enemy, Player);
+        runtime.Physics.IgnoreLayerPair(Enemy, Enemy);
+        runtime.Physics.IgnoreLayerPair(Enemy, Pickup);
         runtime.SortingLayers.Define(SortingOrder);
     }
 
@@ -99,5 +103,7 @@ public static class GameLayers
         /// <summary>What the player walks through.</summary>
         public static LayerMask PassThroughLayers => LayerMask.Of(PassThrough);
         public static LayerMask CrateProbe => LayerMask.Of(Pushable);
+        /// <summary>What the player's strikes reach.</summary>
+        public static LayerMask StrikeTargets => LayerMask.Of(Enemy);
     }
 }

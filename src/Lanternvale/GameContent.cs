@@ -27,10 +27,11 @@ public static class GameContent
     {
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
-        var data = GameData.Load(content);
-        runtime.Instances.Set(data);
         var animations = HeroAnimations.Load(runtime, content);
-        var shell = PlayerShell.Create(content, animations, data);
+        var combat = CombatTemplates.Create(content, runtime.Animation.Library);
+        var data = GameData.Load(content, combat, runtime.Animation.Library);
+        runtime.Instances.Set(data);
+        var shell = PlayerShell.Create(content, animations, data, combat);
         // who a level's header may stand on its spawn
         var characters = new Dictionary<string, Template>(StringComparer.Ordinal)
         {
@@ -45,9 +46,10 @@ public static class GameContent
 
         CheckProps(runtime, content);
         CheckPickups(content, data);
+        CheckSpawners(content, data);
         // Read and place everything now: a missing or broken file stops the start, not a later scene change.
         content.LoadAllSheets();
-        ContentCheck.Place(runtime, characters.Values.ToArray());
+        ContentCheck.Place(runtime, characters.Values.Concat(combat.Values).ToArray());
 
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio, sceneChange));
         // every level file draws one scene, named in its header
@@ -86,6 +88,15 @@ public static class GameContent
         type == typeof(Lanternvale.Game.Inventory.ShopSO) ? data.TryGet<Lanternvale.Game.Inventory.ShopSO>(name, out _)
         : type == typeof(Lanternvale.Game.Inventory.TraderSO) ? data.TryGet<Lanternvale.Game.Inventory.TraderSO>(name, out _)
         : data.TryGet<Lanternvale.Game.Quests.Quest>(name, out _);
+
+    // A spawner of a group nobody authored would stand empty without a word.
+    static void CheckSpawners(ContentLibrary content, DataAssetCatalog data)
+    {
+        foreach (var map in LevelFiles.All(content))
+            foreach (var entry in map.Legend.Values)
+                if (entry.Name == SpawnerPlacer.Kind && !data.TryGet<Lanternvale.Game.Combat.SpawnerSO>(entry.Args[0], out _))
+                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no spawn group named '{entry.Args[0]}' (content/data/spawners).");
+    }
 
     // A prop played by a controller the animation files lack would stand still without a word.
     static void CheckProps(Runtime runtime, ContentLibrary content)

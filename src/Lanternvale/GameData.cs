@@ -1,7 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.Combat;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Quests;
@@ -13,7 +16,12 @@ public static class GameData
 {
     public const string PlayerStat = "PlayerStat";
 
-    public static DataAssetCatalog Load(ContentLibrary content)
+    /// <summary>
+    /// Loads the assets. Without <paramref name="templates"/> and <paramref name="animations"/> only the
+    /// statistics and the items are read (the creatures' files name templates and animations).
+    /// </summary>
+    public static DataAssetCatalog Load(ContentLibrary content, IReadOnlyDictionary<string, Template>? templates = null,
+        AnimationLibrary? animations = null)
     {
         var catalog = new DataAssetCatalog()
             .Register<StatSO>("statistics")
@@ -22,6 +30,14 @@ public static class GameData
             .Register<TraderSO>("traders")
             .Register<Quest>("quests")
             .AddConverter(new SpriteNameConverter(content));
+        if (templates != null && animations != null)
+        {
+            // enemy types name their animation controller like any other asset
+            foreach (var controller in animations.Controllers) catalog.Add(controller);
+            catalog.Register<EnemySO>("enemies")
+                .Register<SpawnerSO>("spawners")
+                .AddConverter(new TemplateNameConverter(templates));
+        }
         var root = Path.Combine(content.Root, "data");
         catalog.LoadFolder(root);
         // Without it the player would silently lose its bonuses.
@@ -40,6 +56,21 @@ public static class GameData
             if (!names.Contains(quest.goalQuest))
                 throw new ContentException(Path.Combine(root, "quests", quest.AssetName + ".json"), nameof(Quest.goalQuest),
                     $"no item is called '{quest.goalQuest}' (the itemName of a file in content/data/items).");
+    }
+
+    /// <summary>A template named in a data file by its name, e.g. "Dropped Item".</summary>
+    sealed class TemplateNameConverter(IReadOnlyDictionary<string, Template> templates) : JsonConverter<Template>
+    {
+        public override Template? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            if (reader.TokenType != JsonTokenType.String) throw new JsonException("expected the name of a template.");
+            var name = reader.GetString()!;
+            return templates.TryGetValue(name, out var t) ? t
+                : throw new JsonException($"there is no template '{name}' ({string.Join(", ", templates.Keys)}).");
+        }
+
+        public override void Write(Utf8JsonWriter writer, Template value, JsonSerializerOptions options) => writer.WriteStringValue(value.Name);
     }
 
     /// <summary>A picture named in a data file as "sheet/frame", e.g. "items/apple".</summary>

@@ -1,5 +1,6 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
+using Lanternvale.Game.Combat;
 
 namespace Lanternvale.Game.Players;
 
@@ -9,10 +10,10 @@ namespace Lanternvale.Game.Players;
 /// </summary>
 /// <remarks>
 /// The required components join in the order listed, which is the order they tick: the movement
-/// before the slide ability (which declares it). The attacks join the list (and both switches) when
-/// they are built.
+/// before the slide ability (which declares it), the attacks after both, so a strike reads this
+/// frame's ground, crouch and slide flags.
 /// </remarks>
-[Requires(typeof(PlayerHealth), typeof(PlayerMovement), typeof(PlayerAbility), typeof(PushAndPull))]
+[Requires(typeof(PlayerHealth), typeof(PlayerMovement), typeof(PlayerAbility), typeof(PlayerAttack), typeof(PushAndPull))]
 public sealed class Player : Component
 {
     /// <summary>The hub created last in the running runtime; never cleared.</summary>
@@ -20,6 +21,7 @@ public sealed class Player : Component
 
     public PlayerHealth playerHealth = null!;
     public PlayerAbility playerAbility = null!;
+    public PlayerAttack playerAttack = null!;
     public PlayerMovement playerMovement = null!;
     public PushAndPull pushAndPull = null!;
     public PhysicsBody rb = null!;
@@ -33,6 +35,7 @@ public sealed class Player : Component
         // fail at the first freeze.
         playerHealth ??= GetComponent<PlayerHealth>()!;
         playerAbility ??= GetComponent<PlayerAbility>()!;
+        playerAttack ??= GetComponent<PlayerAttack>()!;
         playerMovement ??= GetComponent<PlayerMovement>()!;
         pushAndPull ??= GetComponent<PushAndPull>()!;
         rb ??= GetComponent<PhysicsBody>()!;
@@ -43,6 +46,7 @@ public sealed class Player : Component
     {
         playerHealth.Enabled = true;
         playerAbility.Enabled = true;
+        playerAttack.Enabled = true;
         playerMovement.Enabled = true;
         pushAndPull.Enabled = true;
         rb.Simulated = true;
@@ -53,6 +57,7 @@ public sealed class Player : Component
     {
         playerHealth.Enabled = false;
         playerAbility.Enabled = false;
+        playerAttack.Enabled = false;
         playerMovement.Enabled = false;
         pushAndPull.Enabled = false;
         rb.Simulated = false;

@@ -58,6 +58,9 @@ public sealed class HeroAnimations
     /// <summary>The props' sheet: the folder's other controllers (the campfire) draw from it.</summary>
     public const string PropSheet = "decor";
 
+    /// <summary>The creatures' and hit sparks' sheet.</summary>
+    public const string EnemySheet = "enemies";
+
     public static string Folder(ContentLibrary content) => Path.Combine(content.Root, "data", "animation");
 
     /// <summary>
@@ -84,6 +87,7 @@ public sealed class HeroAnimations
             Register(sprites, content, HeroArt.Sheet);
             Register(sprites, content, HeroArt.DustSheet);
             Register(sprites, content, PropSheet);
+            Register(sprites, content, EnemySheet);
             foreach (var c in staged.Controllers) library.Add(c);
             foreach (var s in staged.OverrideSets) library.Add(s);
         }
@@ -92,6 +96,7 @@ public sealed class HeroAnimations
             Register(sprites, content, HeroArt.Sheet);
             Register(sprites, content, HeroArt.DustSheet);
             Register(sprites, content, PropSheet);
+            Register(sprites, content, EnemySheet);
         }
 
         var loaded = new HeroAnimations(library);

@@ -34,6 +34,9 @@ public sealed class LevelOptions
     /// <summary>Called for every item lying in the level, with the asset name of its item, once its sprite, body and box are on it.</summary>
     public Action<SceneObject, string>? SetUpPickup { get; init; }
 
+    /// <summary>Called for every enemy spawner, with its spawn group's asset name and its spawn points (left to right).</summary>
+    public Action<SceneObject, string, Transform[]>? SetUpSpawner { get; init; }
+
     /// <summary>Called for every tutorial board, with the tutorial's name, once its sprite and area are on it.</summary>
     public Action<SceneObject, string>? SetUpTutorial { get; init; }
 
@@ -149,6 +152,7 @@ public static class LevelBuilder
         new CourseExitPlacer(),
         new CratePlacer(),
         new PickupPlacer(),
+        new SpawnerPlacer(),
         new TutorialPlacer(),
         new SpawnPlacer(),
         new SaveZonePlacer(),

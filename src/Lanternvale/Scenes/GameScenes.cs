@@ -2,6 +2,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.Combat;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Render;
@@ -29,7 +30,22 @@ public static class GameScenes
         SetUpCamera = SetUpCamera,
         SetUpPickup = SetUpPickup,
         SetUpTutorial = Templates.TutorialBoards.SetUp,
+        SetUpSpawner = SetUpSpawner,
     };
+
+    // The group comes from the run's data assets; start-up has checked that every level's groups exist.
+    static void SetUpSpawner(SceneObject obj, string groupName, Transform[] points)
+    {
+        var data = obj.Runtime.Instances.Get<DataAssetCatalog>();
+        if (data == null || !data.TryGet<SpawnerSO>(groupName, out var group))
+        {
+            obj.Runtime.Log.Warning($"No spawn group named {groupName} for '{obj.Name}'; it stays empty.");
+            return;
+        }
+        var spawner = obj.AddComponent<Spawner>();
+        spawner.enemy = group;
+        spawner.spawnPoints = points;
+    }
 
     // The item comes from the run's data assets; start-up has checked that every level's items exist.
     static void SetUpPickup(SceneObject obj, string itemAssetName)

@@ -6,7 +6,9 @@ using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Combat;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Templates;
@@ -31,13 +33,20 @@ public static class PlayerShell
     public const float SlideSpeed = 18f;
 
     /// <summary>The shell's template; instantiate it at the spawn point's feet position.</summary>
-    public static Template Create(ContentLibrary content, HeroAnimations animations, DataAssetCatalog data) =>
-        new(ShellName, runtime => Build(runtime, content, animations, data));
+    public static Template Create(ContentLibrary content, HeroAnimations animations, DataAssetCatalog data,
+        IReadOnlyDictionary<string, Template>? combat = null) =>
+        new(ShellName, runtime => Build(runtime, content, animations, data, combat ?? NoTemplates));
+
+    static readonly IReadOnlyDictionary<string, Template> NoTemplates = new Dictionary<string, Template>();
+
+    /// <summary>Seconds between two ground strikes, and the side of the square a strike reaches.</summary>
+    public const float AttackCooldown = 0.3f, StrikeBox = 1.6f;
 
     /// <summary>Where to put the shell so the feet stand on <paramref name="feet"/>.</summary>
     public static Vector3 AtFeet(Vector3 feet) => feet + new Vector3(0, FeetBelowCentre, 0);
 
-    static SceneObject Build(Runtime r, ContentLibrary content, HeroAnimations anims, DataAssetCatalog data)
+    static SceneObject Build(Runtime r, ContentLibrary content, HeroAnimations anims, DataAssetCatalog data,
+        IReadOnlyDictionary<string, Template> combat)
     {
         // The shell is placed at the player's centre; the player sits at its origin.
         var shell = r.CreateObject(ShellName);
@@ -77,6 +86,8 @@ public static class PlayerShell
         var movement = player.GetComponent<PlayerMovement>()!;
         var ability = player.GetComponent<PlayerAbility>()!;
         var push = player.GetComponent<PushAndPull>()!;
+        var attack = player.GetComponent<PlayerAttack>()!;
+        var hurt = player.AddComponent<PlayerHurt>();
         var vfx = player.AddComponent<VFX>();
         var overrides = player.AddComponent<OverrideController>();
         player.AddComponent<CrouchAndGrabFlags>();
@@ -91,6 +102,7 @@ public static class PlayerShell
         hub.playerAbility = ability;
         hub.playerMovement = movement;
         hub.pushAndPull = push;
+        hub.playerAttack = attack;
         hub.rb = body;
 
         movement.rb = body;
@@ -121,6 +133,23 @@ public static class PlayerShell
         ability.slidingVFX = Dust(content, "Slide Dust", anims.DustSlide, "slide_0");
 
         health.stat = data.TryGet<StatSO>(GameData.PlayerStat, out var stat) ? stat : null;
+
+        attack.AttackTime = AttackCooldown;
+        attack.attackRadius = StrikeBox;
+        attack.attackDamage1 = 5;
+        attack.attackDamage2 = 8;
+        attack.EnemyLayer = GameLayers.Masks.StrikeTargets;
+        attack.titikDistance = Point(r, player, "Strike Point", 0.9f, 0.1f);
+        attack.BulletSpawn = Point(r, player, "Muzzle", 0.6f, 0.15f);
+        if (combat.TryGetValue(CombatTemplates.HitSpark, out var spark))
+        {
+            attack.vfxHit = new[] { spark };
+            attack.vfxHitEnemy = new[] { spark };
+        }
+        hurt.health = health;
+        hurt.movement = movement;
+        hurt.body = body;
+        hurt.sprite = renderer;
 
         push.whatIsObject = GameLayers.Masks.CrateProbe;
         push.detection = 0.75f;
@@ -153,9 +182,19 @@ public static class PlayerShell
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
         var wallet = WalletHud.Build(r, content, hud.Canvas);
-        Hotbar.Build(r, content, data, hud.Canvas, player, wallet);
+        var hotbar = Hotbar.Build(r, content, data, hud.Canvas, player, wallet);
+        hotbar.Manager.attack = attack;
+        attack.inventoryManager = hotbar.Manager;
+
+        // Every spawn group of the game: refilled by a sleep or a respawn, run markers cleared at quit.
+        shell.AddComponent<EnemyDatabase>().enemies = data.All<SpawnerSO>().ToArray();
 
         var panels = ShellPanels.Build(r, content, shell.Transform);
+        var level = panels.Stats.Owner.AddComponent<PlayerStat>();
+        level.playerNameTag = panels.StatReadout.Name;
+        level.playerLevel = panels.StatReadout.Level;
+        level.expSlider = panels.StatReadout.Experience;
+        level.inventoryManager = hotbar.Manager;
         var container = shell.AddComponent<PlayerContainer>();
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Templates;
@@ -33,7 +34,10 @@ public static class ShellPanels
         Disabled: Color.FromBytes(0x40, 0x40, 0x40, 0xc0));
 
     public sealed record Built(SceneObject Canvas, SceneObject Root, PlayerStatUI Stats, InventoryIU Inventory, SettingUI Settings,
-        UiToggle StatsToggle, UiToggle InventoryToggle, UiToggle SettingsToggle, UiButton Resume, UiButton Title);
+        UiToggle StatsToggle, UiToggle InventoryToggle, UiToggle SettingsToggle, UiButton Resume, UiButton Title, StatParts StatReadout);
+
+    /// <summary>The statistics page's name, level and experience bar.</summary>
+    public sealed record StatParts(UiLabel Name, UiLabel Level, StatSliderDisplay Experience);
 
     public static Built Build(Runtime r, ContentLibrary content, Transform shell)
     {
@@ -65,7 +69,8 @@ public static class ShellPanels
         var tabs = UiKit.Tabs(r, face, "Tabs", new[] { StatsTab, InventoryTab, SettingsTab }, UiKit.TopLeft, new Vector2(10, -10),
             new Vector2(300, 22), style);
 
-        var stats = Page(r, face, "Player Stats", "Your level, name and strength will show here.", style).AddComponent<PlayerStatUI>();
+        var stats = Page(r, face, "Player Stats", "", style).AddComponent<PlayerStatUI>();
+        var statReadout = StatsReadout(r, stats.Owner.Transform.Find("Body")!.Find("Content")!, style);
         var inventory = Page(r, face, "Inventory", "The hotbar and your bag will show here.", style).AddComponent<InventoryIU>();
         InventoryPanel.Fill(r, content, inventory.Owner, style);
         var settingsPage = Page(r, face, "Settings", "", style);
@@ -87,7 +92,7 @@ public static class ShellPanels
         inventory.Owner.SetActive(false);
         settings.Owner.SetActive(false);
         root.SetActive(false);
-        return new Built(canvasObject, root, stats, inventory, settings, tabs.Tabs[0], tabs.Tabs[1], tabs.Tabs[2], resume.Button, title.Button);
+        return new Built(canvasObject, root, stats, inventory, settings, tabs.Tabs[0], tabs.Tabs[1], tabs.Tabs[2], resume.Button, title.Button, statReadout);
     }
 
     /// <summary>A page of the window: its own titled panel under the tabs, with room for its content.</summary>
@@ -105,5 +110,33 @@ public static class ShellPanels
         label.Color = Faint;
         label.Wrap = true;
         return page;
+    }
+
+    /// <summary>Experience bar colour: the lantern's green-gold, apart from the health and stamina bars.</summary>
+    public static readonly Color ExperienceFill = Color.FromBytes(0x9b, 0xc5, 0x3d);
+
+    static StatParts StatsReadout(Runtime r, Transform content, UiKitStyle style)
+    {
+        var nameRow = r.CreateObject("Name", content);
+        nameRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -12), new Vector2(360, 16));
+        var name = UiKit.Label(nameRow, "", 11, TextAlign.Left, style);
+        var levelCaption = r.CreateObject("Level Caption", content);
+        levelCaption.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -36), new Vector2(40, 14));
+        UiKit.Label(levelCaption, "Level", 10, TextAlign.Left, style).Color = Faint;
+        var levelRow = r.CreateObject("Level", content);
+        levelRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(52, -36), new Vector2(120, 14));
+        var level = UiKit.Label(levelRow, "", 10, TextAlign.Left, style);
+        var expCaption = r.CreateObject("Experience Caption", content);
+        expCaption.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -58), new Vector2(120, 14));
+        UiKit.Label(expCaption, "Experience", 10, TextAlign.Left, style).Color = Faint;
+        var bar = UiKit.Bar(r, content, "Experience Bar", UiKit.TopLeft, new Vector2(16, -76), new Vector2(200, 10), ExperienceFill, style);
+        var display = bar.Rect.Owner.AddComponent<StatSliderDisplay>();
+        display.sliders = new UiSlider?[] { bar.Slider };
+        var hint = r.CreateObject("Hint", content);
+        hint.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -98), new Vector2(360, 24));
+        var hintLabel = UiKit.Label(hint, "Defeated creatures give experience; every 100 raise your level.", 8, TextAlign.Left, style);
+        hintLabel.Color = Faint;
+        hintLabel.Wrap = true;
+        return new StatParts(name, level, display);
     }
 }

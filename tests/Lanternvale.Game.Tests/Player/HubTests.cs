@@ -106,6 +106,6 @@ public class HubTests
 
         var order = new List<string>();
         foreach (var c in bare.Components) order.Add(c.GetType().Name);
-        Assert.Equal(new[] { nameof(PlayerHealth), nameof(PlayerMovement), nameof(PlayerAbility), nameof(PushAndPull), "Player" }, order);
+        Assert.Equal(new[] { nameof(PlayerHealth), nameof(PlayerMovement), nameof(PlayerAbility), nameof(Lanternvale.Game.Combat.PlayerAttack), nameof(PushAndPull), "Player" }, order);
     }
 }

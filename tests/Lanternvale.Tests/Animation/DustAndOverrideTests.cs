@@ -53,6 +53,8 @@ public class OverrideSetTests
         { "PlayerNormal", "idle", null }, { "PlayerNormal", "run", null }, { "PlayerNormal", "fall", null },
         { "PlayerWar", "idle", "war_idle" }, { "PlayerWar", "run", "war_run" }, { "PlayerWar", "rise", "war_rise" },
         { "PlayerWar", "fall", "war_fall" }, { "PlayerWar", "slide", null }, { "PlayerWar", "die", null },
+        { "PlayerWar", "attack1", "war_attack1" }, { "PlayerWar", "attack2", "war_attack2" }, { "PlayerWar", "attack3", "war_attack3" },
+        { "PlayerWar", "airattack", "war_airattack" }, { "PlayerNormal", "attack1", null },
         { "PlayerCrouch", "idle", "crouch_idle" }, { "PlayerCrouch", "run", "crouch_walk" }, { "PlayerCrouch", "rise", null },
         { "PlayerGrab", "idle", "grab_hold" }, { "PlayerGrab", "run", "push" }, { "PlayerGrab", "pull", null },
     };

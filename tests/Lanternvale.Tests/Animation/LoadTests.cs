@@ -29,7 +29,8 @@ public class LoadTests
         Assert.Same(library.GetController("DustJump"), a.DustJump);
         Assert.Same(library.GetController("DustSlide"), a.DustSlide);
         int sprites = host.Runtime.Animation.Sprites.Count;
-        Assert.Equal(Content.Sheet("player").Sprites.Count + Content.Sheet("dust").Sprites.Count + Content.Sheet("decor").Sprites.Count, sprites);
+        Assert.Equal(Content.Sheet("player").Sprites.Count + Content.Sheet("dust").Sprites.Count + Content.Sheet("decor").Sprites.Count
+            + Content.Sheet("enemies").Sprites.Count, sprites);
 
         var again = HeroAnimations.Load(host.Runtime, Content);
         Assert.Same(a, again);
@@ -123,7 +124,7 @@ public class LoadTests
     // file, text to replace ("*": all of it), its replacement (null: the file is gone), the field named
     public static TheoryData<string, string, string?, string> Broken => new()
     {
-        { "Player.json", "\"parameter\": \"Die\", \"mode\": \"if\"", "\"parameter\": \"Dead\", \"mode\": \"if\"", "transitions[0].conditions[0].parameter" },
+        { "Player.json", "\"parameter\": \"Die\", \"mode\": \"if\"", "\"parameter\": \"Dead\", \"mode\": \"if\"", "layers[0].transitions[0].conditions[0].parameter" },
         { "Player.json", "\"player/run_0\"", "\"player/runn_0\"", "clips[1].frames[0]" },
         { "Player.json", "\"player/idle_0\"", "\"idle_0\"", "clips[0].frames[0]" },
         { "PlayerWar.json", "\"player/war_fall_0\"", "\"player/war_fall_9\"", "clips[3].frames[0]" },

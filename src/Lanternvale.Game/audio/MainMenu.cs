@@ -70,7 +70,8 @@ public sealed class MainMenu : Component
     {
         if (_duplicate) return;
         LoadVolume();
-        MusicManager.For(Runtime)?.PlayMusic(TitleTrack, FadeSeconds);
+        // A game started straight into another scene (a flag for testing a level) hears that scene's own track.
+        if (Runtime.Scenes.ActiveScene.Name == MenuScene) MusicManager.For(Runtime)?.PlayMusic(TitleTrack, FadeSeconds);
     }
 
     protected override void OnEnable() => _keys?.UI.Cancel.Enable();

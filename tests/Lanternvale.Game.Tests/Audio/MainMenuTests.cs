@@ -157,6 +157,15 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_menu_that_starts_outside_the_menu_scene_restores_the_volumes_but_leaves_the_music_to_the_scene()
+    {
+        using var rig = new MenuRig(host => host.Prefs.SetFloat(PrefKeys.MusicVolume, 0.5f), scene: "House");
+        rig.Host.Step();
+        Assert.Null(rig.Audio.Music.RequestedTrack);
+        Assert.Equal(-6.0206f, rig.Db(MainMenu.MusicParameter), 3);
+    }
+
+    [Fact]
     public void The_settings_button_is_hidden_in_the_menu_scene_and_shown_the_frame_after_another_scene_loads()
     {
         using var rig = new MenuRig();

@@ -285,7 +285,9 @@ public sealed class InventoryManager : Component
             var item = stack.item;
             if (item.type == ItemSO.ItemType.Weapon && item.weapon == ItemSO.Weapon.katana && !safe && !busy)
                 overrides!.OverrideAnimatorController(1);
-            else if ((item.type == ItemSO.ItemType.Consumsion || item.type == ItemSO.ItemType.Tool) && !safe)
+            // Food and tools leave the crouch and grab sets alone too, or the player would stand up
+            // under a low ceiling whenever an herb is in hand.
+            else if ((item.type == ItemSO.ItemType.Consumsion || item.type == ItemSO.ItemType.Tool) && !safe && !busy)
                 overrides!.OverrideAnimatorController(0);
         }
         else if (!safe && !busy)

@@ -95,7 +95,8 @@ public class PlayTests
     [InlineData("Katana", false, true, "start")]   // crouching: the crouch set stays
     [InlineData("Katana", true, false, "Normal")]
     [InlineData("Apple", false, false, "Normal")]
-    [InlineData("Axe", false, true, "Normal")]     // tools and food switch back even while crouching
+    [InlineData("Axe", false, false, "Normal")]
+    [InlineData("Apple", false, true, "start")]    // food and tools leave the crouch set alone too
     [InlineData("Fang", false, false, "start")]    // loot changes nothing
     [InlineData("", false, false, "Normal")]
     [InlineData("", false, true, "start")]

@@ -9,6 +9,8 @@ namespace Lanternvale.Engine.Desktop.Audio;
 /// Plays the audio model through one streaming sound instance: every frame it mirrors the
 /// model's voices and mixes them itself into short stereo buffers, keeping a few queued ahead.
 /// Mixing here keeps playback in step with the model (volumes, mixer levels, pauses, seeks).
+/// The buffers go straight to the sound library's own source where it can be reached, so steady
+/// frames allocate nothing; otherwise through the framework's streaming instance.
 /// </summary>
 public sealed class DesktopAudioOutput : IAudioOutput
 {
@@ -17,6 +19,7 @@ public sealed class DesktopAudioOutput : IAudioOutput
     const int QueuedBuffers = 3;
 
     readonly DynamicSoundEffectInstance _instance;
+    readonly NativeSoundStream? _native;
     readonly Log _log;
     readonly AudioStreamMixer _mixer = new(SampleRate, BufferFrames);
     readonly byte[][] _buffers;
@@ -25,14 +28,18 @@ public sealed class DesktopAudioOutput : IAudioOutput
     bool _failed;
     bool _disposed;
 
-    DesktopAudioOutput(DynamicSoundEffectInstance instance, Log log, bool pumpFramework)
+    DesktopAudioOutput(DynamicSoundEffectInstance instance, NativeSoundStream? native, Log log, bool pumpFramework)
     {
         _instance = instance;
+        _native = native;
         _log = log;
         _pumpFramework = pumpFramework;
         _buffers = new byte[QueuedBuffers + 2][];
         for (int i = 0; i < _buffers.Length; i++) _buffers[i] = new byte[BufferFrames * 4];
     }
+
+    /// <summary>Whether the buffers go straight to the sound library (else through the framework's instance).</summary>
+    public bool Direct => _native != null;
 
     /// <summary>Buffers of silence-or-sound handed to the device so far.</summary>
     public long SubmittedBuffers { get; private set; }
@@ -49,14 +56,24 @@ public sealed class DesktopAudioOutput : IAudioOutput
     {
         try
         {
+            // opening the framework's instance opens the device (or tells that there is none)
             var instance = new DynamicSoundEffectInstance(SampleRate, AudioChannels.Stereo);
-            return new DesktopAudioOutput(instance, log, pumpFramework);
+            // its source is then fed directly: the framework never plays this instance, so never touches it
+            var native = SourceOf(instance) is uint source ? NativeSoundStream.TryOpen(source, QueuedBuffers, SampleRate) : null;
+            return new DesktopAudioOutput(instance, native, log, pumpFramework);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             log.Warning($"No audio output ({Describe(e)}); the game runs silent.");
             return null;
         }
+    }
+
+    // The source the framework reserved for the instance (a field of its own, not public).
+    static uint? SourceOf(SoundEffectInstance instance)
+    {
+        var field = typeof(SoundEffectInstance).GetField("SourceId", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        return field?.GetValue(instance) is int id && id > 0 ? (uint)id : null;
     }
 
     static string Describe(Exception e)
@@ -76,15 +93,17 @@ public sealed class DesktopAudioOutput : IAudioOutput
         try
         {
             if (_pumpFramework) FrameworkDispatcher.Update();   // counts the buffers the instance has played
-            while (_instance.PendingBufferCount < QueuedBuffers)
+            if (_native != null)
             {
-                var bytes = _buffers[_nextBuffer];
-                _nextBuffer = (_nextBuffer + 1) % _buffers.Length;
-                _mixer.MixInto(bytes);
-                _instance.SubmitBuffer(bytes, 0, bytes.Length);
-                SubmittedBuffers++;
+                // the instance is never played, so the framework's bookkeeping leaves its source to us
+                for (int wanted = _native.Wanted; wanted > 0; wanted--) _native.Queue(NextMix());
+                _native.KeepPlaying();
             }
-            if (_instance.State != SoundState.Playing) _instance.Play();
+            else
+            {
+                while (_instance.PendingBufferCount < QueuedBuffers) _instance.SubmitBuffer(NextMix(), 0, BufferFrames * 4);
+                if (_instance.State != SoundState.Playing) _instance.Play();
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -93,12 +112,22 @@ public sealed class DesktopAudioOutput : IAudioOutput
         }
     }
 
+    byte[] NextMix()
+    {
+        var bytes = _buffers[_nextBuffer];
+        _nextBuffer = (_nextBuffer + 1) % _buffers.Length;
+        _mixer.MixInto(bytes);
+        SubmittedBuffers++;
+        return bytes;
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         try
         {
+            _native?.Dispose();
             _instance.Stop();
             _instance.Dispose();
         }

@@ -190,7 +190,8 @@ public static class PlayerShell
         shell.AddComponent<EnemyDatabase>().enemies = data.All<SpawnerSO>().ToArray();
 
         var panels = ShellPanels.Build(r, content, shell.Transform);
-        var level = panels.Stats.Owner.AddComponent<PlayerStat>();
+        // On the shell itself: the level must rise while the statistics page is closed too.
+        var level = shell.AddComponent<PlayerStat>();
         level.playerNameTag = panels.StatReadout.Name;
         level.playerLevel = panels.StatReadout.Level;
         level.expSlider = panels.StatReadout.Experience;

@@ -41,6 +41,32 @@ public class DesktopAudioOutputTests
     }
 
     [Fact]
+    public void Steady_frames_with_music_playing_allocate_nothing_on_the_main_thread()
+    {
+        var dir = Directory.CreateTempSubdirectory("lanternvale-audio-");
+        try
+        {
+            var conf = Path.Combine(dir.FullName, "alsoft.conf");
+            File.WriteAllText(conf, $"[general]\ndrivers = wave\nfrequency = 44100\nchannels = stereo\nsample-type = int16\n\n[wave]\nfile = {Path.Combine(dir.FullName, "out.wav")}\n");
+            var result = DesktopProbe.Run("audio-steady", new Dictionary<string, string>
+            {
+                ["ALSOFT_DRIVERS"] = "wave",
+                ["ALSOFT_CONF"] = conf,
+            }, TimeSpan.FromSeconds(60));
+
+            Assert.True(result.ExitCode == 0, result.ToString());
+            var line = result.Output.Split('\n').Single(l => l.StartsWith("allocated ", StringComparison.Ordinal));
+            var words = line.Split(' ');
+            Assert.True(int.Parse(words[^1]) > 60, "the device was kept fed: " + line);   // about 130 buffers in three seconds
+            Assert.True(words[1] == "0", line);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_device_the_game_runs_silent_and_says_so_once()
     {
         var result = DesktopProbe.Run("audio-none", new Dictionary<string, string>

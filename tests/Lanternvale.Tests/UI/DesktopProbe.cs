@@ -62,6 +62,7 @@ static class DesktopProbe
         "audio-tone" => Audio.AudioToneProbe.Run(),
         "audio-none" => Audio.AudioToneProbe.RunWithoutDevice(),
         "audio-forest" => Audio.ForestRecordingProbe.Run(),
+        "audio-steady" => Audio.AudioSteadyProbe.Run(),
         "ui-screenshot" => UI.UiScreenshotProbe.Run(),
         "ui-live" => UI.UiScreenshotProbe.RunLive(),
         "forest-journey" => Journeys.ForestWindowProbe.Run(),

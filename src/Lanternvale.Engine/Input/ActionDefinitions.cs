@@ -41,9 +41,9 @@ public sealed class ActionSetDefinition
     // Devices the definitions may bind that a desktop game has no model of: known, deliberately inert.
     static readonly HashSet<string> UnmodelledLayouts = new(StringComparer.OrdinalIgnoreCase) { "XRController", "XRHMD", "TrackedDevice" };
 
-    List<UnresolvedBinding> FindUnresolved()
+    /// <summary>One device of every kind, so a path resolves when any real device could satisfy it.</summary>
+    internal static InputSystem ReferenceDevices()
     {
-        // one device of every kind, so a path resolves when any real device could satisfy it
         var reference = new InputSystem();
         reference.Devices.AddGamepad();
         reference.Devices.AddJoystick();
@@ -51,6 +51,12 @@ public sealed class ActionSetDefinition
         reference.Devices.AddTouchscreen();
         reference.Devices.AddPen();
         reference.Update(0);
+        return reference;
+    }
+
+    List<UnresolvedBinding> FindUnresolved()
+    {
+        var reference = ReferenceDevices();
         var found = new List<InputControl>();
         var unresolved = new List<UnresolvedBinding>();
         foreach (var map in Maps)

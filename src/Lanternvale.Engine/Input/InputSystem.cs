@@ -15,7 +15,11 @@ public sealed class InputSystem
     {
         Devices = new InputDevices(this);
         Virtual = new VirtualDevices(this);
+        Overlay = new BindingOverlay(this);
     }
+
+    /// <summary>Extra bindings and overrides laid over every action set of this system.</summary>
+    public BindingOverlay Overlay { get; }
 
     /// <summary>
     /// The system new action sets attach to when given none: the current runtime's. With no runtime on

@@ -48,7 +48,9 @@ public sealed class NamedAction
 {
     private enum InteractionKind { None, Press, Hold, Tap }
 
-    private readonly BindingSlot[] _slots;
+    private readonly BindingSlot[] _baseSlots;
+    private BindingSlot[] _slots;
+    private int _overlayVersion = -1;
     private readonly Processor[] _processors;
     private readonly InteractionKind _interaction;
     private readonly int _pressBehavior;
@@ -114,7 +116,8 @@ public sealed class NamedAction
             if (bindingInteractions is null && pb.Interactions.Length > 0) bindingInteractions = pb.Interactions;
         }
         _bindings = bindings.ToArray();
-        _slots = slots.ToArray();
+        _baseSlots = slots.ToArray();
+        _slots = _baseSlots;
 
         // One interaction drives the action: the action's own, else the first one its bindings name.
         var chosen = Recognised(def.ParsedInteractions) ?? Recognised(bindingInteractions ?? Array.Empty<NameAndParameters>());
@@ -238,15 +241,63 @@ public sealed class NamedAction
     // ---- resolution ----
 
     internal bool IsStale(int deviceVersion) =>
-        _resolvedDeviceVersion != deviceVersion || _resolvedConfigVersion != Set.ConfigVersion;
+        _resolvedDeviceVersion != deviceVersion || _resolvedConfigVersion != Set.ConfigVersion
+        || _overlayVersion != Set.System.Overlay.Version;
 
     private void EnsureResolved()
     {
-        if (IsStale(Set.System.Devices.Version)) Resolve();
+        if (!IsStale(Set.System.Devices.Version)) return;
+        bool watching = _watching;
+        RemoveWatchers();
+        Resolve();
+        if (watching) AddWatchers();
+    }
+
+    /// <summary>The paths this action reads now, overlay applied, with the groups of each binding.</summary>
+    public void CollectPaths(List<(string Path, string Groups)> into)
+    {
+        EnsureResolved();
+        foreach (var slot in _slots)
+            foreach (var part in slot.Parts)
+                into.Add((part.Path.Text, part.Binding.Groups ?? ""));
+    }
+
+    // The authored slots with the overlay's overrides applied, then its extra bindings.
+    private void ApplyOverlay()
+    {
+        var overlay = Set.System.Overlay;
+        _overlayVersion = overlay.Version;
+        _slots = _baseSlots;
+        if (!overlay.Touches(Set.Name)) return;
+        string action = Map.Name + "/" + Name;
+        var slots = new List<BindingSlot>(_baseSlots.Length + 2);
+        foreach (var slot in _baseSlots)
+        {
+            var copy = slot.Empty();
+            foreach (var part in slot.Parts)
+            {
+                string to = overlay.Resolve(Set.Name, action, part.Path.Text);
+                copy.AddPart(ReferenceEquals(to, part.Path.Text) ? part
+                    : new SlotPart(part.BindingIndex, part.Part, ControlPath.Parse(to), part.Processors, part.Binding with { Path = to }));
+            }
+            slots.Add(copy);
+        }
+        foreach (var extra in overlay.Extras)
+        {
+            if (extra.Set != Set.Name || extra.Action != action) continue;
+            string to = overlay.Resolve(Set.Name, action, extra.Path);
+            var binding = new ActionBinding { Path = to, Groups = extra.Groups, Action = Name };
+            var slot = new BindingSlot(-1, CompositeKind.None, null, Array.Empty<Processor>());
+            slot.AddPart(new SlotPart(-1, PartKind.None, ControlPath.Parse(to), Array.Empty<Processor>(), binding));
+            slots.Add(slot);
+        }
+        _slots = slots.ToArray();
+        if (_drivingSlot >= _slots.Length) _drivingSlot = -1;
     }
 
     private void Resolve()
     {
+        if (_overlayVersion != Set.System.Overlay.Version) ApplyOverlay();
         var devices = Set.System.Devices.All;
         var only = Set.Devices;
         var mask = Set.BindingMask;
@@ -502,6 +553,20 @@ internal sealed class BindingSlot
     private readonly int _mode;
     private readonly float _min = -1f, _max = 1f;
     private readonly int _whichSideWins;
+
+    private BindingSlot(BindingSlot other)
+    {
+        BindingIndex = other.BindingIndex;
+        Composite = other.Composite;
+        _processors = other._processors;
+        _mode = other._mode;
+        _min = other._min;
+        _max = other._max;
+        _whichSideWins = other._whichSideWins;
+    }
+
+    /// <summary>A slot like this one, without its parts.</summary>
+    public BindingSlot Empty() => new(this);
 
     public BindingSlot(int bindingIndex, CompositeKind composite, NameAndParameters? parameters, Processor[] processors)
     {

@@ -61,6 +61,8 @@ public sealed class InventoryManager : Component
     protected override void OnEnable()
     {
         player.Controller.ScrollWheel.Enable();
+        player.Inventory.SwitchRight.Enable();
+        player.Inventory.SwitchLeft.Enable();
         player.Inventory.Slot1.Enable();
         player.Inventory.Slot2.Enable();
         player.Inventory.Slot3.Enable();
@@ -73,6 +75,8 @@ public sealed class InventoryManager : Component
     protected override void OnDisable()
     {
         player.Controller.ScrollWheel.Disable();
+        player.Inventory.SwitchRight.Disable();
+        player.Inventory.SwitchLeft.Disable();
         player.Inventory.Slot1.Disable();
         player.Inventory.Slot2.Disable();
         player.Inventory.Slot3.Disable();
@@ -98,6 +102,9 @@ public sealed class InventoryManager : Component
     {
         float y = player.Controller.ScrollWheel.ReadValue<Vector2>().Y;
         int count = inventorySlots.Length;
+        // the pad steps the hotbar as the wheel does: left is up the wheel, right is down
+        if (player.Inventory.SwitchLeft.Triggered) y = 1f;
+        else if (player.Inventory.SwitchRight.Triggered) y = -1f;
         if (count > 0 && y > 0) ChangeSelectedSlot(selectedSlot <= 0 ? count - 1 : selectedSlot - 1);
         else if (count > 0 && y < 0) ChangeSelectedSlot(selectedSlot < 0 || selectedSlot >= count - 1 ? 0 : selectedSlot + 1);
 

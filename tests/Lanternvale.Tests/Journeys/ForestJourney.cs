@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Input;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Players;
 using Lanternvale.Templates;
@@ -17,7 +18,13 @@ public sealed class ForestJourney
     public readonly List<string> Log = new();
     public readonly HashSet<string> Reached = new();
 
-    public ForestJourney(Runtime runtime) => _runtime = runtime;
+    readonly JourneyControls _controls;
+
+    public ForestJourney(Runtime runtime, JourneyControls? controls = null)
+    {
+        _runtime = runtime;
+        _controls = controls ?? JourneyControls.Keyboard;
+    }
 
     public PlayerMovement Movement => _runtime.FindFirst<PlayerMovement>()!;
     public PlayerAbility Ability => _runtime.FindFirst<PlayerAbility>()!;
@@ -27,8 +34,8 @@ public sealed class ForestJourney
     public Vector2 Feet => Movement.Transform.Position2D - new Vector2(0, PlayerShell.FeetBelowCentre);
     public bool Grounded => Movement.isGrounded;
 
-    void Press(string key) => _runtime.Input.Virtual.Press("<Keyboard>/" + key);
-    void Release(string key) => _runtime.Input.Virtual.Release("<Keyboard>/" + key);
+    void Press(string key) => _controls.Press(_runtime.Input.Virtual, key);
+    void Release(string key) => _controls.Release(_runtime.Input.Virtual, key);
 
     void Mark(string what)
     {
@@ -174,6 +181,45 @@ public sealed class ForestJourney
         }
         if (stop) Release("d");
     }
+}
+
+/// <summary>
+/// What the journey's keyboard keys are on a device: the script names keys, a device maps each to its own
+/// control (a stick direction is written as the whole stick).
+/// </summary>
+public sealed class JourneyControls(string name, IReadOnlyDictionary<string, string> paths)
+{
+    public string Name { get; } = name;
+
+    public static readonly JourneyControls Keyboard = new("keyboard", new Dictionary<string, string>());
+
+    public static readonly JourneyControls Gamepad = new("gamepad", new Dictionary<string, string>
+    {
+        ["d"] = "<Gamepad>/leftStick",
+        ["w"] = "<Gamepad>/dpad/up",
+        ["s"] = "<Gamepad>/dpad/down",
+        ["space"] = "<Gamepad>/buttonSouth",
+        ["leftShift"] = "<Gamepad>/buttonEast",
+        ["x"] = "<Gamepad>/buttonWest",
+    });
+
+    public string PathOf(string key) => paths.TryGetValue(key, out var p) ? p : "<Keyboard>/" + key;
+
+    public void Press(VirtualDevices devices, string key)
+    {
+        string path = PathOf(key);
+        if (path.EndsWith("Stick", StringComparison.Ordinal)) devices.Set(path, new Vector2(1, 0));
+        else devices.Press(path);
+    }
+
+    public void Release(VirtualDevices devices, string key)
+    {
+        string path = PathOf(key);
+        if (path.EndsWith("Stick", StringComparison.Ordinal)) devices.Set(path, Vector2.Zero);
+        else devices.Release(path);
+    }
+
+    public override string ToString() => Name;
 }
 
 public sealed class JourneyException(string message) : Exception(message);

@@ -5,12 +5,18 @@ namespace Lanternvale.Tests.Journeys;
 public class ForestJourneyTests
 {
     [Fact]
-    public void The_forest_can_be_crossed_with_the_keyboard()
+    public void The_forest_can_be_crossed_with_the_keyboard() => Cross(JourneyControls.Keyboard);
+
+    // jump, slide, grab, wall jumps and the ledge, with nothing but a pad
+    [Fact]
+    public void The_forest_can_be_crossed_with_a_gamepad_alone() => Cross(JourneyControls.Gamepad);
+
+    static void Cross(JourneyControls controls)
     {
         using var host = new TestHost();
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.LoadNow("Forest");
-        var journey = new ForestJourney(host.Runtime);
+        var journey = new ForestJourney(host.Runtime, controls);
         foreach (var _ in journey.Run()) host.Step();
         foreach (var line in journey.Log) Console.WriteLine(line);
 

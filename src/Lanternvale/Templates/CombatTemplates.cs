@@ -81,6 +81,8 @@ public static class CombatTemplates
             bite.damage = 6;
         }
         machine.CheckEventReceivers();
+        // Far creatures are switched off with the rest of the level's far objects.
+        Levels.Culling.MakeCullable(obj, isMap: false);
         return obj;
     }
 
@@ -113,10 +115,10 @@ public static class CombatTemplates
         obj.AddComponent<TextDamage>().DestroyTime = 0.9f;
         var textObj = r.CreateObject("Text", obj.Transform);
         textObj.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        var text = textObj.AddComponent<WorldText>();
+        // over the creatures and the player, among the sprites of the world
+        var text = Levels.WorldTexts.Add(textObj, GameLayers.Sorting.Foreground, 5);
         text.FontSize = 0.7f;
         text.Color = Color.White;
-        text.SortingLayerName = GameLayers.Sorting.Foreground;
         return obj;
     }
 

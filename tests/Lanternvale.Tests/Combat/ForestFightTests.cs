@@ -35,7 +35,7 @@ public sealed class ForestFightTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    List<Enemy> Enemies() => _host.Runtime.FindAll<Enemy>();
+    List<Enemy> Enemies() => _host.Runtime.FindAll<Enemy>(includeInactive: true);
 
     Enemy EnemyOf(string type) => Enemies().First(e => e.enemySO!.Name == type);
 
@@ -57,7 +57,8 @@ public sealed class ForestFightTests : IDisposable
         if (!_movement.isFacingRight) _movement.Flip();
         _movement.Transform.Position = new Vector3(x - gap, map.Spawn.Y + PlayerShell.FeetBelowCentre, 0f);
         _movement.rb.Velocity = Vector2.Zero;
-        _host.Step(3);
+        // a few frames for the culling to switch a far creature back on
+        _host.Step(12);
     }
 
     void Strike()

@@ -31,11 +31,13 @@ public static class GameLayers
     public const int CameraBounds = 16;
     /// <summary>Camera zones: triggers that only the player enters.</summary>
     public const int CameraZone = 17;
+    /// <summary>Fruit trees: a shape only strikes look for.</summary>
+    public const int Tree = 18;
 
     static readonly string[] Names =
     {
         "Default", "TransparentFX", "Ignore Raycast", "Ground", "Water", "UI", "Wall", "Player", "Enemy",
-        "Ledge", "Null", "Ceiling", "Pushable", "PassThrough", "Pickup", "Interaction", "CameraBounds", "CameraZone",
+        "Ledge", "Null", "Ceiling", "Pushable", "PassThrough", "Pickup", "Interaction", "CameraBounds", "CameraZone", "Tree",
     };
 
     public const string PlayerTag = "Player";
@@ -81,6 +83,8 @@ public static class GameLayers
         // Camera bounds are a shape for the confiner, not an area anything enters: no contacts,
         // so the player standing inside them costs the physics step nothing.
         for (int i = 0; i < PhysicsLayers.Count; i++) runtime.Physics.IgnoreLayerPair(CameraBounds, i);
+        // A tree is found by the strike's query, and touches nothing.
+        for (int i = 0; i < PhysicsLayers.Count; i++) runtime.Physics.IgnoreLayerPair(Tree, i);
         for (int i = 0; i < PhysicsLayers.Count; i++)
             if (i != Player) runtime.Physics.IgnoreLayerPair(CameraZone, i);
         // Creatures do not block the player (blows reach through hit boxes), each other, or their drops.
@@ -104,6 +108,6 @@ public static class GameLayers
         public static LayerMask PassThroughLayers => LayerMask.Of(PassThrough);
         public static LayerMask CrateProbe => LayerMask.Of(Pushable);
         /// <summary>What the player's strikes reach.</summary>
-        public static LayerMask StrikeTargets => LayerMask.Of(Enemy);
+        public static LayerMask StrikeTargets => LayerMask.Of(Enemy, Tree);
     }
 }

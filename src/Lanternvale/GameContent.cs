@@ -77,6 +77,8 @@ public static class GameContent
             foreach (var entry in map.Legend.Values)
                 if (entry.Name == TutorialPlacer.Kind && !TutorialBoards.Tutorials.ContainsKey(entry.Args[0]))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tutorial called '{entry.Args[0]}'.");
+                else if (entry.Name == TreePlacer.Kind && !data.TryGet<Lanternvale.Game.World.TreeSO>(entry.Args[0], out _))
+                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tree kind named '{entry.Args[0]}' (content/data/trees).");
                 else if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no item named '{entry.Args[0]}' (content/data/items).");
                 else

@@ -36,6 +36,7 @@ public static class GameData
             foreach (var controller in animations.Controllers) catalog.Add(controller);
             catalog.Register<EnemySO>("enemies")
                 .Register<SpawnerSO>("spawners")
+                .Register<Lanternvale.Game.World.TreeSO>("trees")
                 .AddConverter(new TemplateNameConverter(templates));
         }
         var root = Path.Combine(content.Root, "data");

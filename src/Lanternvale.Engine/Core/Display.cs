@@ -8,6 +8,9 @@ public sealed class Display
     public int RefreshRate { get; private set; } = 60;
     public bool Fullscreen { get; set; }
 
+    /// <summary>Whether the window has the keyboard focus; the host keeps it current (headless: always).</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Frames per second the host aims for; -1 for the platform default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 

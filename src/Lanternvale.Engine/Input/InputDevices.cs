@@ -52,6 +52,9 @@ public sealed class InputDevices
     /// <summary>Raised when a device connects (true) or disconnects (false).</summary>
     public event Action<InputDevice, bool>? DeviceChanged;
 
+    /// <summary>The device whose control was last actuated (pressed, pushed, moved), or null before any.</summary>
+    public InputDevice? LastUsed { get; private set; }
+
     public GamepadDevice AddGamepad(string? displayName = null)
     {
         var pad = new GamepadDevice(_system, UniqueName("Gamepad")) { DisplayName = displayName };
@@ -96,6 +99,7 @@ public sealed class InputDevices
             throw new ArgumentException("The keyboard and the mouse are always connected.", nameof(device));
         if (!_devices.Remove(device)) return;
         device.IsConnected = false;
+        if (LastUsed == device) LastUsed = null;
         if (device is GamepadDevice pad) _gamepads.Remove(pad);
         if (device is JoystickDevice joy) _joysticks.Remove(joy);
         if (device == Touchscreen) Touchscreen = null;
@@ -187,6 +191,7 @@ public sealed class InputDevices
         if (control.LastDispatchSerial == serial) return;
         control.LastDispatchSerial = serial;
         control.LastChangedUpdate = _system.UpdateCount;
+        if (control.IsActuated) LastUsed = control.Device;
         if (control is ButtonControl b)
         {
             bool pressed = b.IsPressed;

@@ -44,6 +44,9 @@ public readonly struct ActionContext
 /// A named action of a map, fed by its bindings. Consumers either poll (<see cref="Triggered"/>,
 /// <see cref="ReadValue{T}"/>) in their frame tick or subscribe to the notifications.
 /// </summary>
+/// <summary>A path an action reads, as <see cref="NamedAction.CollectPaths"/> lists them.</summary>
+public readonly record struct BoundPath(string Path, string Groups, int Slot, string Part);
+
 public sealed class NamedAction
 {
     private enum InteractionKind { None, Press, Hold, Tap }
@@ -253,13 +256,17 @@ public sealed class NamedAction
         if (watching) AddWatchers();
     }
 
-    /// <summary>The paths this action reads now, overlay applied, with the groups of each binding.</summary>
-    public void CollectPaths(List<(string Path, string Groups)> into)
+    /// <summary>
+    /// The paths this action reads now, overlay applied: each with its binding's groups, the index of its
+    /// binding (a composite and its parts share one) and its composite part name ("" for a plain binding).
+    /// </summary>
+    public void CollectPaths(List<BoundPath> into)
     {
         EnsureResolved();
-        foreach (var slot in _slots)
-            foreach (var part in slot.Parts)
-                into.Add((part.Path.Text, part.Binding.Groups ?? ""));
+        for (int i = 0; i < _slots.Length; i++)
+            foreach (var part in _slots[i].Parts)
+                into.Add(new BoundPath(part.Path.Text, part.Binding.Groups ?? "", i,
+                    part.Binding.IsPartOfComposite ? part.Binding.Name ?? "" : ""));
     }
 
     // The authored slots with the overlay's overrides applied, then its extra bindings.

@@ -1,7 +1,13 @@
+using System.Collections;
+using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
+using Lanternvale.Game.Combat;
+using Lanternvale.Game.Quests;
 using Lanternvale.Game.Save;
+using Lanternvale.Game.Scenes;
+using Lanternvale.Game.World;
 
 namespace Lanternvale.Game.Players;
 
@@ -10,11 +16,15 @@ namespace Lanternvale.Game.Players;
 /// ("Die"); nothing regenerates over time.
 /// </summary>
 /// <remarks>
-/// The respawn and the references only it uses (level keeper, quest holder, tree and enemy
-/// databases) join this component with the respawn.
+/// <see cref="Respawn"/> brings a dead player home to "House" behind the cover, saves as the bed
+/// does and starts the next day.
 /// </remarks>
 public sealed class PlayerHealth : Component
 {
+    public const string HomeScene = "House";
+    /// <summary>Seconds between the respawn's three steps.</summary>
+    public const float RespawnStep = 1f;
+
     public StatSO? stat;
     public int Health = PrefKeys.DefaultHealth;
     public int Stamina = PrefKeys.DefaultStamina;
@@ -24,6 +34,11 @@ public sealed class PlayerHealth : Component
     public StatSliderDisplay? StaminaStat;
     public Player? player;
     public AnimationStateMachine? animator;
+    public PlayerStat? playerStat;
+    public FruitTreeDatabase? fruitTreeDatabase;
+    public EnemyDatabase? enemyDatabase;
+    /// <summary>Where the player wakes in "House" after dying.</summary>
+    public Vector3 respawnPoint = new(-130f, 63f, 0f);
 
     // Costs can arrive before this component's first frame (another component's start).
     AnimationStateMachine? Animator => animator ??= GetComponent<AnimationStateMachine>();
@@ -81,5 +96,45 @@ public sealed class PlayerHealth : Component
     {
         currentStamina -= recreaseStamina;
         if (currentStamina <= 0) Animator?.SetBool("Die", true);
+    }
+
+    /// <summary>Starts the respawn and returns at once; the death animation's end calls it, once per death.</summary>
+    public void Respawn() => StartRoutine(RespawnRoutine());
+
+    IEnumerator RespawnRoutine()
+    {
+        string from = Runtime.Scenes.ActiveScene.Name;
+        var hub = player.Exists() ? player : GetComponent<Player>();
+        var body = GetComponent<PhysicsBody>();
+        hub?.Disable();
+        if (body != null) body.Simulated = false;
+        TransitionManager.For(Runtime)?.TransitionEnter();
+        yield return Wait.Seconds(RespawnStep);
+
+        Transform.Position = respawnPoint;
+        if (!playerStat.Exists()) playerStat = FindFirst<PlayerStat>(true);
+        playerStat?.Save();
+        if (from != HomeScene)
+        {
+            // the shell is told the player stands where it should, so the load does not put it on the spawn
+            PlayerContainer.MarkPlaced(Runtime);
+            LevelManager.For(Runtime)?.LoadScene(HomeScene);
+        }
+        var days = DateTimeSystem.instance;
+        if (days.Exists()) days!.StartRoutine(days.Sleep());
+        if (!fruitTreeDatabase.Exists()) fruitTreeDatabase = FindFirst<FruitTreeDatabase>();
+        fruitTreeDatabase?.Addfruit();
+        if (!enemyDatabase.Exists()) enemyDatabase = FindFirst<EnemyDatabase>();
+        enemyDatabase?.Load();
+        currentHealth = Health;
+        currentStamina = Stamina;
+        // a death mid-climb leaves the hang set, which would hold the player in the air at home
+        GetComponent<PlayerMovement>()?.CancelLedgeClimb();
+        yield return Wait.Seconds(RespawnStep);
+
+        Animator?.SetBool("Die", false);
+        TransitionManager.For(Runtime)?.TransitionOut();
+        if (body != null) body.Simulated = true;
+        hub?.Enable();
     }
 }

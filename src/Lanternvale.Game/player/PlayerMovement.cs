@@ -380,6 +380,20 @@ public sealed class PlayerMovement : Component
         isWallJumping = false;
     }
 
+    /// <summary>
+    /// Lets go of a ledge without climbing it (a death mid-climb): the hang and climb flags and
+    /// parameters are cleared where they stand.
+    /// </summary>
+    public void CancelLedgeClimb()
+    {
+        anim?.SetBool("canClimbLedge", false);
+        anim?.SetBool("ClimbLedge", false);
+        canClimbLedge = false;
+        ledgeDetected = false;
+        canFlip = true;
+        canMove = true;
+    }
+
     /// <summary>Ends a ledge climb; called by the climb animation when it has played.</summary>
     public void FinishLedgeClimb()
     {

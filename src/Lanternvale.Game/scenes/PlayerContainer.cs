@@ -132,6 +132,12 @@ public sealed class PlayerContainer : Component
         if (player.Inventory.Setting.Triggered) Toggle(settingUI);
     }
 
+    /// <summary>Opens the settings with the game stopped, unless a panel (and so the pause) is up already.</summary>
+    public void OpenSetting()
+    {
+        if (OpenPanel == null) Open(settingUI);
+    }
+
     /// <summary>The panel that is showing, or null while closed.</summary>
     public Component? OpenPanel =>
         !playerUI.ActiveInHierarchy ? null

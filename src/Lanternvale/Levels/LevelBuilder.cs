@@ -152,6 +152,8 @@ public static class LevelBuilder
         new CourseExitPlacer(),
         new CratePlacer(),
         new PickupPlacer(),
+        new TreePlacer(),
+        new InteractionPlacer(),
         new SpawnerPlacer(),
         new TutorialPlacer(),
         new SpawnPlacer(),

@@ -6,13 +6,21 @@ using Lanternvale.Game.Players;
 
 namespace Lanternvale.Templates;
 
-/// <summary>The heads-up display: health and stamina bars at the top left.</summary>
+/// <summary>The heads-up display: health and stamina bars at the top left, the clock under them.</summary>
 public static class Hud
 {
     public static readonly Color HealthFill = Color.FromBytes(0xe0, 0x48, 0x4f);
     public static readonly Color StaminaFill = Color.FromBytes(0xf2, 0xb1, 0x3c);
 
-    public sealed record Bars(SceneObject Canvas, StatSliderDisplay Health, StatSliderDisplay Stamina, UiSlider HealthSlider, UiSlider StaminaSlider);
+    public sealed record Bars(SceneObject Canvas, StatSliderDisplay Health, StatSliderDisplay Stamina, UiSlider HealthSlider, UiSlider StaminaSlider)
+    {
+        /// <summary>The clock's icon of the time of day and its "HH:MM" readout.</summary>
+        public UiImage ClockIcon { get; init; } = null!;
+        public UiLabel ClockText { get; init; } = null!;
+    }
+
+    /// <summary>The clock icon's pictures for morning, day, evening and night.</summary>
+    public static readonly string[] ClockFrames = { "clock_morning", "clock_day", "clock_evening", "clock_night" };
 
     public static Bars Build(Runtime runtime, ContentLibrary content, Transform parent)
     {
@@ -24,7 +32,22 @@ public static class Hud
 
         var (health, healthSlider) = Bar(runtime, content, canvasObj.Transform, "Health", "heart", 0, HealthFill);
         var (stamina, staminaSlider) = Bar(runtime, content, canvasObj.Transform, "Stamina", "bolt", 1, StaminaFill);
-        return new Bars(canvasObj, health, stamina, healthSlider, staminaSlider);
+        var (clockIcon, clockText) = Clock(runtime, content, canvasObj.Transform, 2);
+        return new Bars(canvasObj, health, stamina, healthSlider, staminaSlider) { ClockIcon = clockIcon, ClockText = clockText };
+    }
+
+    static (UiImage, UiLabel) Clock(Runtime runtime, ContentLibrary content, Transform canvas, int row)
+    {
+        const float left = 10, top = 10, rowHeight = 16, iconSize = 12;
+        float y = top + row * rowHeight;
+        var iconObj = runtime.CreateObject("Clock Icon", canvas);
+        iconObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -y), new Vector2(iconSize, iconSize));
+        var icon = UiKit.Image(iconObj, content.Sprite("hud", ClockFrames[3]), Color.White, pointer: false);
+        icon.PreserveAspect = true;
+        var textObj = runtime.CreateObject("Clock Readout", canvas);
+        textObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left + iconSize + 4, -(y - 1)), new Vector2(48, iconSize + 2));
+        var text = UiKit.Label(textObj, "00:00", 10, TextAlign.Left, Style(content));
+        return (icon, text);
     }
 
     static (StatSliderDisplay, UiSlider) Bar(Runtime runtime, ContentLibrary content, Transform canvas, string name, string icon, int row, Color fillColor)

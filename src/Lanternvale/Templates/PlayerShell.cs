@@ -7,9 +7,11 @@ using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Combat;
+using Lanternvale.Game.Input;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Game.World;
 
 namespace Lanternvale.Templates;
 
@@ -29,7 +31,7 @@ public static class PlayerShell
     public const float LedgeProbeAboveFeet = 1.75f, NullProbeAboveFeet = 0.5f;
     public const float SlideTime = 0.35f;
     /// <summary>Shown over a crate the player can take hold of.</summary>
-    public const string GrabPromptText = "X  grab";
+    public const string GrabPromptText = "{UI/Interact}  grab";
     public const float SlideSpeed = 18f;
 
     /// <summary>The shell's template; instantiate it at the spawn point's feet position.</summary>
@@ -158,7 +160,7 @@ public static class PlayerShell
 
         var prompt = r.CreateObject("Grab Prompt", shell.Transform);
         var promptText = Levels.WorldTexts.Add(prompt, GameLayers.Sorting.Foreground, 0);
-        promptText.Text = GrabPromptText;
+        prompt.AddComponent<BindingPrompt>().format = GrabPromptText;
         promptText.FontSize = 0.5f;
         promptText.Color = Color.FromBytes(0xff, 0xd3, 0x6e);
         prompt.AddComponent<GrabPrompt>().pushAndPull = push;
@@ -187,7 +189,23 @@ public static class PlayerShell
         attack.inventoryManager = hotbar.Manager;
 
         // Every spawn group of the game: refilled by a sleep or a respawn, run markers cleared at quit.
-        shell.AddComponent<EnemyDatabase>().enemies = data.All<SpawnerSO>().ToArray();
+        var enemies = shell.AddComponent<EnemyDatabase>();
+        enemies.enemies = data.All<SpawnerSO>().ToArray();
+        // Every tree kind: grown by a sleep or a respawn wherever the trees stand.
+        var trees = shell.AddComponent<FruitTreeDatabase>();
+        trees.trees = data.All<TreeSO>().ToArray();
+        // The clock goes with the shell, so the day carries on from scene to scene.
+        var clock = shell.AddComponent<DateTimeSystem>();
+        clock.image = hud.ClockIcon;
+        clock.clockText = hud.ClockText;
+        clock.sprite1 = content.Sprite("hud", Hud.ClockFrames[0]);
+        clock.sprite2 = content.Sprite("hud", Hud.ClockFrames[1]);
+        clock.sprite3 = content.Sprite("hud", Hud.ClockFrames[2]);
+        clock.sprite4 = content.Sprite("hud", Hud.ClockFrames[3]);
+        // one sky picture lit four ways (Levels/DaylightBackdrop): the sprites stay, the light changes
+        var sky = content.Sprite(Levels.DaylightBackdrop.SkySheet, Levels.DaylightBackdrop.SkyFrame);
+        clock.langitCerah = clock.langitSore = clock.langitMalam = sky;
+        clock.player = hub;
 
         var panels = ShellPanels.Build(r, content, shell.Transform);
         // On the shell itself: the level must rise while the statistics page is closed too.
@@ -196,7 +214,12 @@ public static class PlayerShell
         level.playerLevel = panels.StatReadout.Level;
         level.expSlider = panels.StatReadout.Experience;
         level.inventoryManager = hotbar.Manager;
+        health.playerStat = level;
+        health.fruitTreeDatabase = trees;
+        health.enemyDatabase = enemies;
+        if (HomeRespawn(content) is { } home) health.respawnPoint = home;
         var container = shell.AddComponent<PlayerContainer>();
+        shell.AddComponent<PauseWhenAway>();
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;
         container.playerStatUIToggle = panels.StatsToggle;
@@ -216,6 +239,10 @@ public static class PlayerShell
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
     }
+
+    /// <summary>Where a fallen player wakes: on the spawn of "House", beside the bed.</summary>
+    static Vector3? HomeRespawn(ContentLibrary content) =>
+        Levels.WorldLevels.ArrivalFeet(content, PlayerHealth.HomeScene, Levels.WorldLevels.SpawnArrival) is { } feet ? AtFeet(feet) : null;
 
     /// <summary>Where a player who enters a scene without being placed stands: on the level's spawn.</summary>
     static Vector3? SpawnIn(Scene scene)

@@ -16,11 +16,12 @@ public static class TutorialBoards
         ["controls"] = new[]
         {
             new Page("Getting about",
-                "A / D or the arrows run. Space jumps, and jumps again in the air or off a wall. " +
-                "W / S climb a wall. Left Shift slides under low logs. X grabs a crate: walk to push or pull it."),
+                "{Controller/Move} run. {Controller/Jump} jumps, and jumps again in the air or off a wall. " +
+                "{Controller/MoveVertical} climb a wall. {Controller/Ability1} slides under low logs. " +
+                "{UI/Interact} grabs a crate: walk to push or pull it."),
             new Page("The hotbar",
-                "Walk over what lies on the ground to pick it up. Keys 1 to 5 or the mouse wheel choose a slot; " +
-                "U uses what you hold. Food heals you and gives back stamina."),
+                "Walk over what lies on the ground to pick it up. Keys 1 to 5, the mouse wheel or the shoulder " +
+                "buttons choose a slot; {Controller/Use} uses what you hold. Food heals you and gives back stamina."),
             new Page("Moving things",
                 "Drag a stack with the mouse or a finger onto another slot to move or swap it. " +
                 "Put food in slot 6 and press 6 to eat it. Drop a stack on the bin to throw it away."),
@@ -54,6 +55,7 @@ public static class TutorialBoards
             var body = MenuKit.Label(r, "Body", page.Transform, new Vector2(0f, -2f), new Vector2(276f, 44f), pages[i].Body, 10,
                 Lanternvale.Engine.UI.TextAlign.TopLeft);
             body.Wrap = true;
+            body.Owner.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = pages[i].Body;
             pageObjects[i] = page;
         }
         tutorial.gameObjects = pageObjects;

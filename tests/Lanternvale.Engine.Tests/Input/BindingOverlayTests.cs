@@ -112,8 +112,8 @@ public class BindingOverlayTests
         var jump = Jumpy().FindAction("Jump")!;
         _rig.System.Overlay.Add("Test", "M/Jump", "<Gamepad>/buttonSouth", "Gamepad");
         _rig.System.Overlay.SetOverride("Test", "M/Jump", "<Keyboard>/space", "<Keyboard>/k");
-        var paths = new List<(string Path, string Groups)>();
+        var paths = new List<BoundPath>();
         jump.CollectPaths(paths);
-        Assert.Equal(new[] { ("<Keyboard>/k", "Keyboard&Mouse"), ("<Gamepad>/buttonSouth", "Gamepad") }, paths);
+        Assert.Equal(new[] { new BoundPath("<Keyboard>/k", "Keyboard&Mouse", 0, ""), new BoundPath("<Gamepad>/buttonSouth", "Gamepad", 1, "") }, paths);
     }
 }

@@ -54,6 +54,7 @@ public sealed class BackdropPlacer : ILevelPlacer
             }
             level.Options.SetUpBackdropLayer?.Invoke(obj, layer.Follow);
         }
+        DaylightBackdrop.Apply(b, backdrop);
     }
 
     static SceneObject Layer(SceneBuilder b, SceneObject parent, BackdropLayerInfo layer, Sprite sprite, float left, float right, float bottom)

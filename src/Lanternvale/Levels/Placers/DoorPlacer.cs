@@ -15,7 +15,7 @@ namespace Lanternvale.Levels;
 public sealed class DoorPlacer : ILevelPlacer
 {
     public const string Sheet = "village";
-    public const string DoorPrompt = "X  Enter";
+    public const string DoorPrompt = "{UI/Interact}  Enter";
     public static readonly Color PromptColor = Color.FromBytes(0xff, 0xf3, 0xc4);
 
     static string? Way(IReadOnlyList<string> args) =>
@@ -100,7 +100,7 @@ public sealed class DoorPlacer : ILevelPlacer
         var prompt = b.Create("Prompt", parent);
         prompt.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var text = WorldTexts.Add(prompt, GameLayers.Sorting.Foreground, GameLayers.Sorting.Glows);
-        text.Text = caption;
+        prompt.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = caption;
         text.FontSize = 0.6f;
         text.Color = PromptColor;
         return prompt;

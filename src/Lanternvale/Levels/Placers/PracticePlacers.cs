@@ -34,7 +34,7 @@ public sealed class CaptionPlacer : ILevelPlacer
 public sealed class JumpStonePlacer : ILevelPlacer
 {
     public const string Sprite = "jump_stone";
-    public const string Prompt = "X: store";
+    public const string Prompt = "{UI/Interact}: store";
 
     public IReadOnlyList<LegendKind> Kinds { get; } = new[]
     {
@@ -69,6 +69,7 @@ public sealed class JumpStonePlacer : ILevelPlacer
             // the prompt draws in front of the player standing at the stone
             stone.prompt = WorldTexts.Create(level, "Prompt", Prompt, new Vector3(x + 0.5f, y + 2.5f, 0f), 0.45f,
                 GameLayers.Sorting.Foreground, 0, obj.Transform).Owner;
+            stone.prompt.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = Prompt;
             level.Props.Add(obj);
         }
     }

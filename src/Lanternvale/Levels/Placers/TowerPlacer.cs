@@ -14,7 +14,7 @@ namespace Lanternvale.Levels;
 /// </summary>
 public sealed class TowerPlacer : ILevelPlacer
 {
-    public const string TowerPrompt = "X  Travel";
+    public const string TowerPrompt = "{UI/Interact}  Travel";
     public const string SelectorTitle = "Teleport Tower";
     public const string SelectorHint = "A / D choose    X travel    S leave";
 

@@ -1,0 +1,96 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Game.Input;
+using Lanternvale.Game.Scenes;
+using PlayerHub = Lanternvale.Game.Players.Player;
+
+namespace Lanternvale.Game.World;
+
+/// <summary>
+/// An interaction point: while the player stands in its trigger area the prompt shows, and the interact
+/// key freezes the player (or, for a teleport, covers the screen) and fires the bound event. Whatever the
+/// event starts gives control back.
+/// </summary>
+[Requires(typeof(InteractFunction), typeof(TeleportSystem))]
+public sealed class InteractHandler : Component
+{
+    public PlayerInputController inputActions = null!;
+    public bool canInteract;
+    public BoundEvent eventInteract = new();
+    public PlayerHub? player;
+    public TransitionManager? transition;
+    public bool isTeleport;
+    public SceneObject? InteractButton;
+
+    protected override void OnCreate()
+    {
+        inputActions = new PlayerInputController(Runtime.Input);
+        transition = TransitionManager.For(Runtime);
+    }
+
+    protected override void OnStart()
+    {
+        player = FindFirst<PlayerHub>();
+        if (!canInteract) InteractButton?.SetActive(false);
+    }
+
+    protected override void OnEnable() => inputActions.UI.Interact.Enable();
+    protected override void OnDisable() => inputActions.UI.Interact.Disable();
+    protected override void OnDestroy() => inputActions.Dispose();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Owner.CompareTag(GameLayers.PlayerTag)) SetInRange(true);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!canInteract && other.Owner.CompareTag(GameLayers.PlayerTag)) SetInRange(true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.Owner.CompareTag(GameLayers.PlayerTag)) return;
+        // A frozen player leaves the simulation, not the area: still in range for a second press. Once
+        // it moves again the area sees it enter afresh if it is still there.
+        _frozenInside = other.AttachedBody is { Simulated: false } body ? body : null;
+        if (_frozenInside == null) SetInRange(false);
+    }
+
+    PhysicsBody? _frozenInside;
+
+    void SetInRange(bool on)
+    {
+        canInteract = on;
+        InteractButton?.SetActive(on);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_frozenInside != null && (!_frozenInside.Exists() || _frozenInside.Simulated))
+        {
+            _frozenInside = null;
+            SetInRange(false);
+        }
+        if (!canInteract || !inputActions.UI.Interact.Triggered) return;
+        if (!isTeleport)
+        {
+            // a shell that came after the one found at start (back from the menu) is the one to freeze
+            if (!player.Exists()) player = FindFirst<PlayerHub>();
+            player?.Disable();
+        }
+        else
+        {
+            if (!transition.Exists()) transition = TransitionManager.For(Runtime);
+            transition?.TransitionEnter();
+        }
+        eventInteract.Invoke();
+    }
+
+    /// <summary>Gives the player control back; for a control on a panel the point opened.</summary>
+    public void HiddenUI()
+    {
+        if (!player.Exists()) player = FindFirst<PlayerHub>();
+        player?.Enable();
+    }
+}

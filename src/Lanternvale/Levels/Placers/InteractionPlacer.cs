@@ -1,0 +1,65 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.World;
+
+namespace Lanternvale.Levels;
+
+/// <summary>
+/// Interaction points used with the interact key: the bed ("bed": sleep, save, next morning) and the
+/// calendar page on the wall ("calendar Month": opens the page, the key again closes it).
+/// </summary>
+public sealed class InteractionPlacer : ILevelPlacer
+{
+    public const string Bed = "bed", Calendar = "calendar";
+    public const string BedPrompt = "X  Sleep", CalendarPrompt = "X  Calendar";
+    /// <summary>How far up the wall the calendar hangs over its cell.</summary>
+    public const float CalendarHeight = 2.2f;
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        LegendKind.Plain(Bed, TileKind.Marker),
+        new LegendKind(Calendar, TileKind.Marker, args => args.Count == 1 ? null : "needs the month's name."),
+    };
+
+    public void Place(LevelContext level)
+    {
+        foreach (var (x, y, _) in level.Map.CellsOf(Bed))
+        {
+            var (obj, handler) = Point(level, "Bed", x, y, new Vector2(2.6f, 1.6f), BedPrompt, 1.9f);
+            Picture(level, obj, "bed", 0f);
+            handler.eventInteract.AddListener(obj.GetComponent<InteractFunction>()!.Save);
+        }
+        foreach (var (x, y, e) in level.Map.CellsOf(Calendar))
+        {
+            var (obj, handler) = Point(level, "Calendar", x, y, new Vector2(1.4f, 2f), CalendarPrompt, CalendarHeight + 1.6f);
+            Picture(level, obj, "calendar", CalendarHeight);
+            var page = Templates.CalendarPage.Build(level.Builder.Runtime, obj.Transform, e.Args[0]);
+            handler.eventInteract.AddListener(() => page.Toggle(handler));
+        }
+    }
+
+    static (SceneObject, InteractHandler) Point(LevelContext level, string name, int x, int y, Vector2 area, string prompt, float promptHeight)
+    {
+        var obj = level.Builder.Create(name, level.Root.Transform);
+        obj.Layer = GameLayers.Interaction;
+        obj.Transform.Position = LevelContext.BottomCentre(x, y);
+        var box = obj.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = area;
+        box.Offset = new Vector2(0f, area.Y * 0.5f);
+        var handler = obj.AddComponent<InteractHandler>();
+        handler.InteractButton = DoorPlacer.Prompt(level.Builder, obj.Transform, prompt, promptHeight);
+        return (obj, handler);
+    }
+
+    static void Picture(LevelContext level, SceneObject obj, string frame, float height)
+    {
+        var look = level.Builder.Create("Picture", obj.Transform);
+        look.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var sprite = look.AddComponent<SpriteRenderer>();
+        sprite.Sprite = level.Content.Sprite(DoorPlacer.Sheet, frame);
+        sprite.SortingOrder = GameLayers.Sorting.BehindTiles;
+    }
+}

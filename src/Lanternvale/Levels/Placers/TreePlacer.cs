@@ -1,0 +1,59 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.World;
+
+namespace Lanternvale.Levels;
+
+/// <summary>
+/// Fruit trees ("tree TreeAssetName"): a tree standing on the cell with three places in its crown
+/// where fruit hangs; a strike shakes the newest one loose.
+/// </summary>
+public sealed class TreePlacer : ILevelPlacer
+{
+    public const string Kind = "tree";
+    public const string Sheet = "decor", Frame = "fruit_tree";
+    /// <summary>Where fruit hangs, from the foot of the trunk.</summary>
+    public static readonly Vector2[] FruitPoints = { new(-0.7f, 1.95f), new(0.6f, 2.25f), new(-0.05f, 2.7f) };
+    static readonly Vector2 CrownSize = new(2.2f, 1.9f);
+    const float CrownBottom = 1.4f;
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        new LegendKind(Kind, TileKind.Marker, args => args.Count == 1 ? null : "needs the asset name of the tree kind."),
+    };
+
+    public void Place(LevelContext level)
+    {
+        var b = level.Builder;
+        var data = b.Runtime.Instances.Get<DataAssetCatalog>();
+        foreach (var (x, y, e) in level.Map.CellsOf(Kind))
+        {
+            var obj = b.Create("Fruit Tree " + e.Args[0], level.Root.Transform);
+            obj.Layer = GameLayers.Tree;
+            obj.Transform.Position = LevelContext.BottomCentre(x, y);
+            var sprite = obj.AddComponent<SpriteRenderer>();
+            sprite.Sprite = level.Content.Sprite(Sheet, Frame);
+            sprite.SortingOrder = GameLayers.Sorting.BehindTiles;
+            // the crown is what a strike reaches
+            var crown = obj.AddComponent<BoxCollider>();
+            crown.IsTrigger = true;
+            crown.Size = CrownSize;
+            crown.Offset = new Vector2(0f, CrownBottom + CrownSize.Y * 0.5f);
+            var points = new Transform?[FruitPoints.Length];
+            for (int i = 0; i < points.Length; i++)
+            {
+                var p = b.Create("Fruit Point " + (i + 1), obj.Transform);
+                p.Transform.LocalPosition = new Vector3(FruitPoints[i], 0f);
+                points[i] = p.Transform;
+            }
+            var tree = obj.AddComponent<FruitTree>();
+            tree.spawnPoints = points;
+            // start-up has checked that every level's tree kinds exist
+            if (data != null && data.TryGet<TreeSO>(e.Args[0], out var kind)) tree.fruitTree = kind;
+            else b.Runtime.Log.Warning($"No tree kind named {e.Args[0]} for '{obj.Name}'; it bears nothing.");
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Lanternvale.Engine.Testing;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Input;
+using Lanternvale.Game.Scenes;
+
+namespace Lanternvale.Tests.Input;
+
+/// <summary>Prompts say what to press on the device last used; the game stops when the player is away.</summary>
+public class PromptAndPauseTests
+{
+    static TestHost Scene(string name, Action<TestHost>? before = null)
+    {
+        var host = new TestHost();
+        before?.Invoke(host);
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow(name);
+        host.Step(3);
+        return host;
+    }
+
+    static WorldText GrabPrompt(TestHost host) => host.Runtime.FindByName("Grab Prompt")!.GetComponent<WorldText>()!;
+
+    [Fact]
+    public void The_grab_prompt_follows_the_last_device_used()
+    {
+        using var host = Scene("Forest");
+        var prompt = GrabPrompt(host);
+        Assert.Equal("X  grab", prompt.Text);
+
+        host.Devices.Set("<Gamepad>/leftStick", new Vector2(0.5f, 0f));
+        host.Step();
+        Assert.Equal("(X)  grab", prompt.Text);
+
+        host.Devices.Touch(0, new Vector2(600, 300));
+        host.Step();
+        Assert.Equal("[Act]  grab", prompt.Text);
+        host.Devices.Lift(0);
+
+        host.Tap("<Keyboard>/a");
+        Assert.Equal("X  grab", prompt.Text);
+    }
+
+    [Fact]
+    public void Prompts_follow_a_changed_binding()
+    {
+        using var host = Scene("Forest");
+        var prompt = GrabPrompt(host);
+        host.Runtime.Input.Overlay.SetOverride(GamepadDefaults.Set, "UI/Interact", "<Keyboard>/x", "<Keyboard>/c");
+        host.Step();
+        Assert.Equal("C  grab", prompt.Text);
+    }
+
+    [Fact]
+    public void Before_any_input_touch_play_speaks_of_the_on_screen_buttons()
+    {
+        using var host = Scene("Forest", h =>
+        {
+            h.Prefs.SetInt("HasChosen", 1);
+            h.Prefs.SetInt("Touchscreen", 1);
+            h.Prefs.SetInt("Gamepad", 0);
+        });
+        Assert.Equal("[Act]  grab", GrabPrompt(host).Text);
+    }
+
+    public static TheoryData<string, string, string> Labels => new()
+    {
+        { "{Controller/Jump} jumps", "keyboard", "Space jumps" },
+        { "{Controller/Jump} jumps", "gamepad", "(A) jumps" },
+        { "{Controller/Move} run", "keyboard", "A / D run" },
+        { "{Controller/Move} run", "gamepad", "Left Stick run" },
+        { "{Controller/MoveVertical} climb", "gamepad", "D-pad climb" },
+        { "{Controller/Use} uses", "gamepad", "RT uses" },
+        { "{Controller/Ability1} slides", "touch", "[Slide] slides" },
+        { "{Inventory/Setting} pauses", "gamepad", "Start pauses" },
+        { "{No/Such} stays", "keyboard", "{No/Such} stays" },
+        { "{Inventory/Switch Left} has no key", "keyboard", "? has no key" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Labels))]
+    public void Marks_become_the_bound_controls(string format, string device, string shown)
+    {
+        using var host = Scene("Forest");
+        using var actions = new PlayerInputController(host.Runtime.Input);
+        var kind = device switch { "gamepad" => ControlDevice.Gamepad, "touch" => ControlDevice.Touch, _ => ControlDevice.Keyboard };
+        Assert.Equal(shown, ControlLabels.Format(actions, format, kind, new()));
+    }
+
+    [Fact]
+    public void Losing_the_focus_opens_the_settings_and_stops_time()
+    {
+        using var host = Scene("Forest");
+        var shell = host.Runtime.FindFirst<PlayerContainer>()!;
+        host.Runtime.Display.HasFocus = false;
+        host.Step();
+        Assert.Same(shell.settingUI, shell.OpenPanel);
+        Assert.Equal(0f, host.Time.TimeScale);
+
+        // coming back leaves the pause up until the player closes it
+        host.Runtime.Display.HasFocus = true;
+        host.Step(5);
+        Assert.Equal(0f, host.Time.TimeScale);
+        host.Tap("<Keyboard>/escape");
+        Assert.Null(shell.OpenPanel);
+        Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Unplugging_the_pad_in_use_mid_press_pauses_and_leaves_nothing_held()
+    {
+        using var host = Scene("Forest");
+        var shell = host.Runtime.FindFirst<PlayerContainer>()!;
+        var movement = host.Runtime.FindFirst<Lanternvale.Game.Players.PlayerMovement>()!;
+        host.Devices.Set("<Gamepad>/leftStick", new Vector2(1f, 0f));
+        host.Step(10);
+        Assert.True(movement.rb.Velocity.X > 1f);
+
+        host.Devices.Disconnect("Gamepad");
+        host.Step();
+        Assert.Same(shell.settingUI, shell.OpenPanel);
+        host.Tap("<Keyboard>/escape");
+        host.Step(10);
+        Assert.Null(shell.OpenPanel);
+        Assert.InRange(movement.rb.Velocity.X, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void A_pad_plugged_in_but_not_used_pauses_nothing_when_it_goes()
+    {
+        using var host = Scene("Forest");
+        var shell = host.Runtime.FindFirst<PlayerContainer>()!;
+        host.Devices.Connect("Gamepad");
+        host.Tap("<Keyboard>/a");
+        host.Devices.Disconnect("Gamepad");
+        host.Step(2);
+        Assert.Null(shell.OpenPanel);
+    }
+}

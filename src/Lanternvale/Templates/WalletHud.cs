@@ -16,7 +16,7 @@ public static class WalletHud
     {
         var style = Hud.Style(content);
         var row = r.CreateObject(ObjectName, hudCanvas.Transform);
-        row.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(8, -42), new Vector2(196, 14));
+        row.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(8, -58), new Vector2(172, 14));
         UiKit.Image(row, content.Sprite("hud", "panel"), Hotbar.PanelColor, pointer: false);
         var wallet = row.AddComponent<PlayerWallet>();
 
@@ -29,7 +29,7 @@ public static class WalletHud
         caption.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 2, 1), new Vector2(26, 12));
         UiKit.Label(caption, TotalCaption, 7, TextAlign.Left, style).Color = Color.FromBytes(0xa0, 0x8a, 0x96);
         var total = r.CreateObject("Total", row.Transform);
-        total.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 26, 1), new Vector2(44, 12));
+        total.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 26, 1), new Vector2(40, 12));
         wallet.totalGoldText = UiKit.Label(total, "0", 8, TextAlign.Left, style);
         return wallet;
     }
@@ -42,7 +42,7 @@ public static class WalletHud
         var count = r.CreateObject(name + " Count", row);
         count.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 10, 1), new Vector2(30, 12));
         var label = UiKit.Label(count, "0", 8, TextAlign.Left, style);
-        x += 42;
+        x += 36;
         return label;
     }
 }

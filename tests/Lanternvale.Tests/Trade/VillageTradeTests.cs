@@ -4,6 +4,7 @@ using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Quests;
 using Lanternvale.Game.World;
 
 namespace Lanternvale.Tests.Trade;
@@ -11,19 +12,19 @@ namespace Lanternvale.Tests.Trade;
 /// <summary>The shop and the trader of "Village" on the real content, walked to with the keys.</summary>
 public class VillageTradeTests
 {
-    static TestHost Open()
+    static TestHost Open(string scene = "Village")
     {
         var host = new TestHost();
         host.Runtime.Display.SetSize(1280, 720);
         GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow("Village");
+        host.Runtime.Scenes.LoadNow(scene);
         host.Step(30);
         return host;
     }
 
     static float PlayerX(TestHost host) => host.Runtime.FindFirst<PlayerMovement>()!.Transform.Position.X;
 
-    static void WalkTo(TestHost host, float x)
+    internal static void WalkTo(TestHost host, float x)
     {
         string key = PlayerX(host) < x ? "<Keyboard>/d" : "<Keyboard>/a";
         host.Press(key);
@@ -32,7 +33,7 @@ public class VillageTradeTests
         host.Step(20);
     }
 
-    public static InteractPanel Point(TestHost host, string name) => host.Runtime.FindAll<InteractPanel>().Find(p => p.Owner.Name == name)!;
+    internal static InteractPanel Point(TestHost host, string name) => host.Runtime.FindAll<InteractPanel>().Find(p => p.Owner.Name == name)!;
 
     static InteractPanel Shop(TestHost host) => Point(host, "Shop");
 
@@ -120,4 +121,56 @@ public class VillageTradeTests
     }
 
     static InventoryManager hotbar(TestHost host) => host.Runtime.FindFirst<InventoryManager>()!;
+
+    [Fact]
+    public void The_board_by_the_well_takes_a_quest_with_the_pad_and_its_badges_show_every_rank()
+    {
+        using var host = Open();
+        var point = Point(host, "Quest Board");
+        WalkTo(host, point.Transform.Position.X);
+        host.Tap("<Keyboard>/x");
+        host.Step();
+        Assert.True(point.IsOpen);
+        var entries = new List<QuestSlot>();
+        point.panel!.GetComponentsInChildren(entries);
+        Assert.Equal(10, entries.Count);
+        var badges = new HashSet<Lanternvale.Engine.Rendering.Sprite?>();
+        foreach (var e in entries) badges.Add(e.rankImage!.Sprite);
+        Assert.Equal(10, badges.Count);
+        Assert.Same(entries[0].GetComponent<UiButton>(), host.Runtime.UI.CurrentSelection);
+
+        // Down one entry on the pad, open it, and take it with the panel's button, which has the selection.
+        host.Devices.Set("<Gamepad>/dpad", new System.Numerics.Vector2(0, -1));
+        host.Step();
+        host.Devices.Set("<Gamepad>/dpad", System.Numerics.Vector2.Zero);
+        host.Step();
+        Assert.Same(entries[1].GetComponent<UiButton>(), host.Runtime.UI.CurrentSelection);
+        host.Tap("<Gamepad>/buttonSouth");
+        host.Step();
+        var panel = host.Runtime.FindFirst<QuestDescription>()!;
+        Assert.Same(entries[1].quest, panel.quest);
+        Assert.Equal("Accept", panel.textComplete!.Text);
+        Assert.Same(panel.button, host.Runtime.UI.CurrentSelection);
+        host.Tap("<Gamepad>/buttonSouth");
+        host.Step();
+        var holder = host.Runtime.FindFirst<QuestHolder>()!;
+        Assert.Same(entries[1].quest, holder.quest);
+        Assert.False(panel.Owner.ActiveSelf);
+        Assert.Same(entries[1].GetComponent<UiButton>(), host.Runtime.UI.CurrentSelection);
+    }
+
+    [Fact]
+    public void A_night_in_the_bed_saves_the_held_quest_and_counts_a_day_against_it()
+    {
+        using var host = Open("House");
+        var holder = host.Runtime.FindFirst<QuestHolder>()!;
+        var quest = host.Runtime.Instances.Get<DataAssetCatalog>()!.Get<Quest>("HerbsForTheHealer");
+        holder.TakeQuest(quest);
+        var bed = host.Runtime.FindFirst<InteractFunction>()!;
+        WalkTo(host, bed.Transform.Position.X);
+        host.Tap("<Keyboard>/x");
+        host.StepSeconds(3f);
+        Assert.Equal(1, holder.currentDay);
+        Assert.Equal("HerbsForTheHealer", host.Prefs.GetString("SavedQuest"));
+    }
 }

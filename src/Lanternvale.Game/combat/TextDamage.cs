@@ -5,19 +5,28 @@ using Lanternvale.Engine.UI;
 
 namespace Lanternvale.Game.Combat;
 
-/// <summary>A floating damage number: rises, fades and removes itself after <see cref="DestroyTime"/>.</summary>
+/// <summary>A floating damage number: rises, fades and goes after <see cref="DestroyTime"/>.</summary>
+/// <remarks>
+/// A number handed out by <see cref="DamageNumbers"/> is switched off and kept for the next hit
+/// instead of being destroyed; any other is destroyed after <see cref="DestroyTime"/>.
+/// </remarks>
 public sealed class TextDamage : Component
 {
     public float DestroyTime = 1f;
     /// <summary>World units per second the number rises.</summary>
     public float riseSpeed = 1.5f;
 
+    /// <summary>The template it came from when it belongs to the runtime's pool of numbers.</summary>
+    internal Template? PoolTemplate;
+
     WorldText? _text;
     float _age;
 
+    protected override void OnEnable() => _age = 0f;
+
     protected override void OnStart()
     {
-        Destroy(Owner, DestroyTime);
+        if (PoolTemplate == null) Destroy(Owner, DestroyTime);
         _text = GetComponentInChildren<WorldText>();
     }
 
@@ -25,6 +34,11 @@ public sealed class TextDamage : Component
     {
         float dt = Time.DeltaTime;
         _age += dt;
+        if (PoolTemplate != null && _age >= DestroyTime)
+        {
+            DamageNumbers.Return(this);
+            return;
+        }
         Transform.Position += new Vector3(0f, riseSpeed * dt, 0f);
         if (_text == null || DestroyTime <= 0f) return;
         // Full colour for the first half, then fade out.

@@ -249,4 +249,27 @@ public sealed class ForestFightTests : IDisposable
         Assert.Equal(10, stat.currentExperience);
         Assert.Equal(": 2", stat.playerLevel.Text);
     }
+
+    [Fact]
+    public void A_long_fight_with_numbers_rising_allocates_nothing_once_warm()
+    {
+        var wolf = StillWolf("GreyWolf");
+        wolf.enemySO!.Health = wolf.enemySO.HealthPref = 1_000_000_000;
+        StandBefore(wolf.Transform.Position.X);
+        int frame = 0;
+        void Round()
+        {
+            // a strike every twenty frames for five seconds: numbers come and go
+            for (int i = 0; i < 300; i++, frame++)
+            {
+                if (frame % 20 == 0) _host.Devices.Press(Use);
+                else if (frame % 20 == 1) _host.Devices.Release(Use);
+                _health.currentHealth = _health.Health;
+                _health.currentStamina = _health.Stamina;
+                _host.Runtime.Frame(TestHost.FrameDelta);
+            }
+        }
+        Assert.Equal(0, Allocations.SteadyState(Round, warmupRounds: 2, measuredRounds: 4));
+        Assert.InRange(_host.Runtime.FindAll<TextDamage>(includeInactive: true).Count, 1, 4);
+    }
 }

@@ -74,6 +74,12 @@ public static class GameContent
     static void CheckPickups(ContentLibrary content, DataAssetCatalog data)
     {
         foreach (var map in LevelFiles.All(content))
+        {
+            // the hanging fruit of a kind is one list: two trees of a kind in one scene would take each other's
+            var kinds = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (_, _, entry) in map.CellsOf(TreePlacer.Kind))
+                if (!kinds.Add(entry.Args[0]))
+                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"the tree kind '{entry.Args[0]}' stands twice in one scene; give the second another kind.");
             foreach (var entry in map.Legend.Values)
                 if (entry.Name == TutorialPlacer.Kind && !TutorialBoards.Tutorials.ContainsKey(entry.Args[0]))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tutorial called '{entry.Args[0]}'.");
@@ -85,6 +91,7 @@ public static class GameContent
                     foreach (var (type, name) in TradePlacer.Names(entry))
                         if (!Exists(data, type, name))
                             throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no {type.Name} named '{name}' (content/data).");
+        }
     }
 
     static bool Exists(DataAssetCatalog data, Type type, string name) =>

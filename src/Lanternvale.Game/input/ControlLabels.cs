@@ -47,6 +47,7 @@ public static class ControlLabels
         bool touchMode = TouchMode(runtime);
         return runtime.Input.Devices.LastUsed switch
         {
+            GamepadDevice { DisplayName: TouchControls.PadName } => ControlDevice.Touch,
             GamepadDevice or JoystickDevice => ControlDevice.Gamepad,
             TouchscreenDevice => ControlDevice.Touch,
             KeyboardDevice => ControlDevice.Keyboard,

@@ -31,7 +31,8 @@ public sealed class PauseWhenAway : Component
             away = true;
             _pad = null;
         }
-        if (devices.LastUsed is GamepadDevice pad) _pad = pad;
+        // the on-screen controls play through a pad of their own; it comes and goes with touch play
+        if (devices.LastUsed is GamepadDevice pad && pad.DisplayName != Input.TouchControls.PadName) _pad = pad;
         else if (devices.LastUsed != null) _pad = null;
 
         if (away) _container.OpenSetting();

@@ -220,6 +220,7 @@ public static class PlayerShell
         if (HomeRespawn(content) is { } home) health.respawnPoint = home;
         var container = shell.AddComponent<PlayerContainer>();
         shell.AddComponent<PauseWhenAway>();
+        TouchPad.Build(r, shell.Transform, container);
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;
         container.playerStatUIToggle = panels.StatsToggle;

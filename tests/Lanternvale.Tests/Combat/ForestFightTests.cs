@@ -272,4 +272,71 @@ public sealed class ForestFightTests : IDisposable
         Assert.Equal(0, Allocations.SteadyState(Round, warmupRounds: 2, measuredRounds: 4));
         Assert.InRange(_host.Runtime.FindAll<TextDamage>(includeInactive: true).Count, 1, 4);
     }
+
+    ItemSO Asset(string name) => _host.Runtime.Instances.Get<Engine.Data.DataAssetCatalog>()!.Get<ItemSO>(name);
+
+    InventoryItem InHand(InventoryManager inventory, ItemSO item)
+    {
+        Assert.True(inventory.AddItem(item));
+        for (int i = 0; i < inventory.inventorySlots.Length; i++)
+        {
+            var stack = inventory.inventorySlots[i].GetComponentInChildren<InventoryItem>();
+            if (stack?.item != item) continue;
+            _host.Tap("<Keyboard>/" + (i + 1));
+            _host.Step();
+            return stack;
+        }
+        throw new InvalidOperationException("the item went to no slot");
+    }
+
+    [Fact]
+    public void With_the_movement_switched_off_a_press_does_nothing_not_even_eating()
+    {
+        var inventory = _host.Runtime.FindFirst<InventoryManager>()!;
+        var apple = InHand(inventory, Asset("Apple"));
+        int count = apple.Count, stamina = _health.currentStamina;
+        _movement.Enabled = false;
+        _host.Tap(Use);
+        _host.Step(3);
+        Assert.Equal(count, apple.Count);
+        Assert.Equal(stamina, _health.currentStamina);
+        Assert.Equal(1, _attack.SwordAttackNumber);
+    }
+
+    [Fact]
+    public void Under_the_low_overhang_the_crouched_player_does_not_strike()
+    {
+        var map = LevelFiles.Get(ContentLibrary.Default, ForestScene.MapFile);
+        int ceiling = -1;
+        for (int x = 0; x < map.Width && ceiling < 0; x++)
+            if (map.KindAt(x, map.Spawn.Y + 2) == TileKind.Ceiling) ceiling = x;
+        StandBefore(ceiling + 3f, gap: 0f);
+        Assert.True(_movement.isCrouch, "not crouched under the overhang");
+        int stamina = _health.currentStamina;
+        _host.Tap(Use);
+        _host.Step(3);
+        Assert.Equal(stamina, _health.currentStamina);
+        Assert.Equal(1, _attack.SwordAttackNumber);
+        Assert.Equal("None", _anim.GetCurrentStateName(1));
+    }
+
+    [Fact]
+    public void A_katana_wears_a_point_a_swing_in_the_forest_and_none_in_the_camp()
+    {
+        var inventory = _host.Runtime.FindFirst<InventoryManager>()!;
+        var katana = InHand(inventory, Asset("Katana"));
+        int full = katana.durability;
+        StandBefore(8f);
+        Strike();
+        Strike();
+        Assert.Equal(full - 2, katana.durability);
+
+        _host.Runtime.Scenes.LoadNow(ForestCampScene.Name);
+        _host.Step(5);
+        Assert.True(_host.StepUntil(() => _movement.isGrounded, 3f));
+        int stamina = _health.currentStamina;
+        Strike();
+        Assert.Equal(full - 2, katana.durability);
+        Assert.Equal(stamina - Asset("Katana").ReqStamina, _health.currentStamina);
+    }
 }

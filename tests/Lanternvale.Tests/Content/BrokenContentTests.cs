@@ -47,6 +47,12 @@ public sealed class BrokenContentTests
         ["a stamina bonus far below zero"] = new("data/statistics/PlayerStat.json", "\"Stamina\": 0", "\"Stamina\": -2000000", "Stamina", "outside"),
         ["a missing statistics file"] = new("data/statistics/PlayerStat.json", null, null, "", "required"),
         ["a statistics field of the wrong type"] = new("data/statistics/PlayerStat.json", "\"Health\": 0", "\"Health\": \"lots\"", "Health", "PlayerStat.json"),
+        ["an enemy type naming no template"] = new("data/enemies/GreyWolf.json", "\"itemPrefab\": \"Dropped Item\"", "\"itemPrefab\": \"Dropped Iten\"", "itemPrefab", "Dropped Iten"),
+        ["an enemy type without its experience"] = new("data/enemies/MossSlime.json", "\"exp\": 25,", "", "exp", "missing"),
+        ["an enemy field of the wrong type"] = new("data/enemies/DuskWolf.json", "\"Health\": 36", "\"Health\": \"lots\"", "Health", "DuskWolf.json"),
+        ["a spawn group with nothing to drop"] = new("data/spawners/ForestSlimes.json", "\"items\": [ \"SlimeGel\", \"SlimeGel\", \"Herb\" ]", "\"items\": []", "items", "at least one"),
+        ["a spawn group without its creature"] = new("data/spawners/ForestWolves.json", "\"enemyPrefab\": \"Wolf\",", "", "enemyPrefab", "missing"),
+        ["a level spawner of a group nobody wrote"] = new("levels/Forest.txt", "w spawner ForestWolves", "w spawner ForestBears", "legend 'w'", "ForestBears"),
         ["an unknown statistics field"] = new("data/statistics/PlayerStat.json", "\"Mana\": 0", "\"Manna\": 0", "Manna", "Manna"),
     };
 

@@ -11,11 +11,22 @@ public class ForestJourneyTests
     [Fact]
     public void The_forest_can_be_crossed_with_a_gamepad_alone() => Cross(JourneyControls.Gamepad);
 
+    // the same through the on-screen controls of touch play, fingers on the pad and the buttons at once
+    [Fact]
+    public void The_forest_can_be_crossed_on_the_touch_screen_alone() => Cross(JourneyControls.Touch);
+
     static void Cross(JourneyControls controls)
     {
         using var host = new TestHost();
+        if (controls == JourneyControls.Touch)
+        {
+            host.Prefs.SetInt("HasChosen", 1);
+            host.Prefs.SetInt("Touchscreen", 1);
+        }
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.LoadNow("Forest");
+        // the on-screen controls are laid out by the first frames
+        if (controls == JourneyControls.Touch) host.Step(3);
         var journey = new ForestJourney(host.Runtime, controls);
         foreach (var _ in journey.Run()) host.Step();
         foreach (var line in journey.Log) Console.WriteLine(line);

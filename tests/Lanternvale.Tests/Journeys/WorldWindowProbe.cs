@@ -11,21 +11,34 @@ namespace Lanternvale.Tests.Journeys;
 /// </summary>
 static class WorldWindowProbe
 {
-    public static int Run()
+    public static int Run() => Play("Start Menu", WorldJourney.ReturningPlayer, runtime =>
+    {
+        var journey = new WorldJourney(runtime);
+        return (journey.Run(), journey.Log);
+    });
+
+    /// <summary>The day journey, from "House".</summary>
+    public static int RunDay() => Play("House", DayJourney.ReturningPlayer, runtime =>
+    {
+        var journey = new DayJourney(runtime);
+        return (journey.Run(), journey.Log);
+    });
+
+    static int Play(string firstScene, Action<PreferenceStore> player, Func<Runtime, (IEnumerable<string?> Steps, List<string> Log)> make)
     {
         var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
         Directory.CreateDirectory(folder);
         using var log = new Log();
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = PreferenceStore.InMemory(log) });
-        WorldJourney.ReturningPlayer(runtime.Prefs);
+        player(runtime.Prefs);
         GameContent.Register(runtime);
-        var journey = new WorldJourney(runtime);
+        var journey = make(runtime);
         IEnumerator<string?>? steps = null;
         int code = 0;
-        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false }, rt => rt.Scenes.LoadNow("Start Menu"));
+        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false }, rt => rt.Scenes.LoadNow(firstScene));
         host.BeforeFrame += h =>
         {
-            steps ??= journey.Run().GetEnumerator();
+            steps ??= journey.Steps.GetEnumerator();
             try
             {
                 if (!steps.MoveNext())

@@ -68,6 +68,7 @@ static class DesktopProbe
         "forest-journey" => Journeys.ForestWindowProbe.Run(),
         "menu-journey" => Journeys.MenuWindowProbe.Run(),
         "world-journey" => Journeys.WorldWindowProbe.Run(),
+        "day-journey" => Journeys.WorldWindowProbe.RunDay(),
         "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),
         _ => 90,
     };

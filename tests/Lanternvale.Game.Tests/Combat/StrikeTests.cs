@@ -1,0 +1,165 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Animation;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Game.Combat;
+using Lanternvale.Game.Tests.Players;
+
+namespace Lanternvale.Game.Tests.Combat;
+
+/// <summary>The melee hit box and the shot, on the hand-built player.</summary>
+public class StrikeTests
+{
+    const string Creature = """
+    {
+      "kind": "controller",
+      "parameters": [ { "name": "Move", "type": "float" }, { "name": "Die", "type": "trigger" } ],
+      "clips": [ { "name": "Idle", "length": 1, "loop": true } ],
+      "defaultState": "Idle",
+      "states": [ { "name": "Idle", "clip": "Idle" } ]
+    }
+    """;
+
+    static EnemySO Type(string name) => new()
+    {
+        Name = name,
+        Health = 1000,
+        Shield = 0,
+        pasifOrhostile = true,
+        animatorController = AnimationController.Parse("Creature", Creature, "Creature.json"),
+    };
+
+    /// <summary>An enemy standing at <paramref name="x"/> with one or two colliders.</summary>
+    static Enemy MakeEnemy(Level level, EnemySO type, float x, bool twoColliders = false)
+    {
+        var o = level.Runtime.CreateObject("Enemy " + type.Name);
+        o.Layer = GameLayers.Enemy;
+        o.Tag = GameLayers.EnemyTag;
+        o.Transform.Position = new Vector3(x, 1f, 0f);
+        o.AddComponent<BoxCollider>().Size = new Vector2(0.6f, 1f);
+        if (twoColliders)
+        {
+            var head = o.AddComponent<BoxCollider>();
+            head.Size = new Vector2(0.4f, 0.4f);
+            head.Offset = new Vector2(0f, 0.4f);
+        }
+        o.AddComponent<AnimationStateMachine>();
+        var enemy = o.AddComponent<Enemy>();
+        enemy.enemySO = type;
+        return enemy;
+    }
+
+    static PlayerAttack Arm(PlayerRig rig, int low, int high)
+    {
+        var attack = rig.Obj.GetComponent<PlayerAttack>()!;
+        attack.attackRadius = 1.6f;
+        attack.attackDamage1 = low;
+        attack.attackDamage2 = high;
+        attack.EnemyLayer = LayerMask.Of(GameLayers.Enemy);
+        var point = rig.Runtime.CreateObject("Strike Point", rig.Obj.Transform);
+        point.Transform.LocalPosition = new Vector3(0.9f, 0f, 0f);
+        attack.titikDistance = point.Transform;
+        var muzzle = rig.Runtime.CreateObject("Muzzle", rig.Obj.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        attack.BulletSpawn = muzzle.Transform;
+        return attack;
+    }
+
+    [Fact]
+    public void Every_hit_deals_from_the_low_bound_up_to_below_the_high_one()
+    {
+        var type = Type("Dummy");
+        Enemy enemy = null!;
+        using var rig = PlayerRig.Build(l => { l.Floor(); enemy = MakeEnemy(l, type, 0.9f); });
+        var attack = Arm(rig, 5, 8);
+        rig.Step();
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 100; i++)
+        {
+            int before = type.HealthPref;
+            attack.Attack();
+            seen.Add(before - type.HealthPref);
+        }
+        Assert.Equal(new[] { 5, 6, 7 }, seen.OrderBy(d => d));
+    }
+
+    [Fact]
+    public void Equal_bounds_deal_exactly_that_value()
+    {
+        var type = Type("Dummy");
+        using var rig = PlayerRig.Build(l => { l.Floor(); MakeEnemy(l, type, 0.9f); });
+        var attack = Arm(rig, 4, 4);
+        rig.Step();
+        attack.Attack();
+        Assert.Equal(996, type.HealthPref);
+    }
+
+    [Fact]
+    public void An_enemy_with_two_colliders_in_the_box_is_hit_twice_and_a_destroyed_one_is_skipped()
+    {
+        var type = Type("Twin");
+        var other = Type("Gone");
+        Enemy gone = null!;
+        using var rig = PlayerRig.Build(l => { l.Floor(); MakeEnemy(l, type, 0.9f, twoColliders: true); gone = MakeEnemy(l, other, 1.1f); });
+        var attack = Arm(rig, 6, 7);
+        rig.Step();
+        rig.Runtime.Destroy(gone.Owner);
+        rig.Step();
+        attack.Attack();
+        Assert.Equal(1000 - 12, type.HealthPref);
+        Assert.Equal(1000, other.HealthPref);
+    }
+
+    [Fact]
+    public void A_shot_facing_left_lands_its_spark_on_the_left()
+    {
+        var spark = new Template("Spark", r =>
+        {
+            var o = r.CreateObject("Spark");
+            o.AddComponent<Mark>();
+            return o;
+        });
+        using var rig = PlayerRig.Build(l =>
+        {
+            l.Floor();
+            l.Box("Left wall", GameLayers.Ground, -6f, 0f, -5f, 4f);
+            l.Box("Right wall", GameLayers.Ground, 5f, 0f, 6f, 4f);
+        }, new PlayerSetup { FacingRight = false });
+        var attack = Arm(rig, 1, 2);
+        attack.vfxHit = new[] { spark };
+        attack.vfxHitEnemy = new[] { spark };
+        rig.Step();
+        attack.HandgunBullet();
+        rig.Step();
+        var placed = rig.Runtime.FindAll<Mark>().Select(m => m.Transform).ToList();
+        Assert.Single(placed);
+        Assert.Equal(-5f, placed[0].Position.X, 2);
+    }
+
+    [Fact]
+    public void A_shot_with_no_effects_authored_places_nothing_and_throws_nothing()
+    {
+        using var rig = PlayerRig.Build(l => { l.Floor(); l.Box("Wall", GameLayers.Ground, 5f, 0f, 6f, 4f); });
+        var attack = Arm(rig, 1, 2);
+        rig.Step();
+        attack.HandgunBullet();
+        rig.Step(2);
+    }
+
+    [Fact]
+    public void Switching_weapons_cycles_katana_punch_handgun_and_records_the_choice()
+    {
+        using var rig = PlayerRig.Build(l => l.Floor());
+        var attack = rig.Obj.GetComponent<PlayerAttack>()!;
+        rig.Step();
+        Assert.Equal(WeaponState.Katana, attack.currentWeapon);
+        var seen = new List<WeaponState>();
+        for (int i = 0; i < 3; i++) { attack.SwitchToNextWeapon(); seen.Add(attack.saveState); }
+        Assert.Equal(new[] { WeaponState.Punch, WeaponState.Handgun, WeaponState.Katana }, seen);
+        attack.SwitchWeapon(WeaponState.Handgun);
+        Assert.Equal(WeaponState.Handgun, attack.currentWeapon);
+        Assert.Equal(WeaponState.Handgun, attack.saveState);
+    }
+
+    sealed class Mark : Component { }
+}

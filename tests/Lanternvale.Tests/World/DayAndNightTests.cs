@@ -1,0 +1,213 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Animation;
+using Lanternvale.Engine.Data;
+using Lanternvale.Engine.Prefs;
+using Lanternvale.Engine.Testing;
+using Lanternvale.Game.Combat;
+using Lanternvale.Game.Inventory;
+using Lanternvale.Game.Players;
+using Lanternvale.Game.Quests;
+using Lanternvale.Game.Save;
+using Lanternvale.Game.Scenes;
+using Lanternvale.Game.World;
+using Lanternvale.Templates;
+
+namespace Lanternvale.Tests.World;
+
+/// <summary>The night at the bed and the respawn on the real content.</summary>
+public class DayAndNightTests
+{
+    sealed class Home : IDisposable
+    {
+        public readonly TestHost Host;
+        public int Loads;
+        public Home(string scene)
+        {
+            Host = new TestHost(persistentStore: true);
+            GameContent.Register(Host.Runtime);
+            Host.Runtime.Scenes.LoadNow(scene);
+            Host.Runtime.Scenes.Loaded += (_, _) => Loads++;
+            Host.Step(3);
+            var apple = Data.All<ItemSO>().Find(i => i.Name == "Apple")!;
+            Assert.True(InventoryManager.instance!.AddItem(apple));
+            Stat.nameTag = "Rina";
+            // a run in which the forest's groups have been fought down
+            foreach (var group in Data.All<SpawnerSO>()) group.currentEnemy = 0;
+        }
+
+        public Runtime Runtime => Host.Runtime;
+        public DataAssetCatalog Data => Runtime.Instances.Get<DataAssetCatalog>()!;
+        public Player Hub => Runtime.FindFirst<Player>()!;
+        public PlayerHealth Health => Runtime.FindFirst<PlayerHealth>()!;
+        public PlayerStat Stat => Runtime.FindFirst<PlayerStat>(true)!;
+        public DateTimeSystem Clock => DateTimeSystem.instance!;
+        public TreeSO Apples => Data.All<TreeSO>().Find(t => t.Name == "AppleTree")!;
+        public bool Covering => TransitionManager.For(Runtime)!.IsCovering;
+        public string Scene => Runtime.Scenes.ActiveScene.Name;
+        public bool Frozen => !Hub.rb.Simulated && !Hub.playerMovement.Enabled;
+
+        public InteractHandler Bed => Runtime.FindAll<InteractHandler>().Find(h => h.Owner.Name == "Bed")!;
+
+        public void StandAtBed()
+        {
+            Hub.Transform.Position = PlayerShell.AtFeet(Bed.Transform.Position);
+            Host.Step(5);
+        }
+
+        /// <summary>What a save point leaves in the store: the hotbar, the name, the level, the fruit counts.</summary>
+        public Dictionary<string, string> Saved()
+        {
+            var store = PreferenceStore.Open(Engine.Platform.DataFolder.StorePath(Host.DataFolder!), new Engine.Diagnostics.Log { WriteToConsole = false });
+            var saved = new Dictionary<string, string>();
+            foreach (var key in store.Keys)
+                if (key.StartsWith("Slot_", StringComparison.Ordinal) || key is PrefKeys.Name or PrefKeys.Level or PrefKeys.SavedQuest
+                    || key.StartsWith(PrefKeys.TreeFruitPrefix, StringComparison.Ordinal))
+                    saved[key] = store.GetString(key, "") + store.GetInt(key, int.MinValue).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return saved;
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void A_night_at_the_bed_follows_the_timeline_second_by_second()
+    {
+        using var home = new Home("House");
+        home.StandAtBed();
+        Assert.True(home.Bed.InteractButton!.ActiveSelf);
+        Assert.Equal(0, home.Clock.currentDay);
+        int fruit = home.Apples.currentFruit;
+
+        // 0: the press freezes the player and starts the bed routine
+        home.Host.Tap("<Keyboard>/x");
+        Assert.True(home.Frozen);
+        Assert.False(home.Covering);
+        home.Host.StepSeconds(0.4f);
+        Assert.True(home.Frozen);
+        Assert.Empty(home.Saved());
+
+        // 0.5: covered, saved and flushed, trees grown, groups full, the player unfrozen behind the cover
+        home.Host.StepSeconds(0.15f);
+        Assert.True(home.Covering);
+        var saved = home.Saved();
+        Assert.Equal("Apple,1" + int.MinValue, saved["Slot_0"]);
+        Assert.Equal("Rina" + int.MinValue, saved[PrefKeys.Name]);
+        Assert.Equal("1", saved[PrefKeys.Level]);
+        Assert.False(home.Runtime.Prefs.Dirty);
+        Assert.Equal(fruit + 1, home.Apples.currentFruit);
+        foreach (var group in home.Data.All<SpawnerSO>()) Assert.Equal(group.maxEnemy, group.currentEnemy);
+        Assert.False(home.Frozen);
+        Assert.Equal(0, home.Clock.currentDay);
+
+        // 1.5: 05:00 of the next day, the growing pulse, the reveal
+        home.Host.StepSeconds(1f);
+        Assert.Equal(1, home.Clock.currentDay);
+        Assert.InRange(home.Clock.currentTime, 300f, 300.2f);
+        Assert.True(home.Clock.hasPassed);
+        Assert.False(home.Covering);
+
+        // 2.5: the pulse is over and the player is free
+        home.Host.StepSeconds(1f);
+        Assert.False(home.Clock.hasPassed);
+        Assert.False(home.Frozen);
+        Assert.True(home.Hub.playerMovement.Enabled);
+        Assert.Equal("House", home.Scene);
+        Assert.Equal(0, home.Loads);
+    }
+
+    static void Die(Home home)
+    {
+        home.Health.TakeDamage(home.Health.currentHealth + 5);
+    }
+
+    [Fact]
+    public void A_death_at_home_wakes_the_player_there_next_morning_with_full_bars_and_no_load()
+    {
+        using var home = new Home("House");
+        home.Health.currentStamina = 10;
+        Die(home);
+        Assert.True(home.Host.StepUntil(() => home.Frozen, 2f));
+        home.Host.StepSeconds(3.2f);
+        Assert.Equal("House", home.Scene);
+        Assert.Equal(0, home.Loads);
+        Assert.Equal(1, home.Clock.currentDay);
+        Assert.Equal(home.Health.Health, home.Health.currentHealth);
+        Assert.Equal(home.Health.Stamina, home.Health.currentStamina);
+        Assert.False(home.Hub.GetComponent<AnimationStateMachine>()!.GetBool("Die"));
+        Assert.False(home.Frozen);
+        Assert.Equal(home.Health.respawnPoint.X, home.Hub.Transform.Position.X, 0.01f);
+        Assert.Equal(home.Health.respawnPoint.Y, home.Hub.Transform.Position.Y, 0.05f);
+        Assert.False(home.Covering);
+    }
+
+    [Fact]
+    public void A_death_in_the_forest_carries_the_player_home_to_House()
+    {
+        using var home = new Home("Forest");
+        Die(home);
+        Assert.True(home.Host.StepUntil(() => home.Scene == "House", 6f));
+        Assert.True(home.Host.StepUntil(() => !home.Frozen && !home.Covering && home.Clock.currentDay == 1, 4f));
+        Assert.Equal(home.Health.Health, home.Health.currentHealth);
+        // home beside the bed, not at the house's door
+        Assert.Equal(home.Health.respawnPoint.X, home.Hub.Transform.Position.X, 0.5f);
+        home.Host.StepSeconds(1f);
+        Assert.True(home.Hub.playerMovement.isGrounded);
+    }
+
+    [Fact]
+    public void Two_respawns_at_once_both_run_and_the_day_advances_twice()
+    {
+        using var home = new Home("House");
+        home.Health.Respawn();
+        home.Health.Respawn();
+        home.Host.StepSeconds(3.5f);
+        Assert.Equal(2, home.Clock.currentDay);
+        Assert.False(home.Frozen);
+        Assert.False(home.Covering);
+    }
+
+    [Fact]
+    public void A_death_mid_climb_leaves_no_ledge_hang_behind()
+    {
+        using var home = new Home("House");
+        var movement = home.Hub.playerMovement;
+        var anim = home.Hub.GetComponent<AnimationStateMachine>()!;
+        movement.ledgeDetected = true;
+        movement.canClimbLedge = true;
+        movement.canMove = false;
+        anim.SetBool("canClimbLedge", true);
+        anim.SetBool("ClimbLedge", true);
+        home.Health.Respawn();
+        home.Host.StepSeconds(3.2f);
+        Assert.False(movement.canClimbLedge);
+        Assert.False(movement.ledgeDetected);
+        Assert.True(movement.canMove);
+        Assert.False(anim.GetBool("ClimbLedge"));
+        Assert.False(anim.GetBool("canClimbLedge"));
+        home.Host.StepSeconds(1f);
+        Assert.True(home.Hub.rb.Simulated);
+        Assert.True(movement.isGrounded);
+    }
+
+    [Fact]
+    public void The_respawn_saves_exactly_what_the_bed_saves()
+    {
+        Dictionary<string, string> bed, respawn;
+        using (var home = new Home("House"))
+        {
+            home.StandAtBed();
+            home.Host.Tap("<Keyboard>/x");
+            home.Host.StepSeconds(3f);
+            bed = home.Saved();
+        }
+        using (var home = new Home("House"))
+        {
+            home.Health.Respawn();
+            home.Host.StepSeconds(3f);
+            respawn = home.Saved();
+        }
+        Assert.NotEmpty(bed);
+        Assert.Equal(bed, respawn);
+    }
+}

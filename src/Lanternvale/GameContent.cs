@@ -28,6 +28,7 @@ public static class GameContent
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
         Lanternvale.Game.Input.GamepadDefaults.Apply(runtime.Input);
+        Lanternvale.Game.Input.BindingStore.Load(runtime);
         var animations = HeroAnimations.Load(runtime, content);
         var combat = CombatTemplates.Create(content, runtime.Animation.Library);
         var data = GameData.Load(content, combat, runtime.Animation.Library);

@@ -56,6 +56,14 @@ public sealed class BindingOverlay
         Changed();
     }
 
+    /// <summary>The binding path that reads <paramref name="current"/> now: the overridden original, or itself.</summary>
+    public string OriginalOf(string set, string action, string current)
+    {
+        foreach (var o in _overrides)
+            if (o.Set == set && o.Action == action && string.Equals(o.To, current, StringComparison.OrdinalIgnoreCase)) return o.From;
+        return current;
+    }
+
     /// <summary>The path <paramref name="from"/> reads as for this action, after overrides.</summary>
     public string Resolve(string set, string action, string from)
     {

@@ -41,6 +41,11 @@ public static class PrefKeys
     public const string Touchscreen = "Touchscreen";
     /// <summary>Flag: the player has made the control choice.</summary>
     public const string HasChosen = "HasChosen";
+    /// <summary>
+    /// String: the player's rebound controls, entries "Map/Action|original path|new path" joined by ";".
+    /// Missing or empty: the default bindings.
+    /// </summary>
+    public const string BindingOverrides = "BindingOverrides";
 
     // ---- Prefixes of composite keys ---------------------------------------------------------------------
 

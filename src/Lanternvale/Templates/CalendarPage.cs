@@ -46,7 +46,8 @@ public sealed class CalendarPage
             cells[i] = day;
         }
         manager.dateCalenders = cells;
-        MenuKit.Label(r, "Hint", panel.Owner.Transform, new Vector2(0f, -74f), new Vector2(220f, 14f), "X  close", 10, color: MenuKit.DimText);
+        var hint = MenuKit.Label(r, "Hint", panel.Owner.Transform, new Vector2(0f, -74f), new Vector2(220f, 14f), "", 10, color: MenuKit.DimText);
+        hint.Owner.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = "{UI/Interact}  close";
         canvas.Owner.SetActive(false);
         return new CalendarPage { Manager = manager, Root = canvas.Owner };
     }

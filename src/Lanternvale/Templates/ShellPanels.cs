@@ -79,9 +79,12 @@ public static class ShellPanels
         var volumes = settingsPage.AddComponent<Lanternvale.Game.Audio.VolumeSliders>();
         volumes.music = music;
         volumes.sfx = sfx;
-        var resume = UiKit.Button(r, settingsPage.Transform, ResumeCaption, ResumeCaption, new Vector2(0.5f, 0), new Vector2(-62, 26),
+        var resume = UiKit.Button(r, settingsPage.Transform, ResumeCaption, ResumeCaption, new Vector2(0.5f, 0), new Vector2(-124, 26),
             new Vector2(112, 22), style);
-        var title = UiKit.Button(r, settingsPage.Transform, TitleCaption, TitleCaption, new Vector2(0.5f, 0), new Vector2(62, 26),
+        var controls = ControlsPage.Build(r, settingsPage.Transform.Find("Body")!, style);
+        UiKit.Button(r, settingsPage.Transform, ControlsPage.ButtonCaption, ControlsPage.ButtonCaption, new Vector2(0.5f, 0), new Vector2(0, 26),
+            new Vector2(112, 22), style, () => controls.Owner.SetActive(!controls.Owner.ActiveSelf));
+        var title = UiKit.Button(r, settingsPage.Transform, TitleCaption, TitleCaption, new Vector2(0.5f, 0), new Vector2(124, 26),
             new Vector2(112, 22), style);
 
         var hint = r.CreateObject("Keys", face);

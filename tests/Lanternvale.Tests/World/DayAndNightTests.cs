@@ -211,3 +211,29 @@ public class DayAndNightTests
         Assert.Equal(bed, respawn);
     }
 }
+
+public class DayFrameAllocationTests
+{
+    [Fact]
+    public void Forest_frames_through_a_change_of_light_and_the_minutes_allocate_nothing()
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        host.Prefs.SetInt(PrefKeys.TreeFruit("Plum"), 2);
+        host.Runtime.Scenes.LoadNow("Forest");
+        host.StepSeconds(2f);
+        var clock = DateTimeSystem.instance!;
+        Assert.Equal(2, host.Runtime.FindAll<FruitTree>().Count);
+        // warm the morning once, then go back to just before it
+        clock.currentTime = 299f;
+        host.StepSeconds(2f);
+        clock.currentTime = 1139f;
+        host.StepSeconds(2f);
+        clock.currentTime = 299f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(3.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, clock.Phase);
+        Assert.Equal("05:02", clock.clockText!.Text);
+    }
+}

@@ -13,7 +13,7 @@ namespace Lanternvale.Levels;
 public sealed class InteractionPlacer : ILevelPlacer
 {
     public const string Bed = "bed", Calendar = "calendar";
-    public const string BedPrompt = "X  Sleep", CalendarPrompt = "X  Calendar";
+    public const string BedPrompt = "{UI/Interact}  Sleep", CalendarPrompt = "{UI/Interact}  Calendar";
     /// <summary>How far up the wall the calendar hangs over its cell.</summary>
     public const float CalendarHeight = 2.2f;
 

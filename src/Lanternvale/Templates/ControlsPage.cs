@@ -1,0 +1,82 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Input;
+using Lanternvale.Scenes;
+
+namespace Lanternvale.Templates;
+
+/// <summary>The settings' controls page: one row per action of play, its key and its pad button.</summary>
+public static class ControlsPage
+{
+    public const string ButtonCaption = "Controls";
+    public const string BackCaption = "Back";
+    public const string ResetCaption = "Reset to defaults";
+
+    public static readonly RebindPanel.Row[] Rows =
+    {
+        new("Run left", "Controller/Move", "left"),
+        new("Run right", "Controller/Move", "right"),
+        new("Jump", "Controller/Jump"),
+        new("Slide", "Controller/Ability1"),
+        new("Grab, doors", "UI/Interact"),
+        new("Use item", "Controller/Use"),
+    };
+
+    static readonly Color Warning = Color.FromBytes(0xf2, 0x6b, 0x4c);
+    static readonly Color Faint = Color.FromBytes(0xa0, 0x8a, 0x96);
+    static readonly Color Well = Color.FromBytes(0x1d, 0x1b, 0x3a);
+    static readonly Color MenuKitGold = Color.FromBytes(0xf2, 0x9e, 0x4c);
+
+    /// <summary>Builds the page over the settings' body (hidden) and returns it.</summary>
+    public static RebindPanel Build(Runtime r, Transform body, UiKitStyle style)
+    {
+        var page = r.CreateObject("Controls", body);
+        page.AddComponent<UiRect>().Stretch();
+        UiKit.Image(page, null, Well, pointer: true);
+        var panel = page.AddComponent<RebindPanel>();
+        panel.rows = Rows;
+
+        // places are top left corners in the body, which is 400 by 150
+        const float top = -6f, step = 15f, key = 110f, pad = 200f, clash = 290f;
+        Text(r, page.Transform, "Title", ButtonCaption, new Vector2(8, top), new Vector2(96, 12), 10, MenuKitGold, TextAlign.Left);
+        Text(r, page.Transform, "Head Key", "Key", new Vector2(key, top), new Vector2(80, 12), 8, Faint);
+        Text(r, page.Transform, "Head Pad", "Pad", new Vector2(pad, top), new Vector2(80, 12), 8, Faint);
+        var keys = new UiLabel[Rows.Length];
+        var pads = new UiLabel[Rows.Length];
+        var conflicts = new UiLabel[Rows.Length];
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            int row = i;
+            float y = top - 16f - i * step;
+            Text(r, page.Transform, "Caption " + i, Rows[i].Caption, new Vector2(12, y), new Vector2(96, 13), 9, style.TextColor, TextAlign.Left);
+            keys[i] = UiKit.Button(r, page.Transform, "Key " + i, "", new Vector2(0, 1), new Vector2(key, y), new Vector2(80, 13), style,
+                () => panel.Listen(row, pad: false)).Label;
+            pads[i] = UiKit.Button(r, page.Transform, "Pad " + i, "", new Vector2(0, 1), new Vector2(pad, y), new Vector2(80, 13), style,
+                () => panel.Listen(row, pad: true)).Label;
+            keys[i].FontSize = pads[i].FontSize = 8;
+            conflicts[i] = Text(r, page.Transform, "Clash " + i, "", new Vector2(clash, y), new Vector2(104, 13), 8, Warning, TextAlign.Left);
+        }
+        panel.keyLabels = keys;
+        panel.padLabels = pads;
+        panel.conflictLabels = conflicts;
+        panel.status = Text(r, page.Transform, "Status", RebindPanel.Hint, new Vector2(8, top - 18f - Rows.Length * step),
+            new Vector2(384, 12), 8, Faint, TextAlign.Left);
+
+        UiKit.Button(r, page.Transform, ResetCaption, ResetCaption, new Vector2(0, 0), new Vector2(8, 5), new Vector2(130, 15), style,
+            panel.ResetToDefaults).Label.FontSize = 8;
+        UiKit.Button(r, page.Transform, BackCaption, BackCaption, new Vector2(1, 0), new Vector2(-8, 5), new Vector2(80, 15), style,
+            () => page.SetActive(false)).Label.FontSize = 8;
+        page.SetActive(false);
+        return panel;
+    }
+
+    // a menu label placed by its top left corner, as the rows are laid out
+    static UiLabel Text(Runtime r, Transform parent, string name, string text, Vector2 at, Vector2 size, float fontSize, Color color,
+        TextAlign align = TextAlign.Center)
+    {
+        var label = MenuKit.Label(r, name, parent, Vector2.Zero, size, text, fontSize, align, color);
+        label.Rect.Place(new Vector2(0, 1), at, size);
+        return label;
+    }
+}

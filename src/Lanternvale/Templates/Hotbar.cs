@@ -194,8 +194,10 @@ public static class Hotbar
         toast.image.PreserveAspect = true;
 
         var text = r.CreateObject("Text", root.Transform);
-        text.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(23f, 0f), new Vector2(104f, 14f));
+        text.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(23f, 0f), new Vector2(104f, 19f));
         toast.textMeshPro = Label(text, "", 9, TextAlign.Left);
+        // a quest's long title and " Complete" take a second line inside the toast
+        toast.textMeshPro.Wrap = true;
         return root;
     });
 

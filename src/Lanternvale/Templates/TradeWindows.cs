@@ -32,6 +32,13 @@ public static class TradeWindows
         Selected: Color.FromBytes(0xb8, 0x5c, 0x28),
         Disabled: Color.FromBytes(0x2a, 0x26, 0x30, 0xc0));
 
+    static readonly ColorStates BuyColors = new(
+        Normal: Color.FromBytes(0xb8, 0x5c, 0x28),
+        Highlighted: Color.FromBytes(0xe0, 0x8a, 0x2c),
+        Pressed: Color.FromBytes(0xff, 0xd3, 0x6e),
+        Selected: Color.FromBytes(0xe0, 0x8a, 0x2c),
+        Disabled: Color.FromBytes(0x26, 0x22, 0x2c, 0xb0));
+
     public sealed record Window(SceneObject Canvas, UiKit.PanelParts Panel, UiButton Close, UiKitStyle Style);
     public sealed record Shop(Window Window, ItemShop[] Entries, itemDescription Description);
     public sealed record Board(Window Window, QuestManager Manager, QuestSlot[] Entries, QuestDescription Description);
@@ -45,7 +52,6 @@ public static class TradeWindows
             PanelColor = hud.PanelColor,
             TextColor = hud.TextColor,
             SlotFrame = hud.SlotFrame,
-            ButtonFrame = hud.PanelSprite,
             ButtonColors = Buttons,
             TitleSize = 13f,
             TitleHeight = 16f,
@@ -123,6 +129,8 @@ public static class TradeWindows
         };
         description.Price = Text(r, body, "Price", new Vector2(0, 0), new Vector2(38, 30), new Vector2(60, 14), 10, TextAlign.Left, style);
         var buy = UiKit.Button(r, body, BuyCaption, BuyCaption, new Vector2(1, 0), new Vector2(-34, 30), new Vector2(60, 18), style);
+        // Lit while the purse can pay, plainly dark while it cannot.
+        buy.Button.Colors = BuyColors;
         description.BoughtButton = buy.Button;
         buy.Button.Clicked += description.AddItem;
         detail.Rect.Owner.SetActive(false);
@@ -195,11 +203,11 @@ public static class TradeWindows
             var button = UiKit.Button(r, face, "Entry " + (i + 1), "", UiKit.TopLeft, new Vector2(10, -30 - i * 17f), new Vector2(172, 15), style);
             button.Label.Alignment = TextAlign.Left;
             button.Label.FontSize = 8;
-            button.Label.GetComponent<UiRect>()!.Place(new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(136, 13));
+            button.Label.GetComponent<UiRect>()!.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(132, 13));
             var slot = button.Rect.Owner.AddComponent<QuestSlot>();
             slot.quest = quests[i];
             slot.Name = button.Label;
-            slot.rankImage = Picture(r, button.Rect.Transform, "Rank", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(26, 13), null);
+            slot.rankImage = Picture(r, button.Rect.Transform, "Rank", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(26, 13), null);
             slot.rankG = badges[0]; slot.rankF = badges[1]; slot.rankE = badges[2]; slot.rankD = badges[3]; slot.rankC = badges[4];
             slot.rankB = badges[5]; slot.rankA = badges[6]; slot.rankS = badges[7]; slot.rankSS = badges[8]; slot.rankSSS = badges[9];
             button.Button.Clicked += slot.ShowDescription;

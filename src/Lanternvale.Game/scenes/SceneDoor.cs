@@ -14,12 +14,11 @@ namespace Lanternvale.Game.Scenes;
 [Requires(typeof(TeleportSystem))]
 public sealed class SceneDoor : Component
 {
-    const string PlayerTag = GameLayers.PlayerTag;
     // Long enough for the load to have happened; a door still here after it may be used again.
     const float BusySeconds = 1.5f;
 
     PlayerInputController _input = null!;
-    bool _inRange;
+    readonly World.PlayerRange _range = new();
     bool _busy;
 
     public TeleportSystem teleport = null!;
@@ -28,7 +27,7 @@ public sealed class SceneDoor : Component
     /// <summary>Shown while the player stands at a door.</summary>
     public SceneObject? prompt;
 
-    public bool InRange => _inRange;
+    public bool InRange => _range.InRange;
 
     protected override void OnCreate()
     {
@@ -41,33 +40,29 @@ public sealed class SceneDoor : Component
 
     protected override void OnStart() => prompt?.SetActive(false);
 
+    // The range is the one interaction points keep: a door is an interaction point that travels.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Owner.CompareTag(PlayerTag)) return;
-        if (walkThrough) Use();
-        else SetInRange(true);
+        if (walkThrough && World.PlayerRange.IsPlayer(other)) Use();
+        else if (!walkThrough && _range.Enter(other)) ShowRange();
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!walkThrough && other.Owner.CompareTag(PlayerTag)) SetInRange(true);
+        if (!walkThrough && _range.Stay(other)) ShowRange();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Owner.CompareTag(PlayerTag)) SetInRange(false);
+        if (_range.Exit(other)) ShowRange();
     }
 
-    void SetInRange(bool on)
-    {
-        if (_inRange == on) return;
-        _inRange = on;
-        prompt?.SetActive(on && !_busy);
-    }
+    void ShowRange() => prompt?.SetActive(_range.InRange && !_busy);
 
     protected override void OnFrame()
     {
-        if (_inRange && _input.UI.Interact.Triggered) Use();
+        if (_range.Frame()) ShowRange();
+        if (_range.InRange && _input.UI.Interact.Triggered) Use();
     }
 
     /// <summary>Goes through: freeze, cover, travel. Ignored while a journey through it is under way.</summary>
@@ -86,6 +81,6 @@ public sealed class SceneDoor : Component
     void Ready()
     {
         _busy = false;
-        prompt?.SetActive(_inRange);
+        prompt?.SetActive(_range.InRange);
     }
 }

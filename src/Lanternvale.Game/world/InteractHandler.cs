@@ -38,40 +38,32 @@ public sealed class InteractHandler : Component
     protected override void OnDisable() => inputActions.UI.Interact.Disable();
     protected override void OnDestroy() => inputActions.Dispose();
 
+    readonly PlayerRange _range = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Owner.CompareTag(GameLayers.PlayerTag)) SetInRange(true);
+        if (_range.Enter(other)) ShowRange();
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!canInteract && other.Owner.CompareTag(GameLayers.PlayerTag)) SetInRange(true);
+        if (_range.Stay(other)) ShowRange();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.Owner.CompareTag(GameLayers.PlayerTag)) return;
-        // A frozen player leaves the simulation, not the area: still in range for a second press. Once
-        // it moves again the area sees it enter afresh if it is still there.
-        _frozenInside = other.AttachedBody is { Simulated: false } body ? body : null;
-        if (_frozenInside == null) SetInRange(false);
+        if (_range.Exit(other)) ShowRange();
     }
 
-    PhysicsBody? _frozenInside;
-
-    void SetInRange(bool on)
+    void ShowRange()
     {
-        canInteract = on;
-        InteractButton?.SetActive(on);
+        canInteract = _range.InRange;
+        InteractButton?.SetActive(canInteract);
     }
 
     protected override void OnFrame()
     {
-        if (_frozenInside != null && (!_frozenInside.Exists() || _frozenInside.Simulated))
-        {
-            _frozenInside = null;
-            SetInRange(false);
-        }
+        if (_range.Frame()) ShowRange();
         if (!canInteract || !inputActions.UI.Interact.Triggered) return;
         if (!isTeleport)
         {

@@ -214,6 +214,10 @@ public static class PlayerShell
         level.playerLevel = panels.StatReadout.Level;
         level.expSlider = panels.StatReadout.Experience;
         level.inventoryManager = hotbar.Manager;
+        panels.StatReadout.SwitchWeapon.Clicked += attack.SwitchToNextWeapon;
+        var weaponLabel = panels.Stats.Owner.AddComponent<WeaponStateLabel>();
+        weaponLabel.attack = attack;
+        weaponLabel.label = panels.StatReadout.Weapon;
         health.playerStat = level;
         health.fruitTreeDatabase = trees;
         health.enemyDatabase = enemies;

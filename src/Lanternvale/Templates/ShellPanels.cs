@@ -37,7 +37,7 @@ public static class ShellPanels
         UiToggle StatsToggle, UiToggle InventoryToggle, UiToggle SettingsToggle, UiButton Resume, UiButton Title, StatParts StatReadout);
 
     /// <summary>The statistics page's name, level and experience bar.</summary>
-    public sealed record StatParts(UiLabel Name, UiLabel Level, StatSliderDisplay Experience);
+    public sealed record StatParts(UiLabel Name, UiLabel Level, StatSliderDisplay Experience, UiLabel Weapon, UiButton SwitchWeapon);
 
     public static Built Build(Runtime r, ContentLibrary content, Transform shell)
     {
@@ -45,6 +45,7 @@ public static class ShellPanels
         var style = new UiKitStyle
         {
             PanelSprite = hud.PanelSprite,
+            BarFrame = hud.BarFrame,
             PanelColor = hud.PanelColor,
             TextColor = hud.TextColor,
             ButtonColors = Tabs,
@@ -140,6 +141,11 @@ public static class ShellPanels
         var hintLabel = UiKit.Label(hint, "Defeated creatures give experience; every 100 raise your level.", 8, TextAlign.Left, style);
         hintLabel.Color = Faint;
         hintLabel.Wrap = true;
-        return new StatParts(name, level, display);
+        var weaponRow = r.CreateObject("Weapon", content);
+        weaponRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(240, -36), new Vector2(140, 14));
+        var weapon = UiKit.Label(weaponRow, "", 10, TextAlign.Left, style);
+        var switchWeapon = UiKit.Button(r, content, "Switch Weapon", "Switch weapon", UiKit.TopLeft, new Vector2(290, -62),
+            new Vector2(100, 20), style);
+        return new StatParts(name, level, display, weapon, switchWeapon.Button);
     }
 }

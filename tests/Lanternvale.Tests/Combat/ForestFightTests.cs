@@ -339,4 +339,22 @@ public sealed class ForestFightTests : IDisposable
         Assert.Equal(full - 2, katana.durability);
         Assert.Equal(stamina - Asset("Katana").ReqStamina, _health.currentStamina);
     }
+
+    [Fact]
+    public void The_stats_page_switch_cycles_the_weapon_mode_and_its_label_follows()
+    {
+        var label = _host.Runtime.FindFirst<WeaponStateLabel>(includeInactive: true)!;
+        var button = _host.Runtime.FindAll<UiButton>(includeInactive: true).Single(b => b.Owner.Name == "Switch Weapon");
+        _host.Tap("<Keyboard>/e");
+        _host.Step(2);
+        Assert.Equal("Weapon: Katana", label.label!.Text);
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            button.Click();
+            _host.Step();
+            seen.Add(label.label.Text);
+        }
+        Assert.Equal(new[] { "Weapon: Punch", "Weapon: Handgun", "Weapon: Katana" }, seen);
+    }
 }

@@ -237,3 +237,63 @@ public class DayFrameAllocationTests
         Assert.Equal("05:02", clock.clockText!.Text);
     }
 }
+
+public class DayAtOddMomentsTests
+{
+    static TestHost Open(string scene)
+    {
+        var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow(scene);
+        host.Step(3);
+        return host;
+    }
+
+    static bool Free(TestHost host)
+    {
+        var hub = host.Runtime.FindFirst<Player>()!;
+        return hub.rb.Simulated && hub.playerMovement.Enabled && !TransitionManager.For(host.Runtime)!.IsCovering
+            && host.Runtime.FindFirst<ScreenCover>()!.alpha == 0f;
+    }
+
+    [Fact]
+    public void A_fall_just_as_the_player_goes_through_a_door_still_ends_at_home_free_and_uncovered()
+    {
+        using var host = Open("Village");
+        // the road east, into the forest: the respawn must win over it
+        var door = host.Runtime.FindAll<SceneDoor>().Find(d => d.walkThrough)!;
+        door.Use();
+        host.Step(2);
+        host.Runtime.FindFirst<PlayerHealth>()!.Respawn();
+        host.StepSeconds(6f);
+        Assert.Equal("House", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.True(Free(host));
+        Assert.Equal(1, DateTimeSystem.instance!.currentDay);
+    }
+
+    [Fact]
+    public void A_sleep_and_a_respawn_at_once_advance_two_days_and_leave_the_player_free()
+    {
+        using var host = Open("House");
+        host.Runtime.FindAll<InteractHandler>().Find(h => h.Owner.Name == "Bed")!.GetComponent<InteractFunction>()!.Save();
+        host.Runtime.FindFirst<PlayerHealth>()!.Respawn();
+        host.StepSeconds(4f);
+        Assert.Equal(2, DateTimeSystem.instance!.currentDay);
+        Assert.True(Free(host));
+    }
+
+    [Fact]
+    public void A_panel_opened_during_the_night_holds_the_night_until_it_closes()
+    {
+        using var host = Open("House");
+        host.Runtime.FindAll<InteractHandler>().Find(h => h.Owner.Name == "Bed")!.GetComponent<InteractFunction>()!.Save();
+        host.StepSeconds(0.7f);
+        host.Tap("<Keyboard>/i");
+        host.StepSeconds(3f);
+        Assert.Equal(0, DateTimeSystem.instance!.currentDay);
+        host.Tap("<Keyboard>/i");
+        host.StepSeconds(3f);
+        Assert.Equal(1, DateTimeSystem.instance!.currentDay);
+        Assert.True(Free(host));
+    }
+}

@@ -84,6 +84,8 @@ public static class GameContent
             foreach (var entry in map.Legend.Values)
                 if (entry.Name == TutorialPlacer.Kind && !TutorialBoards.Tutorials.ContainsKey(entry.Args[0]))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tutorial called '{entry.Args[0]}'.");
+                else if (entry.Name == TownsfolkPlacer.Kind)
+                    CheckTownsfolk(content, data, map.File, entry.Symbol, entry.Args);
                 else if (entry.Name == TreePlacer.Kind && !data.TryGet<Lanternvale.Game.World.TreeSO>(entry.Args[0], out _))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tree kind named '{entry.Args[0]}' (content/data/trees).");
                 else if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
@@ -99,6 +101,24 @@ public static class GameContent
         type == typeof(Lanternvale.Game.Inventory.ShopSO) ? data.TryGet<Lanternvale.Game.Inventory.ShopSO>(name, out _)
         : type == typeof(Lanternvale.Game.Inventory.TraderSO) ? data.TryGet<Lanternvale.Game.Inventory.TraderSO>(name, out _)
         : data.TryGet<Lanternvale.Game.Quests.Quest>(name, out _);
+
+    // Townsfolk stand for a character of content/data/characters, drawn in the townsfolk sheet, with a conversation to tell.
+    static void CheckTownsfolk(ContentLibrary content, DataAssetCatalog data, string file, char symbol, IReadOnlyList<string> args)
+    {
+        string field = "legend '" + symbol + "'";
+        if (!data.TryGet<Lanternvale.Game.Story.Character>(args[0], out _))
+            throw new ContentException(file, field, $"there is no character named '{args[0]}' (content/data/characters).");
+        if (!data.TryGet<Lanternvale.Game.Story.ConversationData>(args[1], out _))
+            throw new ContentException(file, field, $"there is no conversation named '{args[1]}' (content/data/conversations).");
+        try
+        {
+            content.Sprite(TownsfolkPlacer.Sheet, TownsfolkPlacer.FigureOf(args[0]));
+        }
+        catch (ContentException)
+        {
+            throw new ContentException(file, field, $"the '{TownsfolkPlacer.Sheet}' sheet has no figure '{TownsfolkPlacer.FigureOf(args[0])}' for {args[0]}.");
+        }
+    }
 
     // A spawner of a group nobody authored would stand empty without a word.
     static void CheckSpawners(ContentLibrary content, DataAssetCatalog data)

@@ -29,6 +29,8 @@ public static class GameData
             .Register<ShopSO>("shops")
             .Register<TraderSO>("traders")
             .Register<Quest>("quests")
+            .Register<Lanternvale.Game.Story.Character>("characters")
+            .Register<Lanternvale.Game.Story.ConversationData>("conversations")
             .AddConverter(new SpriteNameConverter(content));
         if (templates != null && animations != null)
         {

@@ -29,6 +29,10 @@ public class VillageTradeBenchmark
         _host.Runtime.Audio.Output = null;
         _host.Runtime.Display.SetSize(1280, 720);
         GameContent.Register(_host.Runtime, ContentLibrary.Default);
+        // the story told already: no conversation stops the walk to the window
+        for (int part = 1; part <= Lanternvale.Game.Save.PrefKeys.ProloguePartCount; part++)
+            Lanternvale.Game.Save.PreferenceStoreSaveExtensions.SetFlag(_host.Prefs, Lanternvale.Game.Save.PrefKeys.Prologue(part), true);
+        foreach (var key in new[] { "metMarta", "metOsric", "metWren", "metTobin" }) Lanternvale.Game.Save.PreferenceStoreSaveExtensions.SetFlag(_host.Prefs, key, true);
         _host.Runtime.Scenes.LoadNow("Village");
         _host.Step(30);
         var point = _host.Runtime.FindAll<InteractPanel>().Find(p => p.Owner.Name == Window)!;

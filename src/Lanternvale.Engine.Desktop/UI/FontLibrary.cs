@@ -67,6 +67,18 @@ public sealed class FontLibrary : IDisposable
         return system.GetFont(Math.Clamp(size, 4, 512));
     }
 
+    /// <summary>
+    /// The size in pixels a label's text takes at a pixel size, wrapped at <paramref name="wrapWidth"/>
+    /// pixels (0: not wrapped) exactly as the label is drawn; zero when no font is loaded.
+    /// </summary>
+    public System.Numerics.Vector2 Measure(string? name, float pixelSize, string text, float wrapWidth)
+    {
+        var font = Get(name, pixelSize);
+        if (font == null) return System.Numerics.Vector2.Zero;
+        var size = TextBlock.Measure(text, font, wrapWidth);
+        return new System.Numerics.Vector2(size.X, size.Y);
+    }
+
     public void Dispose()
     {
         foreach (var f in _fonts.Values) f.Dispose();

@@ -13,6 +13,9 @@ sealed class TextBlock
 {
     readonly List<string> _lines = new();
     readonly List<float> _widths = new();
+    // where each line begins in the text, so a text shown in part is cut at the right letter
+    readonly List<int> _starts = new();
+    readonly System.Text.StringBuilder _partial = new();
     string? _text;
     SpriteFontBase? _font;
     float _wrapWidth;
@@ -47,6 +50,15 @@ sealed class TextBlock
             else Add(line, font);
             start = i + 1;
         }
+        _starts.Clear();
+        int cursor = 0;
+        foreach (var line in _lines)
+        {
+            int at = line.Length == 0 ? -1 : text.IndexOf(line, cursor, StringComparison.Ordinal);
+            if (at < 0) at = cursor;
+            _starts.Add(at);
+            cursor = at + line.Length;
+        }
         float w = 0;
         foreach (var lw in _widths) w = MathF.Max(w, lw);
         Size = new Vector2(w, _lines.Count * LineHeight);
@@ -80,17 +92,39 @@ sealed class TextBlock
         Add(current, font);
     }
 
-    /// <summary>Draws the lines placed in a box by an alignment (0 left or top, 1 right or bottom).</summary>
-    public void Draw(SpriteBatch batch, Vector2 boxTopLeft, Vector2 boxSize, float alignX, float alignY, XnaColor color)
+    /// <summary>
+    /// Draws the lines placed in a box by an alignment (0 left or top, 1 right or bottom); with
+    /// <paramref name="visible"/> at 0 or more only that many letters of the text, each line where the
+    /// whole text puts it.
+    /// </summary>
+    public void Draw(SpriteBatch batch, Vector2 boxTopLeft, Vector2 boxSize, float alignX, float alignY, XnaColor color, int visible = -1)
     {
         float top = boxTopLeft.Y + (boxSize.Y - Size.Y) * alignY;
         for (int i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];
             if (line.Length == 0) continue;
+            int shown = visible < 0 ? line.Length : Math.Clamp(visible - _starts[i], 0, line.Length);
+            if (shown == 0) break;
             float x = boxTopLeft.X + (boxSize.X - _widths[i]) * alignX;
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * LineHeight));
-            _font!.DrawText(batch, line, at, color);
+            if (shown == line.Length)
+            {
+                _font!.DrawText(batch, line, at, color);
+                continue;
+            }
+            // the line being typed: its first letters through a reused buffer, no new string per letter
+            _partial.Clear();
+            _partial.Append(line, 0, shown);
+            _font!.DrawText(batch, _partial, at, color);
         }
+    }
+
+    /// <summary>The size a text takes in a font, wrapped at <paramref name="wrapWidth"/> (0: no wrapping), as labels draw it.</summary>
+    public static Vector2 Measure(string text, SpriteFontBase font, float wrapWidth)
+    {
+        var block = new TextBlock();
+        block.Update(text, font, wrapWidth);
+        return block.Size;
     }
 }

@@ -95,10 +95,10 @@ public sealed class UiRenderer
         var font = _fonts.Get(label.FontName, label.FontSize * scale);
         if (font == null) return null;
         var r = label.Rect.ScreenRect;
-        if (label.Text.Length == 0 || color.A <= 0f) return font;
+        if (label.Text.Length == 0 || label.VisibleLength == 0 || color.A <= 0f) return font;
         var block = TextBlock.For(ref label.BackendCache, label.Text, font, label.Wrap ? r.Width : 0f);
         block.Draw(batch, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height),
-            label.Alignment.Horizontal(), label.Alignment.Vertical(), TextureCache.Premultiply(color));
+            label.Alignment.Horizontal(), label.Alignment.Vertical(), TextureCache.Premultiply(color), label.VisibleLength);
         return font;
     }
 

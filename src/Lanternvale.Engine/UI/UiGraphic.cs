@@ -72,6 +72,23 @@ public sealed class UiLabel : UiGraphic
 
     public string Text { get => _text; set => _text = value ?? ""; }
 
+    /// <summary>
+    /// How many letters of <see cref="Text"/> are shown, from the start; negative shows them all. A text
+    /// typed out letter by letter sets its whole sentence once and moves this, so the layout is built
+    /// once per sentence and words never jump to the next line as they appear.
+    /// </summary>
+    public int VisibleLength { get; set; } = -1;
+
+    /// <summary>The part of the text that is shown (a new string when only a part is: for readers, not ticks).</summary>
+    public string ShownText => VisibleLength < 0 || VisibleLength >= _text.Length ? _text : _text[..VisibleLength];
+
+    /// <summary>Shows the whole text, or the first <paramref name="visible"/> letters of it.</summary>
+    public void SetText(string text, int visible = -1)
+    {
+        Text = text;
+        VisibleLength = visible;
+    }
+
     /// <summary>Font size (the em height) in canvas units.</summary>
     public float FontSize { get => _size; set => _size = value > 0 && float.IsFinite(value) ? value : _size; }
 

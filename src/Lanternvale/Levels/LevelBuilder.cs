@@ -156,6 +156,8 @@ public static class LevelBuilder
         new InteractionPlacer(),
         new SpawnerPlacer(),
         new TutorialPlacer(),
+        new TownsfolkPlacer(),
+        new PrologueTriggerPlacer(),
         new SpawnPlacer(),
         new SaveZonePlacer(),
         new BackdropPlacer(),

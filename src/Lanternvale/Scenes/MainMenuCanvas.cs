@@ -19,7 +19,8 @@ public static class MainMenuCanvas
     public const string FullscreenName = "Fullscreen";
     public const string BackButton = "Back";
     public const string Controls =
-        "Run  A / D or arrows     Jump  Space     Slide  Left Shift\nClimb  W / S     Grab a crate  X     Fullscreen  F11";
+        "Run  {Controller/Move}     Jump  {Controller/Jump}     Slide  {Controller/Ability1}\n" +
+        "Climb  {Controller/MoveVertical}     Grab a crate  {UI/Interact}     Fullscreen  F11";
 
     public static MainMenu Build(Runtime r, GameAudio audio)
     {
@@ -48,6 +49,7 @@ public static class MainMenuCanvas
 
         MenuKit.Label(r, "Controls Title", panel, new Vector2(0, -22), new Vector2(300, 16), "Controls", 11, color: MenuKit.Gold);
         var keys = MenuKit.Label(r, "Controls", panel, new Vector2(0, -46), new Vector2(300, 30), Controls, 9, color: MenuKit.DimText);
+        keys.Owner.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = Controls;
         keys.Wrap = true;
         var back = MenuKit.Button(r, BackButton, panel, new Vector2(0, -84), new Vector2(100, 22), () => MainMenu.For(r)?.HideSettings(), 12);
 

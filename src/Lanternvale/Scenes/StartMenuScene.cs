@@ -87,6 +87,7 @@ public static class StartMenuScene
         // The menu first: its start asks for the title track before the scene's own music does.
         if (sceneChange != null) b.Instantiate(sceneChange, Vector3.Zero);
         MainMenuCanvas.Build(b.Runtime, audio);
+        Templates.Prologue.Build(b.Runtime, content);
         audio.AddTo(b, SoundNames.StartMenuTrack);
         BuildMenu(b, content, cam, focus.Transform, new Vector2(-7.5f, 10.2f));
     }

@@ -103,6 +103,14 @@ public sealed class DayJourney
         while (!until())
         {
             if (++frames > seconds * 60) throw Lost(what);
+            if (Talk.Showing(_runtime))
+            {
+                // a townsperson speaks on the way: read it through, then walk on
+                Release(key);
+                foreach (var s in Talk.Through(_runtime)) yield return s;
+                Press(key);
+                continue;
+            }
             var m = Movement;
             if (m != null && m.Enabled && m.isGrounded && MathF.Abs(m.rb.Velocity.X) < 1f && frames > 5)
             {

@@ -13,6 +13,7 @@ public class TradeJourneyTests
             using var host = new TestHost(dataFolder: folder);
             host.Runtime.Display.SetSize(1280, 720);
             GameContent.Register(host.Runtime);
+            Trade.StoryTold.Mark(host.Prefs);
             host.Runtime.Scenes.LoadNow("Forest");
             var journey = new TradeJourney(host.Runtime);
             foreach (var _ in journey.Run()) host.Step();

@@ -17,6 +17,7 @@ static class TradeWindowProbe
         using var log = new Log();
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = PreferenceStore.InMemory(log) });
         GameContent.Register(runtime);
+        Trade.StoryTold.Mark(runtime.Prefs);
         var journey = new TradeJourney(runtime);
         IEnumerator<string?>? steps = null;
         int code = 0;

@@ -47,7 +47,7 @@ public sealed class WorldJourney
         Log.Add($"{_runtime.Time.FrameCount}: {what} in \"{Scene}\" at feet ({Feet.X:0.00}, {Feet.Y:0.00})");
     }
 
-    IEnumerable<string?> Until(Func<bool> condition, string what, float seconds = 8f)
+    public IEnumerable<string?> Until(Func<bool> condition, string what, float seconds = 8f)
     {
         int frames = (int)(seconds * 60);
         for (int i = 0; i < frames; i++)
@@ -58,12 +58,12 @@ public sealed class WorldJourney
         throw new JourneyException($"never {what}; in \"{Scene}\", feet at ({Feet.X:0.00}, {Feet.Y:0.00})\n" + string.Join("\n", Log));
     }
 
-    IEnumerable<string?> Frames(int n)
+    public IEnumerable<string?> Frames(int n)
     {
         for (int i = 0; i < n; i++) yield return null;
     }
 
-    IEnumerable<string?> Tap(string key)
+    public IEnumerable<string?> Tap(string key)
     {
         Press(key);
         yield return null;
@@ -71,10 +71,26 @@ public sealed class WorldJourney
         yield return null;
     }
 
+    public bool Talking => Talk.Showing(_runtime);
+
+    /// <summary>How many conversations the journey has read through.</summary>
+    public int Conversations { get; private set; }
+    /// <summary>Continue presses made in conversations.</summary>
+    public int Presses { get; private set; }
+
+    /// <summary>Reads a conversation through to its end with Enter, as a player would.</summary>
+    public IEnumerable<string?> TalkThrough()
+    {
+        if (Talking) Conversations++;
+        return Talk.Through(_runtime, () => Presses++);
+    }
+
     /// <summary>Waits for the change to a scene to finish: there, revealed, the player free to move.</summary>
-    IEnumerable<string?> Arrive(string scene)
+    public IEnumerable<string?> Arrive(string scene)
     {
         foreach (var s in Until(() => Scene == scene, "reached " + scene)) yield return s;
+        foreach (var s in Frames(2)) yield return s;
+        foreach (var s in TalkThrough()) yield return s;
         foreach (var s in Until(() => !Covering && CoverAlpha == 0f && Movement != null && Movement.Enabled && Movement.isGrounded,
                      "saw " + scene + " revealed")) yield return s;
         var shell = Shell!;
@@ -85,7 +101,7 @@ public sealed class WorldJourney
     }
 
     /// <summary>Holds a direction, jumping where the way is blocked, until the condition holds.</summary>
-    IEnumerable<string?> Walk(string key, Func<bool> until, string what, float seconds = 20f)
+    public IEnumerable<string?> Walk(string key, Func<bool> until, string what, float seconds = 20f)
     {
         Press(key);
         int frames = 0;
@@ -93,6 +109,14 @@ public sealed class WorldJourney
         {
             if (++frames > seconds * 60)
                 throw new JourneyException($"never {what}; in \"{Scene}\", feet at ({Feet.X:0.00}, {Feet.Y:0.00})\n" + string.Join("\n", Log));
+            if (Talking)
+            {
+                // someone speaks on the way: read it through, then walk on
+                Release(key);
+                foreach (var s in TalkThrough()) yield return s;
+                Press(key);
+                continue;
+            }
             var m = Movement;
             if (m != null && m.Enabled && m.isGrounded && MathF.Abs(m.rb.Velocity.X) < 1f && frames > 5)
             {

@@ -15,6 +15,7 @@ public class TradeAllocationTests
         host.Runtime.Audio.Output = null;
         host.Runtime.Display.SetSize(1280, 720);
         GameContent.Register(host.Runtime);
+        StoryTold.Mark(host.Prefs);
         host.Runtime.Scenes.LoadNow("Village");
         host.Step(30);
         return host;

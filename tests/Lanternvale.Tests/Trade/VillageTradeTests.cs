@@ -17,6 +17,7 @@ public class VillageTradeTests
         var host = new TestHost();
         host.Runtime.Display.SetSize(1280, 720);
         GameContent.Register(host.Runtime);
+        StoryTold.Mark(host.Prefs);
         host.Runtime.Scenes.LoadNow(scene);
         host.Step(30);
         return host;

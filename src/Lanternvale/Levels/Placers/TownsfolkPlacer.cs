@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.Story;
+using Lanternvale.Templates;
+
+namespace Lanternvale.Levels;
+
+/// <summary>
+/// Townsfolk ("townsfolk Character Conversation keyPref"): the character standing on the cell's bottom
+/// edge with a name plate over the head, and around them the area whose conversation plays the first
+/// time the player walks up, once per save.
+/// </summary>
+public sealed class TownsfolkPlacer : ILevelPlacer
+{
+    public const string Kind = "townsfolk";
+    public const string Sheet = "townsfolk";
+    public static readonly Vector2 AreaSize = new(2.5f, 2.5f);
+    /// <summary>The name plate's line over the feet, in world units.</summary>
+    public const float PlateHeight = 2.6f;
+    public const int PlateOrder = 30;
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        new LegendKind(Kind, TileKind.Marker, args => args.Count == 3 ? null
+            : "needs the character, the conversation and the key that remembers it was told."),
+    };
+
+    /// <summary>The figure of a character in the townsfolk sheet: its asset name in lower case.</summary>
+    public static string FigureOf(string characterAsset) => characterAsset.ToLower(CultureInfo.InvariantCulture);
+
+    public void Place(LevelContext level)
+    {
+        var b = level.Builder;
+        var r = b.Runtime;
+        var data = r.Instances.Get<DataAssetCatalog>();
+        foreach (var (x, y, e) in level.Map.CellsOf(Kind))
+        {
+            if (data == null || !data.TryGet<Character>(e.Args[0], out var character)) continue;
+            var script = ConversationUI.Data(r, e.Args[1]);
+            // each their own interface: a trigger hides its interface on every frame once its conversation
+            // has ended, so a shared one would hide the next townsperson's words
+            var ui = ConversationUI.Build(r, level.Content, level.Root.Transform);
+
+            var person = b.Create("Townsfolk " + character.Name, level.Root.Transform);
+            person.Layer = GameLayers.Interaction;
+            person.Transform.Position = LevelContext.BottomCentre(x, y);
+            var sr = person.AddComponent<SpriteRenderer>();
+            sr.Sprite = level.Content.Sprite(Sheet, FigureOf(character.Name));
+            sr.SortingLayerName = GameLayers.Sorting.Default;
+            sr.SortingOrder = GameLayers.Sorting.Crates;
+            // the player walks past on the left, so the townsfolk look at the road they came by
+            person.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+
+            var plate = b.Create("Name Plate", level.Root.Transform);
+            plate.Transform.Position = person.Transform.Position + new Vector3(0f, PlateHeight, 0f);
+            var name = WorldTexts.Create(level, "Name Plate Text", character.Nama, plate.Transform.Position + new Vector3(0.35f, 0f, 0f), 0.42f,
+                GameLayers.Sorting.Foreground, PlateOrder, plate.Transform);
+            name.Alignment = Engine.UI.TextAlign.Left;
+            var face = b.Create("Name Plate Portrait", plate.Transform);
+            face.Transform.Position = plate.Transform.Position + new Vector3(0f, 0.05f, 0f);
+            face.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
+            var faceSprite = face.AddComponent<SpriteRenderer>();
+            faceSprite.SortingLayerName = GameLayers.Sorting.Foreground;
+            faceSprite.SortingOrder = PlateOrder;
+            var npc = person.AddComponent<NPC>();
+            npc.character = character;
+            npc.Nama = name;
+            npc.worldPortrait = faceSprite;
+            // the plate is centred on the figure: the portrait left of the name, the pair over the head
+            float half = (0.35f + character.Nama.Length * 0.21f) / 2f;
+            plate.Transform.Position -= new Vector3(half - 0.35f, 0f, 0f);
+
+            var area = person.AddComponent<BoxCollider>();
+            area.IsTrigger = true;
+            area.Size = AreaSize;
+            area.Offset = new Vector2(0f, AreaSize.Y / 2);
+            var trigger = person.AddComponent<ConversationManager>();
+            trigger.keyPref = e.Args[2];
+            trigger.Dialoguetext = ui.DialogueText;
+            trigger.NameText = ui.NameText;
+            trigger.StoryText = ui.StoryText;
+            trigger.Description = ui.Description;
+            trigger.image = ui.Portrait;
+            trigger.uiButton = ui.ContinuePicture;
+            trigger.guideUIImage = ui.Guide;
+            trigger.ConversationUI = ui.Root;
+            trigger.containerTutorial = ui.GuideBox;
+            if (script != null)
+            {
+                var conversation = ConversationUI.Conversation(r, script, ui, person.Transform);
+                trigger.conversation = conversation;
+                ui.Continue.pressed = conversation.NextSentence;
+            }
+        }
+    }
+}
+
+/// <summary>A place where a later prologue part is told ("story N", N from 2 to 5): an area the height of the level's lane.</summary>
+public sealed class PrologueTriggerPlacer : ILevelPlacer
+{
+    public const string Kind = "story";
+    public static readonly Vector2 AreaSize = new(1.5f, 4f);
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        new LegendKind(Kind, TileKind.Marker, args =>
+            args.Count == 1 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 2 && n <= 5
+                ? null : "takes the prologue part told there, 2 to 5 (part 1 starts by itself)."),
+    };
+
+    public void Place(LevelContext level)
+    {
+        foreach (var (x, y, e) in level.Map.CellsOf(Kind))
+        {
+            var obj = level.Builder.Create("Prologue Part " + e.Args[0], level.Root.Transform);
+            obj.Layer = GameLayers.Interaction;
+            obj.Transform.Position = LevelContext.BottomCentre(x, y);
+            var area = obj.AddComponent<BoxCollider>();
+            area.IsTrigger = true;
+            area.Size = AreaSize;
+            area.Offset = new Vector2(0f, AreaSize.Y / 2);
+            obj.AddComponent<PrologueTrigger>().part = int.Parse(e.Args[0], CultureInfo.InvariantCulture);
+        }
+    }
+}

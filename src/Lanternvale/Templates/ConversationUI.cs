@@ -1,0 +1,161 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Story;
+
+namespace Lanternvale.Templates;
+
+/// <summary>
+/// The interface conversations are told in: a dialogue box along the bottom (portrait, name, the
+/// sentence, the continue arrow), a guide box above its right end, a caption at the top, and the story
+/// panel for the narrator's sentences with the picture a sentence shows. Hidden until a conversation
+/// starts; Enter, X, the gamepad's south button, a click or a tap on a box goes on.
+/// </summary>
+public static class ConversationUI
+{
+    public const string RootName = "Conversation UI";
+    public const int SortOrder = 40;
+    public const string Sheet = "story";
+    public const string GuideHint = "Enter  /  X  /  tap";
+
+    // canvas units of the 640 × 360 picture
+    public static readonly Vector2 BoxSize = new(600, 92);
+    public static readonly Vector2 PortraitSize = new(64, 64);
+    /// <summary>Where a dialogue sentence is written: right of the portrait, under the name.</summary>
+    public static readonly Vector2 TextSize = new(496, 50);
+    public const float TextFontSize = 11f;
+    public static readonly Vector2 StoryPanelSize = new(520, 250);
+    public static readonly Vector2 StoryTextSize = new(480, 88);
+    public const float StoryFontSize = 12f;
+    public static readonly Vector2 PictureSize = new(160, 96);
+
+    public static readonly Color Gold = Color.FromBytes(0xff, 0xd3, 0x6e);
+    public static readonly Color Dim = Color.FromBytes(0xb0, 0xa8, 0xc8);
+
+    public sealed record Parts(SceneObject Root, SceneObject DialogueBox, SceneObject GuideBox, SceneObject StoryPanel,
+        UiLabel DialogueText, UiLabel NameText, UiLabel StoryText, UiLabel Description,
+        UiImage Portrait, UiImage ContinuePicture, UiImage Guide, ContinueControl Continue, UiRect Pictures);
+
+    public static Parts Build(Runtime r, ContentLibrary content, Transform? parent = null)
+    {
+        var style = Hud.Style(content);
+        var root = r.CreateObject(RootName, parent);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(640, 360);
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
+        canvas.SortOrder = SortOrder;
+
+        // the caption: the sentence's description (where and when)
+        var captionObj = r.CreateObject("Conversation Caption", root.Transform);
+        captionObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 16));
+        var description = UiKit.Label(captionObj, "", 11f, TextAlign.Center, style);
+        description.Color = Gold;
+
+        // the dialogue box, a button as a whole: a click or a tap anywhere on it goes on
+        var box = r.CreateObject("Dialogue Box", root.Transform);
+        box.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 8), BoxSize);
+        UiKit.Image(box, style.PanelSprite, style.PanelColor, pointer: true);
+        var boxButton = Untinted(box.AddComponent<UiButton>());
+
+        var frameObj = r.CreateObject("Portrait Frame", box.Transform);
+        frameObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(12, 0), PortraitSize);
+        UiKit.Image(frameObj, content.Sprite(Sheet, "portrait_frame"), Color.White, pointer: false);
+        var portraitObj = r.CreateObject("Speaker Portrait", frameObj.Transform);
+        portraitObj.AddComponent<UiRect>().Stretch(7f);
+        var portrait = UiKit.Image(portraitObj, null, Color.White, pointer: false);
+        portrait.PreserveAspect = true;
+
+        var nameObj = r.CreateObject("Speaker Name", box.Transform);
+        nameObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(88, -8), new Vector2(TextSize.X, 16));
+        var name = UiKit.Label(nameObj, "", 12f, TextAlign.Left, style);
+        name.Color = Gold;
+
+        var textObj = r.CreateObject("Dialogue Text", box.Transform);
+        textObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(88, -27), TextSize);
+        var text = UiKit.Label(textObj, "", TextFontSize, TextAlign.TopLeft, style);
+        text.Wrap = true;
+
+        var arrowObj = r.CreateObject("Continue Arrow", box.Transform);
+        arrowObj.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-10, 8), new Vector2(9, 6));
+        var arrow = UiKit.Image(arrowObj, content.Sprite(Sheet, "next"), Color.White, pointer: false);
+        arrow.PreserveAspect = true;
+
+        // the guide: which keys go on, shown and hidden with the dialogue box
+        var guideBox = r.CreateObject("Guide Box", root.Transform);
+        guideBox.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-28, 8 + BoxSize.Y + 2), new Vector2(120, 18));
+        UiKit.Image(guideBox, style.PanelSprite, style.PanelColor, pointer: false);
+        var guideObj = r.CreateObject("Guide Picture", guideBox.Transform);
+        guideObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(5, 0), new Vector2(12, 12));
+        var guide = UiKit.Image(guideObj, content.Sprite(Sheet, "keycap"), Color.White, pointer: false);
+        guide.PreserveAspect = true;
+        var hintObj = r.CreateObject("Continue Hint", guideBox.Transform);
+        hintObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(21, 0), new Vector2(96, 14));
+        UiKit.Label(hintObj, GuideHint, 9f, TextAlign.Left, style).Color = Dim;
+
+        // the story panel: the narrator's sentences over a dimmed world, a picture above them
+        var story = r.CreateObject("Story Panel", root.Transform);
+        story.AddComponent<UiRect>().Stretch();
+        UiKit.Image(story, null, new Color(0.04f, 0.03f, 0.08f, 0.72f), pointer: true);
+        var storyButton = Untinted(story.AddComponent<UiButton>());
+        var card = r.CreateObject("Story Card", story.Transform);
+        card.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), StoryPanelSize);
+        UiKit.Image(card, style.PanelSprite, style.PanelColor, pointer: false);
+        var pictures = r.CreateObject("Story Pictures", card.Transform).AddComponent<UiRect>()
+            .Place(new Vector2(0.5f, 1f), new Vector2(0, -14), PictureSize);
+        // the Story label's parent is the panel that a story sentence shows; it sits in the card's lower half
+        var storyTextObj = r.CreateObject("Story Text", story.Transform);
+        storyTextObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6 - StoryPanelSize.Y / 2 + 30 + StoryTextSize.Y / 2), StoryTextSize);
+        var storyText = UiKit.Label(storyTextObj, "", StoryFontSize, TextAlign.Top, style);
+        storyText.Wrap = true;
+        var storyArrowObj = r.CreateObject("Continue Arrow", card.Transform);
+        storyArrowObj.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-12, 10), new Vector2(9, 6));
+        UiKit.Image(storyArrowObj, content.Sprite(Sheet, "next"), Color.White, pointer: false).PreserveAspect = true;
+        var storyHintObj = r.CreateObject("Continue Hint", card.Transform);
+        storyHintObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(200, 12));
+        UiKit.Label(storyHintObj, GuideHint, 9f, TextAlign.Center, style).Color = Dim;
+
+        var control = root.AddComponent<ContinueControl>();
+        control.buttons = new UiButton?[] { boxButton, storyButton };
+        story.SetActive(false);
+        root.SetActive(false);
+        return new Parts(root, box, guideBox, story, text, name, storyText, description, portrait, arrow, guide, control, pictures);
+    }
+
+    /// <summary>
+    /// A scene's copy of a conversation file on a new object under <paramref name="parent"/>: its
+    /// sentences copied, each picture it names made into an object over the story panel.
+    /// </summary>
+    public static Conversation Conversation(Runtime r, ConversationData data, Parts ui, Transform parent)
+    {
+        var obj = r.CreateObject("Conversation " + data.Name, parent);
+        var conversation = obj.AddComponent<Conversation>();
+        var sentences = new Dialogue?[data.conversations.Length];
+        for (int i = 0; i < sentences.Length; i++)
+        {
+            var d = data.conversations[i]?.Copy();
+            if (d?.showPicture != null)
+            {
+                var pic = r.CreateObject("Picture " + data.Name + " " + i, ui.Pictures.Transform);
+                pic.AddComponent<UiRect>().Stretch();
+                UiKit.Image(pic, d.showPicture, Color.White, pointer: false).PreserveAspect = true;
+                pic.SetActive(false);
+                d.objectShow = pic;
+            }
+            sentences[i] = d;
+        }
+        conversation.conversations = sentences;
+        return conversation;
+    }
+
+    /// <summary>A conversation file by name from the run's data, or null (start-up has checked the level's names).</summary>
+    public static ConversationData? Data(Runtime r, string name) =>
+        r.Instances.Get<DataAssetCatalog>() is { } data && data.TryGet<ConversationData>(name, out var c) ? c : null;
+
+    static UiButton Untinted(UiButton b)
+    {
+        b.Navigation = NavigationMode.None;
+        b.Colors = new ColorStates(Color.White, Color.White, Color.White, Color.White, Color.White);
+        return b;
+    }
+}

@@ -1,0 +1,43 @@
+using Lanternvale.Engine;
+using Lanternvale.Game.Save;
+using Lanternvale.Game.Story;
+
+namespace Lanternvale.Templates;
+
+/// <summary>
+/// The story manager with the prologue's parts ("Prologue1" … "Prologue5" of content/data/conversations,
+/// as many as are written) and their interface. The menu scene places it, where every game begins; it
+/// survives from there, and a later copy removes itself.
+/// </summary>
+public static class Prologue
+{
+    public const string ObjectName = "Story";
+    public const string PartPrefix = "Prologue";
+
+    public static StoryManager Build(Runtime r, ContentLibrary content)
+    {
+        var root = r.CreateObject(ObjectName);
+        var manager = root.AddComponent<StoryManager>();
+        var ui = ConversationUI.Build(r, content, root.Transform);
+        var parts = new List<Conversation?>();
+        for (int part = 1; part <= PrefKeys.ProloguePartCount; part++)
+        {
+            var data = ConversationUI.Data(r, PartPrefix + part);
+            if (data == null) break;
+            parts.Add(ConversationUI.Conversation(r, data, ui, root.Transform));
+        }
+        manager.conversations = parts.ToArray();
+        manager.ConversationUI = ui.Root;
+        manager.DialogueText = ui.DialogueText;
+        manager.NameText = ui.NameText;
+        manager.StoryText = ui.StoryText;
+        manager.Description = ui.Description;
+        manager.image = ui.Portrait;
+        manager.uiButton = ui.ContinuePicture;
+        manager.guideUIImage = ui.Guide;
+        manager.Container = ui.DialogueBox;
+        manager.containerTutorial = ui.GuideBox;
+        ui.Continue.pressed = manager.NextSentence;
+        return manager;
+    }
+}

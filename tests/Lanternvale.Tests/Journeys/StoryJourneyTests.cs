@@ -1,0 +1,98 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Testing;
+using Lanternvale.Game.Save;
+using Lanternvale.Game.Scenes;
+using Lanternvale.Game.Story;
+using Lanternvale.Templates;
+
+namespace Lanternvale.Tests.Journeys;
+
+/// <summary>
+/// The story on the real content: a new save plays the prologue in the house, the village tells its
+/// later parts and each townsperson speaks once; walking back, and a restart, tell nothing again.
+/// </summary>
+public class StoryJourneyTests
+{
+    static readonly string[] Townsfolk = { "metMarta", "metOsric", "metWren", "metTobin" };
+
+    /// <summary>Play, the house (and its prologue, if any), out through the door into the village.</summary>
+    static IEnumerable<string?> ToTheVillage(WorldJourney j, Runtime r, Action atHouse)
+    {
+        foreach (var s in j.Until(() => j.CoverAlpha == 0f, "saw the title revealed")) yield return s;
+        foreach (var s in j.Frames(5)) yield return s;
+        foreach (var s in j.Tap("enter")) yield return s;
+        foreach (var s in j.Until(() => j.Scene == "House", "reached the house")) yield return s;
+        foreach (var s in j.Frames(3)) yield return s;
+        atHouse();
+        foreach (var s in j.Arrive("House")) yield return s;
+        var door = r.FindFirst<SceneDoor>()!;
+        foreach (var s in j.Walk("d", () => door.InRange, "reached the door")) yield return s;
+        foreach (var s in j.Frames(10)) yield return s;
+        foreach (var s in j.Tap("x")) yield return s;
+        foreach (var s in j.Until(() => j.Covering, "saw the door cover the screen")) yield return s;
+        foreach (var s in j.Arrive("Village")) yield return s;
+    }
+
+    static void Play(TestHost host, IEnumerable<string?> script)
+    {
+        foreach (var _ in script) host.Step();
+    }
+
+    [Fact]
+    public void A_new_save_hears_the_prologue_and_each_townsperson_once_and_a_restart_keeps_it_so()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lanternvale-story-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = new TestHost(dataFolder: folder))
+            {
+                WorldJourney.ReturningPlayer(host.Prefs);
+                GameContent.Register(host.Runtime);
+                host.Runtime.Scenes.LoadNow("Start Menu");
+                var j = new WorldJourney(host.Runtime);
+                bool storyShown = false, frozen = false;
+                Play(host, ToTheVillage(j, host.Runtime, () =>
+                {
+                    // the first part starts on arrival, in the story panel, with the player held still
+                    storyShown = host.Runtime.FindByName("Story Panel") is { ActiveInHierarchy: true };
+                    frozen = host.Runtime.FindFirst<Game.Players.PlayerMovement>() is { Enabled: false };
+                }));
+                Assert.True(storyShown);
+                Assert.True(frozen);
+                Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Prologue(1)));
+                Assert.Equal(1, j.Conversations);
+                Assert.True(j.Presses > 4, $"{j.Presses} presses for four sentences");
+
+                // east past everyone, to the road's last lantern
+                Play(host, j.Walk("d", () => j.Feet.X > 84f, "walked through the village"));
+                foreach (var key in Townsfolk) Assert.Equal(1, host.Prefs.GetInt(key));
+                Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Prologue(2)));
+                Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Prologue(3)));
+                // parts 2 and 3 and the four townsfolk
+                Assert.Equal(7, j.Conversations);
+                Assert.Equal(7, host.Log.Count(Conversation.EndedLine));
+
+                // back west past them all: nobody speaks again
+                Play(host, j.Walk("a", () => j.Feet.X < 16f, "walked back to the house"));
+                Assert.Equal(7, j.Conversations);
+                Assert.DoesNotContain(host.Log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+                host.Prefs.Flush();
+            }
+
+            using (var host = new TestHost(dataFolder: folder))
+            {
+                GameContent.Register(host.Runtime);
+                host.Runtime.Scenes.LoadNow("Start Menu");
+                var j = new WorldJourney(host.Runtime);
+                Play(host, ToTheVillage(j, host.Runtime, () => { }));
+                Play(host, j.Walk("d", () => j.Feet.X > 84f, "walked through the village"));
+                Assert.Equal(0, j.Conversations);
+                Assert.Equal(0, host.Log.Count(Conversation.EndedLine));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}

@@ -29,6 +29,10 @@ public static class ConversationUI
     public static readonly Vector2 StoryTextSize = new(480, 88);
     public const float StoryFontSize = 12f;
     public static readonly Vector2 PictureSize = new(160, 96);
+    public static readonly Vector2 NameSize = new(496, 16);
+    public const float NameFontSize = 12f;
+    public static readonly Vector2 CaptionSize = new(400, 16);
+    public const float CaptionFontSize = 11f;
 
     public static readonly Color Gold = Color.FromBytes(0xff, 0xd3, 0x6e);
     public static readonly Color Dim = Color.FromBytes(0xb0, 0xa8, 0xc8);
@@ -46,16 +50,12 @@ public static class ConversationUI
         canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
         canvas.SortOrder = SortOrder;
 
-        // the caption: the sentence's description (where and when)
-        var captionObj = r.CreateObject("Conversation Caption", root.Transform);
-        captionObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 16));
-        var description = UiKit.Label(captionObj, "", 11f, TextAlign.Center, style);
-        description.Color = Gold;
-
         // the dialogue box, a button as a whole: a click or a tap anywhere on it goes on
         var box = r.CreateObject("Dialogue Box", root.Transform);
         box.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 8), BoxSize);
-        UiKit.Image(box, style.PanelSprite, style.PanelColor, pointer: true);
+        // opaque: the hotbar under it must not show through the words
+        var solid = new Color(style.PanelColor.R, style.PanelColor.G, style.PanelColor.B, 1f);
+        UiKit.Image(box, style.PanelSprite, solid, pointer: true);
         var boxButton = Untinted(box.AddComponent<UiButton>());
 
         var frameObj = r.CreateObject("Portrait Frame", box.Transform);
@@ -67,8 +67,8 @@ public static class ConversationUI
         portrait.PreserveAspect = true;
 
         var nameObj = r.CreateObject("Speaker Name", box.Transform);
-        nameObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(88, -8), new Vector2(TextSize.X, 16));
-        var name = UiKit.Label(nameObj, "", 12f, TextAlign.Left, style);
+        nameObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(88, -8), NameSize);
+        var name = UiKit.Label(nameObj, "", NameFontSize, TextAlign.Left, style);
         name.Color = Gold;
 
         var textObj = r.CreateObject("Dialogue Text", box.Transform);
@@ -84,7 +84,7 @@ public static class ConversationUI
         // the guide: which keys go on, shown and hidden with the dialogue box
         var guideBox = r.CreateObject("Guide Box", root.Transform);
         guideBox.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-28, 8 + BoxSize.Y + 2), new Vector2(120, 18));
-        UiKit.Image(guideBox, style.PanelSprite, style.PanelColor, pointer: false);
+        UiKit.Image(guideBox, style.PanelSprite, solid, pointer: false);
         var guideObj = r.CreateObject("Guide Picture", guideBox.Transform);
         guideObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(5, 0), new Vector2(12, 12));
         var guide = UiKit.Image(guideObj, content.Sprite(Sheet, "keycap"), Color.White, pointer: false);
@@ -100,7 +100,7 @@ public static class ConversationUI
         var storyButton = Untinted(story.AddComponent<UiButton>());
         var card = r.CreateObject("Story Card", story.Transform);
         card.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), StoryPanelSize);
-        UiKit.Image(card, style.PanelSprite, style.PanelColor, pointer: false);
+        UiKit.Image(card, style.PanelSprite, solid, pointer: false);
         var pictures = r.CreateObject("Story Pictures", card.Transform).AddComponent<UiRect>()
             .Place(new Vector2(0.5f, 1f), new Vector2(0, -14), PictureSize);
         // the Story label's parent is the panel that a story sentence shows; it sits in the card's lower half
@@ -114,6 +114,12 @@ public static class ConversationUI
         var storyHintObj = r.CreateObject("Continue Hint", card.Transform);
         storyHintObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(200, 12));
         UiKit.Label(storyHintObj, GuideHint, 9f, TextAlign.Center, style).Color = Dim;
+
+        // the caption: the sentence's description (where and when), over the story panel's dimming
+        var captionObj = r.CreateObject("Conversation Caption", root.Transform);
+        captionObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -8), CaptionSize);
+        var description = UiKit.Label(captionObj, "", CaptionFontSize, TextAlign.Center, style);
+        description.Color = Gold;
 
         var control = root.AddComponent<ContinueControl>();
         control.buttons = new UiButton?[] { boxButton, storyButton };

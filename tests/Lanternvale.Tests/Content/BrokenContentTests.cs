@@ -53,6 +53,21 @@ public sealed class BrokenContentTests
         ["a spawn group with nothing to drop"] = new("data/spawners/ForestSlimes.json", "\"items\": [ \"SlimeGel\", \"SlimeGel\", \"Herb\" ]", "\"items\": []", "items", "at least one"),
         ["a spawn group without its creature"] = new("data/spawners/ForestWolves.json", "\"enemyPrefab\": \"Wolf\",", "", "enemyPrefab", "missing"),
         ["a level spawner of a group nobody wrote"] = new("levels/Forest.txt", "w spawner ForestWolves", "w spawner ForestBears", "legend 'w'", "ForestBears"),
+        ["a tree kind bearing more than it may"] = new("data/trees/AppleTree.json", "\"currentFruit\": 0", "\"currentFruit\": 9", "currentFruit", "maxFruit"),
+        ["a tree kind naming no fruit"] = new("data/trees/PlumTree.json", "\"fruit\": \"Plum\"", "\"fruit\": \"Plumm\"", "fruit", "Plumm"),
+        ["a level tree of a kind nobody wrote"] = new("levels/Village.txt", "Y tree AppleTree", "Y tree OliveTree", "legend 'Y'", "OliveTree"),
+        ["one tree kind twice in a scene"] = new("levels/Forest.txt", "P tree PlumTree", "P tree AppleTree", "legend 'Y'", "twice"),
+        // characters and conversations
+        ["a sentence of a character nobody wrote"] = new("data/conversations/TalkMarta.json", "\"character\": \"Marta\"", "\"character\": \"Martha\"",
+            "conversations[0].character", "Martha"),
+        ["a sentence without its text"] = new("data/conversations/TalkOsric.json",
+            "\"textDialogue\": \"Osric, trader, at your service. I buy herbs, slime gel and wolf fangs, and I pay fair.\"", "\"useBool\": false",
+            "conversations[0].textDialogue", "missing"),
+        ["a conversation file that is not JSON"] = new("data/conversations/Prologue3.json", "*", "{ \"conversations\": [ ", "", "Prologue3.json"),
+        ["a character without a name"] = new("data/characters/Wren.json", "\"Nama\": \"Wren\",", "", "Nama", "missing"),
+        ["a portrait naming no picture"] = new("data/characters/Tobin.json", "townsfolk/tobin_portrait", "townsfolk/tobin_face", "Foto", "tobin_face"),
+        ["a townsperson nobody wrote"] = new("levels/Village.txt", "1 townsfolk Marta TalkMarta metMarta", "1 townsfolk Mara TalkMarta metMarta",
+            "legend '1'", "Mara"),
         ["an unknown statistics field"] = new("data/statistics/PlayerStat.json", "\"Mana\": 0", "\"Manna\": 0", "Manna", "Manna"),
     };
 

@@ -42,6 +42,20 @@ public class PromptAndPauseTests
     }
 
     [Fact]
+    public void The_tutorial_page_names_the_pad_buttons_once_the_pad_is_used()
+    {
+        using var host = Scene("House");
+        var page = host.Runtime.FindAll<BindingPrompt>(includeInactive: true).Find(p => p.format.StartsWith("{Controller/Move} run", StringComparison.Ordinal))!;
+        page.Owner.SetActive(true);
+        host.Step();
+        Assert.StartsWith("A / D run. Space jumps", page.Text);
+        host.Tap("<Gamepad>/buttonWest");
+        host.Step();
+        Assert.StartsWith("Left Stick run. (A) jumps", page.Text);
+        Assert.Contains("D-pad climb a wall. (B) slides under low logs. (X) grabs a crate", page.Text);
+    }
+
+    [Fact]
     public void Prompts_follow_a_changed_binding()
     {
         using var host = Scene("Forest");

@@ -297,3 +297,39 @@ public class DayAtOddMomentsTests
         Assert.True(Free(host));
     }
 }
+
+public class WallCalendarTests
+{
+    [Fact]
+    public void X_at_the_calendar_opens_the_page_with_today_marked_and_X_again_closes_it_and_frees_the_player()
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("House");
+        host.Step(3);
+        var point = host.Runtime.FindAll<InteractHandler>().Find(h => h.Owner.Name == "Calendar")!;
+        var hub = host.Runtime.FindFirst<Player>()!;
+        DateTimeSystem.instance!.currentDay = 4;
+        hub.Transform.Position = PlayerShell.AtFeet(point.Transform.Position);
+        host.Step(5);
+        Assert.True(point.InteractButton!.ActiveSelf);
+
+        host.Tap("<Keyboard>/x");
+        host.Step(2);
+        var page = host.Runtime.FindFirst<CalenderManager>()!;
+        Assert.True(page.Owner.ActiveInHierarchy);
+        Assert.Equal("1 / June / 2024", page.MountAndYearsTxt!.Text);
+        Assert.Equal(30, page.dateCalenders.Length);
+        Assert.True(page.dateCalenders[4].image!.Enabled);
+        Assert.Equal("5", page.dateCalenders[4].Date!.Text);
+        Assert.False(hub.rb.Simulated);
+
+        host.Tap("<Keyboard>/x");
+        host.Step(3);
+        Assert.False(page.Owner.ActiveInHierarchy);
+        Assert.False(page.dateCalenders[4].image!.Enabled);
+        Assert.True(hub.rb.Simulated);
+        Assert.True(hub.playerMovement.Enabled);
+        Assert.True(point.InteractButton.ActiveSelf);
+    }
+}

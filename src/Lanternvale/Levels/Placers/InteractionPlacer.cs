@@ -27,7 +27,7 @@ public sealed class InteractionPlacer : ILevelPlacer
     {
         foreach (var (x, y, _) in level.Map.CellsOf(Bed))
         {
-            var (obj, handler) = Point(level, "Bed", x, y, new Vector2(2.6f, 1.6f), BedPrompt, 1.9f);
+            var (obj, handler) = Point(level, "Bed", x, y, new Vector2(3f, 1.6f), BedPrompt, 2.5f);
             Picture(level, obj, "bed", 0f);
             handler.eventInteract.AddListener(obj.GetComponent<InteractFunction>()!.Save);
         }

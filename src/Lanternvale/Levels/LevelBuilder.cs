@@ -44,7 +44,7 @@ public sealed class LevelOptions
     public Action<SceneObject>? SetUpCamera { get; init; }
 
     /// <summary>How much of a ledge tile, from its top, the ledge marker covers.</summary>
-    public float LedgeMarkerHeight { get; init; } = 0.5f;
+    public float LedgeMarkerHeight { get; init; } = 1f;
 
     /// <summary>
     /// How far the ledge marker rises into the air over the top of the wall, so a player whose hands

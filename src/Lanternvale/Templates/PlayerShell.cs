@@ -28,7 +28,7 @@ public static class PlayerShell
     public const float FeetBelowCentre = 0.9f;
     public static readonly Vector2 BodySize = new(0.8f, 1.8f);
     /// <summary>Heights of the ledge probe (the hands) and the null probe over the feet.</summary>
-    public const float LedgeProbeAboveFeet = 1.75f, NullProbeAboveFeet = 0.5f;
+    public const float LedgeProbeAboveFeet = 1.75f, NullProbeAboveFeet = 0.8f;
     public const float SlideTime = 0.35f;
     /// <summary>Shown over a crate the player can take hold of.</summary>
     public const string GrabPromptText = "{UI/Interact}  grab";
@@ -163,7 +163,10 @@ public static class PlayerShell
         prompt.AddComponent<BindingPrompt>().format = GrabPromptText;
         promptText.FontSize = 0.5f;
         promptText.Color = Color.FromBytes(0xff, 0xd3, 0x6e);
-        prompt.AddComponent<GrabPrompt>().pushAndPull = push;
+        var grabPrompt = prompt.AddComponent<GrabPrompt>();
+        grabPrompt.pushAndPull = push;
+        // over the player's head beside the crate, not across it
+        grabPrompt.height = BodySize.Y + 0.05f - 0.5f + promptText.FontSize / 2f;
 
         vfx.isPlayer = true;
         vfx.fallVfx = Dust(content, "Landing Dust", anims.DustLand, "land_0");

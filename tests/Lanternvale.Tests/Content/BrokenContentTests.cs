@@ -26,7 +26,7 @@ public sealed class BrokenContentTests
         ["a door to a point the other scene lacks"] = new("levels/House.txt", "D door from-house Village", "D door from-the-moon Village", AtFind, "from-the-moon"),
         ["a door to a scene no level draws"] = new("levels/Village.txt", "D door from-village House", "D door from-village Mansion", AtFind, "Mansion"),
         ["a tower destination without its scene"] = new("levels/Village.txt", "T tower spawn Forest; spawn Forest Camp", "T tower spawn Forest; spawn", AtFind, "'T tower'"),
-        ["a camera zone past the map's edge"] = new("levels/Forest.txt", "camera-zone 98 149", "camera-zone 98 400", AtFind, "columns"),
+        ["a camera zone past the map's edge"] = new("levels/Forest.txt", "camera-zone 102 149", "camera-zone 102 400", AtFind, "columns"),
         ["a map row of the wrong width"] = new("levels/ForestCamp.txt", "\nmap\n", "\nmap\n.\n", "line ", "wide"),
         // sprites
         ["a missing sprite file"] = new("sprites/hud.txt", null, null, "", "missing"),

@@ -172,12 +172,13 @@ public class ForestTests
     public static TheoryData<float, bool> HangHeights => new()
     {
         // feet below the top of the wall; does a player there find the ledge?
-        { 2.25f, true },     // climbing up the face: the first height where both markers answer
+        { 2.7f, true },      // climbing up the face: the head a tile under the top, the first height both markers answer
+        { 2.25f, true },     // the hang itself
         { 2.0f, true },
         { 1.5f, true },      // head over the top: the ledge marker stands on into the air
         { 0.9f, true },      // the wall probe is about to lose the wall
         { 0.5f, false },     // nearly above the wall: the ledge probe passes over the marker
-        { 2.6f, false },     // too low: the ledge probe meets only the wall
+        { 2.9f, false },     // too low: the ledge probe meets only the wall
     };
 
     [Theory]

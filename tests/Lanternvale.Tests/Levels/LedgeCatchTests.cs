@@ -97,10 +97,10 @@ public class LedgeCatchTests
     {
         using var forest = new Forest();
         string toward = ledge.Facing > 0 ? "d" : "a";
-        // From the highest jump (35 up) through a fall, arriving beside the wall with the hands
-        // anywhere from just under the corner to where the body is nearly above the wall.
+        // From the highest jump (35 up) through a fall, arriving beside the wall with the head
+        // anywhere from a tile under the corner to where the body is nearly above the wall.
         foreach (float vy in new[] { 35f, 25f, 12f, 0f, -12f, -25f })
-            for (float below = 2.2f; below >= 0.9f; below -= 0.1f)
+            for (float below = 2.7f; below >= 0.9f; below -= 0.1f)
             {
                 string what = $"arriving {below:0.0} under the top at {vy} up";
                 float step = TestHost.FrameDelta;
@@ -137,6 +137,39 @@ public class LedgeCatchTests
         forest.Host.Step(10);
         forest.AssertHanging(ledge, "still hanging");
         forest.ClimbUp(ledge, "climbing");
+    }
+
+    [Fact]
+    public void A_running_jump_at_the_pillar_never_leaves_the_player_clinging_just_under_its_corner()
+    {
+        using var forest = new Forest();
+        foreach (var ledge in ForestLedges().Select(o => (Ledge)o[0]).Where(l => l.Top > 22f))
+        {
+            string toward = ledge.Facing > 0 ? "d" : "a";
+            float floor = ledge.Top - 4f;   // the plateau it stands on
+            int hangs = 0;
+            for (float run = 1.2f; run <= 4.5f; run += 0.3f)
+            {
+                string what = $"{ledge}: jumping {run:0.0} from the face";
+                forest.Place(new Vector2(ledge.FaceX - ledge.Facing * (run + 0.4f), floor + 0.02f), ledge.Facing, Vector2.Zero);
+                Assert.True(forest.Host.StepUntil(() => forest.Movement.isGrounded, 1f), what);
+                forest.Host.Step(15);   // a cling of the last case leaves its wall-jump window open a moment
+                forest.Hold(toward);
+                forest.Host.Step();
+                forest.Host.Tap("<Keyboard>/space");
+                // the jump plays out: a hang, the top, the floor short of the pillar, or a cling with the
+                // head more than a tile under the corner; never a cling just under it
+                forest.Host.StepUntil(() => forest.Movement.canClimbLedge, 1.2f);
+                if (forest.Movement.canClimbLedge) hangs++;
+                else if (forest.Movement.isTouchingWall && !forest.Movement.isGrounded)
+                    Assert.True(forest.Feet.Y + PlayerShell.LedgeProbeAboveFeet < ledge.Top - 1f,
+                        $"{what}: clinging with the head {ledge.Top - forest.Feet.Y - PlayerShell.LedgeProbeAboveFeet:0.00} under the corner");
+                forest.Let(toward);
+                if (forest.Movement.canClimbLedge) forest.ClimbUp(ledge, what);
+                forest.Host.Step(30);
+            }
+            Assert.True(hangs >= 5, $"{ledge}: only {hangs} running jumps caught it");
+        }
     }
 
     [Fact]

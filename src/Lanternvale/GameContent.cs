@@ -90,8 +90,17 @@ public static class GameContent
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tree kind named '{entry.Args[0]}' (content/data/trees).");
                 else if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
                     throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no item named '{entry.Args[0]}' (content/data/items).");
+                else
+                    foreach (var (type, name) in TradePlacer.Names(entry))
+                        if (!Exists(data, type, name))
+                            throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no {type.Name} named '{name}' (content/data).");
         }
     }
+
+    static bool Exists(DataAssetCatalog data, Type type, string name) =>
+        type == typeof(Lanternvale.Game.Inventory.ShopSO) ? data.TryGet<Lanternvale.Game.Inventory.ShopSO>(name, out _)
+        : type == typeof(Lanternvale.Game.Inventory.TraderSO) ? data.TryGet<Lanternvale.Game.Inventory.TraderSO>(name, out _)
+        : data.TryGet<Lanternvale.Game.Quests.Quest>(name, out _);
 
     // Townsfolk stand for a character of content/data/characters, drawn in the townsfolk sheet, with a conversation to tell.
     static void CheckTownsfolk(ContentLibrary content, DataAssetCatalog data, string file, char symbol, IReadOnlyList<string> args)

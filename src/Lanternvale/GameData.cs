@@ -7,6 +7,7 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.Combat;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Quests;
 
 namespace Lanternvale;
 
@@ -25,6 +26,9 @@ public static class GameData
         var catalog = new DataAssetCatalog()
             .Register<StatSO>("statistics")
             .Register<ItemSO>("items")
+            .Register<ShopSO>("shops")
+            .Register<TraderSO>("traders")
+            .Register<Quest>("quests")
             .Register<Lanternvale.Game.Story.Character>("characters")
             .Register<Lanternvale.Game.Story.ConversationData>("conversations")
             .AddConverter(new SpriteNameConverter(content));
@@ -42,7 +46,19 @@ public static class GameData
         // Without it the player would silently lose its bonuses.
         if (!catalog.TryGet<StatSO>(PlayerStat, out _))
             throw new ContentException(Path.Combine(root, "statistics", PlayerStat + ".json"), "", "missing: the player's statistics are required.");
+        CheckQuestGoals(catalog, root);
         return catalog;
+    }
+
+    // A quest must ask for something the world has, or it could never be done.
+    static void CheckQuestGoals(DataAssetCatalog catalog, string root)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in catalog.All<ItemSO>()) names.Add(item.itemName);
+        foreach (var quest in catalog.All<Quest>())
+            if (!names.Contains(quest.goalQuest))
+                throw new ContentException(Path.Combine(root, "quests", quest.AssetName + ".json"), nameof(Quest.goalQuest),
+                    $"no item is called '{quest.goalQuest}' (the itemName of a file in content/data/items).");
     }
 
     /// <summary>A template named in a data file by its name, e.g. "Dropped Item".</summary>

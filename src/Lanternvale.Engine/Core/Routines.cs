@@ -14,6 +14,19 @@ public abstract class Wait
     /// <summary>Waits until the condition holds, checked once a frame.</summary>
     public static Wait Until(Func<bool> condition) => new ConditionWait(condition);
 
+    /// <summary>
+    /// Scaled seconds whose length the routine sets before each yield: one instance serves a routine that
+    /// waits a different time every round, without a new wait each time.
+    /// </summary>
+    public static SecondsTimer Timer() => new();
+
+    public sealed class SecondsTimer : Wait
+    {
+        public float Duration;
+
+        internal SecondsTimer() { }
+    }
+
     internal sealed class ScaledWait(float seconds) : Wait { public readonly float Duration = seconds; }
     internal sealed class RealWait(float seconds) : Wait { public readonly float Duration = seconds; }
     internal sealed class ConditionWait(Func<bool> condition) : Wait { public readonly Func<bool> Condition = condition; }
@@ -140,6 +153,7 @@ public sealed class RoutineScheduler
             switch (top.Current)
             {
                 case Wait.ScaledWait w: r.Remaining = w.Duration; r.RealTime = false; break;
+                case Wait.SecondsTimer t: r.Remaining = t.Duration; r.RealTime = false; break;
                 case Wait.RealWait w: r.Remaining = w.Duration; r.RealTime = true; break;
                 case Wait.ConditionWait w: r.Condition = w.Condition; break;
                 case Routine other: r.Awaited = other; break;

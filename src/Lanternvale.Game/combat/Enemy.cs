@@ -21,6 +21,8 @@ public sealed class Enemy : Component
     public AnimationStateMachine? animator;
 
     bool _dead;
+    // the last walk, handed out again once it has ended, so a wandering creature makes little garbage
+    System.Collections.IEnumerator? _walk;
 
     protected override void OnCreate()
     {
@@ -40,7 +42,7 @@ public sealed class Enemy : Component
     protected override void OnFrame()
     {
         if (enemySO == null || animator == null) return;
-        if (!typeMob && !enemySO.isMovingRandomly) StartRoutine(enemySO.MoveRandomlyCoroutine(Transform, animator));
+        if (!typeMob && !enemySO.isMovingRandomly) StartRoutine(enemySO.MoveRandomlyCoroutine(Transform, animator, ref _walk));
     }
 
     /// <summary>True once health has reached 0; the death animation is playing.</summary>

@@ -110,6 +110,17 @@ public sealed class EnemySO : DataAsset
 
     public IEnumerator MoveRandomlyCoroutine(Transform enemy, AnimationStateMachine animator) => new Wander(this, enemy, animator);
 
+    /// <summary>The same walk as <see cref="MoveRandomlyCoroutine"/>, reusing <paramref name="last"/> when it is one that has ended.</summary>
+    public IEnumerator MoveRandomlyCoroutine(Transform enemy, AnimationStateMachine animator, ref IEnumerator? last)
+    {
+        if (last is Wander w && w.Ended && w.Matches(this, enemy, animator))
+        {
+            w.Reset();
+            return w;
+        }
+        return last = new Wander(this, enemy, animator);
+    }
+
     // The wandering routine as a reusable class, so a walk allocates one object and its waits none.
     sealed class Wander : IEnumerator
     {
@@ -120,6 +131,12 @@ public sealed class EnemySO : DataAsset
         float _timer;
         int _step;
         object? _current;
+        readonly Wait.SecondsTimer _rest = Wait.Timer();
+
+        public bool Ended => _step == 3;
+
+        public bool Matches(EnemySO so, Transform transform, AnimationStateMachine animator) =>
+            ReferenceEquals(so, _so) && ReferenceEquals(transform, _transform) && ReferenceEquals(animator, _animator);
 
         public Wander(EnemySO so, Transform transform, AnimationStateMachine animator)
         {
@@ -160,7 +177,8 @@ public sealed class EnemySO : DataAsset
                     _so.moveSpeed = 0f;
                     _animator.SetFloat("Move", 0f);
                     _step = 2;
-                    _current = Wait.Seconds(runtime.Random.Range(3f, 5f));
+                    _rest.Duration = runtime.Random.Range(3f, 5f);
+                    _current = _rest;
                     return true;
                 case 2:
                     _so.isMovingRandomly = false;

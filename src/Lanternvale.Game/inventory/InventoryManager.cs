@@ -50,6 +50,7 @@ public sealed class InventoryManager : Component
     public DropBox? traderSlot;
     public Template? indicatorComplete;
     public Transform? prefabPosition;
+    public Quests.QuestHolder? questHolder;
 
     protected override void OnCreate()
     {
@@ -91,6 +92,8 @@ public sealed class InventoryManager : Component
     {
         itemConsumsion = GetComponent<ItemConsumsion>();
         itemDatabase = GetComponent<ItemDatabase>();
+        questHolder = GetComponent<Quests.QuestHolder>();
+        if (questHolder != null) questHolder.inventorySlots = inventorySlots;
         ChangeSelectedSlot(0);
         LoadInventoryFromPrefs();
     }
@@ -157,6 +160,7 @@ public sealed class InventoryManager : Component
                 stack.Count++;
                 stack.RefreshCount();
                 InitializeUI(item);
+                questHolder?.ItemAdded(item);
                 return true;
             }
         }
@@ -167,11 +171,26 @@ public sealed class InventoryManager : Component
             {
                 SpawnNewItem(item, slot, 1);
                 InitializeUI(item);
+                questHolder?.ItemAdded(item);
                 return true;
             }
         }
         // The toast still comes, but says plainly that the item did not go in.
         InitializeUI(item, added: false);
+        return false;
+    }
+
+    /// <summary>Whether <see cref="AddItem"/> would find a place for one more of this item.</summary>
+    public bool HasRoomFor(ItemSO item)
+    {
+        for (int i = 0; i < inventorySlots.Length; i++)
+        {
+            var slot = inventorySlots[i];
+            if (!slot.Exists()) continue;
+            var stack = StackIn(slot);
+            if (stack == null) return true;
+            if (stack.item == item && stack.Count < maxStackedItem && item.stackable) return true;
+        }
         return false;
     }
 

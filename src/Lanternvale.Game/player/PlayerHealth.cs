@@ -114,6 +114,8 @@ public sealed class PlayerHealth : Component
         Transform.Position = respawnPoint;
         if (!playerStat.Exists()) playerStat = FindFirst<PlayerStat>(true);
         playerStat?.Save();
+        var quests = FindFirst<Quests.QuestHolder>(true);
+        quests?.SaveQuest(quests.quest);
         if (from != HomeScene)
         {
             // the shell is told the player stands where it should, so the load does not put it on the spawn

@@ -140,6 +140,8 @@ public sealed class DateTimeSystem : Component
         yield return Wait.Seconds(1f);
         currentTime = WakeTime;
         currentDay++;
+        // a night in bed or after a fall counts against the held quest's days; midnight alone does not
+        FindFirst<Quests.QuestHolder>(true)?.DayPassed();
         hasPassed = true;
         cover?.TransitionOut();
         yield return Wait.Seconds(1f);

@@ -8,7 +8,7 @@ namespace Lanternvale.Game.World;
 
 /// <summary>
 /// What a bed does: <see cref="Save"/> puts the player to sleep and saves the day's state (level, name,
-/// hotbar), grows the fruit of every tree kind and refills every spawn group.
+/// hotbar, the held quest), grows the fruit of every tree kind and refills every spawn group.
 /// </summary>
 public sealed class InteractFunction : Component
 {
@@ -19,6 +19,7 @@ public sealed class InteractFunction : Component
     FruitTreeDatabase? fruitTreeDatabase;
     EnemyDatabase? enemyDatabase;
     PlayerHub? player;
+    QuestHolder? questHolder;
 
     protected override void OnStart() => FindReferences();
 
@@ -30,6 +31,7 @@ public sealed class InteractFunction : Component
         if (!fruitTreeDatabase.Exists()) fruitTreeDatabase = FindFirst<FruitTreeDatabase>();
         if (!enemyDatabase.Exists()) enemyDatabase = FindFirst<EnemyDatabase>();
         if (!player.Exists()) player = FindFirst<PlayerHub>();
+        if (!questHolder.Exists()) questHolder = FindFirst<QuestHolder>(true);
     }
 
     /// <summary>Starts the bed routine; bound to a bed's interaction.</summary>
@@ -44,6 +46,7 @@ public sealed class InteractFunction : Component
         FindReferences();
         dateTimeSystem?.StartRoutine(dateTimeSystem.Sleep());
         playerStat?.Save();
+        questHolder?.SaveQuest(questHolder.quest);
         fruitTreeDatabase?.Addfruit();
         enemyDatabase?.Load();
         player?.Enable();

@@ -164,6 +164,7 @@ public static class LevelBuilder
         new ArrivalPlacer(),
         new DoorPlacer(),
         new TowerPlacer(),
+        new TradePlacer(),
         new CameraZonePlacer(),
         new CameraPlacer(),
     };

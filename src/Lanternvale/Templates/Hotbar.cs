@@ -5,6 +5,7 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Game.Story;
 
@@ -32,7 +33,8 @@ public static class Hotbar
     public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot, Transform Notifications);
 
     /// <summary>Builds the hotbar into the player's interface canvas.</summary>
-    public static Parts Build(Runtime r, ContentLibrary content, DataAssetCatalog data, SceneObject canvas, SceneObject player)
+    public static Parts Build(Runtime r, ContentLibrary content, DataAssetCatalog data, SceneObject canvas, SceneObject player,
+        PlayerWallet? wallet = null)
     {
         if (canvas.GetComponent<CanvasPlayer>() == null) canvas.AddComponent<CanvasPlayer>();
 
@@ -107,6 +109,16 @@ public static class Hotbar
         manager.traderSlot = trader;
         manager.indicatorComplete = Toast(content);
         manager.prefabPosition = column.Transform;
+
+        // The held quest rides with the hotbar it counts; its toasts join the item toasts.
+        var quests = bar.AddComponent<QuestDatabase>();
+        quests.quests = data.All<Quest>().ToArray();
+        var holder = bar.AddComponent<QuestHolder>();
+        holder.inventory = manager;
+        holder.wallet = wallet;
+        holder.questDatabase = quests;
+        holder.indicatorComplete = manager.indicatorComplete;
+        holder.prefabPosition = column.Transform;
         return new Parts(manager, slots, consumable, bin, trader, column.Transform);
     }
 
@@ -182,8 +194,10 @@ public static class Hotbar
         toast.image.PreserveAspect = true;
 
         var text = r.CreateObject("Text", root.Transform);
-        text.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(23f, 0f), new Vector2(104f, 14f));
+        text.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(23f, 0f), new Vector2(104f, 19f));
         toast.textMeshPro = Label(text, "", 9, TextAlign.Left);
+        // a quest's long title and " Complete" take a second line inside the toast
+        toast.textMeshPro.Wrap = true;
         return root;
     });
 

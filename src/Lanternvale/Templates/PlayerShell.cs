@@ -186,7 +186,8 @@ public static class PlayerShell
         var hud = Hud.Build(r, content, shell.Transform);
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
-        var hotbar = Hotbar.Build(r, content, data, hud.Canvas, player);
+        var wallet = WalletHud.Build(r, content, hud.Canvas);
+        var hotbar = Hotbar.Build(r, content, data, hud.Canvas, player, wallet);
         hotbar.Manager.attack = attack;
         attack.inventoryManager = hotbar.Manager;
 

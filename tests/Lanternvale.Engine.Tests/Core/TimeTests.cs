@@ -27,6 +27,31 @@ public class TimeTests
     }
 
     [Fact]
+    public void One_timer_waits_a_different_length_each_time_it_is_yielded()
+    {
+        var (host, c) = OneCounter();
+        var timer = Wait.Timer();
+        IEnumerator Twice()
+        {
+            timer.Duration = 0.5f;
+            yield return timer;
+            c.Calls++;
+            timer.Duration = 1f;
+            yield return timer;
+            c.Calls++;
+        }
+        c.StartRoutine(Twice());
+        host.StepSeconds(0.45f);
+        Assert.Equal(0, c.Calls);
+        host.StepSeconds(0.1f);
+        Assert.Equal(1, c.Calls);
+        host.StepSeconds(0.9f);
+        Assert.Equal(1, c.Calls);
+        host.StepSeconds(0.15f);
+        Assert.Equal(2, c.Calls);
+    }
+
+    [Fact]
     public void At_time_scale_zero_waits_and_physics_stand_still_while_frames_go_on()
     {
         var (host, c) = OneCounter();

@@ -71,6 +71,7 @@ static class DesktopProbe
         "world-journey" => Journeys.WorldWindowProbe.Run(),
         "day-journey" => Journeys.WorldWindowProbe.RunDay(),
         "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),
+        "trade-journey" => Journeys.TradeWindowProbe.Run(),
         _ => 90,
     };
 }

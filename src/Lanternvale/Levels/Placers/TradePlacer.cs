@@ -1,0 +1,121 @@
+using System.Numerics;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
+using Lanternvale.Engine.UI;
+using Lanternvale.Game.Inventory;
+using Lanternvale.Game.Quests;
+using Lanternvale.Game.World;
+using Lanternvale.Templates;
+
+namespace Lanternvale.Levels;
+
+/// <summary>
+/// The village's trade: "shop ShopAsset" (the stall and its keeper; X opens the shop's window),
+/// "trader TraderAsset" (the trader's cart; standing there shows the hotbar's Sell slot) and
+/// "questboard Quest Quest …" (the board with those quests; X opens it). The assets are in
+/// content/data/shops, traders and quests.
+/// </summary>
+public sealed class TradePlacer : ILevelPlacer
+{
+    public const string ShopKind = "shop", TraderKind = "trader", BoardKind = "questboard";
+    public const string ShopPrompt = "X  Shop";
+    public const string BoardPrompt = "X  Quests";
+
+    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
+    {
+        new LegendKind(ShopKind, TileKind.Marker, args => args.Count == 1 ? null : "needs the asset name of the shop (content/data/shops)."),
+        new LegendKind(TraderKind, TileKind.Marker, args => args.Count == 1 ? null : "needs the asset name of the trader (content/data/traders)."),
+        new LegendKind(BoardKind, TileKind.Marker, args => args.Count >= 1 ? null : "needs the asset names of the quests it offers (content/data/quests)."),
+    };
+
+    /// <summary>The asset kinds a legend entry of this placer names, for the start-up check.</summary>
+    public static IEnumerable<(Type Type, string Name)> Names(LegendEntry entry)
+    {
+        if (entry.Name == ShopKind) yield return (typeof(ShopSO), entry.Args[0]);
+        else if (entry.Name == TraderKind) yield return (typeof(TraderSO), entry.Args[0]);
+        else if (entry.Name == BoardKind)
+            foreach (var a in entry.Args) yield return (typeof(Quest), a);
+    }
+
+    public void Place(LevelContext level)
+    {
+        var data = level.Builder.Runtime.Instances.Get<DataAssetCatalog>();
+        if (data == null) return;
+        foreach (var (x, y, e) in level.Map.CellsOf(ShopKind)) Shop(level, x, y, data.Get<ShopSO>(e.Args[0]));
+        foreach (var (x, y, e) in level.Map.CellsOf(TraderKind)) Trader(level, x, y, data.Get<TraderSO>(e.Args[0]));
+        foreach (var (x, y, e) in level.Map.CellsOf(BoardKind))
+        {
+            var quests = new List<Quest>();
+            foreach (var name in e.Args) quests.Add(data.Get<Quest>(name));
+            Board(level, x, y, quests);
+        }
+    }
+
+    static SceneObject Station(LevelContext level, string name, int x, int y, Vector2 area)
+    {
+        var obj = level.Builder.Create(name);
+        obj.Layer = GameLayers.Interaction;
+        obj.Transform.Position = LevelContext.BottomCentre(x, y);
+        var box = obj.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = area;
+        box.Offset = new Vector2(0f, area.Y * 0.5f);
+        return obj;
+    }
+
+    static void Sprite(LevelContext level, Transform parent, string frame, float x, int order)
+    {
+        var o = level.Builder.Create(frame, parent);
+        o.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = level.Content.Sprite(DoorPlacer.Sheet, frame);
+        sr.SortingOrder = order;
+    }
+
+    static void Caption(LevelContext level, Transform parent, string text, float height)
+    {
+        var o = level.Builder.Create("Name Plate", parent);
+        o.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var t = WorldTexts.Add(o, GameLayers.Sorting.Default, GameLayers.Sorting.Glows);
+        t.Text = text;
+        t.FontSize = 0.42f;
+        t.Color = DoorPlacer.PromptColor;
+    }
+
+    static void Shop(LevelContext level, int x, int y, ShopSO stock)
+    {
+        var obj = Station(level, "Shop", x, y, new Vector2(3f, 2.5f));
+        Sprite(level, obj.Transform, "shopkeeper", 0.2f, GameLayers.Sorting.BehindTiles - 2);
+        Sprite(level, obj.Transform, "shop_stall", 0f, GameLayers.Sorting.BehindTiles - 1);
+        Caption(level, obj.Transform, stock.keeper, 2.35f);
+        var point = obj.AddComponent<InteractPanel>();
+        point.prompt = DoorPlacer.Prompt(level.Builder, obj.Transform, ShopPrompt, 3.0f);
+        var shop = TradeWindows.BuildShop(level.Builder.Runtime, level.Content, obj.Transform, stock);
+        point.panel = shop.Window.Canvas;
+        point.firstSelected = shop.Entries.Length > 0 ? shop.Entries[0].GetComponent<UiButton>() : shop.Window.Close;
+    }
+
+    static void Trader(LevelContext level, int x, int y, TraderSO trader)
+    {
+        var obj = Station(level, "Trader", x, y, new Vector2(3.5f, 2.5f));
+        Sprite(level, obj.Transform, "trader_cart", 0.4f, GameLayers.Sorting.BehindTiles - 1);
+        Sprite(level, obj.Transform, "trader", -1.2f, GameLayers.Sorting.BehindTiles);
+        Caption(level, obj.Transform, trader.keeper, 2.1f);
+        var hint = DoorPlacer.Prompt(level.Builder, obj.Transform, trader.greeting, 2.7f);
+        hint.GetComponent<WorldText>()!.FontSize = 0.4f;
+        obj.AddComponent<TradingSystem>().prompt = hint;
+    }
+
+    static void Board(LevelContext level, int x, int y, List<Quest> quests)
+    {
+        var obj = Station(level, "Quest Board", x, y, new Vector2(2.2f, 2.5f));
+        Sprite(level, obj.Transform, "quest_board", 0f, GameLayers.Sorting.BehindTiles - 1);
+        var point = obj.AddComponent<InteractPanel>();
+        point.prompt = DoorPlacer.Prompt(level.Builder, obj.Transform, BoardPrompt, 2.6f);
+        var board = TradeWindows.BuildBoard(level.Builder.Runtime, level.Content, obj.Transform, quests);
+        point.panel = board.Window.Canvas;
+        point.firstSelected = board.Entries.Length > 0 ? board.Entries[0].GetComponent<UiButton>() : board.Window.Close;
+    }
+}

@@ -126,7 +126,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     void HandleWindowKeys()
     {
         if (Runtime.Display.TakeFullscreenRequest() is bool wanted) SetFullscreen(wanted);
-        Runtime.Display.HasFocus = IsActive;
+        if (_options.FollowFocus) Runtime.Display.HasFocus = IsActive;
         if (!IsActive) return;
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);

@@ -12,6 +12,11 @@ public sealed class HostOptions
     /// <summary>Save the last frame as PNG here.</summary>
     public string? Screenshot { get; set; }
     public bool? Fullscreen { get; set; }
+    /// <summary>
+    /// Whether the window's focus reaches the game (a lost focus pauses play). Scripted journeys in the
+    /// window turn it off: a virtual display hands focus around between test windows as it likes.
+    /// </summary>
+    public bool FollowFocus { get; set; } = true;
     public bool ShowHelp { get; set; }
 
     public const string Usage =

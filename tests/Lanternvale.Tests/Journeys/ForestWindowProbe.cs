@@ -21,7 +21,7 @@ static class ForestWindowProbe
         var journey = new ForestJourney(runtime);
         IEnumerator<string?>? steps = null;
         int code = 0;
-        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false }, rt => rt.Scenes.LoadNow("Forest"));
+        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow("Forest"));
         host.BeforeFrame += h =>
         {
             steps ??= journey.Run().GetEnumerator();

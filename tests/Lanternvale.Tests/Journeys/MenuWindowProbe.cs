@@ -21,7 +21,7 @@ static class MenuWindowProbe
         var journey = new MenuJourney(runtime);
         IEnumerator<string?>? steps = null;
         int code = 0;
-        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false }, rt => rt.Scenes.LoadNow(Lanternvale.Scenes.StartMenuScene.Name));
+        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow(Lanternvale.Scenes.StartMenuScene.Name));
         host.BeforeFrame += h =>
         {
             steps ??= journey.Run().GetEnumerator();

@@ -58,7 +58,7 @@ static class WindowSteadyProbe
         int frame = 0;
         long before = 0, allocated = 0;
         string audio = "off";
-        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false }, rt => rt.Scenes.LoadNow("Steady"));
+        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow("Steady"));
         host.BeforeFrame += h =>
         {
             frame++;

@@ -35,7 +35,7 @@ static class WorldWindowProbe
         var journey = make(runtime);
         IEnumerator<string?>? steps = null;
         int code = 0;
-        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false }, rt => rt.Scenes.LoadNow(firstScene));
+        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow(firstScene));
         host.BeforeFrame += h =>
         {
             steps ??= journey.Steps.GetEnumerator();

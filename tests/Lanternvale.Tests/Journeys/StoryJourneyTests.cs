@@ -68,7 +68,7 @@ public class StoryJourneyTests
                 foreach (var key in Townsfolk) Assert.Equal(1, host.Prefs.GetInt(key));
                 Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Prologue(2)));
                 Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Prologue(3)));
-                // parts 2 and 3 and the four townsfolk
+                // the second and third prologue chapters and the four townsfolk
                 Assert.Equal(7, j.Conversations);
                 Assert.Equal(7, host.Log.Count(Conversation.EndedLine));
 

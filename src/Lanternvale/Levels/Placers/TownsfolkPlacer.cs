@@ -109,7 +109,7 @@ public sealed class PrologueTriggerPlacer : ILevelPlacer
     {
         new LegendKind(Kind, TileKind.Marker, args =>
             args.Count == 1 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 2 && n <= 5
-                ? null : "takes the prologue part told there, 2 to 5 (part 1 starts by itself)."),
+                ? null : "takes the number of the prologue chapter told there, 2 to 5 (the first starts by itself)."),
     };
 
     public void Place(LevelContext level)

@@ -1,49 +1,11 @@
-using Lanternvale.Engine;
-using Lanternvale.Engine.Desktop.Host;
-using Lanternvale.Engine.Diagnostics;
-using Lanternvale.Engine.Prefs;
-
 namespace Lanternvale.Tests.Journeys;
 
-/// <summary>
-/// Plays the forest journey in the real window (a child process of the tests) and saves a
-/// picture at each of its named moments into the folder named by the probe's output variable.
-/// </summary>
+/// <summary>Plays the forest journey in the real window, a picture at each of its named moments.</summary>
 static class ForestWindowProbe
 {
-    public static int Run()
+    public static int Run() => JourneyWindow.Play("Forest", runtime =>
     {
-        var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
-        Directory.CreateDirectory(folder);
-        using var log = new Log();
-        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = PreferenceStore.InMemory(log) });
-        GameContent.Register(runtime);
         var journey = new ForestJourney(runtime);
-        IEnumerator<string?>? steps = null;
-        int code = 0;
-        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow("Forest"));
-        host.BeforeFrame += h =>
-        {
-            steps ??= journey.Run().GetEnumerator();
-            try
-            {
-                if (!steps.MoveNext())
-                {
-                    h.Exit();
-                    return;
-                }
-                if (steps.Current is string moment)
-                    h.RequestScreenshot(Path.Combine(folder, moment.Replace(' ', '-') + ".png"));
-            }
-            catch (JourneyException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                code = 3;
-                h.Exit();
-            }
-        };
-        host.Run();
-        foreach (var line in journey.Log) Console.WriteLine(line);
-        return code;
-    }
+        return (journey.Run(), journey.Log);
+    });
 }

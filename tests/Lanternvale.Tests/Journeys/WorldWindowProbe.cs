@@ -1,6 +1,4 @@
 using Lanternvale.Engine;
-using Lanternvale.Engine.Desktop.Host;
-using Lanternvale.Engine.Diagnostics;
 using Lanternvale.Engine.Prefs;
 
 namespace Lanternvale.Tests.Journeys;
@@ -24,40 +22,6 @@ static class WorldWindowProbe
         return (journey.Run(), journey.Log);
     });
 
-    static int Play(string firstScene, Action<PreferenceStore> player, Func<Runtime, (IEnumerable<string?> Steps, List<string> Log)> make)
-    {
-        var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
-        Directory.CreateDirectory(folder);
-        using var log = new Log();
-        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = PreferenceStore.InMemory(log) });
-        player(runtime.Prefs);
-        GameContent.Register(runtime);
-        var journey = make(runtime);
-        IEnumerator<string?>? steps = null;
-        int code = 0;
-        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow(firstScene));
-        host.BeforeFrame += h =>
-        {
-            steps ??= journey.Steps.GetEnumerator();
-            try
-            {
-                if (!steps.MoveNext())
-                {
-                    h.Exit();
-                    return;
-                }
-                if (steps.Current is string moment)
-                    h.RequestScreenshot(Path.Combine(folder, moment.Replace(' ', '-') + ".png"));
-            }
-            catch (JourneyException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                code = 3;
-                h.Exit();
-            }
-        };
-        host.Run();
-        foreach (var line in journey.Log) Console.WriteLine(line);
-        return code;
-    }
+    static int Play(string firstScene, Action<PreferenceStore> player, Func<Runtime, (IEnumerable<string?> Steps, List<string> Log)> make) =>
+        JourneyWindow.Play(firstScene, make, player);
 }

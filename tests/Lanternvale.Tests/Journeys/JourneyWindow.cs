@@ -1,0 +1,51 @@
+using Lanternvale.Engine;
+using Lanternvale.Engine.Desktop.Host;
+using Lanternvale.Engine.Diagnostics;
+using Lanternvale.Engine.Prefs;
+
+namespace Lanternvale.Tests.Journeys;
+
+/// <summary>
+/// Plays a scripted journey in the real window (a child process of the tests) and saves a picture at
+/// each moment it names into the folder named by the probe's output variable; 3 when the journey fails.
+/// </summary>
+static class JourneyWindow
+{
+    public static int Play(string firstScene, Func<Runtime, (IEnumerable<string?> Steps, List<string> Log)> make,
+        Action<PreferenceStore>? seed = null)
+    {
+        var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
+        Directory.CreateDirectory(folder);
+        using var log = new Log();
+        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = PreferenceStore.InMemory(log) });
+        seed?.Invoke(runtime.Prefs);
+        GameContent.Register(runtime);
+        var journey = make(runtime);
+        IEnumerator<string?>? steps = null;
+        int code = 0;
+        using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow(firstScene));
+        host.BeforeFrame += h =>
+        {
+            steps ??= journey.Steps.GetEnumerator();
+            try
+            {
+                if (!steps.MoveNext())
+                {
+                    h.Exit();
+                    return;
+                }
+                if (steps.Current is string moment)
+                    h.RequestScreenshot(Path.Combine(folder, moment.Replace(' ', '-') + ".png"));
+            }
+            catch (JourneyException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                code = 3;
+                h.Exit();
+            }
+        };
+        host.Run();
+        foreach (var line in journey.Log) Console.WriteLine(line);
+        return code;
+    }
+}

@@ -23,6 +23,8 @@ public static class Program
             return 0;
         }
 
+        // The music mixes on worker threads while everything else starts.
+        Sound.GameAudio.Prepare();
         var paths = DataFolder.Resolve(args);
         using var log = new Log();
         DataFolder.TryCreate(paths.Folder);
@@ -37,24 +39,21 @@ public static class Program
         var prefs = PreferenceStore.Open(paths.StorePath, log);
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
 
-        try
+        // The content loads on a worker while the window opens; the first scene waits for it.
+        var registering = Task.Run(() =>
         {
+            runtime.MakeCurrent();
             GameContent.Register(runtime);
-        }
-        catch (ContentException e)
-        {
-            log.Error("Content cannot be loaded: " + e.Message);
-            return 1;
-        }
-
+        });
         var scene = options.Scene ?? GameContent.FirstScene;
-        if (!runtime.Scenes.Exists(scene))
-        {
-            log.Error($"There is no scene '{scene}'. The scenes are: {SceneList(runtime)}.");
-            return 2;
-        }
+        int exitCode = 0;
 
-        using var host = new DesktopHost(runtime, options, rt => rt.Scenes.LoadNow(scene));
+        using var host = new DesktopHost(runtime, options, rt =>
+        {
+            registering.GetAwaiter().GetResult();
+            if (!rt.Scenes.Exists(scene)) throw new StartRefused($"There is no scene '{scene}'. The scenes are: {SceneList(rt)}.");
+            rt.Scenes.LoadNow(scene);
+        });
         try
         {
             host.Run();
@@ -62,10 +61,18 @@ public static class Program
         catch (ContentException e)
         {
             log.Error("Content cannot be loaded: " + e.Message);
-            return 1;
+            exitCode = 1;
         }
-        return host.ScreenshotFailed ? 4 : 0;
+        catch (StartRefused e)
+        {
+            log.Error(e.Message);
+            exitCode = 2;
+        }
+        return exitCode != 0 ? exitCode : host.ScreenshotFailed ? 4 : 0;
     }
+
+    /// <summary>The start cannot go on for a reason the player gave (an unknown scene on the command line).</summary>
+    sealed class StartRefused(string message) : Exception(message);
 
     static string SceneList(Runtime runtime)
     {

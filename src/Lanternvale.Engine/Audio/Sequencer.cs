@@ -169,15 +169,36 @@ public sealed class Sequencer
     }
 
     /// <summary>Renders <paramref name="steps"/> steps to a stereo clip that loops without a seam.</summary>
-    public AudioClip Render(string name, int steps)
+    public AudioClip Render(string name, int steps) => new(name, Mix(FramesOf(steps)), 2, SampleRate);
+
+    /// <summary>
+    /// As <see cref="Render"/>, but the clip is mixed on a worker thread and comes back at once; its
+    /// <see cref="AudioClip.IsReady"/> turns true when the mix is done. Later changes to this
+    /// sequencer do not reach the clip.
+    /// </summary>
+    public AudioClip RenderLater(string name, int steps)
     {
-        int frames = (int)Math.Round(steps * StepSeconds * SampleRate);
+        int frames = FramesOf(steps);
+        var copy = new Sequencer(BeatsPerMinute, StepsPerBeat, SampleRate) { EchoSeconds = EchoSeconds, EchoFeedback = EchoFeedback, EchoMix = EchoMix };
+        copy._notes.AddRange(_notes);
+        copy._hits.AddRange(_hits);
+        return AudioClip.Later(name, 2, SampleRate, frames, () => copy.Mix(frames));
+    }
+
+    int FramesOf(int steps)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(steps);
+        return (int)Math.Round(steps * StepSeconds * SampleRate);
+    }
+
+    short[] Mix(int frames)
+    {
         var left = new float[frames];
         var right = new float[frames];
         foreach (var n in _notes) RenderNote(n, left, right);
         foreach (var h in _hits) RenderHit(h, left, right);
         if (EchoSeconds > 0) Echo(left, right);
-        return ToClip(name, left, right);
+        return ToSamples(left, right);
     }
 
     void RenderNote(in NoteEvent n, float[] left, float[] right)
@@ -346,7 +367,7 @@ public sealed class Sequencer
         }
     }
 
-    AudioClip ToClip(string name, float[] left, float[] right)
+    static short[] ToSamples(float[] left, float[] right)
     {
         float peak = 0;
         for (int i = 0; i < left.Length; i++) peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
@@ -358,6 +379,6 @@ public sealed class Sequencer
             samples[2 * i] = (short)Math.Round(Math.Clamp(left[i] * scale, -1f, 1f) * 32767f);
             samples[2 * i + 1] = (short)Math.Round(Math.Clamp(right[i] * scale, -1f, 1f) * 32767f);
         }
-        return new AudioClip(name, samples, 2, SampleRate);
+        return samples;
     }
 }

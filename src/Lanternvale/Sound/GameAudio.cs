@@ -69,9 +69,10 @@ public sealed class GameAudio
 
     static MusicTrack[] MakeTracks()
     {
-        // Rendered side by side: each takes a moment, and only once per run.
-        AudioClip? menu = null, house = null, forest = null;
-        Parallel.Invoke(() => menu = Music.StartMenu(), () => house = Music.House(), () => forest = Music.Forest());
+        // Each track mixes on its own worker; the scenes get them at once and play them when ready.
+        var menu = Music.StartMenu();
+        var house = Music.House();
+        var forest = Music.Forest();
         return
         [
             new(SoundNames.StartMenuTrack, menu),
@@ -79,6 +80,28 @@ public sealed class GameAudio
             new(SoundNames.VillageTrack, house),
             new(SoundNames.ForestTrack, forest),
         ];
+    }
+
+    /// <summary>
+    /// Starts making the music and the sound effects on worker threads, so they are under way while
+    /// the window opens and the content loads. Safe to call more than once.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = SharedTracks.Value;
+        if (SharedEffects.IsValueCreated) return;
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            // A fault is kept by the lazy value and thrown where the effects are first asked for.
+            try { _ = SharedEffects.Value; }
+            catch (Exception) { }
+        });
+    }
+
+    /// <summary>Waits until every track is mixed (tests that count frames of music, and tools).</summary>
+    public static void FinishMusic()
+    {
+        foreach (var track in Tracks) track.clip?.WaitUntilReady();
     }
 
     static SoundEffect[] MakeEffects() =>

@@ -3,8 +3,9 @@ using Lanternvale.Engine.Audio;
 namespace Lanternvale.Sound;
 
 /// <summary>
-/// The game's own music, written as note patterns and rendered once at load: eight steps to a
-/// bar of four beats, sixteen bars to a loop.
+/// The game's own music, written as note patterns and mixed once per run on worker threads (a
+/// track comes back at once and is ready a moment later): eight steps to a bar of four beats,
+/// sixteen bars to a loop.
 /// </summary>
 public static class Music
 {
@@ -63,7 +64,7 @@ public static class Music
             F5 -  E5 -  D5 -  A4 -  | C5 -  D5 -  E5 -  F5 -  | G5 -  -  -  D5 -  B4 -  | G#4 - -  -  B4 -  E5 -
             """);
         seq.Hits(Drum.Shaker, ". . o . . . o . ", 4 * StepsPerBar, 12, volume: 0.18f, pan: 0.4f);
-        return seq.Render("Start Menu", Bars * StepsPerBar);
+        return seq.RenderLater("Start Menu", Bars * StepsPerBar);
     }
 
     /// <summary>Home and village: a cosy folk tune with a plucked guitar and a flute.</summary>
@@ -96,7 +97,7 @@ public static class Music
         seq.Hits(Drum.Kick, "x . . . o . . . ", 0, Bars, volume: 0.35f);
         seq.Hits(Drum.Rim, ". . x . . . x . ", 0, Bars, volume: 0.12f, pan: 0.2f);
         seq.Hits(Drum.Shaker, "o . o . o . o o ", 0, Bars, volume: 0.12f, pan: -0.3f);
-        return seq.Render("House", Bars * StepsPerBar);
+        return seq.RenderLater("House", Bars * StepsPerBar);
     }
 
     /// <summary>The forest trail: a driving minor-key adventure with a pulse lead and drums.</summary>
@@ -129,6 +130,6 @@ public static class Music
         seq.Hits(Drum.Kick, "x . . . x . . . | x . . . x . x . ", 0, Bars / 2, volume: 0.45f);
         seq.Hits(Drum.Snare, ". . x . . . x . ", 0, Bars, volume: 0.25f);
         seq.Hits(Drum.Hat, ". x . x . x . x ", 0, Bars, volume: 0.14f, pan: 0.3f);
-        return seq.Render("Forest", Bars * StepsPerBar);
+        return seq.RenderLater("Forest", Bars * StepsPerBar);
     }
 }

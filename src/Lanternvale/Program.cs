@@ -23,7 +23,7 @@ public static class Program
             return 0;
         }
 
-        // The music mixes on worker threads while everything else starts.
+        // The sound effects are made on a worker while everything else starts.
         Sound.GameAudio.Prepare();
         var paths = DataFolder.Resolve(args);
         using var log = new Log();
@@ -43,20 +43,27 @@ public static class Program
         var registering = Task.Run(() =>
         {
             runtime.MakeCurrent();
-            GameContent.Register(runtime);
+            return GameContent.RegisterForLaunch(runtime);
         });
         var scene = options.Scene ?? GameContent.FirstScene;
         int exitCode = 0;
 
+        Task placement = Task.CompletedTask;
         using var host = new DesktopHost(runtime, options, rt =>
         {
-            registering.GetAwaiter().GetResult();
+            placement = registering.GetAwaiter().GetResult().Placement;
             if (!rt.Scenes.Exists(scene)) throw new StartRefused($"There is no scene '{scene}'. The scenes are: {SceneList(rt)}.");
             rt.Scenes.LoadNow(scene);
         });
+        // A template that cannot be placed stops the game as soon as the check finds it.
+        host.BeforeFrame += _ =>
+        {
+            if (placement.IsFaulted) placement.GetAwaiter().GetResult();
+        };
         try
         {
             host.Run();
+            placement.GetAwaiter().GetResult();   // a run shorter than the check still hears from it
         }
         catch (ContentException e)
         {

@@ -38,17 +38,25 @@ public sealed class AudioClip
     public static AudioClip Later(string name, int channels, int sampleRate, int frames, Func<short[]> make)
     {
         ArgumentNullException.ThrowIfNull(make);
+        return Later(name, channels, sampleRate, frames,
+            Task.Factory.StartNew(make, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    }
+
+    /// <summary>A clip whose samples come from work already under way.</summary>
+    public static AudioClip Later(string name, int channels, int sampleRate, int frames, Task<short[]> making)
+    {
+        ArgumentNullException.ThrowIfNull(making);
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A clip has one or two channels.");
         if (sampleRate is < 1000 or > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "Sample rate out of range.");
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
-        var making = Task.Factory.StartNew(() =>
+        var checkedSamples = making.ContinueWith(t =>
         {
-            var samples = make();
+            var samples = t.GetAwaiter().GetResult();
             if (samples == null || samples.Length != frames * channels)
                 throw new InvalidOperationException($"Sound '{name}' was made with {samples?.Length ?? 0} samples; {frames * channels} were promised.");
             return samples;
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        return new AudioClip(name, channels, sampleRate, frames, making);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return new AudioClip(name, channels, sampleRate, frames, checkedSamples);
     }
 
     short[]? _samples;

@@ -69,10 +69,10 @@ public sealed class GameAudio
 
     static MusicTrack[] MakeTracks()
     {
-        // Each track mixes on its own worker; the scenes get them at once and play them when ready.
-        var menu = Music.StartMenu();
-        var house = Music.House();
-        var forest = Music.Forest();
+        // Mixed in turn on one worker, the title's first; the scenes get the clips at once and play
+        // each when it is ready.
+        var clips = Sequencer.RenderInTurn(Music.StartMenu(), Music.House(), Music.Forest());
+        var (menu, house, forest) = (clips[0], clips[1], clips[2]);
         return
         [
             new(SoundNames.StartMenuTrack, menu),
@@ -83,12 +83,12 @@ public sealed class GameAudio
     }
 
     /// <summary>
-    /// Starts making the music and the sound effects on worker threads, so they are under way while
-    /// the window opens and the content loads. Safe to call more than once.
+    /// Starts making the sound effects on a worker, so they are ready by the time the first scene
+    /// asks. The music starts mixing only when a scene first asks for it: mixing it beside the
+    /// window's opening would slow the opening down.
     /// </summary>
     public static void Prepare()
     {
-        _ = SharedTracks.Value;
         if (SharedEffects.IsValueCreated) return;
         ThreadPool.QueueUserWorkItem(static _ =>
         {

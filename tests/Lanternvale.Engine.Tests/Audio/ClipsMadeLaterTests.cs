@@ -29,6 +29,19 @@ public class ClipsMadeLaterTests
     }
 
     [Fact]
+    public void Tracks_mixed_in_turn_each_sound_as_mixed_alone_though_they_share_the_mixing_buffers()
+    {
+        var slow = new Sequencer(60) { EchoSeconds = 0.5f };
+        slow.Notes(new Instrument { Wave = Waveform.Saw, Volume = 0.8f }, "A2 - - - - - - - ");
+        var clips = Sequencer.RenderInTurn((Tune(), "long", 16), (slow, "after", 4), (Tune(), "short", 8));
+
+        Assert.Equal(["long", "after", "short"], clips.Select(c => c.Name));
+        Assert.Equal(Tune().Render("long", 16).Samples, clips[0].Samples);
+        Assert.Equal(slow.Render("after", 4).Samples, clips[1].Samples);
+        Assert.Equal(Tune().Render("short", 8).Samples, clips[2].Samples);
+    }
+
+    [Fact]
     public void Notes_written_after_the_mix_began_do_not_reach_it()
     {
         var seq = Tune();

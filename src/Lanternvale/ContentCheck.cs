@@ -17,8 +17,10 @@ public static class ContentCheck
     const string SceneName = "Content Check";
     const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
-    public static void Place(Runtime owner, params Template[] templates)
+    /// <summary>Places the templates; safe on any thread, as the scratch runtime is its own.</summary>
+    public static void Place(params Template[] templates)
     {
+        var owner = Runtime.Current;
         using var log = new Log { WriteToConsole = false };
         var scratch = new Runtime(new RuntimeOptions { Log = log, Prefs = PreferenceStore.InMemory(log) });
         try
@@ -44,7 +46,7 @@ public static class ContentCheck
         }
         finally
         {
-            owner.MakeCurrent();
+            owner?.MakeCurrent();
         }
     }
 

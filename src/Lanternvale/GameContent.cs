@@ -22,8 +22,23 @@ public static class GameContent
         (VillageScene.Name, VillageScene.MapFile),
     };
 
-    /// <summary>Registers the scenes; returns the player shell's template for scenes built elsewhere (benchmarks).</summary>
-    public static Template Register(Runtime runtime, ContentLibrary? content = null)
+    /// <summary>
+    /// Registers the scenes, every file read and checked before it returns; returns the player shell's
+    /// template for scenes built elsewhere (benchmarks).
+    /// </summary>
+    public static Template Register(Runtime runtime, ContentLibrary? content = null) => Register(runtime, content, placeLater: false).Shell;
+
+    /// <summary>What <see cref="RegisterForLaunch"/> hands back.</summary>
+    /// <param name="Placement">The check that places every template in a scratch runtime; a fault is a <see cref="ContentException"/>.</param>
+    public sealed record Registration(Template Shell, Task Placement);
+
+    /// <summary>
+    /// As <see cref="Register"/>, but the check that places every template runs on a worker beside
+    /// the title screen, which places none of them; a level scene waits for it before it builds.
+    /// </summary>
+    public static Registration RegisterForLaunch(Runtime runtime, ContentLibrary? content = null) => Register(runtime, content, placeLater: true);
+
+    static Registration Register(Runtime runtime, ContentLibrary? content, bool placeLater)
     {
         content ??= ContentLibrary.Default;
         GameLayers.Apply(runtime);
@@ -51,7 +66,8 @@ public static class GameContent
         CheckSpawners(content, data);
         // Read and place everything now: a missing or broken file stops the start, not a later scene change.
         content.LoadAllSheets();
-        ContentCheck.Place(runtime, characters.Values.Concat(combat.Values).ToArray());
+        var placed = characters.Values.Concat(combat.Values).ToArray();
+        var placement = placeLater ? Task.Run(() => ContentCheck.Place(placed)) : Placed(placed);
 
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio, sceneChange));
         // every level file draws one scene, named in its header
@@ -61,14 +77,24 @@ public static class GameContent
                 throw new ContentException(map.File, "scene", $"'{map.Scene}' is a scene built in code; a level file cannot draw it too.");
             if (!characters.TryGetValue(map.Character, out var character))
                 throw new ContentException(map.File, "character", $"'{map.Character}' is not a character ({string.Join(", ", characters.Keys)}).");
-            runtime.Scenes.Register(map.Scene, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), character,
-                audio: audio, sceneChange: sceneChange));
+            runtime.Scenes.Register(map.Scene, b =>
+            {
+                // the level places the templates the check is still placing: let it finish first
+                placement.GetAwaiter().GetResult();
+                GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), character, audio: audio, sceneChange: sceneChange);
+            });
         }
         foreach (var (scene, file) in ScenesLeadTo)
             if (!runtime.Scenes.Exists(scene))
                 throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
         WorldLevels.Check(content);
-        return shell;
+        return new Registration(shell, placement);
+    }
+
+    static Task Placed(Template[] templates)
+    {
+        ContentCheck.Place(templates);
+        return Task.CompletedTask;
     }
 
     // A pickup of an item nobody authored would lie in the level giving nothing.

@@ -23,6 +23,8 @@ public static class Program
             return 0;
         }
 
+        // The sound effects are made on a worker while everything else starts.
+        Sound.GameAudio.Prepare();
         var paths = DataFolder.Resolve(args);
         using var log = new Log();
         DataFolder.TryCreate(paths.Folder);
@@ -37,35 +39,47 @@ public static class Program
         var prefs = PreferenceStore.Open(paths.StorePath, log);
         var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
 
-        try
+        // The content loads on a worker while the window opens; the first scene waits for it.
+        var registering = Task.Run(() =>
         {
-            GameContent.Register(runtime);
-        }
-        catch (ContentException e)
-        {
-            log.Error("Content cannot be loaded: " + e.Message);
-            return 1;
-        }
-
+            runtime.MakeCurrent();
+            return GameContent.RegisterForLaunch(runtime);
+        });
         var scene = options.Scene ?? GameContent.FirstScene;
-        if (!runtime.Scenes.Exists(scene))
-        {
-            log.Error($"There is no scene '{scene}'. The scenes are: {SceneList(runtime)}.");
-            return 2;
-        }
+        int exitCode = 0;
 
-        using var host = new DesktopHost(runtime, options, rt => rt.Scenes.LoadNow(scene));
+        Task placement = Task.CompletedTask;
+        using var host = new DesktopHost(runtime, options, rt =>
+        {
+            placement = registering.GetAwaiter().GetResult().Placement;
+            if (!rt.Scenes.Exists(scene)) throw new StartRefused($"There is no scene '{scene}'. The scenes are: {SceneList(rt)}.");
+            rt.Scenes.LoadNow(scene);
+        });
+        // A template that cannot be placed stops the game as soon as the check finds it.
+        host.BeforeFrame += _ =>
+        {
+            if (placement.IsFaulted) placement.GetAwaiter().GetResult();
+        };
         try
         {
             host.Run();
+            placement.GetAwaiter().GetResult();   // a run shorter than the check still hears from it
         }
         catch (ContentException e)
         {
             log.Error("Content cannot be loaded: " + e.Message);
-            return 1;
+            exitCode = 1;
         }
-        return host.ScreenshotFailed ? 4 : 0;
+        catch (StartRefused e)
+        {
+            log.Error(e.Message);
+            exitCode = 2;
+        }
+        return exitCode != 0 ? exitCode : host.ScreenshotFailed ? 4 : 0;
     }
+
+    /// <summary>The start cannot go on for a reason the player gave (an unknown scene on the command line).</summary>
+    sealed class StartRefused(string message) : Exception(message);
 
     static string SceneList(Runtime runtime)
     {

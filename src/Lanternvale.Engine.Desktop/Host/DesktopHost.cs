@@ -30,6 +30,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     UiRenderer _ui = null!;
     FontLibrary _fonts = null!;
     readonly MonoGameInputFeed _input;
+    readonly PendingAudioOutput _audio;
     int _framesRun;
     readonly Queue<string> _screenshots = new();
     bool _wasToggleDown;
@@ -43,6 +44,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         Runtime = runtime;
         _options = options;
         _start = start;
+        // the sound device opens beside the window's start and the first scene's load
+        _audio = PendingAudioOutput.Start(runtime.Log);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -94,9 +97,11 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _fonts = FontLibrary.Load(log: Runtime.Log);
         _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts)) };
         _ui = new UiRenderer(Textures, _fonts);
-        Runtime.Audio.Output = DesktopAudioOutput.TryCreate(Runtime.Log);
         OnDeviceReady();
         _start(Runtime);
+        // before the first frame, and before the framework's first audio bookkeeping on this thread;
+        // the voices the scene started are handed to the output as it is attached
+        Runtime.Audio.Output = _audio.Take();
     }
 
     /// <summary>Lets a subclass or the game create its device-bound parts before the first scene.</summary>
@@ -264,5 +269,11 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _world?.Dispose();
         _frame?.Dispose();
         base.UnloadContent();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) _audio.Dispose();
+        base.Dispose(disposing);
     }
 }

@@ -15,20 +15,76 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(samples);
         if (samples.Length % channels != 0) throw new ArgumentException("Sample count is not a whole number of frames.", nameof(samples));
         Name = name;
-        Samples = samples;
+        _samples = samples;
         Channels = channels;
         SampleRate = sampleRate;
+        FrameCount = samples.Length / channels;
     }
+
+    AudioClip(string name, int channels, int sampleRate, int frames, Task<short[]> making)
+    {
+        Name = name;
+        Channels = channels;
+        SampleRate = sampleRate;
+        FrameCount = frames;
+        _making = making;
+    }
+
+    /// <summary>
+    /// A clip whose samples are made on a worker thread, so a long piece of music costs the start
+    /// nothing. Its length is known at once; <see cref="IsReady"/> says when it can be played without
+    /// waiting, and reading <see cref="Samples"/> before then waits for it.
+    /// </summary>
+    public static AudioClip Later(string name, int channels, int sampleRate, int frames, Func<short[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        return Later(name, channels, sampleRate, frames,
+            Task.Factory.StartNew(make, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    }
+
+    /// <summary>A clip whose samples come from work already under way.</summary>
+    public static AudioClip Later(string name, int channels, int sampleRate, int frames, Task<short[]> making)
+    {
+        ArgumentNullException.ThrowIfNull(making);
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A clip has one or two channels.");
+        if (sampleRate is < 1000 or > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "Sample rate out of range.");
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        var checkedSamples = making.ContinueWith(t =>
+        {
+            var samples = t.GetAwaiter().GetResult();
+            if (samples == null || samples.Length != frames * channels)
+                throw new InvalidOperationException($"Sound '{name}' was made with {samples?.Length ?? 0} samples; {frames * channels} were promised.");
+            return samples;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return new AudioClip(name, channels, sampleRate, frames, checkedSamples);
+    }
+
+    short[]? _samples;
+    readonly Task<short[]>? _making;
 
     public string Name { get; }
 
-    /// <summary>Interleaved samples: for stereo, left then right for every frame.</summary>
-    public short[] Samples { get; }
+    /// <summary>Interleaved samples: for stereo, left then right for every frame. Waits for a clip still being made.</summary>
+    public short[] Samples => Volatile.Read(ref _samples) ?? Finish();
+
+    /// <summary>The samples are there: playing or reading the clip will not wait.</summary>
+    public bool IsReady => Volatile.Read(ref _samples) != null || _making!.IsCompleted;
+
+    /// <summary>Waits until the samples are made (a fault in making them is thrown here).</summary>
+    public void WaitUntilReady() => _ = Samples;
+
+    short[] Finish()
+    {
+        var samples = _making!.GetAwaiter().GetResult();
+        Volatile.Write(ref _samples, samples);
+        return samples;
+    }
+
     public int Channels { get; }
     public int SampleRate { get; }
 
     /// <summary>Number of sample frames (one sample per channel each).</summary>
-    public int FrameCount => Samples.Length / Channels;
+    public int FrameCount { get; }
 
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;

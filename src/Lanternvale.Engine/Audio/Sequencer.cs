@@ -171,16 +171,83 @@ public sealed class Sequencer
     /// <summary>Renders <paramref name="steps"/> steps to a stereo clip that loops without a seam.</summary>
     public AudioClip Render(string name, int steps)
     {
-        int frames = (int)Math.Round(steps * StepSeconds * SampleRate);
-        var left = new float[frames];
-        var right = new float[frames];
-        foreach (var n in _notes) RenderNote(n, left, right);
-        foreach (var h in _hits) RenderHit(h, left, right);
-        if (EchoSeconds > 0) Echo(left, right);
-        return ToClip(name, left, right);
+        int frames = FramesOf(steps);
+        return new(name, Mix(frames, new MixBuffers(frames)), 2, SampleRate);
     }
 
-    void RenderNote(in NoteEvent n, float[] left, float[] right)
+    /// <summary>
+    /// As <see cref="Render"/>, but the clip is mixed on a worker thread and comes back at once; its
+    /// <see cref="AudioClip.IsReady"/> turns true when the mix is done. Later changes to this
+    /// sequencer do not reach the clip.
+    /// </summary>
+    public AudioClip RenderLater(string name, int steps) => RenderInTurn((this, name, steps))[0];
+
+    /// <summary>
+    /// Mixes tracks one after another on a single worker thread, in the order given, and hands back
+    /// their clips at once; each turns ready as its mix is done. One worker and one set of mixing
+    /// buffers keep a long soundtrack from crowding what else the game is doing meanwhile.
+    /// </summary>
+    public static AudioClip[] RenderInTurn(params (Sequencer Tune, string Name, int Steps)[] tracks)
+    {
+        ArgumentNullException.ThrowIfNull(tracks);
+        var copies = new Sequencer[tracks.Length];
+        var frames = new int[tracks.Length];
+        var results = new TaskCompletionSource<short[]>[tracks.Length];
+        var clips = new AudioClip[tracks.Length];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var (tune, name, steps) = tracks[i];
+            ArgumentNullException.ThrowIfNull(tune);
+            frames[i] = tune.FramesOf(steps);
+            copies[i] = tune.Copy();
+            results[i] = new TaskCompletionSource<short[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+            clips[i] = AudioClip.Later(name, 2, tune.SampleRate, frames[i], results[i].Task);
+        }
+        Task.Factory.StartNew(() =>
+        {
+            var buffers = new MixBuffers(frames.Length == 0 ? 0 : frames.Max());
+            for (int i = 0; i < copies.Length; i++)
+            {
+                try { results[i].SetResult(copies[i].Mix(frames[i], buffers)); }
+                catch (Exception e) { results[i].SetException(e); }
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return clips;
+    }
+
+    Sequencer Copy()
+    {
+        var copy = new Sequencer(BeatsPerMinute, StepsPerBeat, SampleRate) { EchoSeconds = EchoSeconds, EchoFeedback = EchoFeedback, EchoMix = EchoMix };
+        copy._notes.AddRange(_notes);
+        copy._hits.AddRange(_hits);
+        return copy;
+    }
+
+    int FramesOf(int steps)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(steps);
+        return (int)Math.Round(steps * StepSeconds * SampleRate);
+    }
+
+    /// <summary>Scratch for mixing: the dry stereo pair and the echo pair, reused track after track.</summary>
+    sealed class MixBuffers(int frames)
+    {
+        public readonly float[] Left = new float[frames], Right = new float[frames], EchoLeft = new float[frames], EchoRight = new float[frames];
+    }
+
+    short[] Mix(int frames, MixBuffers buffers)
+    {
+        var left = buffers.Left.AsSpan(0, frames);
+        var right = buffers.Right.AsSpan(0, frames);
+        left.Clear();
+        right.Clear();
+        foreach (var n in _notes) RenderNote(n, left, right);
+        foreach (var h in _hits) RenderHit(h, left, right);
+        if (EchoSeconds > 0) Echo(left, right, buffers.EchoLeft.AsSpan(0, frames), buffers.EchoRight.AsSpan(0, frames));
+        return ToSamples(left, right);
+    }
+
+    void RenderNote(in NoteEvent n, Span<float> left, Span<float> right)
     {
         var ins = n.Instrument;
         int frames = left.Length;
@@ -265,7 +332,7 @@ public sealed class Sequencer
         return (MathF.Cos(angle) * MathF.Sqrt(2f), MathF.Sin(angle) * MathF.Sqrt(2f));
     }
 
-    void RenderHit(in HitEvent h, float[] left, float[] right)
+    void RenderHit(in HitEvent h, Span<float> left, Span<float> right)
     {
         int frames = left.Length;
         int start = (int)Math.Round(h.Step * StepSeconds * SampleRate);
@@ -322,12 +389,12 @@ public sealed class Sequencer
     }
 
     // A ping-pong echo run twice round the loop so the echoes of the end reach the start.
-    void Echo(float[] left, float[] right)
+    void Echo(Span<float> left, Span<float> right, Span<float> el, Span<float> er)
     {
         int frames = left.Length;
         int delay = Math.Max(1, (int)(EchoSeconds * SampleRate));
-        var el = new float[frames];
-        var er = new float[frames];
+        el.Clear();
+        er.Clear();
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < frames; i++)
@@ -346,7 +413,7 @@ public sealed class Sequencer
         }
     }
 
-    AudioClip ToClip(string name, float[] left, float[] right)
+    static short[] ToSamples(ReadOnlySpan<float> left, ReadOnlySpan<float> right)
     {
         float peak = 0;
         for (int i = 0; i < left.Length; i++) peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
@@ -358,6 +425,6 @@ public sealed class Sequencer
             samples[2 * i] = (short)Math.Round(Math.Clamp(left[i] * scale, -1f, 1f) * 32767f);
             samples[2 * i + 1] = (short)Math.Round(Math.Clamp(right[i] * scale, -1f, 1f) * 32767f);
         }
-        return new AudioClip(name, samples, 2, SampleRate);
+        return samples;
     }
 }

@@ -50,6 +50,9 @@ public sealed class MusicManager : Component
             yield return null;
         } while (percent < 1f);
 
+        // A track still being mixed starts once it is ready, from its beginning; until then the
+        // old one stays faded out.
+        while (nextTrack != null && !nextTrack.IsReady) yield return null;
         source.Clip = nextTrack;
         source.Play();
         source.Loop = true;

@@ -69,9 +69,10 @@ public sealed class GameAudio
 
     static MusicTrack[] MakeTracks()
     {
-        // Rendered side by side: each takes a moment, and only once per run.
-        AudioClip? menu = null, house = null, forest = null;
-        Parallel.Invoke(() => menu = Music.StartMenu(), () => house = Music.House(), () => forest = Music.Forest());
+        // Mixed in turn on one worker, the title's first; the scenes get the clips at once and play
+        // each when it is ready.
+        var clips = Sequencer.RenderInTurn(Music.StartMenu(), Music.House(), Music.Forest());
+        var (menu, house, forest) = (clips[0], clips[1], clips[2]);
         return
         [
             new(SoundNames.StartMenuTrack, menu),
@@ -79,6 +80,28 @@ public sealed class GameAudio
             new(SoundNames.VillageTrack, house),
             new(SoundNames.ForestTrack, forest),
         ];
+    }
+
+    /// <summary>
+    /// Starts making the sound effects on a worker, so they are ready by the time the first scene
+    /// asks. The music starts mixing only when a scene first asks for it: mixing it beside the
+    /// window's opening would slow the opening down.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (SharedEffects.IsValueCreated) return;
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            // A fault is kept by the lazy value and thrown where the effects are first asked for.
+            try { _ = SharedEffects.Value; }
+            catch (Exception) { }
+        });
+    }
+
+    /// <summary>Waits until every track is mixed (tests that count frames of music, and tools).</summary>
+    public static void FinishMusic()
+    {
+        foreach (var track in Tracks) track.clip?.WaitUntilReady();
     }
 
     static SoundEffect[] MakeEffects() =>

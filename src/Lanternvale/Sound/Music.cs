@@ -3,8 +3,8 @@ using Lanternvale.Engine.Audio;
 namespace Lanternvale.Sound;
 
 /// <summary>
-/// The game's own music, written as note patterns and rendered once at load: eight steps to a
-/// bar of four beats, sixteen bars to a loop.
+/// The game's own music, written as note patterns to be mixed once per run: eight steps to a bar
+/// of four beats, sixteen bars to a loop.
 /// </summary>
 public static class Music
 {
@@ -31,7 +31,7 @@ public static class Music
     static string Up(string note, int octaves) => note[..^1] + (note[^1] - '0' + octaves);
 
     /// <summary>The menu's dusk theme: a music box over a soft pad, slow and a little wistful.</summary>
-    public static AudioClip StartMenu()
+    public static (Sequencer Tune, string Name, int Steps) StartMenu()
     {
         var seq = new Sequencer(76) { EchoSeconds = 0.59f, EchoFeedback = 0.4f, EchoMix = 0.3f };
         string[] chords = ["Am", "F", "C", "G", "Am", "F", "Dm", "E", "F", "G", "Em", "Am", "Dm", "F", "G", "E"];
@@ -63,11 +63,11 @@ public static class Music
             F5 -  E5 -  D5 -  A4 -  | C5 -  D5 -  E5 -  F5 -  | G5 -  -  -  D5 -  B4 -  | G#4 - -  -  B4 -  E5 -
             """);
         seq.Hits(Drum.Shaker, ". . o . . . o . ", 4 * StepsPerBar, 12, volume: 0.18f, pan: 0.4f);
-        return seq.Render("Start Menu", Bars * StepsPerBar);
+        return (seq, "Start Menu", Bars * StepsPerBar);
     }
 
     /// <summary>Home and village: a cosy folk tune with a plucked guitar and a flute.</summary>
-    public static AudioClip House()
+    public static (Sequencer Tune, string Name, int Steps) House()
     {
         var seq = new Sequencer(100) { EchoSeconds = 0.3f, EchoFeedback = 0.25f, EchoMix = 0.18f };
         string[] chords = ["G", "Em", "C", "D", "G", "Em", "Am", "D", "C", "D", "Bm", "Em", "C", "D", "G", "D"];
@@ -96,11 +96,11 @@ public static class Music
         seq.Hits(Drum.Kick, "x . . . o . . . ", 0, Bars, volume: 0.35f);
         seq.Hits(Drum.Rim, ". . x . . . x . ", 0, Bars, volume: 0.12f, pan: 0.2f);
         seq.Hits(Drum.Shaker, "o . o . o . o o ", 0, Bars, volume: 0.12f, pan: -0.3f);
-        return seq.Render("House", Bars * StepsPerBar);
+        return (seq, "House", Bars * StepsPerBar);
     }
 
     /// <summary>The forest trail: a driving minor-key adventure with a pulse lead and drums.</summary>
-    public static AudioClip Forest()
+    public static (Sequencer Tune, string Name, int Steps) Forest()
     {
         var seq = new Sequencer(126) { EchoSeconds = 0.357f, EchoFeedback = 0.3f, EchoMix = 0.2f };
         string[] chords = ["Dm", "Dm", "Bb", "C", "Dm", "Dm", "Bb", "A", "Gm", "Bb", "F", "C", "Gm", "Bb", "A", "A"];
@@ -129,6 +129,6 @@ public static class Music
         seq.Hits(Drum.Kick, "x . . . x . . . | x . . . x . x . ", 0, Bars / 2, volume: 0.45f);
         seq.Hits(Drum.Snare, ". . x . . . x . ", 0, Bars, volume: 0.25f);
         seq.Hits(Drum.Hat, ". x . x . x . x ", 0, Bars, volume: 0.14f, pan: 0.3f);
-        return seq.Render("Forest", Bars * StepsPerBar);
+        return (seq, "Forest", Bars * StepsPerBar);
     }
 }

@@ -39,6 +39,35 @@ public class MusicAndSoundTests
     }
 
     [Fact]
+    public void A_track_still_being_mixed_starts_from_its_beginning_once_ready_and_the_old_one_stays_silent_meanwhile()
+    {
+        using var gate = new ManualResetEventSlim();
+        var old = AudioRig.Clip("old", 5f);
+        var fresh = AudioClip.Later("fresh", 1, 44100, 44100, () =>
+        {
+            gate.Wait();
+            return AudioClip.Tone("fresh", 440, 1f).Samples;
+        });
+        using var rig = new AudioRig([new MusicTrack("Old", old), new MusicTrack("Fresh", fresh)]);
+        rig.Music.PlayMusic("Old", 0.1f);
+        rig.Host.StepSeconds(0.5f);
+        rig.Music.PlayMusic("Fresh", 0.1f);
+
+        rig.Host.StepSeconds(1f);   // faded out long ago; the new track is not mixed yet
+        Assert.Same(old, rig.MusicSource.Clip);
+        Assert.Equal(0f, rig.MusicSource.Volume);
+
+        gate.Set();
+        fresh.WaitUntilReady();
+        rig.Host.Step();
+        Assert.Same(fresh, rig.MusicSource.Clip);
+        Assert.True(rig.MusicSource.IsPlaying);
+        Assert.InRange(rig.MusicSource.PlaybackPosition, 0f, 0.02f);
+        rig.Host.StepSeconds(0.2f);
+        Assert.Equal(1f, rig.MusicSource.Volume);
+    }
+
+    [Fact]
     public void An_unknown_track_fades_out_to_nothing_and_the_fade_in_raises_silence()
     {
         using var rig = new AudioRig([new MusicTrack("Forest", AudioRig.Clip("forest", 2f))]);

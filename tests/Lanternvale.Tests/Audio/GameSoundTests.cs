@@ -11,6 +11,7 @@ public class GameSoundTests
     {
         var host = new TestHost();
         GameContent.Register(host.Runtime);
+        Sound.GameAudio.FinishMusic();   // the tracks mix on workers; frames here run faster than real time
         host.Runtime.Scenes.LoadNow(Lanternvale.Levels.ForestScene.Name);
         host.StepUntil(() => host.Runtime.FindFirst<PlayerMovement>()!.isGrounded, 3f);
         host.Step(5);

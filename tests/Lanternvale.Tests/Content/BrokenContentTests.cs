@@ -100,7 +100,40 @@ public sealed class BrokenContentTests
         Assert.True(host.Runtime.Scenes.Exists(GameContent.FirstScene));
     }
 
-    // The executable itself: the same stop, one readable line, no stack trace, a non-zero exit, no window.
+    // At launch the placing runs beside the title screen: it still stops the game, and no level builds past it.
+    [Fact]
+    public async Task A_template_that_cannot_be_placed_at_launch_leaves_the_title_screen_up_but_no_level_builds()
+    {
+        var damage = Kinds["an event naming a method no component has"];
+        using var folder = new ContentCopy();
+        folder.Apply(damage);
+        using var host = new TestHost();
+
+        var launch = GameContent.RegisterForLaunch(host.Runtime, new ContentLibrary(folder.Root));
+        host.Runtime.Scenes.LoadNow(GameContent.FirstScene);
+        host.Step(2);
+        Assert.Equal(GameContent.FirstScene, host.Runtime.Scenes.ActiveScene.Name);
+
+        var placing = await Assert.ThrowsAsync<ContentException>(() => launch.Placement);
+        Assert.Equal(Path.GetFileName(damage.File), Path.GetFileName(placing.File));
+        Assert.Contains(damage.Says, placing.Message);
+        var building = Assert.Throws<ContentException>(() => host.Runtime.Scenes.LoadNow("House"));
+        Assert.Equal(placing.Message, building.Message);
+    }
+
+    [Fact]
+    public async Task Sound_content_places_at_launch_as_it_does_when_registered_in_one_go()
+    {
+        using var host = new TestHost();
+        var launch = GameContent.RegisterForLaunch(host.Runtime);
+        await launch.Placement;
+        host.Runtime.Scenes.LoadNow("House");
+        host.Step(2);
+        Assert.NotNull(host.Runtime.FindFirst<Lanternvale.Game.Players.PlayerMovement>());
+    }
+
+    // The executable itself: the same stop, one readable line, no stack trace, a non-zero exit (the window
+    // opens while the content loads, and closes again).
     [Theory]
     [InlineData("a missing level file")]
     [InlineData("a missing sprite file")]

@@ -54,6 +54,15 @@ public sealed class DesktopAudioOutput : IAudioOutput
     /// </param>
     public static DesktopAudioOutput? TryCreate(Log log, bool pumpFramework = false)
     {
+        var output = Open(log, pumpFramework, out var failure);
+        if (failure != null) log.Warning(failure);
+        return output;
+    }
+
+    /// <summary>Opens the sound device, or tells in <paramref name="failure"/> why there is none; writes nothing to the log.</summary>
+    internal static DesktopAudioOutput? Open(Log log, bool pumpFramework, out string? failure)
+    {
+        failure = null;
         try
         {
             // opening the framework's instance opens the device (or tells that there is none)
@@ -64,7 +73,7 @@ public sealed class DesktopAudioOutput : IAudioOutput
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log.Warning($"No audio output ({Describe(e)}); the game runs silent.");
+            failure = $"No audio output ({Describe(e)}); the game runs silent.";
             return null;
         }
     }

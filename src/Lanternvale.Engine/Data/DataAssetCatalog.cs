@@ -10,12 +10,16 @@ namespace Lanternvale.Engine.Data;
 /// <c>&lt;data root&gt;/&lt;kind&gt;/&lt;AssetName&gt;.json</c>; a field that names another asset holds its
 /// asset name in the file and the shared instance in memory.
 /// </summary>
-public sealed class DataAssetCatalog
+public sealed partial class DataAssetCatalog
 {
     readonly List<(string Kind, Type Type)> _kinds = new();
     readonly Dictionary<(Type, string), DataAsset> _byName = new();
     readonly List<DataAsset> _all = new();
     readonly List<JsonConverter> _converters = new();
+    readonly Dictionary<Type, string[]> _required = new();
+    static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    JsonSerializerOptions? _options;
+    DataAsset? _filling;
 
     /// <summary>Declares a kind of asset and the folder its files live in.</summary>
     public DataAssetCatalog Register<T>(string kind) where T : DataAsset, new()
@@ -28,6 +32,8 @@ public sealed class DataAssetCatalog
     public DataAssetCatalog AddConverter(JsonConverter converter)
     {
         _converters.Add(converter);
+        _options = null;
+        _shapes.Clear();
         return this;
     }
 
@@ -49,13 +55,20 @@ public sealed class DataAssetCatalog
 
     public bool TryGet<T>(string name, out T asset) where T : DataAsset
     {
-        foreach (var (k, type) in _kinds)
+        if (TryGet(typeof(T), name, out var found)) { asset = (T)found; return true; }
+        asset = null!;
+        return false;
+    }
+
+    bool TryGet(Type wanted, string name, out DataAsset asset)
+    {
+        foreach (var (_, type) in _kinds)
         {
-            if (!typeof(T).IsAssignableFrom(type)) continue;
-            if (_byName.TryGetValue((type, name), out var found) && found is T t) { asset = t; return true; }
+            if (!wanted.IsAssignableFrom(type)) continue;
+            if (_byName.TryGetValue((type, name), out var found) && wanted.IsInstanceOfType(found)) { asset = found; return true; }
         }
         foreach (var a in _all)
-            if (a is T t && a.Name == name) { asset = t; return true; }
+            if (wanted.IsInstanceOfType(a) && a.Name == name) { asset = a; return true; }
         asset = null!;
         return false;
     }
@@ -112,7 +125,11 @@ public sealed class DataAssetCatalog
         return Add(shell);
     }
 
-    void Fill(DataAsset shell, Type type, string json, string display)
+    // Built once: the serializer's metadata for every asset type lives in the options, so a new
+    // options object per file would rebuild it for every file. A new converter starts it over.
+    JsonSerializerOptions Options => _options ??= CreateOptions();
+
+    JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions
         {
@@ -125,10 +142,28 @@ public sealed class DataAssetCatalog
         options.Converters.Add(new JsonStringEnumConverter());
         foreach (var c in _converters) options.Converters.Add(c);
         options.TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AttachReferenceConverters } };
+        return options;
+    }
+
+    void Fill(DataAsset shell, Type type, string json, string display)
+    {
+        // The quick reader takes the files it is sure of; the serializer reads the rest, and every
+        // file at fault, so a bad file is reported in its words.
+        if (SerializerOnly || !TryFillQuickly(shell, type, json, display))
+            FillWithSerializer(shell, type, json, display);
+        foreach (var (field, problem) in shell.Validate())
+            throw new ContentException(display, field, problem);
+    }
+
+    void FillWithSerializer(DataAsset shell, Type type, string json, string display)
+    {
+        SerializerReads++;
+        var options = Options;
         object? loaded;
+        _filling = shell;
         try
         {
-            CheckRequired(json, type, display);
+            CheckRequired(json, RequiredFields(type), display);
             loaded = JsonSerializer.Deserialize(json, type, options);
         }
         catch (JsonException e)
@@ -140,21 +175,29 @@ public sealed class DataAssetCatalog
         {
             throw new ContentException(display, "", e.Message);
         }
+        finally
+        {
+            _filling = null;
+        }
         if (loaded == null) throw new ContentException(display, "", "the file holds no object.");
-        CopyMembers(loaded, shell, type);
-        foreach (var (field, problem) in shell.Validate())
-            throw new ContentException(display, field, problem);
+    }
+
+    // The fields marked required, most derived type first; looked up once per type.
+    string[] RequiredFields(Type type)
+    {
+        if (_required.TryGetValue(type, out var names)) return names;
+        var required = new List<string>();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (f.IsDefined(typeof(JsonRequiredAttribute), inherit: false)) required.Add(f.Name);
+        return _required[type] = required.ToArray();
     }
 
     // A field marked required must be in the file; the problem names the first one missing.
-    static void CheckRequired(string json, Type type, string display)
+    static void CheckRequired(string json, string[] required, string display)
     {
-        List<string>? required = null;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                if (f.IsDefined(typeof(JsonRequiredAttribute), inherit: false)) (required ??= new()).Add(f.Name);
-        if (required == null) return;
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (required.Length == 0) return;
+        using var doc = JsonDocument.Parse(json, DocumentOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
         foreach (var name in required)
             if (!doc.RootElement.TryGetProperty(name, out _))
@@ -169,21 +212,21 @@ public sealed class DataAssetCatalog
         return i > 0 ? message[..i] : message;
     }
 
-    static void CopyMembers(object from, DataAsset to, Type type)
-    {
-        var name = to.Name;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                f.SetValue(to, f.GetValue(from));
-        }
-        to.Name = name;
-    }
-
-    // Members whose type is an asset (or an array or list of assets) read asset names.
+    // Members whose type is an asset (or an array or list of assets) read asset names. The file's own
+    // values go straight into the shell that other files' references already point at.
     void AttachReferenceConverters(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
+        if (typeof(DataAsset).IsAssignableFrom(info.Type) && !info.Type.IsAbstract)
+        {
+            var type = info.Type;
+            info.CreateObject = () =>
+            {
+                var shell = _filling;
+                _filling = null;
+                return shell != null && shell.GetType() == type ? shell : Activator.CreateInstance(type)!;
+            };
+        }
         foreach (var property in info.Properties)
         {
             var t = property.PropertyType;
@@ -220,13 +263,17 @@ public sealed class DataAssetCatalog
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.Name);
     }
 
+    // A null list would reach the asset's checks as no list at all; it is a fault of the file.
     sealed class ReferenceArrayConverter<T>(DataAssetCatalog catalog) : JsonConverter<T?[]> where T : DataAsset
     {
+        public override bool HandleNull => true;
+
         public override T?[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
             ReadReferenceList<T>(ref reader, catalog).ToArray();
 
         public override void Write(Utf8JsonWriter writer, T?[] value, JsonSerializerOptions options)
         {
+            if (value == null) { writer.WriteNullValue(); return; }
             writer.WriteStartArray();
             foreach (var v in value) writer.WriteStringValue(v?.Name);
             writer.WriteEndArray();
@@ -235,11 +282,14 @@ public sealed class DataAssetCatalog
 
     sealed class ReferenceListConverter<T>(DataAssetCatalog catalog) : JsonConverter<List<T?>> where T : DataAsset
     {
+        public override bool HandleNull => true;
+
         public override List<T?> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
             ReadReferenceList<T>(ref reader, catalog);
 
         public override void Write(Utf8JsonWriter writer, List<T?> value, JsonSerializerOptions options)
         {
+            if (value == null) { writer.WriteNullValue(); return; }
             writer.WriteStartArray();
             foreach (var v in value) writer.WriteStringValue(v?.Name);
             writer.WriteEndArray();

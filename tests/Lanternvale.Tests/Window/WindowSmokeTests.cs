@@ -86,6 +86,23 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void Without_a_sound_device_the_game_still_draws_and_says_once_that_it_runs_silent()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dataDir, "shot.png");
+        var result = GameProcess.Run(
+            new[] { "--scene", "Forest", "--frames", "30", "--screenshot", shot, "--data-dir", dataDir },
+            TimeSpan.FromSeconds(90),
+            new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "no-such-driver", ["ALSOFT_CONF"] = "/nonexistent" });
+        Assert.False(result.TimedOut, result.Output);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + result.Output);
+        var log = File.ReadAllText(Path.Combine(dataDir, "lanternvale.log"));
+        Assert.Equal(1, log.Split('\n').Count(l => l.Contains("runs silent", StringComparison.Ordinal)));
+        Assert.DoesNotContain("[error]", log);
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));

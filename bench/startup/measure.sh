@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Launch to first drawn frame: the shipped game (published ReadyToRun) beside an empty window of
-# the same framework, both quitting after their first frame, run in turns under one virtual
-# display. Also the game published without ReadyToRun, and the README's run command.
+# Launch to first drawn frame: the shipped game (published with its own runtime as one
+# ahead-of-time image) beside an empty window of the same framework published the same way, both
+# quitting after their first frame, run in turns under one virtual display. Also the game
+# published without ahead-of-time code, and the README's run command.
 # Usage: bench/startup/measure.sh [runs]   (default 10)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -32,6 +33,6 @@ median() { grep "^$1 " "$out/times.txt" | awk '{print $2}' | sort -n | awk '{a[N
 empty=$(median empty); game=$(median game); jit=$(median game-jit); run=$(median dotnet-run)
 echo "median of $runs runs, launch to exit after the first drawn frame:"
 echo "  empty window          ${empty} ms"
-echo "  game, ReadyToRun      ${game} ms  ($(awk -v a="$game" -v b="$empty" 'BEGIN {printf "%.2f", a / b}')x the empty window)"
+echo "  game, shipped build   ${game} ms  ($(awk -v a="$game" -v b="$empty" 'BEGIN {printf "%.2f", a / b}')x the empty window)"
 echo "  game, JIT only        ${jit} ms  ($(awk -v a="$jit" -v b="$empty" 'BEGIN {printf "%.2f", a / b}')x)"
 echo "  dotnet run --no-build ${run} ms"

@@ -41,6 +41,7 @@ public static class GameContent
     static Registration Register(Runtime runtime, ContentLibrary? content, bool placeLater)
     {
         content ??= ContentLibrary.Default;
+        if (placeLater) StartBeside(content);
         GameLayers.Apply(runtime);
         Lanternvale.Game.Input.GamepadDefaults.Apply(runtime.Input);
         Lanternvale.Game.Input.BindingStore.Load(runtime);
@@ -88,8 +89,28 @@ public static class GameContent
             if (!runtime.Scenes.Exists(scene))
                 throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
         WorldLevels.Check(content);
+        if (placeLater) _ = GameAudio.Tracks;   // the title's track starts mixing now, before the first scene asks
         return new Registration(shell, placement);
     }
+
+    // Reading the registration asks for later, started now on other workers. Each result is kept where
+    // the registration looks for it; a fault here is met again, and reported, when it asks.
+    static void StartBeside(ContentLibrary content)
+    {
+        Beside(content.LoadAllSheets);
+        Beside(() => LevelFiles.All(content));
+        Beside(static () =>
+        {
+            _ = Lanternvale.Game.Input.PlayerInputController.Definition;
+            _ = Lanternvale.Game.Input.LobbyInteractions.Definition;
+        });
+    }
+
+    static void Beside(Action work) => ThreadPool.QueueUserWorkItem(static w =>
+    {
+        try { w(); }
+        catch (Exception) { }
+    }, work, preferLocal: false);
 
     static Task Placed(Template[] templates)
     {

@@ -5,6 +5,7 @@ using Lanternvale.Engine.Desktop.Input;
 using Lanternvale.Engine.Desktop.Audio;
 using Lanternvale.Engine.Desktop.Rendering;
 using Lanternvale.Engine.Desktop.UI;
+using Lanternvale.Engine.Diagnostics;
 using XnaGameTime = Microsoft.Xna.Framework.GameTime;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -31,6 +32,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     FontLibrary _fonts = null!;
     readonly MonoGameInputFeed _input;
     readonly PendingAudioOutput _audio;
+    readonly Task<(FontLibrary Fonts, IReadOnlyList<LogLine> Lines)> _fontsLoading;
+    bool _fontsTaken;
     int _framesRun;
     readonly Queue<string> _screenshots = new();
     bool _wasToggleDown;
@@ -46,6 +49,12 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _start = start;
         // the sound device opens beside the window's start and the first scene's load
         _audio = PendingAudioOutput.Start(runtime.Log);
+        // and the fonts are read there too; what their loading had to say is logged once they are taken
+        _fontsLoading = Task.Run(() =>
+        {
+            var lines = new Log { WriteToConsole = false };
+            return (FontLibrary.Load(log: lines), lines.Lines);
+        });
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -94,7 +103,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     {
         _batch = new SpriteBatch(GraphicsDevice);
         Textures = new TextureCache(GraphicsDevice);
-        _fonts = FontLibrary.Load(log: Runtime.Log);
+        _fonts = TakeFonts();
         _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts)) };
         _ui = new UiRenderer(Textures, _fonts);
         OnDeviceReady();
@@ -102,6 +111,19 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         // before the first frame, and before the framework's first audio bookkeeping on this thread;
         // the voices the scene started are handed to the output as it is attached
         Runtime.Audio.Output = _audio.Take();
+    }
+
+    FontLibrary TakeFonts()
+    {
+        _fontsTaken = true;
+        var (fonts, lines) = _fontsLoading.GetAwaiter().GetResult();
+        foreach (var line in lines)
+        {
+            if (line.Level == LogLevel.Error) Runtime.Log.Error(line.Message);
+            else if (line.Level == LogLevel.Warning) Runtime.Log.Warning(line.Message);
+            else Runtime.Log.Info(line.Message);
+        }
+        return fonts;
     }
 
     /// <summary>Lets a subclass or the game create its device-bound parts before the first scene.</summary>
@@ -273,7 +295,11 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) _audio.Dispose();
+        if (disposing)
+        {
+            _audio.Dispose();
+            if (!_fontsTaken) _fontsLoading.GetAwaiter().GetResult().Fonts.Dispose();
+        }
         base.Dispose(disposing);
     }
 }

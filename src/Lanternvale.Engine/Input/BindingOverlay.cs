@@ -92,12 +92,30 @@ public sealed class BindingOverlay
     public static bool Reaches(string? path)
     {
         if (string.IsNullOrWhiteSpace(path)) return false;
+        if (Reached.TryGetValue(path, out bool known)) return known;
         var parsed = ControlPath.Parse(path);
-        if (!parsed.IsValid) return false;
-        var found = new List<InputControl>();
-        parsed.Match(ActionSetDefinition.ReferenceDevices().Devices.All, null, found);
-        return found.Count > 0;
+        bool reaches = false;
+        if (parsed.IsValid)
+        {
+            // One set of reference devices for the process: building it is most of the cost of a check.
+            lock (ReferenceGate)
+            {
+                ReferenceSet ??= ActionSetDefinition.ReferenceDevices();
+                ReferenceFound.Clear();
+                parsed.Match(ReferenceSet.Devices.All, null, ReferenceFound);
+                reaches = ReferenceFound.Count > 0;
+            }
+        }
+        // Paths also come from a player's stored rebinds; keep the memory of them bounded.
+        if (Reached.Count < MaxRemembered) Reached[path] = reaches;
+        return reaches;
     }
+
+    private const int MaxRemembered = 4096;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> Reached = new(StringComparer.Ordinal);
+    private static readonly object ReferenceGate = new();
+    private static InputSystem? ReferenceSet;
+    private static readonly List<InputControl> ReferenceFound = new();
 
     private static void CheckPath(string path)
     {

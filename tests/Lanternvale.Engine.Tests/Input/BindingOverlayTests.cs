@@ -107,6 +107,17 @@ public class BindingOverlayTests
     }
 
     [Fact]
+    public void A_path_checked_again_or_from_many_threads_at_once_gets_the_same_answer()
+    {
+        string[] paths = ["<Gamepad>/buttonSouth", "<Keyboard>/space", "<Keyboard>/nosuchkey", "<Gamepad>/leftStick/up", "<Gamepad>/buttonNorth/x"];
+        var first = paths.Select(BindingOverlay.Reaches).ToArray();
+        Assert.Equal([true, true, false, true, false], first);
+        var together = new bool[64][];
+        Parallel.For(0, together.Length, i => together[i] = paths.Select(BindingOverlay.Reaches).ToArray());
+        Assert.All(together, answers => Assert.Equal(first, answers));
+    }
+
+    [Fact]
     public void The_paths_read_follow_the_overlay()
     {
         var jump = Jumpy().FindAction("Jump")!;

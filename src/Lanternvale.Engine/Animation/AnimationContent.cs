@@ -242,7 +242,24 @@ public static class AnimationContent
             events.Add(new AnimationEvent(Math.Min(time, length), function, argument, r.File, path + ".function"));
             i++;
         }
-        return events.OrderBy(e => e.Time).ToArray();
+        return SortedByTime(events.ToArray());
+    }
+
+    // In time order, events of one time in file order (an insertion sort: a clip has a handful).
+    static AnimationEvent[] SortedByTime(AnimationEvent[] events)
+    {
+        for (int i = 1; i < events.Length; i++)
+        {
+            var e = events[i];
+            int j = i - 1;
+            while (j >= 0 && events[j].Time > e.Time)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+            events[j + 1] = e;
+        }
+        return events;
     }
 
     static AnimationTrack[] ReadTracks(Reader r, JsonElement clip, string clipPath)
@@ -258,21 +275,24 @@ public static class AnimationContent
             var component = r.OptionalString(obj, "component", path);
             var property = r.RequiredString(obj, "property", path);
             if (!obj.TryGetProperty("keys", out var keysElement)) throw r.Error(path + ".keys", "missing");
-            var keys = new List<(float Time, float Value)>();
+            var keyList = r.Array(keysElement, path + ".keys");
+            var times = new float[keysElement.GetArrayLength()];
+            var values = new float[times.Length];
             int k = 0;
-            foreach (var key in r.Array(keysElement, path + ".keys"))
+            foreach (var key in keyList)
             {
                 var keyPath = $"{path}.keys[{k}]";
                 var keyObj = r.Object(key, keyPath);
                 r.OnlyFields(keyObj, keyPath, "time", "value");
                 float time = keyObj.TryGetProperty("time", out var t) ? r.Number(t, keyPath + ".time") : throw r.Error(keyPath + ".time", "missing");
                 float value = keyObj.TryGetProperty("value", out var v) ? r.Number(v, keyPath + ".value") : throw r.Error(keyPath + ".value", "missing");
-                if (keys.Count > 0 && time < keys[^1].Time) throw r.Error(keyPath + ".time", "keys must be in time order");
-                keys.Add((time, value));
+                if (k > 0 && time < times[k - 1]) throw r.Error(keyPath + ".time", "keys must be in time order");
+                times[k] = time;
+                values[k] = value;
                 k++;
             }
-            if (keys.Count == 0) throw r.Error(path + ".keys", "a track needs at least one key");
-            tracks.Add(new AnimationTrack(component, property, keys.Select(x => x.Time).ToArray(), keys.Select(x => x.Value).ToArray()));
+            if (k == 0) throw r.Error(path + ".keys", "a track needs at least one key");
+            tracks.Add(new AnimationTrack(component, property, times, values));
             i++;
         }
         return tracks.ToArray();
@@ -286,9 +306,12 @@ public static class AnimationContent
 
         // states first, so transitions can name any of them
         var states = new List<AnimationState>();
-        var stateElements = new List<(JsonElement Element, string Path)>();
+        var stateList = r.Array(statesElement, P("states"));
+        // arrays rather than lists of structs: each list of a struct type is code compiled at start-up
+        var stateElements = new JsonElement[statesElement.GetArrayLength()];
+        var statePaths = new string[stateElements.Length];
         int i = 0;
-        foreach (var element in r.Array(statesElement, P("states")))
+        foreach (var element in stateList)
         {
             var statePath = $"{P("states")}[{i}]";
             var stateObj = r.Object(element, statePath);
@@ -297,13 +320,14 @@ public static class AnimationContent
             foreach (var s in states)
                 if (s.Name == stateName) throw r.Error(statePath + ".name", $"a second state named \"{stateName}\"");
             states.Add(new AnimationState(stateName, i));
-            stateElements.Add((stateObj, statePath));
+            stateElements[i] = stateObj;
+            statePaths[i] = statePath;
             i++;
         }
         if (states.Count == 0) throw r.Error(P("states"), "a layer needs at least one state");
         layer.StateArray = states.ToArray();
 
-        for (int s = 0; s < states.Count; s++) ReadStateClips(r, stateElements[s].Element, stateElements[s].Path, states[s], controller);
+        for (int s = 0; s < states.Count; s++) ReadStateClips(r, stateElements[s], statePaths[s], states[s], controller);
 
         var defaultName = r.OptionalString(obj, "defaultState", path);
         layer.DefaultState = defaultName == null ? states[0]
@@ -353,24 +377,25 @@ public static class AnimationContent
         bool several = obj.TryGetProperty("clips", out var clipsElement);
         if (single && several) throw r.Error(path + ".clips", "give either \"clip\" or \"clips\"");
         var clips = new List<AnimationClip>();
-        var thresholds = new List<float>();
+        var clipList = several ? r.Array(clipsElement, path + ".clips") : default;
+        var thresholds = new float[(single ? 1 : 0) + (several ? clipsElement.GetArrayLength() : 0)];
         AnimationClip Find(JsonElement e, string p)
         {
             if (e.ValueKind != JsonValueKind.String) throw r.Error(p, "expected the name of a clip");
             var name = e.GetString()!;
             return controller.FindClip(name) ?? throw r.Error(p, $"no clip named \"{name}\"");
         }
-        if (single) { clips.Add(Find(clipElement, path + ".clip")); thresholds.Add(0f); }
+        if (single) { clips.Add(Find(clipElement, path + ".clip")); thresholds[0] = 0f; }
         if (several)
         {
             int i = 0;
-            foreach (var element in r.Array(clipsElement, path + ".clips"))
+            foreach (var element in clipList)
             {
                 var p = $"{path}.clips[{i}]";
                 if (element.ValueKind == JsonValueKind.String)
                 {
                     clips.Add(Find(element, p));
-                    thresholds.Add(i);
+                    thresholds[i] = i;
                 }
                 else
                 {
@@ -378,13 +403,13 @@ public static class AnimationContent
                     r.OnlyFields(entry, p, "clip", "threshold");
                     if (!entry.TryGetProperty("clip", out var name)) throw r.Error(p + ".clip", "missing");
                     clips.Add(Find(name, p + ".clip"));
-                    thresholds.Add(entry.TryGetProperty("threshold", out var th) ? r.Number(th, p + ".threshold") : i);
+                    thresholds[i] = entry.TryGetProperty("threshold", out var th) ? r.Number(th, p + ".threshold") : i;
                 }
                 i++;
             }
         }
         state.BaseClips = clips.ToArray();
-        state.Thresholds = thresholds.ToArray();
+        state.Thresholds = thresholds;
         var blend = r.OptionalString(obj, "blendParameter", path);
         if (blend != null)
         {

@@ -60,8 +60,8 @@ public static class PixelArt
     {
         float ppu = 16;
         var pivot = new Vector2(0.5f, 0.5f);
-        var palette = new Dictionary<char, uint>();
-        var frames = new List<(string Name, List<string> Rows, Vector2 Pivot, int Line)>();
+        var palette = new Palette();
+        var frames = new List<Frame>();
         bool inPalette = false;
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -91,7 +91,7 @@ public static class PixelArt
                     foreach (var earlier in frames)
                         if (earlier.Name == words[1])
                             throw new ContentException(fileName, where, $"a second frame named '{words[1]}' (the first is on line {earlier.Line}).");
-                    frames.Add((words[1], new List<string>(), framePivot, lineNo));
+                    frames.Add(new Frame(words[1], framePivot, lineNo));
                     continue;
             }
             if (inPalette)
@@ -102,7 +102,7 @@ public static class PixelArt
                 if (words[1] == "transparent") packed = 0;
                 else if (Color.TryParseHex(words[1], out var c)) packed = Texture.Pack(c);
                 else throw new ContentException(fileName, where, $"colour '{words[1]}' is not #RRGGBB, #RRGGBBAA or transparent.");
-                palette[words[0][0]] = packed;
+                palette.Set(words[0][0], packed);
                 continue;
             }
             if (frames.Count == 0) throw new ContentException(fileName, where, $"'{raw}' comes before any frame.");
@@ -133,7 +133,7 @@ public static class PixelArt
                 var row = f.Rows[y];
                 for (int x = 0; x < w; x++)
                 {
-                    if (!palette.TryGetValue(row[x], out var px))
+                    if (!palette.TryGet(row[x], out var px))
                         throw new ContentException(fileName, $"frame {f.Name} row {y + 1}", $"'{row[x]}' is not in the palette.");
                     texture.Pixels[y * width + x0 + x] = px;
                 }
@@ -142,6 +142,55 @@ public static class PixelArt
             x0 += w + 1;
         }
         return new Sheet(texture, sprites, fileName);
+    }
+
+    sealed class Frame(string name, Vector2 pivot, int line)
+    {
+        public string Name { get; } = name;
+        public List<string> Rows { get; } = new();
+        public Vector2 Pivot { get; } = pivot;
+        public int Line { get; } = line;
+    }
+
+    // Looked up once per pixel: a table for the usual ASCII keys rather than a hash lookup per pixel,
+    // which is most of a sheet's reading time at start-up.
+    sealed class Palette
+    {
+        readonly uint[] _ascii = new uint[128];
+        readonly bool[] _known = new bool[128];
+        char[] _otherKeys = Array.Empty<char>();
+        uint[] _otherColours = Array.Empty<uint>();
+
+        public void Set(char key, uint colour)
+        {
+            if (key < 128)
+            {
+                _ascii[key] = colour;
+                _known[key] = true;
+                return;
+            }
+            int i = Array.IndexOf(_otherKeys, key);
+            if (i < 0)
+            {
+                i = _otherKeys.Length;
+                Array.Resize(ref _otherKeys, i + 1);
+                Array.Resize(ref _otherColours, i + 1);
+                _otherKeys[i] = key;
+            }
+            _otherColours[i] = colour;
+        }
+
+        public bool TryGet(char key, out uint colour)
+        {
+            if (key < 128)
+            {
+                colour = _ascii[key];
+                return _known[key];
+            }
+            int i = Array.IndexOf(_otherKeys, key);
+            colour = i < 0 ? 0 : _otherColours[i];
+            return i >= 0;
+        }
     }
 
     static float ParseFloat(string s, string file, string where) =>

@@ -28,6 +28,20 @@ public class ContentTests
         Assert.Empty(toIdle.Conditions);
     }
 
+    [Fact]
+    public void Clip_events_come_in_time_order_and_a_shared_time_keeps_the_file_order()
+    {
+        const string json = """
+            { "kind": "controller",
+              "clips": [ { "name": "Swing", "length": 1, "events": [
+                  { "time": 0.5, "function": "Late" }, { "time": 0.1, "function": "First" },
+                  { "time": 0.5, "function": "AlsoLate" }, { "time": 0.2, "function": "Second" } ] } ],
+              "states": [ { "name": "Swing", "clip": "Swing" } ] }
+            """;
+        var swing = AnimationContent.ParseController("Swing", json, "Swing.json").FindClip("Swing")!;
+        Assert.Equal(new[] { "First", "Second", "Late", "AlsoLate" }, swing.Events.Select(e => e.Function));
+    }
+
     // Each case breaks the sample in one place; the error must name the file and that field.
     public static TheoryData<string, string, string> BrokenControllers => new()
     {

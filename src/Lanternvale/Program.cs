@@ -23,8 +23,11 @@ public static class Program
             return 0;
         }
 
-        // The sound effects are made on a worker while everything else starts.
+        // The sound effects are made on a worker while everything else starts; the music is mixed
+        // once the first frame is on screen, well within the title track's fade.
         Sound.GameAudio.Prepare();
+        var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Sound.GameAudio.HoldMusicUntil(firstFrameShown.Task);
         var paths = DataFolder.Resolve(args);
         using var log = new Log();
         DataFolder.TryCreate(paths.Folder);
@@ -55,6 +58,7 @@ public static class Program
             if (!rt.Scenes.Exists(scene)) throw new StartRefused($"There is no scene '{scene}'. The scenes are: {SceneList(rt)}.");
             rt.Scenes.LoadNow(scene);
         });
+        host.DrawOverlay += (_, _, _, _) => firstFrameShown.TrySetResult();
         // A template that cannot be placed stops the game as soon as the check finds it.
         host.BeforeFrame += _ =>
         {
@@ -74,6 +78,10 @@ public static class Program
         {
             log.Error(e.Message);
             exitCode = 2;
+        }
+        finally
+        {
+            firstFrameShown.TrySetResult();
         }
         return exitCode != 0 ? exitCode : host.ScreenshotFailed ? 4 : 0;
     }

@@ -1,16 +1,19 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-using var window = new EmptyWindow();
+using var window = new EmptyWindow(args.Contains("--report-first-frame"));
 window.Run();
 
 /// <summary>Opens a window the size of the game's, clears it once, presents it and quits.</summary>
 sealed class EmptyWindow : Game
 {
     readonly GraphicsDeviceManager _graphics;
+    readonly bool _report;
+    bool _reported;
 
-    public EmptyWindow()
+    public EmptyWindow(bool report)
     {
+        _report = report;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -23,5 +26,14 @@ sealed class EmptyWindow : Game
         GraphicsDevice.Clear(Color.Black);
         Exit();   // as the game does with --frames 1: the frame is still presented
         base.Draw(gameTime);
+    }
+
+    // The same report as the game's --report-first-frame, so start-up is measured alike.
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!_report || _reported) return;
+        _reported = true;
+        Console.WriteLine("first frame shown at " + (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10);
     }
 }

@@ -230,6 +230,18 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();   // presents the frame
+        if (!_options.ReportFirstFrame || _firstFrameReported) return;
+        _firstFrameReported = true;
+        long micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / (TimeSpan.TicksPerMillisecond / 1000);
+        Console.Out.WriteLine(HostOptions.FirstFrameLine + micros.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+    }
+
+    bool _firstFrameReported;
+
     /// <summary>Draws the world and the interface into the frame target, as the window will show it.</summary>
     void RenderFrame()
     {

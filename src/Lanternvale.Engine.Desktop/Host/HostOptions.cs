@@ -18,9 +18,14 @@ public sealed class HostOptions
     /// </summary>
     public bool FollowFocus { get; set; } = true;
     public bool ShowHelp { get; set; }
+    /// <summary>Print the wall-clock time the first frame reached the screen (start-up measurements).</summary>
+    public bool ReportFirstFrame { get; set; }
 
     public const string Usage =
-        "Usage: Lanternvale [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--windowed | --fullscreen]";
+        "Usage: Lanternvale [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--windowed | --fullscreen] [--report-first-frame]";
+
+    /// <summary>The line <see cref="ReportFirstFrame"/> prints: the Unix time in microseconds follows it.</summary>
+    public const string FirstFrameLine = "first frame shown at ";
 
     /// <summary>Parses the flags; an unknown flag or a bad value is an error with a message.</summary>
     public static bool TryParse(string[] args, out HostOptions options, out string error)
@@ -57,6 +62,7 @@ public sealed class HostOptions
                     break;
                 case "--windowed": options.Fullscreen = false; break;
                 case "--fullscreen": options.Fullscreen = true; break;
+                case "--report-first-frame": options.ReportFirstFrame = true; break;
                 case "--help" or "-h": options.ShowHelp = true; break;
                 default:
                     error = $"Unknown option '{arg}'.";

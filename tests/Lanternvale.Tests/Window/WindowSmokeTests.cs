@@ -47,6 +47,23 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void Asked_to_the_game_reports_once_when_its_first_frame_reached_the_screen()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));
+        long before = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+        var result = GameProcess.Run(new[] { "--frames", "3", "--data-dir", dataDir, "--report-first-frame" }, TimeSpan.FromSeconds(90));
+        long after = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
+        var lines = result.Output.Split('\n').Where(l => l.StartsWith("first frame shown at ", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(lines);
+        long shown = long.Parse(line["first frame shown at ".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, before, after);
+
+        var quiet = GameProcess.Run(new[] { "--frames", "1", "--data-dir", dataDir }, TimeSpan.FromSeconds(90));
+        Assert.DoesNotContain("first frame shown", quiet.Output);
+    }
+
+    [Fact]
     public void Unknown_scene_and_bad_flags_exit_with_a_message()
     {
         var bad = GameProcess.Run(new[] { "--frames", "zero" }, TimeSpan.FromSeconds(60));

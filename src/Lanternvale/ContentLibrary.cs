@@ -5,7 +5,7 @@ namespace Lanternvale;
 /// <summary>The authored files beside the executable: sprite sheets, loaded once each.</summary>
 public sealed class ContentLibrary
 {
-    readonly Dictionary<string, PixelArt.Sheet> _sheets = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Lazy<PixelArt.Sheet>> _sheets = new(StringComparer.Ordinal);
 
     public ContentLibrary(string root) => Root = root;
 
@@ -14,17 +14,32 @@ public sealed class ContentLibrary
 
     public string Root { get; }
 
-    /// <summary>A sheet, loaded on first use. Several runtimes may share the library (tests run side by side).</summary>
+    /// <summary>
+    /// A sheet, loaded on first use. Several runtimes and workers may share the library: each sheet is
+    /// read once, and one sheet being read holds up only those who ask for that sheet. A sheet that
+    /// cannot be read is not kept, so the next ask reports it again.
+    /// </summary>
     public PixelArt.Sheet Sheet(string name)
     {
+        Lazy<PixelArt.Sheet>? sheet;
         lock (_sheets)
         {
-            if (!_sheets.TryGetValue(name, out var sheet))
+            if (!_sheets.TryGetValue(name, out sheet))
             {
-                sheet = PixelArt.Load(Path.Combine(Root, "sprites", name + ".txt"));
+                var path = Path.Combine(Root, "sprites", name + ".txt");
+                sheet = new Lazy<PixelArt.Sheet>(() => PixelArt.Load(path), LazyThreadSafetyMode.ExecutionAndPublication);
                 _sheets[name] = sheet;
             }
-            return sheet;
+        }
+        try
+        {
+            return sheet.Value;
+        }
+        catch (Exception)
+        {
+            lock (_sheets)
+                if (_sheets.TryGetValue(name, out var kept) && kept == sheet) _sheets.Remove(name);
+            throw;
         }
     }
 

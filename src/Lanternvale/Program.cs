@@ -23,8 +23,11 @@ public static class Program
             return 0;
         }
 
-        // The sound effects are made on a worker while everything else starts.
+        // The sound effects are made on a worker while everything else starts; the music is mixed
+        // once the first frame is on screen, well within the title track's fade.
         Sound.GameAudio.Prepare();
+        var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Sound.GameAudio.HoldMusicUntil(firstFrameShown.Task);
         var paths = DataFolder.Resolve(args);
         using var log = new Log();
         DataFolder.TryCreate(paths.Folder);
@@ -36,25 +39,30 @@ public static class Program
                       + "xvfb-run -a dotnet run --project src/Lanternvale");
             return 3;
         }
-        var prefs = PreferenceStore.Open(paths.StorePath, log);
-        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
-
-        // The content loads on a worker while the window opens; the first scene waits for it.
-        var registering = Task.Run(() =>
+        // The runtime is made and the content loaded into it on a worker while the window opens: the
+        // window takes the runtime once its device exists, and the first scene waits for the content.
+        var making = Task.Run(() =>
         {
+            var prefs = PreferenceStore.Open(paths.StorePath, log);
+            return new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
+        });
+        var registering = making.ContinueWith(made =>
+        {
+            var runtime = made.GetAwaiter().GetResult();
             runtime.MakeCurrent();
             return GameContent.RegisterForLaunch(runtime);
-        });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         var scene = options.Scene ?? GameContent.FirstScene;
         int exitCode = 0;
 
         Task placement = Task.CompletedTask;
-        using var host = new DesktopHost(runtime, options, rt =>
+        using var host = new DesktopHost(making, log, options, rt =>
         {
             placement = registering.GetAwaiter().GetResult().Placement;
             if (!rt.Scenes.Exists(scene)) throw new StartRefused($"There is no scene '{scene}'. The scenes are: {SceneList(rt)}.");
             rt.Scenes.LoadNow(scene);
         });
+        host.DrawOverlay += (_, _, _, _) => firstFrameShown.TrySetResult();
         // A template that cannot be placed stops the game as soon as the check finds it.
         host.BeforeFrame += _ =>
         {
@@ -74,6 +82,10 @@ public static class Program
         {
             log.Error(e.Message);
             exitCode = 2;
+        }
+        finally
+        {
+            firstFrameShown.TrySetResult();
         }
         return exitCode != 0 ? exitCode : host.ScreenshotFailed ? 4 : 0;
     }

@@ -43,12 +43,24 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     /// <param name="start">Loads the first scene once the window and its device exist.</param>
     public DesktopHost(Runtime runtime, HostOptions options, Action<Runtime> start)
+        : this(Task.FromResult(runtime ?? throw new ArgumentNullException(nameof(runtime))), runtime.Log, options, start)
     {
-        Runtime = runtime;
+    }
+
+    /// <summary>
+    /// A window for a runtime still being made on a worker: the window opens meanwhile and waits for
+    /// the runtime only once its device exists. A fault in making it is thrown there, out of <c>Run</c>.
+    /// </summary>
+    /// <param name="log">The log the runtime will write to; the window's own start writes there before it.</param>
+    public DesktopHost(Task<Runtime> runtime, Log log, HostOptions options, Action<Runtime> start)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(log);
+        _making = runtime;
         _options = options;
         _start = start;
         // the sound device opens beside the window's start and the first scene's load
-        _audio = PendingAudioOutput.Start(runtime.Log);
+        _audio = PendingAudioOutput.Start(log);
         // and the fonts are read there too; what their loading had to say is logged once they are taken
         _fontsLoading = Task.Run(() =>
         {
@@ -72,7 +84,11 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => ShutDownRuntime();
     }
 
-    public Runtime Runtime { get; }
+    readonly Task<Runtime> _making;
+    Runtime? _runtime;
+
+    /// <summary>The runtime the window runs; waits for it while it is still being made.</summary>
+    public Runtime Runtime => _runtime ??= _making.GetAwaiter().GetResult();
 
     /// <summary>Picture size the world is drawn at before whole-number scaling.</summary>
     public int ReferenceWidth { get; set; } = 640;
@@ -278,7 +294,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     void ShutDownRuntime()
     {
-        if (_shutDown) return;
+        if (_shutDown || !_making.IsCompletedSuccessfully) return;
         _shutDown = true;
         Runtime.Shutdown();
     }

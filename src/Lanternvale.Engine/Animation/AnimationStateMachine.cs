@@ -538,6 +538,11 @@ public sealed class AnimationStateMachine : Component
         if (field != null && !field.IsInitOnly) memberType = field.FieldType;
         else if (property != null && property.CanWrite && property.SetMethod!.IsPublic && property.GetIndexParameters().Length == 0) memberType = property.PropertyType;
         else return null;
+        if (memberType != typeof(float) && memberType != typeof(bool) && memberType != typeof(int)) return null;
+
+        // A property's setter becomes a delegate straight away; only a field needs code made at run time.
+        if (property != null)
+            return (Action<Component, float>)PropertySetterMethod.MakeGenericMethod(type).Invoke(null, [property.SetMethod!, memberType])!;
 
         var component = Expression.Parameter(typeof(Component), "component");
         var value = Expression.Parameter(typeof(float), "value");
@@ -548,8 +553,27 @@ public sealed class AnimationStateMachine : Component
             converted = Expression.Convert(Expression.Call(typeof(MathF).GetMethod(nameof(MathF.Round), new[] { typeof(float) })!, value), typeof(int));
         else return null;
         var target = Expression.Convert(component, type);
-        Expression member = field != null ? Expression.Field(target, field) : Expression.Property(target, property!);
+        Expression member = Expression.Field(target, field!);
         return Expression.Lambda<Action<Component, float>>(Expression.Assign(member, converted), component, value).Compile();
+    }
+
+    static readonly MethodInfo PropertySetterMethod =
+        typeof(AnimationStateMachine).GetMethod(nameof(PropertySetter), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    static Action<Component, float> PropertySetter<T>(MethodInfo setter, Type memberType) where T : Component
+    {
+        if (memberType == typeof(float))
+        {
+            var set = setter.CreateDelegate<Action<T, float>>();
+            return (c, v) => set((T)c, v);
+        }
+        if (memberType == typeof(bool))
+        {
+            var set = setter.CreateDelegate<Action<T, bool>>();
+            return (c, v) => set((T)c, v >= 0.5f);
+        }
+        var setInt = setter.CreateDelegate<Action<T, int>>();
+        return (c, v) => setInt((T)c, (int)MathF.Round(v));
     }
 
     void ReportState(string name)

@@ -188,7 +188,10 @@ public sealed class Sequencer
     /// their clips at once; each turns ready as its mix is done. One worker and one set of mixing
     /// buffers keep a long soundtrack from crowding what else the game is doing meanwhile.
     /// </summary>
-    public static AudioClip[] RenderInTurn(params (Sequencer Tune, string Name, int Steps)[] tracks)
+    public static AudioClip[] RenderInTurn(params (Sequencer Tune, string Name, int Steps)[] tracks) => RenderInTurn(null, tracks);
+
+    /// <summary>As <see cref="RenderInTurn(ValueTuple{Sequencer, string, int}[])"/>, the mixing begun once <paramref name="startAfter"/> is done.</summary>
+    public static AudioClip[] RenderInTurn(Task? startAfter, params (Sequencer Tune, string Name, int Steps)[] tracks)
     {
         ArgumentNullException.ThrowIfNull(tracks);
         var copies = new Sequencer[tracks.Length];
@@ -206,6 +209,9 @@ public sealed class Sequencer
         }
         Task.Factory.StartNew(() =>
         {
+            // however the wait ends, the mixing goes ahead: a track must not hang on it
+            try { startAfter?.Wait(); }
+            catch (AggregateException) { }
             var buffers = new MixBuffers(frames.Length == 0 ? 0 : frames.Max());
             for (int i = 0; i < copies.Length; i++)
             {

@@ -35,6 +35,24 @@ public static class LevelFiles
     /// </summary>
     public static List<LevelMap> All(ContentLibrary content)
     {
+        // Read once per library: the start's checks and every door and tower ask for the whole set.
+        var known = Listed.GetValue(content, _ => new Listing());
+        lock (known)
+        {
+            known.Maps ??= ReadAll(content);
+            return new List<LevelMap>(known.Maps);
+        }
+    }
+
+    sealed class Listing
+    {
+        public LevelMap[]? Maps;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ContentLibrary, Listing> Listed = new();
+
+    static LevelMap[] ReadAll(ContentLibrary content)
+    {
         var folder = Path.Combine(content.Root, "levels");
         var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.txt") : Array.Empty<string>();
         Array.Sort(files, StringComparer.Ordinal);
@@ -49,7 +67,7 @@ public static class LevelFiles
             BackdropPlacer.Find(content, map);
             maps.Add(map);
         }
-        return maps;
+        return maps.ToArray();
     }
 
     /// <summary>The parsed map; a missing file, a bad line or a prop sprite the decor sheet lacks stops with a content error.</summary>

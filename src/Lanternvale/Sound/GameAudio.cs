@@ -71,7 +71,7 @@ public sealed class GameAudio
     {
         // Mixed in turn on one worker, the title's first; the scenes get the clips at once and play
         // each when it is ready.
-        var clips = Sequencer.RenderInTurn(Music.StartMenu(), Music.House(), Music.Forest());
+        var clips = Sequencer.RenderInTurn(MixingMayStart, Music.StartMenu(), Music.House(), Music.Forest());
         var (menu, house, forest) = (clips[0], clips[1], clips[2]);
         return
         [
@@ -82,10 +82,19 @@ public sealed class GameAudio
         ];
     }
 
+    static Task? MixingMayStart;
+
+    /// <summary>
+    /// Holds the mixing of the music until <paramref name="release"/> is done: at launch, until the first
+    /// frame is on screen, so the mixing's work and memory stay out of the start. Asked before the
+    /// tracks are first made, or it has no effect; without it they mix at once.
+    /// </summary>
+    public static void HoldMusicUntil(Task release) => MixingMayStart = release;
+
     /// <summary>
     /// Starts making the sound effects on a worker, so they are ready by the time the first scene
-    /// asks. The music starts mixing only when a scene first asks for it: mixing it beside the
-    /// window's opening would slow the opening down.
+    /// asks. The music is not started here: mixing it beside the window's opening would slow the
+    /// opening down.
     /// </summary>
     public static void Prepare()
     {

@@ -96,6 +96,14 @@ public sealed class FakeImage : Component, IAnimatedProperties
     }
 }
 
+/// <summary>Takes "alpha" as a property, and "lit" and "level" as a bool and an int property.</summary>
+public sealed class Lamp : Component
+{
+    public float alpha { get; set; } = -1f;
+    public bool lit { get; set; }
+    public int level { get; set; } = -1;
+}
+
 /// <summary>Takes "alpha" as a plain public field.</summary>
 public sealed class Fader : Component
 {

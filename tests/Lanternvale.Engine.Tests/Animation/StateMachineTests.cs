@@ -228,6 +228,33 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void Float_bool_and_int_properties_follow_their_tracks()
+    {
+        const string json = """
+        {
+          "kind": "controller",
+          "clips": [ { "name": "Glow", "length": 1, "tracks": [
+            { "property": "alpha", "keys": [ { "time": 0, "value": 0 }, { "time": 1, "value": 1 } ] },
+            { "component": "Lamp", "property": "lit", "keys": [ { "time": 0, "value": 0 }, { "time": 1, "value": 1 } ] },
+            { "component": "Lamp", "property": "level", "keys": [ { "time": 0, "value": 0 }, { "time": 1, "value": 10 } ] } ] } ],
+          "defaultState": "Glow",
+          "states": [ { "name": "Glow", "clip": "Glow" } ]
+        }
+        """;
+        using var host = new TestHost();
+        var hero = AnimationScene.Character(host, AnimationController.Parse("Lamp", json, "animation/Lamp.json"));
+        var lamp = hero.AddComponent<Lamp>();
+        host.StepSeconds(0.3f);
+        Assert.InRange(lamp.alpha, 0.25f, 0.35f);
+        Assert.False(lamp.lit);
+        Assert.Equal(3, lamp.level);
+        host.StepSeconds(0.4f);
+        Assert.InRange(lamp.alpha, 0.65f, 0.75f);
+        Assert.True(lamp.lit);
+        Assert.Equal(7, lamp.level);
+    }
+
+    [Fact]
     public void The_machine_stands_still_while_the_time_scale_is_zero_unless_it_runs_on_real_time()
     {
         using var host = new TestHost();

@@ -42,6 +42,22 @@ public class ClipsMadeLaterTests
     }
 
     [Fact]
+    public async Task Tracks_held_until_a_task_is_done_start_mixing_then_and_not_before()
+    {
+        var release = new TaskCompletionSource();
+        var clip = Sequencer.RenderInTurn(release.Task, (Tune(), "held", 8))[0];
+        await Task.Delay(100);
+        Assert.False(clip.IsReady);
+        release.SetResult();
+        await Task.Run(clip.WaitUntilReady);
+        Assert.Equal(Tune().Render("held", 8).Samples, clip.Samples);
+
+        var failed = Sequencer.RenderInTurn(Task.FromException(new InvalidOperationException("gone")), (Tune(), "anyway", 8))[0];
+        await Task.Run(failed.WaitUntilReady);   // a hold that fails still lets the music mix
+        Assert.True(failed.IsReady);
+    }
+
+    [Fact]
     public void Notes_written_after_the_mix_began_do_not_reach_it()
     {
         var seq = Tune();

@@ -41,6 +41,18 @@ public sealed class LevelFilesTests : IDisposable
         Assert.Equal(new[] { "Cave", "Meadow" }, maps.Select(m => m.Scene));
     }
 
+    // The checks at start-up and every door ask for the whole set; the folder is listed once per library.
+    [Fact]
+    public void A_library_lists_its_levels_once_and_a_new_library_reads_the_folder_again()
+    {
+        var content = Folder(("a-cave.txt", Level("Cave")));
+        var first = LevelFiles.All(content);
+        File.WriteAllText(Path.Combine(_root, "levels", "b-meadow.txt"), Level("Meadow"));
+        Assert.Equal(new[] { "Cave" }, LevelFiles.All(content).Select(m => m.Scene));
+        Assert.Same(first[0], LevelFiles.All(content)[0]);
+        Assert.Equal(new[] { "Cave", "Meadow" }, LevelFiles.All(new ContentLibrary(_root)).Select(m => m.Scene));
+    }
+
     [Fact]
     public void Two_files_drawing_one_scene_stop_with_the_second_file_named()
     {

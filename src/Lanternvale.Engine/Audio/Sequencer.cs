@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Lanternvale.Engine.Audio;
 
@@ -235,11 +236,27 @@ public sealed class Sequencer
         return (int)Math.Round(steps * StepSeconds * SampleRate);
     }
 
-    /// <summary>Scratch for mixing: the dry stereo pair and the echo pair, reused track after track.</summary>
+    /// <summary>
+    /// Scratch for mixing, reused track after track: the dry stereo pair as long as the longest
+    /// track, one block of a voice at a time, and the echo's memory, as long as its delay.
+    /// </summary>
     sealed class MixBuffers(int frames)
     {
-        public readonly float[] Left = new float[frames], Right = new float[frames], EchoLeft = new float[frames], EchoRight = new float[frames];
+        public readonly float[] Left = new float[frames], Right = new float[frames];
+        public readonly float[] Voice = new float[Block], Envelope = new float[Block], Noise = new float[Block * 3];
+        public readonly double[] Pitch = new double[Block];
+        float[] _echo = [];
+
+        public Span<float> Echo(int length)
+        {
+            if (_echo.Length < length) _echo = new float[length];
+            return _echo.AsSpan(0, length);
+        }
     }
+
+    // Notes are made a block at a time, a stage over the whole block before the next: the stages'
+    // loops stay small and free of per-sample choices.
+    const int Block = 512;
 
     short[] Mix(int frames, MixBuffers buffers)
     {
@@ -247,82 +264,373 @@ public sealed class Sequencer
         var right = buffers.Right.AsSpan(0, frames);
         left.Clear();
         right.Clear();
-        foreach (var n in _notes) RenderNote(n, left, right);
+        foreach (var n in _notes) RenderNote(n, left, right, buffers);
         foreach (var h in _hits) RenderHit(h, left, right);
-        if (EchoSeconds > 0) Echo(left, right, buffers.EchoLeft.AsSpan(0, frames), buffers.EchoRight.AsSpan(0, frames));
+        if (EchoSeconds > 0) Echo(left, right, buffers);
         return ToSamples(left, right);
     }
 
-    void RenderNote(in NoteEvent n, Span<float> left, Span<float> right)
+    static int Wrap(long at, int frames) => (int)(((at % frames) + frames) % frames);
+
+    void RenderNote(in NoteEvent n, Span<float> left, Span<float> right, MixBuffers b)
     {
         var ins = n.Instrument;
         int frames = left.Length;
-        double rate = SampleRate;
+        double rate = SampleRate, perSample = 1.0 / rate;
         int start = (int)Math.Round(n.Step * StepSeconds * rate);
         double held = n.Length * StepSeconds;
-        double total = held + ins.Release;
-        int count = (int)(total * rate);
+        int count = (int)((held + ins.Release) * rate);
         float gain = ins.Volume * n.Velocity;
         (float gl, float gr) = PanGains(ins.Pan);
-        double f1 = n.Frequency, f2 = n.Frequency * Math.Pow(2, ins.DetuneCents / 1200.0);
-        double fl = n.Frequency * ins.LayerOctave;
-        double p1 = 0, p2 = 0.25, pl = 0;
-        float lp = 0;
         float alpha = ins.Cutoff > 0 ? 1f - MathF.Exp(-2f * MathF.PI * ins.Cutoff / SampleRate) : 1f;
+        var env = new Envelope(ins, held, rate);
+
+        bool detuned = ins.DetuneCents != 0;
+        // Steps of phase worked out as a sample-by-sample clock would, so a steady tone's phases come out the same to the last bit.
+        double step1 = n.Frequency / rate;
+        double step2 = n.Frequency * Math.Pow(2, ins.DetuneCents / 1200.0) / rate;
+        double stepLayer = n.Frequency * ins.LayerOctave / rate;
+        double p1 = 0, p2 = 0.25, pl = 0;
+        int noises = (ins.Wave == Waveform.Noise ? (detuned ? 2 : 1) : 0) + (ins.Layer == Waveform.Noise ? 1 : 0);
         uint noise = (uint)(start * 2654435761u) | 1u;
-        float releaseFrom = 0;
-        for (int i = 0; i < count; i++)
+        float lp = 0;
+        int at = Wrap(start, frames);
+
+        bool vibrato = ins.VibratoHz > 0;
+        for (int from = 0; from < count;)
         {
-            double t = i / rate;
-            float env;
-            if (t < held)
-            {
-                env = Adsr(ins, (float)t);
-                releaseFrom = env;
-            }
+            int length = env.Fill(from, b.Envelope.AsSpan(0, Math.Min(Block, count - from)));
+            if (length == 0) break;
+            var voice = b.Voice.AsSpan(0, length);
+            // Without vibrato the pitch is steady: no per-sample pitch at all.
+            ReadOnlySpan<double> pitch = vibrato ? Vibrato(ins, from, b.Pitch.AsSpan(0, length), perSample) : default;
+            var noiseBlock = b.Noise.AsSpan(0, length * noises);
+            for (int i = 0; i < noiseBlock.Length; i++) noiseBlock[i] = Noise(ref noise);
+
+            // In the order the oscillators draw noise: the main one, its detuned twin, the layer.
+            int drawn = 0;
+            if (detuned && ins.Wave != Waveform.Noise) OscillatePair(ins.Wave, voice, ref p1, step1, ref p2, step2, pitch);
             else
             {
-                env = ins.Release > 0 ? releaseFrom * (1f - (float)((t - held) / ins.Release)) : 0f;
-                if (env <= 0) break;
+                Oscillate<Set>(ins.Wave, voice, ref p1, step1, pitch, noiseBlock, noises, 0, 0f);
+                drawn = ins.Wave == Waveform.Noise ? 1 : 0;
+                if (detuned)
+                {
+                    Oscillate<Average>(ins.Wave, voice, ref p2, step2, pitch, noiseBlock, noises, drawn, 0f);
+                    drawn += ins.Wave == Waveform.Noise ? 1 : 0;
+                }
             }
-            double vib = ins.VibratoHz > 0 ? Math.Pow(2, ins.VibratoCents / 1200.0 * Math.Sin(2 * Math.PI * ins.VibratoHz * t) * Math.Min(1, t * 2)) : 1.0;
-            p1 += f1 * vib / rate; p1 -= Math.Floor(p1);
-            float s = Osc(ins.Wave, p1, ref noise);
-            if (ins.DetuneCents != 0)
-            {
-                p2 += f2 * vib / rate; p2 -= Math.Floor(p2);
-                s = (s + Osc(ins.Wave, p2, ref noise)) * 0.5f;
-            }
-            if (ins.Layer is { } layer)
-            {
-                pl += fl * vib / rate; pl -= Math.Floor(pl);
-                s += Osc(layer, pl, ref noise) * ins.LayerLevel;
-            }
-            lp += alpha * (s - lp);
-            float v = lp * env * gain;
-            int at = (start + i) % frames;
-            left[at] += v * gl;
-            right[at] += v * gr;
+            if (ins.Layer is { } layer) Oscillate<Add>(layer, voice, ref pl, stepLayer, pitch, noiseBlock, noises, drawn, ins.LayerLevel);
+
+            if (alpha < 1f) LowPass(voice, ref lp, alpha);
+            at = MixIn(voice, b.Envelope.AsSpan(0, length), gain, gl, gr, left, right, at);
+            from += length;
+            if (env.Ended) break;
         }
     }
 
-    static float Adsr(Instrument ins, float t)
+    // A one-pole low-pass, four samples at a time from the one before them, so the chain of
+    // multiply and add that each sample waits on is a quarter as long.
+    static void LowPass(Span<float> voice, ref float state, float alpha)
     {
-        if (t < ins.Attack) return t / ins.Attack;
-        t -= ins.Attack;
-        if (ins.Sustain <= 0f) return MathF.Exp(-t / MathF.Max(0.001f, ins.Decay));   // a pluck rings down
-        if (t < ins.Decay) return 1f - (1f - ins.Sustain) * (t / ins.Decay);
-        return ins.Sustain;
+        float k = 1f - alpha, k2 = k * k, k3 = k2 * k, k4 = k2 * k2;
+        float y = state;
+        int i = 0;
+        for (; i + 3 < voice.Length; i += 4)
+        {
+            float a0 = alpha * voice[i], a1 = alpha * voice[i + 1], a2 = alpha * voice[i + 2], a3 = alpha * voice[i + 3];
+            float y1 = k * y + a0;
+            float y2 = k2 * y + (k * a0 + a1);
+            float y3 = k3 * y + (k2 * a0 + k * a1 + a2);
+            y = k4 * y + (k3 * a0 + k2 * a1 + k * a2 + a3);
+            voice[i] = y1;
+            voice[i + 1] = y2;
+            voice[i + 2] = y3;
+            voice[i + 3] = y;
+        }
+        for (; i < voice.Length; i++) voice[i] = y = k * y + alpha * voice[i];
+        state = y;
     }
 
-    static float Osc(Waveform wave, double phase, ref uint noise) => wave switch
+    // Adds a block of a voice into the loop from a place, wrapping at the end; returns where it stopped.
+    static int MixIn(ReadOnlySpan<float> voice, ReadOnlySpan<float> envelope, float gain, float gl, float gr,
+        Span<float> left, Span<float> right, int at)
     {
-        Waveform.Square => phase < 0.5 ? 0.7f : -0.7f,
-        Waveform.Triangle => (float)(1.0 - 4.0 * Math.Abs(phase - 0.5)),
-        Waveform.Saw => (float)(2.0 * phase - 1.0) * 0.7f,
-        Waveform.Noise => Noise(ref noise),
-        _ => (float)Math.Sin(2.0 * Math.PI * phase),
-    };
+        for (int done = 0; done < voice.Length;)
+        {
+            int n = Math.Min(voice.Length - done, left.Length - at);
+            var l = left.Slice(at, n);
+            var r = right.Slice(at, n);
+            var v = voice.Slice(done, n);
+            var e = envelope.Slice(done, n);
+            for (int i = 0; i < l.Length; i++)
+            {
+                float s = v[i] * e[i] * gain;
+                l[i] += s * gl;
+                r[i] += s * gr;
+            }
+            done += n;
+            at += n;
+            if (at == left.Length) at = 0;
+        }
+        return at;
+    }
+
+    /// <summary>
+    /// The level of a note sample by sample: attack, then a decay to the sustain (or a ring-down
+    /// for a pluck) while the note is held, then the release from wherever the level had got to.
+    /// The edges between the stages fall on the samples where a sample-by-sample clock would put them.
+    /// </summary>
+    struct Envelope
+    {
+        readonly float _attack, _decay, _sustain, _ringDown;
+        readonly double _perSample, _held, _release, _ringStep;
+        readonly int _attackEnd, _decayEnd, _heldEnd;
+        readonly bool _pluck;
+        float _releaseFrom;
+
+        public Envelope(Instrument ins, double held, double rate)
+        {
+            _attack = ins.Attack;
+            _decay = ins.Decay;
+            _sustain = ins.Sustain;
+            _pluck = ins.Sustain <= 0f;
+            _ringDown = MathF.Max(0.001f, ins.Decay);
+            _ringStep = Math.Exp(-1.0 / (rate * _ringDown));
+            _perSample = 1.0 / rate;
+            _held = held;
+            _release = ins.Release;
+            _heldEnd = FirstSample(Stage.Held, held * rate, int.MaxValue / 2, rate, held, 0, 0);
+            _attackEnd = FirstSample(Stage.Attack, _attack * rate, _heldEnd, rate, held, _attack, 0);
+            _decayEnd = _pluck ? _heldEnd
+                : Math.Max(_attackEnd, FirstSample(Stage.Decay, ((double)_attack + _decay) * rate, _heldEnd, rate, held, _attack, _decay));
+            _releaseFrom = 0;
+            Ended = false;
+        }
+
+        /// <summary>The release has come down to nothing: the note is over.</summary>
+        public bool Ended { get; private set; }
+
+        enum Stage { Held, Attack, Decay }
+
+        // Whether a sample falls before the end of a stage, reckoned as the sample clock does: held
+        // time in double seconds, attack and decay in float.
+        static bool Before(Stage stage, int i, double rate, double held, float attack, float decay) => stage switch
+        {
+            Stage.Held => i / rate < held,
+            Stage.Attack => (float)(i / rate) < attack,
+            _ => (float)(i / rate) - attack < decay,
+        };
+
+        // The first sample past a stage (at most limit), found near a guess.
+        static int FirstSample(Stage stage, double guess, int limit, double rate, double held, float attack, float decay)
+        {
+            int i = (int)Math.Clamp(Math.Ceiling(guess), 0, limit);
+            while (i > 0 && !Before(stage, i - 1, rate, held, attack, decay)) i--;
+            while (i < limit && Before(stage, i, rate, held, attack, decay)) i++;
+            return i;
+        }
+
+        /// <summary>Fills the levels of samples from <paramref name="from"/> on; returns how many there are before the note ends.</summary>
+        public int Fill(int from, Span<float> into)
+        {
+            int end = from + into.Length, i = from;
+            for (int stop = Math.Min(end, _attackEnd); i < stop; i++)
+                into[i - from] = (float)(i * _perSample) / _attack;
+            if (_pluck)
+            {
+                int stop = Math.Min(end, _heldEnd);
+                if (i < stop)
+                {
+                    // A ring-down by multiplication, set right at every block; odd and even samples
+                    // are two chains, so neither waits on the other.
+                    double even = Math.Exp(-(double)((float)(i * _perSample) - _attack) / _ringDown);
+                    double odd = even * _ringStep, twoSteps = _ringStep * _ringStep;
+                    for (; i + 1 < stop; i += 2, even *= twoSteps, odd *= twoSteps)
+                    {
+                        into[i - from] = (float)even;
+                        into[i + 1 - from] = (float)odd;
+                    }
+                    if (i < stop) into[i++ - from] = (float)even;
+                }
+            }
+            else
+            {
+                float drop = 1f - _sustain;
+                for (int stop = Math.Min(end, _decayEnd); i < stop; i++)
+                    into[i - from] = 1f - drop * (((float)(i * _perSample) - _attack) / _decay);
+                for (int stop = Math.Min(end, _heldEnd); i < stop; i++) into[i - from] = _sustain;
+            }
+            if (i == _heldEnd && i > from) _releaseFrom = into[i - 1 - from];
+            if (i < end)
+            {
+                if (!(_release > 0) || !(_releaseFrom > 0))
+                {
+                    Ended = true;
+                    return i - from;
+                }
+                double perRelease = 1.0 / _release;
+                for (; i < end; i++)
+                {
+                    float level = _releaseFrom * (1f - (float)((i * _perSample - _held) * perRelease));
+                    if (level <= 0)
+                    {
+                        Ended = true;
+                        return i - from;
+                    }
+                    into[i - from] = level;
+                }
+            }
+            return into.Length;
+        }
+    }
+
+    // The pitch factor of each sample of a block: two to the power of a slow sine. A gentle
+    // vibrato is worked out every few samples and drawn straight between (it cannot bend in that
+    // time); a deep one, whose pitch moves further, every sample.
+    static ReadOnlySpan<double> Vibrato(Instrument ins, int from, Span<double> into, double perSample)
+    {
+        if (Math.Abs(ins.VibratoCents) > 50)
+        {
+            for (int i = 0; i < into.Length; i++) into[i] = PitchAt(ins, from + i, perSample);
+            return into;
+        }
+        const int Every = 16;
+        double before = PitchAt(ins, from, perSample);
+        for (int i = 0; i < into.Length; i += Every)
+        {
+            double after = PitchAt(ins, from + i + Every, perSample), slope = (after - before) / Every;
+            for (int k = 0, n = Math.Min(Every, into.Length - i); k < n; k++) into[i + k] = before + slope * k;
+            before = after;
+        }
+        return into;
+    }
+
+    static double PitchAt(Instrument ins, int sample, double perSample)
+    {
+        double t = sample * perSample, turn = ins.VibratoHz * t;
+        double octaves = ins.VibratoCents / 1200.0 * Sin2Pi(turn - (long)turn) * Math.Min(1, t * 2);
+        return Math.Abs(ins.VibratoCents) > 200 ? Math.Pow(2, octaves) : Exp2Near0(octaves);
+    }
+
+    // 2^x for |x| up to a sixth of an octave, to well under a millionth of a cent.
+    static double Exp2Near0(double x)
+    {
+        double y = x * 0.6931471805599453;
+        return 1 + y * (1 + y * (1.0 / 2 + y * (1.0 / 6 + y * (1.0 / 24 + y * (1.0 / 120 + y * (1.0 / 720))))));
+    }
+
+    interface ICombine { static abstract float Combine(float sum, float wave, float level); }
+    struct Set : ICombine { public static float Combine(float sum, float wave, float level) => wave; }
+    struct Average : ICombine { public static float Combine(float sum, float wave, float level) => (sum + wave) * 0.5f; }
+    struct Add : ICombine { public static float Combine(float sum, float wave, float level) => sum + wave * level; }
+
+    interface IWave { static abstract float At(double phase); }
+    struct SineWave : IWave { public static float At(double phase) => Sine(phase); }
+    struct SquareWave : IWave { public static float At(double phase) => phase < 0.5 ? 0.7f : -0.7f; }
+    struct TriangleWave : IWave { public static float At(double phase) => (float)(1.0 - 4.0 * Math.Abs(phase - 0.5)); }
+    struct SawWave : IWave { public static float At(double phase) => (float)(2.0 * phase - 1.0) * 0.7f; }
+
+    static void Oscillate<TCombine>(Waveform wave, Span<float> voice, ref double phase, double step, ReadOnlySpan<double> pitch,
+        ReadOnlySpan<float> noise, int noises, int drawn, float level) where TCombine : struct, ICombine
+    {
+        switch (wave)
+        {
+            case Waveform.Square: Oscillate<SquareWave, TCombine>(voice, ref phase, step, pitch, level); break;
+            case Waveform.Triangle: Oscillate<TriangleWave, TCombine>(voice, ref phase, step, pitch, level); break;
+            case Waveform.Saw: Oscillate<SawWave, TCombine>(voice, ref phase, step, pitch, level); break;
+            case Waveform.Noise:
+                for (int i = 0; i < voice.Length; i++) voice[i] = TCombine.Combine(voice[i], noise[i * noises + drawn], level);
+                break;
+            default: Oscillate<SineWave, TCombine>(voice, ref phase, step, pitch, level); break;
+        }
+    }
+
+    // The two detuned oscillators of a wide tone, in one go.
+    static void OscillatePair(Waveform wave, Span<float> voice, ref double phase1, double step1, ref double phase2, double step2, ReadOnlySpan<double> pitch)
+    {
+        switch (wave)
+        {
+            case Waveform.Square: OscillatePair<SquareWave>(voice, ref phase1, step1, ref phase2, step2, pitch); break;
+            case Waveform.Triangle: OscillatePair<TriangleWave>(voice, ref phase1, step1, ref phase2, step2, pitch); break;
+            case Waveform.Saw: OscillatePair<SawWave>(voice, ref phase1, step1, ref phase2, step2, pitch); break;
+            default: OscillatePair<SineWave>(voice, ref phase1, step1, ref phase2, step2, pitch); break;
+        }
+    }
+
+    static void OscillatePair<TWave>(Span<float> voice, ref double phase1, double step1, ref double phase2, double step2, ReadOnlySpan<double> pitch)
+        where TWave : struct, IWave
+    {
+        double p1 = phase1, p2 = phase2;
+        if (pitch.IsEmpty)
+        {
+            for (int i = 0; i < voice.Length; i++)
+            {
+                p1 += step1;
+                if (p1 >= 1.0) p1 -= Math.Floor(p1);
+                p2 += step2;
+                if (p2 >= 1.0) p2 -= Math.Floor(p2);
+                voice[i] = (TWave.At(p1) + TWave.At(p2)) * 0.5f;
+            }
+        }
+        else
+        {
+            pitch = pitch[..voice.Length];
+            for (int i = 0; i < voice.Length; i++)
+            {
+                p1 += step1 * pitch[i];
+                if (p1 >= 1.0) p1 -= Math.Floor(p1);
+                p2 += step2 * pitch[i];
+                if (p2 >= 1.0) p2 -= Math.Floor(p2);
+                voice[i] = (TWave.At(p1) + TWave.At(p2)) * 0.5f;
+            }
+        }
+        phase1 = p1;
+        phase2 = p2;
+    }
+
+    static void Oscillate<TWave, TCombine>(Span<float> voice, ref double phase, double step, ReadOnlySpan<double> pitch, float level)
+        where TWave : struct, IWave where TCombine : struct, ICombine
+    {
+        double p = phase;
+        if (pitch.IsEmpty)
+        {
+            // Summed sample by sample (not worked out from the block's start): an edge that falls
+            // right on a sample falls on the same side of it as it always did.
+            for (int i = 0; i < voice.Length; i++)
+            {
+                p += step;
+                if (p >= 1.0) p -= Math.Floor(p);
+                voice[i] = TCombine.Combine(voice[i], TWave.At(p), level);
+            }
+        }
+        else
+        {
+            pitch = pitch[..voice.Length];
+            for (int i = 0; i < voice.Length; i++)
+            {
+                p += step * pitch[i];
+                if (p >= 1.0) p -= Math.Floor(p);
+                voice[i] = TCombine.Combine(voice[i], TWave.At(p), level);
+            }
+        }
+        phase = p;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Sine(double phase) => (float)Sin2Pi(phase);
+
+    /// <summary>sin(2π·phase) for a phase in [0, 1): folded to a quarter turn and a series to the 13th power.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static double Sin2Pi(double phase)
+    {
+        double x = phase - 0.5;   // sin(2π·phase) = -sin(2π·x)
+        if (Math.Abs(x) > 0.25) x = Math.CopySign(0.5, x) - x;
+        double z = 2 * Math.PI * x, z2 = z * z;
+        double s = z * (1 + z2 * (-1.0 / 6 + z2 * (1.0 / 120 + z2 * (-1.0 / 5040 + z2 * (1.0 / 362880
+            + z2 * (-1.0 / 39916800 + z2 * (1.0 / 6227020800)))))));
+        return -s;
+    }
 
     static float Noise(ref uint s)
     {
@@ -347,77 +655,133 @@ public sealed class Sequencer
         uint noise = (uint)(start * 2246822519u) | 1u;
         float length = h.Drum switch { Drum.Kick => 0.35f, Drum.Snare => 0.22f, Drum.Hat => 0.05f, Drum.Shaker => 0.08f, _ => 0.04f };
         int count = (int)(length * SampleRate);
+        double rate = SampleRate;
+        float perSample = 1f / SampleRate;
+        // The decays are exponentials of time: each is one multiplication a sample.
+        double Fall(float perSecond) => Math.Exp(-perSecond / rate);
         double phase = 0;
         float hp = 0, prev = 0, lp = 0;
-        for (int i = 0; i < count; i++)
+        int at = Wrap(start, frames);
+        switch (h.Drum)
         {
-            float t = i / (float)SampleRate;
-            float v;
-            switch (h.Drum)
+            case Drum.Kick:
             {
-                case Drum.Kick:
+                double sweep = 1, sweepStep = Fall(30), body = 1, bodyStep = Fall(9);
+                for (int i = 0; i < count; i++, sweep *= sweepStep, body *= bodyStep)
                 {
-                    double f = 48 + 110 * Math.Exp(-t * 30);
-                    phase += f / SampleRate;
-                    v = (float)Math.Sin(2 * Math.PI * phase) * MathF.Exp(-t * 9f) * MathF.Min(1f, t * 800f);
-                    break;
+                    phase += (48 + 110 * sweep) / rate;
+                    if (phase >= 1.0) phase -= 1.0;
+                    float v = Sine(phase) * (float)body * MathF.Min(1f, i * perSample * 800f);
+                    Put(left, right, ref at, v * gain, gl, gr);
                 }
-                case Drum.Snare:
+                break;
+            }
+            case Drum.Snare:
+            {
+                double rattle = 1, rattleStep = Fall(18), tone = 1, toneStep = Fall(30);
+                for (int i = 0; i < count; i++, rattle *= rattleStep, tone *= toneStep)
                 {
-                    phase += 190.0 / SampleRate;
+                    phase += 190.0 / rate;
+                    if (phase >= 1.0) phase -= 1.0;
                     float n = Noise(ref noise);
                     lp += 0.5f * (n - lp);
-                    v = (lp * 0.8f * MathF.Exp(-t * 18f) + (float)Math.Sin(2 * Math.PI * phase) * 0.5f * MathF.Exp(-t * 30f)) * MathF.Min(1f, t * 1000f);
-                    break;
+                    float v = (lp * 0.8f * (float)rattle + Sine(phase) * 0.5f * (float)tone) * MathF.Min(1f, i * perSample * 1000f);
+                    Put(left, right, ref at, v * gain, gl, gr);
                 }
-                case Drum.Rim:
+                break;
+            }
+            case Drum.Rim:
+            {
+                double ring = 1, ringStep = Fall(90);
+                for (int i = 0; i < count; i++, ring *= ringStep)
                 {
-                    phase += 820.0 / SampleRate;
-                    v = (float)Math.Sin(2 * Math.PI * phase) * MathF.Exp(-t * 90f);
-                    break;
+                    phase += 820.0 / rate;
+                    if (phase >= 1.0) phase -= 1.0;
+                    Put(left, right, ref at, Sine(phase) * (float)ring * gain, gl, gr);
                 }
-                default:
+                break;
+            }
+            default:
+            {
+                double fade = 1, fadeStep = Fall(h.Drum == Drum.Hat ? 70f : 35f);
+                bool shaker = h.Drum == Drum.Shaker;
+                for (int i = 0; i < count; i++, fade *= fadeStep)
                 {
                     // High-passed noise: the difference of neighbours keeps the hiss and loses the rumble.
                     float n = Noise(ref noise);
                     hp = n - prev;
                     prev = n;
-                    float decay = h.Drum == Drum.Hat ? 70f : 35f;
-                    float attack = h.Drum == Drum.Shaker ? MathF.Min(1f, t * 120f) : 1f;
-                    v = hp * 0.5f * MathF.Exp(-t * decay) * attack;
-                    break;
+                    float attack = shaker ? MathF.Min(1f, i * perSample * 120f) : 1f;
+                    Put(left, right, ref at, hp * 0.5f * (float)fade * attack * gain, gl, gr);
                 }
+                break;
             }
-            int at = (start + i) % frames;
-            left[at] += v * gain * gl;
-            right[at] += v * gain * gr;
         }
     }
 
-    // A ping-pong echo run twice round the loop so the echoes of the end reach the start.
-    void Echo(Span<float> left, Span<float> right, Span<float> el, Span<float> er)
+    static void Put(Span<float> left, Span<float> right, ref int at, float v, float gl, float gr)
+    {
+        left[at] += v * gl;
+        right[at] += v * gr;
+        if (++at == left.Length) at = 0;
+    }
+
+    // A ping-pong echo run twice round the loop so the echoes of the end reach the start. Each side's
+    // echo is fed from the other side's dry sound and its own echo a delay before; only a delay's
+    // worth of those is ever looked back at, so that is all that is kept.
+    void Echo(Span<float> left, Span<float> right, MixBuffers b)
     {
         int frames = left.Length;
-        int delay = Math.Max(1, (int)(EchoSeconds * SampleRate));
-        el.Clear();
-        er.Clear();
-        for (int pass = 0; pass < 2; pass++)
+        // A delay longer than the loop comes round from the loop's start again.
+        int delay = Math.Max(1, (int)(EchoSeconds * SampleRate)) % frames;
+        if (delay == 0) delay = frames;
+        var memory = b.Echo(4 * delay);
+        memory.Clear();
+        var echoL = memory[..delay];                 // heard on the left, fed from the right
+        var echoR = memory.Slice(delay, delay);
+        var dryL = memory.Slice(2 * delay, delay);   // the dry sound a delay back, once the echo is mixed in
+        var dryR = memory.Slice(3 * delay, delay);
+        float feedback = EchoFeedback, mix = EchoMix;
+        int slot = 0;   // where the sample a delay before this one is kept, then this one
+        for (int i = 0; i < frames; i++)
         {
-            for (int i = 0; i < frames; i++)
-            {
-                int from = (i - delay + frames) % frames;
-                float inL = left[from] + er[from] * EchoFeedback;
-                float inR = right[from] + el[from] * EchoFeedback;
-                el[i] = inR * 0.9f;
-                er[i] = inL * 0.9f;
-            }
+            int from = i < delay ? i - delay + frames : i - delay;
+            float inL = left[from] + echoR[slot] * feedback;
+            float inR = right[from] + echoL[slot] * feedback;
+            echoL[slot] = inR * 0.9f;
+            echoR[slot] = inL * 0.9f;
+            if (++slot == delay) slot = 0;
         }
         for (int i = 0; i < frames; i++)
         {
-            left[i] += el[i] * EchoMix;
-            right[i] += er[i] * EchoMix;
+            float fromL, fromR;
+            if (i < delay)
+            {
+                int from = i - delay + frames;   // not reached yet on this pass: still dry
+                fromL = left[from];
+                fromR = right[from];
+            }
+            else
+            {
+                fromL = dryL[slot];
+                fromR = dryR[slot];
+            }
+            float l = left[i], r = right[i];
+            dryL[slot] = l;
+            dryR[slot] = r;
+            float wetL = (fromR + echoL[slot] * feedback) * 0.9f;
+            float wetR = (fromL + echoR[slot] * feedback) * 0.9f;
+            echoL[slot] = wetL;
+            echoR[slot] = wetR;
+            left[i] = l + wetL * mix;
+            right[i] = r + wetR * mix;
+            if (++slot == delay) slot = 0;
         }
     }
+
+    // Rounds half to even, as Math.Round does, for |x| under 2^22: adding 1.5·2^23 leaves no
+    // fraction to keep, so the sum is rounded, and taking it off again is exact.
+    static float ToNearest(float x) => x + 12582912f - 12582912f;
 
     static short[] ToSamples(ReadOnlySpan<float> left, ReadOnlySpan<float> right)
     {
@@ -426,10 +790,12 @@ public sealed class Sequencer
         // Leave headroom: the loudest moment of a track sits at about -3 dB.
         float scale = peak > 0.7f ? 0.7f / peak : 1f;
         var samples = new short[left.Length * 2];
+        var pairs = samples.AsSpan(0, 2 * left.Length);
+        right = right[..left.Length];
         for (int i = 0; i < left.Length; i++)
         {
-            samples[2 * i] = (short)Math.Round(Math.Clamp(left[i] * scale, -1f, 1f) * 32767f);
-            samples[2 * i + 1] = (short)Math.Round(Math.Clamp(right[i] * scale, -1f, 1f) * 32767f);
+            pairs[2 * i] = (short)ToNearest(Math.Clamp(left[i] * scale, -1f, 1f) * 32767f);
+            pairs[2 * i + 1] = (short)ToNearest(Math.Clamp(right[i] * scale, -1f, 1f) * 32767f);
         }
         return samples;
     }

@@ -54,6 +54,11 @@ public sealed class ConversationData : DataAsset
 
     public override IEnumerable<(string Field, string Problem)> Validate()
     {
+        if (conversations == null)
+        {
+            yield return (nameof(conversations), "is null: write the list of sentences, or [] for none.");
+            yield break;
+        }
         for (int i = 0; i < conversations.Length; i++)
         {
             var d = conversations[i];

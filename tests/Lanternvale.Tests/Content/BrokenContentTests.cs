@@ -63,6 +63,7 @@ public sealed class BrokenContentTests
         ["a sentence without its text"] = new("data/conversations/TalkOsric.json",
             "\"textDialogue\": \"Osric, trader, at your service. I buy herbs, slime gel and wolf fangs, and I pay fair.\"", "\"useBool\": false",
             "conversations[0].textDialogue", "missing"),
+        ["a conversation whose sentences are null"] = new("data/conversations/TalkWren.json", "*", "{ \"conversations\": null }", "conversations", "null"),
         ["a conversation file that is not JSON"] = new("data/conversations/Prologue3.json", "*", "{ \"conversations\": [ ", "", "Prologue3.json"),
         ["a character without a name"] = new("data/characters/Wren.json", "\"Nama\": \"Wren\",", "", "Nama", "missing"),
         ["a portrait naming no picture"] = new("data/characters/Tobin.json", "townsfolk/tobin_portrait", "townsfolk/tobin_face", "Foto", "tobin_face"),

@@ -75,7 +75,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = options.Frames == null,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = true;
+        // The first frame is drawn as soon as it is ready rather than at the next tick of the fixed
+        // step; the step is fixed from the frame after it.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -228,6 +230,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Draw(gameTime);
+        IsFixedTimeStep = true;
     }
 
     protected override void EndDraw()

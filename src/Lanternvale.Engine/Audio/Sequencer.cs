@@ -42,7 +42,7 @@ public enum Drum { Kick, Snare, Hat, Shaker, Rim }
 /// </remarks>
 public sealed class Sequencer
 {
-    readonly struct NoteEvent(Instrument instrument, float frequency, int step, int length, float velocity)
+    internal readonly struct NoteEvent(Instrument instrument, float frequency, int step, int length, float velocity)
     {
         public readonly Instrument Instrument = instrument;
         public readonly float Frequency = frequency;
@@ -51,7 +51,7 @@ public sealed class Sequencer
         public readonly float Velocity = velocity;
     }
 
-    readonly struct HitEvent(Drum drum, int step, float velocity, float volume, float pan)
+    internal readonly struct HitEvent(Drum drum, int step, float velocity, float volume, float pan)
     {
         public readonly Drum Drum = drum;
         public readonly int Step = step;
@@ -62,6 +62,10 @@ public sealed class Sequencer
 
     readonly List<NoteEvent> _notes = new();
     readonly List<HitEvent> _hits = new();
+
+    // what has been written, for the tests' yardstick mixer
+    internal IReadOnlyList<NoteEvent> NoteEvents => _notes;
+    internal IReadOnlyList<HitEvent> HitEvents => _hits;
 
     public Sequencer(float beatsPerMinute, int stepsPerBeat = 2, int sampleRate = 44100)
     {

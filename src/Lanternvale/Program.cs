@@ -62,7 +62,7 @@ public static class Program
             if (!rt.Scenes.Exists(scene)) throw new StartRefused($"There is no scene '{scene}'. The scenes are: {SceneList(rt)}.");
             rt.Scenes.LoadNow(scene);
         });
-        host.DrawOverlay += (_, _, _, _) => firstFrameShown.TrySetResult();
+        host.FirstFrameShown += () => firstFrameShown.TrySetResult();
         // A template that cannot be placed stops the game as soon as the check finds it.
         host.BeforeFrame += _ =>
         {

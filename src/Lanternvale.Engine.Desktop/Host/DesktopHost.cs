@@ -101,8 +101,11 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>Called before every runtime frame, e.g. to feed device state.</summary>
     public event Action<DesktopHost>? BeforeFrame;
 
-    /// <summary>Called after the world is drawn, with the batch free, to draw the interface.</summary>
+    /// <summary>Called after the world and the interface are drawn (or the screen cover), with the batch free, to draw on top.</summary>
     public event Action<DesktopHost, SpriteBatch, int, int>? DrawOverlay;
+
+    /// <summary>Raised once, when the first frame has been presented.</summary>
+    public event Action? FirstFrameShown;
 
     /// <summary>Sets up painters for world drawables other than sprites.</summary>
     public WorldRenderer WorldRenderer => _worldRenderer;
@@ -217,14 +220,30 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(XnaGameTime gameTime)
     {
-        RenderFrame();
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(XnaColor.Black);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-        _batch.Draw(_frame!, new Vector2(Picture.X, Picture.Y), XnaColor.White);
-        _batch.End();
+        var picture = PlacePicture();
+        Runtime.UI.PrepareForDraw(picture.Width, picture.Height);
+        // Under a screen cover only the cover and what lies on it are drawn. Once, after the first
+        // frame is on screen, everything is drawn under it anyway, so the driver's first uploads
+        // and shader work happen while nothing moves, not on the first frame the cover lifts.
+        bool coverOnly = Runtime.UI.CoverIndex >= 0 && (_hiddenDrawn || !_firstFrameShown);
+        bool last = _options.Frames is int limit && _framesRun >= limit;
+        if (coverOnly)
+        {
+            // a screenshot is the frame target's picture, drawn in full: the same pixels, as the cover hides the rest
+            if (last && _options.Screenshot != null) RenderLaidOut(picture);
+            DrawCoverOnly(picture);
+        }
+        else
+        {
+            RenderLaidOut(picture);
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(XnaColor.Black);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+            _batch.Draw(_frame!, new Vector2(picture.X, picture.Y), XnaColor.White);
+            _batch.End();
+        }
 
-        if (_options.Frames is int limit && _framesRun >= limit)
+        if (last)
         {
             if (_options.Screenshot != null) SaveScreenshot(_frame!, _options.Screenshot);
             Exit();
@@ -233,32 +252,68 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = true;
     }
 
+    /// <summary>The screen cover straight into the window: a flat colour is a clear.</summary>
+    void DrawCoverOnly(PictureLayout picture)
+    {
+        var ui = Runtime.UI;
+        if (Runtime.MainCamera is { } camera) camera.ViewPixels = new System.Numerics.Vector2(ReferenceWidth, ReferenceHeight);
+        var pp = GraphicsDevice.PresentationParameters;
+        bool fills = picture.X <= 0 && picture.Y <= 0 && picture.Width >= pp.BackBufferWidth && picture.Height >= pp.BackBufferHeight;
+        GraphicsDevice.SetRenderTarget(null);
+        // a clear keeps to the viewport, which is not the window's until a target has been set and unset
+        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(fills ? TextureCache.Premultiply(ui.DrawList[ui.CoverIndex].DrawColor) : XnaColor.Black);
+        int from = fills ? ui.CoverIndex + 1 : ui.CoverIndex;
+        var viewport = new Viewport(picture.X, picture.Y, picture.Width, picture.Height);
+        _ui.DrawLaidOut(_batch, GraphicsDevice, Runtime, viewport, from);
+        if (DrawOverlay == null) return;
+        GraphicsDevice.Viewport = viewport;
+        DrawOverlay(this, _batch, picture.Width, picture.Height);
+    }
+
     protected override void EndDraw()
     {
         base.EndDraw();   // presents the frame
-        if (!_options.ReportFirstFrame || _firstFrameReported) return;
-        _firstFrameReported = true;
+        if (_firstFrameShown) return;
+        _firstFrameShown = true;
+        FirstFrameShown?.Invoke();
+        if (!_options.ReportFirstFrame) return;
         long micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / (TimeSpan.TicksPerMillisecond / 1000);
         Console.Out.WriteLine(HostOptions.FirstFrameLine + micros.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.Flush();
     }
 
-    bool _firstFrameReported;
+    bool _firstFrameShown;
+    bool _hiddenDrawn;
 
     /// <summary>Draws the world and the interface into the frame target, as the window will show it.</summary>
     void RenderFrame()
     {
+        var picture = PlacePicture();
+        Runtime.UI.PrepareForDraw(picture.Width, picture.Height);
+        RenderLaidOut(picture);
+    }
+
+    /// <summary>
+    /// The world is drawn at the reference size and the picture grown by a whole number where the
+    /// window allows, letterboxed; the interface is laid out over the picture, not the window, so
+    /// it grows with it and keeps its place in fullscreen.
+    /// </summary>
+    PictureLayout PlacePicture()
+    {
         var pp = GraphicsDevice.PresentationParameters;
         int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
-
-        // The world is drawn at the reference size and the picture grown by a whole number where the
-        // window allows, letterboxed; the interface is laid out over the picture, not the window, so
-        // it grows with it and keeps its place in fullscreen.
-        int rw = Math.Max(1, ReferenceWidth), rh = Math.Max(1, ReferenceHeight);
-        var picture = PictureLayout.Fit(w, h, rw, rh);
+        var picture = PictureLayout.Fit(w, h, Math.Max(1, ReferenceWidth), Math.Max(1, ReferenceHeight));
         Picture = picture;
         Runtime.Display.SetSize(picture.Width, picture.Height, Runtime.Display.RefreshRate);
         _input.PointerOrigin = new System.Numerics.Vector2(picture.X, picture.Y);
+        return picture;
+    }
+
+    /// <summary>The world and the laid-out interface into the frame target.</summary>
+    void RenderLaidOut(PictureLayout picture)
+    {
+        int rw = Math.Max(1, ReferenceWidth), rh = Math.Max(1, ReferenceHeight);
         _world = EnsureTarget(_world, rw, rh);
         _frame = EnsureTarget(_frame, picture.Width, picture.Height);
 
@@ -270,8 +325,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
         _batch.Draw(_world, new Rectangle(0, 0, picture.Width, picture.Height), XnaColor.White);
         _batch.End();
-        _ui.Draw(_batch, GraphicsDevice, Runtime, picture.Width, picture.Height);
+        _ui.DrawLaidOut(_batch, GraphicsDevice, Runtime, new Viewport(0, 0, picture.Width, picture.Height), 0);
         DrawOverlay?.Invoke(this, _batch, picture.Width, picture.Height);
+        _hiddenDrawn = true;
     }
 
     /// <summary>Where the last frame's picture sat in the window.</summary>

@@ -32,17 +32,26 @@ public sealed class UiRenderer
     /// <summary>Lays the canvases out for the window and draws them in one batch.</summary>
     public void Draw(SpriteBatch batch, GraphicsDevice device, Runtime runtime, int windowWidth, int windowHeight)
     {
+        runtime.UI.PrepareForDraw(windowWidth, windowHeight);
+        DrawLaidOut(batch, device, runtime, new Viewport(0, 0, windowWidth, windowHeight), 0);
+    }
+
+    /// <summary>
+    /// Draws the last layout's graphics from <paramref name="from"/> on in one batch, in the
+    /// <paramref name="picture"/> part of the target (the size they were laid out for).
+    /// </summary>
+    public void DrawLaidOut(SpriteBatch batch, GraphicsDevice device, Runtime runtime, Viewport picture, int from)
+    {
         var ui = runtime.UI;
-        ui.PrepareForDraw(windowWidth, windowHeight);
         var list = ui.DrawList;
-        if (list.Count == 0) return;
+        if (from >= list.Count) return;
         var editing = ui.CurrentSelection as UiTextField;
         if (editing != null && !editing.IsEditing) editing = null;
         bool caretOn = editing != null && (int)(runtime.Time.RealtimeSinceStartup / CaretBlinkSeconds) % 2 == 0;
 
-        device.Viewport = new Viewport(0, 0, windowWidth, windowHeight);
+        device.Viewport = picture;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        for (int i = 0; i < list.Count; i++)
+        for (int i = Math.Max(0, from); i < list.Count; i++)
         {
             switch (list[i])
             {

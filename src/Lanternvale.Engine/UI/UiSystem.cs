@@ -58,6 +58,13 @@ public sealed class UiSystem
     /// <summary>Every graphic to draw, back to front, from the last layout.</summary>
     public IReadOnlyList<UiGraphic> DrawList => _drawList;
 
+    /// <summary>
+    /// Where in <see cref="DrawList"/> the last flat, opaque image over the whole window stands
+    /// (a screen cover), from the last layout; -1 when there is none. Nothing drawn before it, the
+    /// world included, can be seen.
+    /// </summary>
+    public int CoverIndex { get; private set; } = -1;
+
     /// <summary>The topmost element under the pointer that receives pointer events.</summary>
     public SceneObject? Hovered => _hovered.Exists() ? _hovered : null;
 
@@ -166,6 +173,19 @@ public sealed class UiSystem
             var t = canvas.Transform;
             for (int k = 0; k < t.ChildCount; k++) LayoutNode(t.GetChild(k), canvas.Rect, canvas);
         }
+        CoverIndex = FindCover(width, height);
+    }
+
+    int FindCover(int width, int height)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            // only a flat colour: a sprite may let what is under it through
+            if (_drawList[i] is not UiImage { Sprite: null, Fill: ImageFill.None, PreserveAspect: false } image || image.DrawColor.A < 1f) continue;
+            var r = image.Rect.ScreenRect;
+            if (r.X <= 0f && r.Y <= 0f && r.Right >= width && r.Bottom >= height) return i;
+        }
+        return -1;
     }
 
     static bool Before(Canvas a, Canvas b) =>

@@ -67,6 +67,7 @@ static class DesktopProbe
         "ui-live" => UI.UiScreenshotProbe.RunLive(),
         "forest-journey" => Journeys.ForestWindowProbe.Run(),
         "window-steady" => Journeys.WindowSteadyProbe.Run(),
+        "window-cover" => Window.CoverProbe.Run(),
         "menu-journey" => Journeys.MenuWindowProbe.Run(),
         "world-journey" => Journeys.WorldWindowProbe.Run(),
         "day-journey" => Journeys.WorldWindowProbe.RunDay(),

@@ -23,11 +23,7 @@ public static class Program
             return 0;
         }
 
-        // The sound effects are made on a worker while everything else starts; the music is mixed
-        // once the first frame is on screen, well within the title track's fade.
-        Sound.GameAudio.Prepare();
         var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Sound.GameAudio.HoldMusicUntil(firstFrameShown.Task);
         var paths = DataFolder.Resolve(args);
         using var log = new Log();
         DataFolder.TryCreate(paths.Folder);
@@ -40,19 +36,27 @@ public static class Program
             return 3;
         }
         // The runtime is made and the content loaded into it on a worker while the window opens: the
-        // window takes the runtime once its device exists, and the first scene waits for the content.
+        // window takes the runtime once its device exists, and waits for the content to start.
         var making = Task.Run(() =>
         {
+            // The sound effects are made on a worker while everything else starts; the music is mixed
+            // once the first frame is on screen, well within the title track's fade. Both before the
+            // content is registered, which asks for the music.
+            Sound.GameAudio.HoldMusicUntil(firstFrameShown.Task);
+            Sound.GameAudio.Prepare();
             var prefs = PreferenceStore.Open(paths.StorePath, log);
             return new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
         });
+        var scene = options.Scene ?? GameContent.FirstScene;
+        // The first scene is built there too, once its content is in: scenes need no device.
         var registering = making.ContinueWith(made =>
         {
             var runtime = made.GetAwaiter().GetResult();
             runtime.MakeCurrent();
-            return GameContent.RegisterForLaunch(runtime);
+            var registration = GameContent.RegisterForLaunch(runtime);
+            if (runtime.Scenes.Exists(scene)) runtime.Scenes.LoadNow(scene);
+            return registration;
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        var scene = options.Scene ?? GameContent.FirstScene;
         int exitCode = 0;
 
         Task placement = Task.CompletedTask;
@@ -60,7 +64,7 @@ public static class Program
         {
             placement = registering.GetAwaiter().GetResult().Placement;
             if (!rt.Scenes.Exists(scene)) throw new StartRefused($"There is no scene '{scene}'. The scenes are: {SceneList(rt)}.");
-            rt.Scenes.LoadNow(scene);
+            rt.MakeCurrent();   // from here on the runtime is this thread's
         });
         host.FirstFrameShown += () => firstFrameShown.TrySetResult();
         // A template that cannot be placed stops the game as soon as the check finds it.

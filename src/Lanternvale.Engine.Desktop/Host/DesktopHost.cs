@@ -53,20 +53,21 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     /// </summary>
     /// <param name="log">The log the runtime will write to; the window's own start writes there before it.</param>
     public DesktopHost(Task<Runtime> runtime, Log log, HostOptions options, Action<Runtime> start)
+        // the sound device and the fonts are started before the framework's own start, which is long
+        : this(runtime ?? throw new ArgumentNullException(nameof(runtime)), options, start,
+            PendingAudioOutput.Start(log ?? throw new ArgumentNullException(nameof(log))), LoadFontsAside())
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        ArgumentNullException.ThrowIfNull(log);
+    }
+
+    DesktopHost(Task<Runtime> runtime, HostOptions options, Action<Runtime> start, PendingAudioOutput audio,
+        Task<(FontLibrary Fonts, IReadOnlyList<LogLine> Lines)> fonts)
+    {
         _making = runtime;
         _options = options;
         _start = start;
         // the sound device opens beside the window's start and the first scene's load
-        _audio = PendingAudioOutput.Start(log);
-        // and the fonts are read there too; what their loading had to say is logged once they are taken
-        _fontsLoading = Task.Run(() =>
-        {
-            var lines = new Log { WriteToConsole = false };
-            return (FontLibrary.Load(log: lines), lines.Lines);
-        });
+        _audio = audio;
+        _fontsLoading = fonts;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -133,6 +134,13 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         // the voices the scene started are handed to the output as it is attached
         Runtime.Audio.Output = _audio.Take();
     }
+
+    // what the fonts' loading had to say is logged once they are taken
+    static Task<(FontLibrary Fonts, IReadOnlyList<LogLine> Lines)> LoadFontsAside() => Task.Run(() =>
+    {
+        var lines = new Log { WriteToConsole = false };
+        return (FontLibrary.Load(log: lines), (IReadOnlyList<LogLine>)lines.Lines);
+    });
 
     FontLibrary TakeFonts()
     {

@@ -36,9 +36,14 @@ public static class GameContent
     /// As <see cref="Register"/>, but the check that places every template runs on a worker beside
     /// the title screen, which places none of them; a level scene waits for it before it builds.
     /// </summary>
-    public static Registration RegisterForLaunch(Runtime runtime, ContentLibrary? content = null) => Register(runtime, content, placeLater: true);
+    /// <param name="checkAfter">
+    /// Holds the check back until it is done (at launch: the first frame on screen), unless a level
+    /// scene is built before then, which starts it at once. Without it the check starts now.
+    /// </param>
+    public static Registration RegisterForLaunch(Runtime runtime, ContentLibrary? content = null, Task? checkAfter = null) =>
+        Register(runtime, content, placeLater: true, checkAfter);
 
-    static Registration Register(Runtime runtime, ContentLibrary? content, bool placeLater)
+    static Registration Register(Runtime runtime, ContentLibrary? content, bool placeLater, Task? checkAfter = null)
     {
         content ??= ContentLibrary.Default;
         if (placeLater) StartBeside(content);
@@ -68,7 +73,10 @@ public static class GameContent
         // Read and place everything now: a missing or broken file stops the start, not a later scene change.
         content.LoadAllSheets();
         var placed = characters.Values.Concat(combat.Values).ToArray();
-        var placement = placeLater ? Task.Run(() => ContentCheck.Place(placed)) : Placed(placed);
+        var placing = new PlacingCheck(placed);
+        if (!placeLater) placing.RunHere();
+        else if (checkAfter == null) placing.Start();
+        else checkAfter.ContinueWith(_ => placing.Start(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
         runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio, sceneChange));
         // every level file draws one scene, named in its header
@@ -81,7 +89,7 @@ public static class GameContent
             runtime.Scenes.Register(map.Scene, b =>
             {
                 // the level places the templates the check is still placing: let it finish first
-                placement.GetAwaiter().GetResult();
+                placing.Start().GetAwaiter().GetResult();
                 GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), character, audio: audio, sceneChange: sceneChange);
             });
         }
@@ -90,7 +98,7 @@ public static class GameContent
                 throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
         WorldLevels.Check(content);
         if (placeLater) _ = GameAudio.Tracks;   // the title's track starts mixing now, before the first scene asks
-        return new Registration(shell, placement);
+        return new Registration(shell, placing.Done);
     }
 
     // Reading the registration asks for later, started now on other workers. Each result is kept where
@@ -112,10 +120,39 @@ public static class GameContent
         catch (Exception) { }
     }, work, preferLocal: false);
 
-    static Task Placed(Template[] templates)
+    /// <summary>The check that places every template, run once: on a worker when started, or here.</summary>
+    sealed class PlacingCheck(Template[] templates)
     {
-        ContentCheck.Place(templates);
-        return Task.CompletedTask;
+        readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        int _started;
+
+        public Task Done => _done.Task;
+
+        public Task Start()
+        {
+            if (Interlocked.Exchange(ref _started, 1) == 0) Task.Run(Run);
+            return _done.Task;
+        }
+
+        public void RunHere()
+        {
+            if (Interlocked.Exchange(ref _started, 1) != 0) return;
+            ContentCheck.Place(templates);
+            _done.SetResult();
+        }
+
+        void Run()
+        {
+            try
+            {
+                ContentCheck.Place(templates);
+                _done.SetResult();
+            }
+            catch (Exception e)
+            {
+                _done.SetException(e);
+            }
+        }
     }
 
     // A pickup of an item nobody authored would lie in the level giving nothing.

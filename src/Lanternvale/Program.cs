@@ -39,10 +39,9 @@ public static class Program
         // window takes the runtime once its device exists, and waits for the content to start.
         var making = Task.Run(() =>
         {
-            // The sound effects are made on a worker while everything else starts; the music is mixed
-            // once the first frame is on screen, well within the title track's fade. Both before the
-            // content is registered, which asks for the music.
-            Sound.GameAudio.HoldMusicUntil(firstFrameShown.Task);
+            // The music and the sound effects are made once the first frame is on screen, the title
+            // track well within its fade. Said before the content is registered, which asks for them.
+            Sound.GameAudio.HoldSoundsUntil(firstFrameShown.Task);
             Sound.GameAudio.Prepare();
             var prefs = PreferenceStore.Open(paths.StorePath, log);
             return new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
@@ -53,7 +52,8 @@ public static class Program
         {
             var runtime = made.GetAwaiter().GetResult();
             runtime.MakeCurrent();
-            var registration = GameContent.RegisterForLaunch(runtime);
+            // nothing on the title screen needs the check of every template: it waits for the first frame
+            var registration = GameContent.RegisterForLaunch(runtime, checkAfter: firstFrameShown.Task);
             if (runtime.Scenes.Exists(scene)) runtime.Scenes.LoadNow(scene);
             return registration;
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
@@ -75,6 +75,7 @@ public static class Program
         try
         {
             host.Run();
+            firstFrameShown.TrySetResult();   // the check starts even if no frame was shown
             placement.GetAwaiter().GetResult();   // a run shorter than the check still hears from it
         }
         catch (ContentException e)

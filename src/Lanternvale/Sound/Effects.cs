@@ -7,18 +7,29 @@ public static class Effects
 {
     const int Rate = 44100;
 
+    /// <summary>When set, the clips are made on workers once it is done; each clip's length is known at once.</summary>
+    internal static Task? MakeAfter;
+
     // A mono clip from a sample function of time; the function gets its own noise state.
     static AudioClip Make(string name, float seconds, Func<double, Func<float>, float> wave, uint seed = 7)
     {
-        uint s = seed | 1u;
-        float Noise()
+        AudioClip Generate()
         {
-            s ^= s << 13;
-            s ^= s >> 17;
-            s ^= s << 5;
-            return s / (float)uint.MaxValue * 2f - 1f;
+            uint s = seed | 1u;
+            float Noise()
+            {
+                s ^= s << 13;
+                s ^= s >> 17;
+                s ^= s << 5;
+                return s / (float)uint.MaxValue * 2f - 1f;
+            }
+            return AudioClip.Generate(name, seconds, t => wave(t, Noise), Rate);
         }
-        return AudioClip.Generate(name, seconds, t => wave(t, Noise), Rate);
+        var after = MakeAfter;
+        if (after == null) return Generate();
+        int frames = (int)Math.Round(seconds * (double)Rate);
+        return AudioClip.Later(name, 1, Rate, frames,
+            after.ContinueWith(_ => Generate().Samples, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
     }
 
     static float Env(double t, double attack, double decayRate) =>

@@ -85,16 +85,19 @@ public sealed class GameAudio
     static Task? MixingMayStart;
 
     /// <summary>
-    /// Holds the mixing of the music until <paramref name="release"/> is done: at launch, until the first
-    /// frame is on screen, so the mixing's work and memory stay out of the start. Asked before the
-    /// tracks are first made, or it has no effect; without it they mix at once.
+    /// Holds the making of the music and the sound effects until <paramref name="release"/> is done: at
+    /// launch, until the first frame is on screen, so their work stays out of the start. The clips are
+    /// there at once, their lengths known; a sound played before it is made waits for it. Asked before
+    /// the sounds are first made, or it has no effect; without it they are made at once.
     /// </summary>
-    public static void HoldMusicUntil(Task release) => MixingMayStart = release;
+    public static void HoldSoundsUntil(Task release)
+    {
+        MixingMayStart = release;
+        Effects.MakeAfter = release;
+    }
 
     /// <summary>
-    /// Starts making the sound effects on a worker, so they are ready by the time the first scene
-    /// asks. The music is not started here: mixing it beside the window's opening would slow the
-    /// opening down.
+    /// Sets the sound effects up on a worker, so they are there by the time the first scene asks.
     /// </summary>
     public static void Prepare()
     {

@@ -122,6 +122,30 @@ public sealed class BrokenContentTests
         Assert.Equal(placing.Message, building.Message);
     }
 
+    // At launch the check waits for the first frame, which needs none of it; a level built sooner starts it.
+    [Fact]
+    public async Task At_launch_the_check_waits_for_its_moment_unless_a_level_needs_it_first()
+    {
+        var firstFrame = new TaskCompletionSource();
+        using (var host = new TestHost())
+        {
+            var launch = GameContent.RegisterForLaunch(host.Runtime, checkAfter: firstFrame.Task);
+            host.Runtime.Scenes.LoadNow(GameContent.FirstScene);
+            host.Step(2);
+            Assert.False(launch.Placement.IsCompleted);
+            firstFrame.SetResult();
+            await launch.Placement;
+        }
+        using (var host = new TestHost())
+        {
+            var never = new TaskCompletionSource();
+            var launch = GameContent.RegisterForLaunch(host.Runtime, checkAfter: never.Task);
+            host.Runtime.Scenes.LoadNow("House");
+            Assert.True(launch.Placement.IsCompletedSuccessfully);
+            Assert.NotNull(host.Runtime.FindFirst<Lanternvale.Game.Players.PlayerMovement>());
+        }
+    }
+
     [Fact]
     public async Task Sound_content_places_at_launch_as_it_does_when_registered_in_one_go()
     {

@@ -53,21 +53,16 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     /// </summary>
     /// <param name="log">The log the runtime will write to; the window's own start writes there before it.</param>
     public DesktopHost(Task<Runtime> runtime, Log log, HostOptions options, Action<Runtime> start)
-        // the sound device and the fonts are started before the framework's own start, which is long
-        : this(runtime ?? throw new ArgumentNullException(nameof(runtime)), options, start,
-            PendingAudioOutput.Start(log ?? throw new ArgumentNullException(nameof(log))), LoadFontsAside())
     {
-    }
-
-    DesktopHost(Task<Runtime> runtime, HostOptions options, Action<Runtime> start, PendingAudioOutput audio,
-        Task<(FontLibrary Fonts, IReadOnlyList<LogLine> Lines)> fonts)
-    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(log);
         _making = runtime;
         _options = options;
         _start = start;
-        // the sound device opens beside the window's start and the first scene's load
-        _audio = audio;
-        _fontsLoading = fonts;
+        // The sound device opens beside the window's start and the first scene's load, and the fonts
+        // are read there too; not sooner, beside the framework's own start, which that slows down.
+        _audio = PendingAudioOutput.Start(log);
+        _fontsLoading = LoadFontsAside();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,

@@ -5,6 +5,7 @@
 # (--report-first-frame); the time until the process has exited, after that frame, is shown too.
 # Also the game published without ahead-of-time code, and the README's run command.
 # Usage: bench/startup/measure.sh [runs]   (default 10)
+# Prints the medians of each row and their ratios, then the median of the rounds' own ratios.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-10}
@@ -47,4 +48,16 @@ for row in "empty:empty window          " "game:game, shipped build   " "game-ji
   name=${row%%:*}; label=${row#*:}
   a=$(median "$name" 1); b=$(median "$name" 2)
   echo "  $label ${a} ms ($(ratio "$a" "$e1")x) | ${b} ms ($(ratio "$b" "$e2")x)"
+done
+
+# The machine's pace drifts between runs: each round's game beside that round's empty window
+# (every row of a round follows its empty window) gives the steadier figure.
+round_ratios() {
+  awk -v row="$1" -v c="$2" '$1 == "empty" { e = $(c + 1) } $1 == row && e > 0 { print $(c + 1) / e }' "$out/times.txt" \
+    | sort -n | awk '{a[NR]=$1} END {printf "%.2f", (NR % 2 ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2)}'
+}
+echo "median of the $runs rounds' own ratios to their empty window, to the first frame | to exit:"
+for row in "game:game, shipped build   " "game-jit:game, JIT only       " "dotnet-run:dotnet run --no-build"; do
+  name=${row%%:*}; label=${row#*:}
+  echo "  $label $(round_ratios "$name" 1)x | $(round_ratios "$name" 2)x"
 done

@@ -43,6 +43,9 @@ public static class Program
             // track well within its fade. Said before the content is registered, which asks for them.
             Sound.GameAudio.HoldSoundsUntil(firstFrameShown.Task);
             Sound.GameAudio.Prepare();
+            // the console's writers are set up here, not at the window's first log line
+            _ = Console.Out;
+            _ = Console.Error;
             var prefs = PreferenceStore.Open(paths.StorePath, log);
             return new Runtime(new RuntimeOptions { Log = log, Prefs = prefs });
         });

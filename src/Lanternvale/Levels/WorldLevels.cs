@@ -3,20 +3,6 @@ using Lanternvale.Engine.Data;
 
 namespace Lanternvale.Levels;
 
-/// <summary>The home: a room with a door out to the village; Play and the respawn lead here.</summary>
-public static class HouseScene
-{
-    public const string Name = "House";
-    public const string MapFile = "House.txt";
-}
-
-/// <summary>The village: a safe zone between the house and the forest, with the teleport tower.</summary>
-public static class VillageScene
-{
-    public const string Name = "Village";
-    public const string MapFile = "Village.txt";
-}
-
 /// <summary>
 /// The arrival points that doors, exits and towers lead to, looked up in the level of the scene
 /// they name. A way names a point of another level, so the whole world is checked together at

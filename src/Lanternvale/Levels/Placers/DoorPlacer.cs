@@ -106,18 +106,3 @@ public sealed class DoorPlacer : ILevelPlacer
         return prompt;
     }
 }
-
-/// <summary>Named arrival points ("arrival name"): where doors and towers of other scenes set the player down.</summary>
-public sealed class ArrivalPlacer : ILevelPlacer
-{
-    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
-    {
-        new LegendKind("arrival", TileKind.Marker, args => args.Count == 1 ? null : "needs one name."),
-    };
-
-    public void Place(LevelContext level)
-    {
-        foreach (var (x, y, e) in level.Map.CellsOf("arrival"))
-            level.Builder.Create("Arrival " + e.Args[0]).Transform.Position = LevelContext.BottomCentre(x, y);
-    }
-}

@@ -98,32 +98,3 @@ public sealed class TownsfolkPlacer : ILevelPlacer
         }
     }
 }
-
-/// <summary>A place where a later prologue part is told ("story N", N from 2 to 5): an area the height of the level's lane.</summary>
-public sealed class PrologueTriggerPlacer : ILevelPlacer
-{
-    public const string Kind = "story";
-    public static readonly Vector2 AreaSize = new(1.5f, 4f);
-
-    public IReadOnlyList<LegendKind> Kinds { get; } = new[]
-    {
-        new LegendKind(Kind, TileKind.Marker, args =>
-            args.Count == 1 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 2 && n <= 5
-                ? null : "takes the number of the prologue chapter told there, 2 to 5 (the first starts by itself)."),
-    };
-
-    public void Place(LevelContext level)
-    {
-        foreach (var (x, y, e) in level.Map.CellsOf(Kind))
-        {
-            var obj = level.Builder.Create("Prologue Part " + e.Args[0], level.Root.Transform);
-            obj.Layer = GameLayers.Interaction;
-            obj.Transform.Position = LevelContext.BottomCentre(x, y);
-            var area = obj.AddComponent<BoxCollider>();
-            area.IsTrigger = true;
-            area.Size = AreaSize;
-            area.Offset = new Vector2(0f, AreaSize.Y / 2);
-            obj.AddComponent<PrologueTrigger>().part = int.Parse(e.Args[0], CultureInfo.InvariantCulture);
-        }
-    }
-}

@@ -1,22 +1,7 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
-using Lanternvale.Game.Input;
 
-namespace Lanternvale.Scenes;
-
-/// <summary>Runs the menu's own set-up once, after the components it follows have started.</summary>
-public sealed class MenuStart : Component
-{
-    Action? _start;
-
-    public void Bind(Action start) => _start = start;
-
-    protected override void OnStart()
-    {
-        _start?.Invoke();
-        _start = null;
-    }
-}
+namespace Lanternvale.Game.Input;
 
 /// <summary>"2 / 4" under the pages; the text is made once per page.</summary>
 public sealed class PageNumber : Component

@@ -1,0 +1,79 @@
+namespace Lanternvale.Levels;
+
+/// <summary>Level maps under the content folder, parsed once each.</summary>
+public static class LevelFiles
+{
+    static readonly Dictionary<string, LevelMap> Cache = new(StringComparer.Ordinal);
+
+    public static string PathOf(ContentLibrary content, string file) => Path.Combine(content.Root, "levels", file);
+
+    /// <summary>
+    /// Every map of the levels folder, by file name: the scenes they draw are registered from their
+    /// headers. Two maps drawing one scene, or a backdrop the table lacks, stop start-up naming the file.
+    /// </summary>
+    public static List<LevelMap> All(ContentLibrary content)
+    {
+        // Read once per library: the start's checks and every door and tower ask for the whole set.
+        var known = Listed.GetValue(content, _ => new Listing());
+        lock (known)
+        {
+            known.Maps ??= ReadAll(content);
+            return new List<LevelMap>(known.Maps);
+        }
+    }
+
+    sealed class Listing
+    {
+        public LevelMap[]? Maps;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ContentLibrary, Listing> Listed = new();
+
+    static LevelMap[] ReadAll(ContentLibrary content)
+    {
+        var folder = Path.Combine(content.Root, "levels");
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.txt") : Array.Empty<string>();
+        Array.Sort(files, StringComparer.Ordinal);
+        var maps = new List<LevelMap>();
+        var byScene = new Dictionary<string, LevelMap>(StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            var map = Get(content, Path.GetFileName(path));
+            if (byScene.TryGetValue(map.Scene, out var other))
+                throw new Engine.Data.ContentException(map.File, "scene", $"'{map.Scene}' is drawn by {other.File} already; a scene has one map.");
+            byScene[map.Scene] = map;
+            BackdropPlacer.Find(content, map);
+            maps.Add(map);
+        }
+        return maps.ToArray();
+    }
+
+    /// <summary>The parsed map; a missing file, a bad line or a prop sprite the decor sheet lacks stops with a content error.</summary>
+    public static LevelMap Get(ContentLibrary content, string file)
+    {
+        var path = PathOf(content, file);
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(path, out var map))
+            {
+                map = LevelMap.Load(path);
+                CheckProps(content, map);
+                Cache[path] = map;
+            }
+            return map;
+        }
+    }
+
+    // A legend naming a sprite the decor sheet lacks would only fail while the scene is being built.
+    static void CheckProps(ContentLibrary content, LevelMap map)
+    {
+        foreach (var entry in map.Legend.Values)
+        {
+            if (entry.Sprite is not { } name) continue;
+            var (sheetName, sprite) = PropPlacer.SheetAndFrame(name);
+            var sheet = content.Sheet(sheetName);
+            if (!sheet.Contains(sprite))
+                throw new Engine.Data.ContentException(map.File, "line " + entry.Line, $"no sprite '{sprite}' in the sheet {sheet.File}.");
+        }
+    }
+}

@@ -14,13 +14,23 @@ public abstract class WorldDrawable : Component, IWorldDrawable
     public string SortingLayerName
     {
         get => _sortingLayer;
-        set => SetSorting(ref _sortingLayer, value);
+        set
+        {
+            if (_sortingLayer == value) return;
+            _sortingLayer = value;
+            SortingChanged();
+        }
     }
 
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => SetSorting(ref _sortingOrder, value);
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            SortingChanged();
+        }
     }
 
     public abstract bool TryGetWorldBounds(out Vector2 min, out Vector2 max);
@@ -31,10 +41,8 @@ public abstract class WorldDrawable : Component, IWorldDrawable
         if (DrawEntry != null) Runtime.Drawables.BoundsChanged(this);
     }
 
-    void SetSorting<T>(ref T field, T value)
+    void SortingChanged()
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
         if (DrawEntry != null) Runtime.Drawables.OrderChanged(this);
     }
 }

@@ -81,7 +81,7 @@ public static class GameScenes
         pull.imovableMass = CrateRestingMass;
         // Crates fall as briskly as the player does, and their weight on the ground stops them where
         // a shove ends instead of letting them glide out of the player's reach.
-        if (crate.GetComponent<PhysicsBody>() is { } body) body.GravityScale = Templates.PlayerShell.GravityScale;
+        if (crate.GetComponent<PhysicsBody>() is { } body) body.GravityScale = PlayerCharacter.GravityScale;
     }
 
     /// <summary>

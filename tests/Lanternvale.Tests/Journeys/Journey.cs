@@ -52,7 +52,7 @@ public abstract class Journey
     /// <summary>The player's movement where the route needs one.</summary>
     protected PlayerMovement Mover => Movement ?? throw Lost("found the player");
     /// <summary>Where the feet are.</summary>
-    public Vector2 Feet => Movement is { } m ? m.Transform.Position2D - new Vector2(0, PlayerShell.FeetBelowCentre) : default;
+    public Vector2 Feet => Movement is { } m ? m.Transform.Position2D - new Vector2(0, PlayerCharacter.FeetBelowCentre) : default;
     public bool Covering => TransitionManager.For(Runtime)?.IsCovering ?? false;
     public float CoverAlpha => Runtime.FindFirst<ScreenCover>()?.alpha ?? 0f;
     public bool Talking => Talk.Showing(Runtime);

@@ -51,8 +51,8 @@ public static class NightTimeline
         // 0.5, in this order
         bed.FindReferences();
         bed.dateTimeSystem?.StartSleep();  // covers at once
-        bed.savePoint.Save();
-        bed.savePoint.NewDay();
+        bed.savePoint.Save(bed.Runtime);
+        bed.savePoint.NewDay(bed.Runtime);
         bed.player?.Enable();              // behind the cover; the sleep gives control back again
     }
 
@@ -90,8 +90,8 @@ public static class NightTimeline
 
         // 1, in this order
         health.Transform.Position = health.respawnPoint;
-        var saving = health.FindSavePoint();
-        saving.Save();
+        var saving = health.HeldSavePoint();
+        saving.Save(runtime);
         if (from != PlayerHealth.HomeScene)
         {
             // the shell is told the player stands where it should, so the load does not put it on the spawn
@@ -100,7 +100,7 @@ public static class NightTimeline
         }
         var clock = DateTimeSystem.instance;
         if (clock.Exists()) clock!.StartSleep();   // covers again: 05:00 at 2, control at 3
-        saving.NewDay();
+        saving.NewDay(runtime);
         health.Refill();
         yield return ForRespawnHome;
 

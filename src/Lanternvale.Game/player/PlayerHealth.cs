@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
@@ -22,8 +21,6 @@ namespace Lanternvale.Game.Players;
 public sealed class PlayerHealth : Component
 {
     public const string HomeScene = "House";
-    /// <summary>Seconds between the respawn's three steps.</summary>
-    public const float RespawnStep = 1f;
 
     public StatSO? stat;
     public int Health = PrefKeys.DefaultHealth;
@@ -35,6 +32,7 @@ public sealed class PlayerHealth : Component
     public Player? player;
     public AnimationStateMachine? animator;
     public PlayerStat? playerStat;
+    public QuestHolder? questHolder;
     public FruitTreeDatabase? fruitTreeDatabase;
     public EnemyDatabase? enemyDatabase;
     /// <summary>Where the player wakes in "House" after dying.</summary>
@@ -99,44 +97,26 @@ public sealed class PlayerHealth : Component
     }
 
     /// <summary>Starts the respawn and returns at once; the death animation's end calls it, once per death.</summary>
-    public void Respawn() => StartRoutine(RespawnRoutine());
+    public void Respawn() => StartRoutine(NightTimeline.Respawn(this));
 
-    IEnumerator RespawnRoutine()
+    // The respawn saves through the references this component holds; one missing or gone is found.
+    internal SavePoint HeldSavePoint() => new()
     {
-        string from = Runtime.Scenes.ActiveScene.Name;
-        var hub = player.Exists() ? player : GetComponent<Player>();
-        var body = GetComponent<PhysicsBody>();
-        hub?.Disable();
-        if (body != null) body.Simulated = false;
-        TransitionManager.For(Runtime)?.TransitionEnter();
-        yield return Wait.Seconds(RespawnStep);
+        playerStat = playerStat,
+        questHolder = questHolder,
+        fruitTreeDatabase = fruitTreeDatabase,
+        enemyDatabase = enemyDatabase,
+    };
 
-        Transform.Position = respawnPoint;
-        if (!playerStat.Exists()) playerStat = FindFirst<PlayerStat>(true);
-        playerStat?.Save();
-        var quests = FindFirst<Quests.QuestHolder>(true);
-        quests?.SaveQuest(quests.quest);
-        if (from != HomeScene)
-        {
-            // the shell is told the player stands where it should, so the load does not put it on the spawn
-            PlayerContainer.MarkPlaced(Runtime);
-            LevelManager.For(Runtime)?.LoadScene(HomeScene);
-        }
-        var days = DateTimeSystem.instance;
-        if (days.Exists()) days!.StartRoutine(days.Sleep());
-        if (!fruitTreeDatabase.Exists()) fruitTreeDatabase = FindFirst<FruitTreeDatabase>();
-        fruitTreeDatabase?.Addfruit();
-        if (!enemyDatabase.Exists()) enemyDatabase = FindFirst<EnemyDatabase>();
-        enemyDatabase?.Load();
+    /// <summary>The respawn at home: full bars, and no ledge hang left from a death mid-climb.</summary>
+    internal void Refill()
+    {
         currentHealth = Health;
         currentStamina = Stamina;
         // a death mid-climb leaves the hang set, which would hold the player in the air at home
         GetComponent<PlayerMovement>()?.CancelLedgeClimb();
-        yield return Wait.Seconds(RespawnStep);
-
-        Animator?.SetBool("Die", false);
-        TransitionManager.For(Runtime)?.TransitionOut();
-        if (body != null) body.Simulated = true;
-        hub?.Enable();
     }
+
+    /// <summary>The respawn's end: out of the dying state.</summary>
+    internal void StandUp() => Animator?.SetBool("Die", false);
 }

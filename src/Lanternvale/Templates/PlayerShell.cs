@@ -126,7 +126,7 @@ public static class PlayerShell
         {
             // game time must run again, or the wait behind the cover would never end
             container.Close();
-            LevelManager.For(r)?.LoadScene(PlayerContainer.MenuScene);
+            r.Find<LevelManager>()?.LoadScene(PlayerContainer.MenuScene);
         };
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;

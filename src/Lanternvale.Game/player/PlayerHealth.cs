@@ -21,7 +21,6 @@ namespace Lanternvale.Game.Players;
 /// </remarks>
 public sealed class PlayerHealth : Component
 {
-    public const string HomeScene = "House";
     /// <summary>Seconds between the respawn's three steps.</summary>
     public const float RespawnStep = 1f;
 
@@ -116,11 +115,11 @@ public sealed class PlayerHealth : Component
         playerStat?.Save();
         var quests = FindFirst<Quests.QuestHolder>(true);
         quests?.SaveQuest(quests.quest);
-        if (from != HomeScene)
+        if (from != SceneNames.House)
         {
             // the shell is told the player stands where it should, so the load does not put it on the spawn
             PlayerContainer.MarkPlaced(Runtime);
-            LevelManager.For(Runtime)?.LoadScene(HomeScene);
+            LevelManager.For(Runtime)?.LoadScene(SceneNames.House);
         }
         var days = DateTimeSystem.instance;
         if (days.Exists()) days!.StartRoutine(days.Sleep());

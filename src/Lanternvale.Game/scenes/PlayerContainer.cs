@@ -12,7 +12,6 @@ namespace Lanternvale.Game.Scenes;
 /// </summary>
 public sealed class PlayerContainer : Component
 {
-    public const string MenuScene = "Start Menu";
 
     static PlayerContainer? instance { get => PerRuntime.Get<PlayerContainer>(); set => PerRuntime.Set(value); }
     PlayerInputController player = null!;
@@ -58,7 +57,7 @@ public sealed class PlayerContainer : Component
         {
             Destroy(Owner);
         }
-        if (active != MenuScene) Runtime.KeepAcrossLoads(Owner);
+        if (active != SceneNames.StartMenu) Runtime.KeepAcrossLoads(Owner);
         else Destroy(Owner);
     }
 
@@ -100,7 +99,7 @@ public sealed class PlayerContainer : Component
         if (!_placedForNextLoad && arrivalPoint?.Invoke(scene) is { } at) playerController.Transform.Position = at;
         _placedForNextLoad = false;
         playerController.Enable();
-        if (scene.Name == MenuScene) Destroy(Owner);
+        if (scene.Name == SceneNames.StartMenu) Destroy(Owner);
     }
 
     protected override void OnFrame()

@@ -242,7 +242,7 @@ public static class PlayerShell
         {
             // game time must run again, or the wait behind the cover would never end
             container.Close();
-            LevelManager.For(r)?.LoadScene(PlayerContainer.MenuScene);
+            LevelManager.For(r)?.LoadScene(SceneNames.StartMenu);
         };
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
@@ -250,7 +250,7 @@ public static class PlayerShell
 
     /// <summary>Where a fallen player wakes: on the spawn of "House", beside the bed.</summary>
     static Vector3? HomeRespawn(ContentLibrary content) =>
-        Levels.WorldLevels.ArrivalFeet(content, PlayerHealth.HomeScene, Levels.WorldLevels.SpawnArrival) is { } feet ? AtFeet(feet) : null;
+        Levels.WorldLevels.ArrivalFeet(content, SceneNames.House, Levels.WorldLevels.SpawnArrival) is { } feet ? AtFeet(feet) : null;
 
     /// <summary>Where a player who enters a scene without being placed stands: on the level's spawn.</summary>
     static Vector3? SpawnIn(Scene scene)

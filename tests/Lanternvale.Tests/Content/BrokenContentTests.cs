@@ -28,6 +28,16 @@ public sealed class BrokenContentTests
         ["a tower destination without its scene"] = new("levels/Village.txt", "T tower spawn Forest; spawn Forest Camp", "T tower spawn Forest; spawn", AtFind, "'T tower'"),
         ["a camera zone past the map's edge"] = new("levels/Forest.txt", "camera-zone 102 149", "camera-zone 102 400", AtFind, "columns"),
         ["a map row of the wrong width"] = new("levels/ForestCamp.txt", "\nmap\n", "\nmap\n.\n", "line ", "wide"),
+        ["a backdrop the table lacks"] = new("levels/House.txt", "backdrop house", "backdrop castle", "backdrop", "castle"),
+        ["a prop played by a controller nobody wrote"] = new("levels/props.json", "\"animation\": \"Campfire\"", "\"animation\": \"Bonfire\"",
+            "campfire_0.animation", "Bonfire"),
+        ["a course's exit to a scene the game lacks"] = new("levels/Practice.txt", "x leave Start Menu", "x leave Start Manu", AtFind, "Start Manu"),
+        ["a level pickup of an item nobody wrote"] = new("levels/Forest.txt", "h pickup Herb", "h pickup Hreb", "legend 'h'", "Hreb"),
+        ["a tutorial board of a tutorial nobody wrote"] = new("levels/House.txt", "B tutorial controls", "B tutorial cooking", "legend 'B'", "cooking"),
+        ["a shop nobody stocked"] = new("levels/Village.txt", "P shop VillageShop", "P shop TownShop", "legend 'P'", "TownShop"),
+        ["a trader nobody wrote"] = new("levels/Village.txt", "R trader VillageTrader", "R trader TownTrader", "legend 'R'", "TownTrader"),
+        ["a quest board offering a quest nobody wrote"] = new("levels/Village.txt", "Q questboard HerbsForTheHealer", "Q questboard HerbsForTheHeeler",
+            "legend 'Q'", "HerbsForTheHeeler"),
         // sprites
         ["a missing sprite file"] = new("sprites/hud.txt", null, null, "", "missing"),
         ["a missing prop sheet"] = new("sprites/decor.txt", null, null, "", "missing"),
@@ -69,6 +79,8 @@ public sealed class BrokenContentTests
         ["a portrait naming no picture"] = new("data/characters/Tobin.json", "townsfolk/tobin_portrait", "townsfolk/tobin_face", "Foto", "tobin_face"),
         ["a townsperson nobody wrote"] = new("levels/Village.txt", "1 townsfolk Marta TalkMarta metMarta", "1 townsfolk Mara TalkMarta metMarta",
             "legend '1'", "Mara"),
+        ["a townsperson with a conversation nobody wrote"] = new("levels/Village.txt", "2 townsfolk Osric TalkOsric", "2 townsfolk Osric TalkOzric",
+            "legend '2'", "TalkOzric"),
         ["an unknown statistics field"] = new("data/statistics/PlayerStat.json", "\"Mana\": 0", "\"Manna\": 0", "Manna", "Manna"),
     };
 

@@ -2,6 +2,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Audio;
 using Lanternvale.Game.Input;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Scenes;
 
 namespace Lanternvale.Tests.Journeys;
@@ -50,7 +51,7 @@ public sealed class MenuJourney
 
     public IEnumerable<string?> Run()
     {
-        foreach (var s in Until(() => _runtime.Scenes.ActiveScene.Name == StartMenuScene.Name && SelectedName == "Name", "saw the name field")) yield return s;
+        foreach (var s in Until(() => _runtime.Scenes.ActiveScene.Name == SceneNames.StartMenu && SelectedName == "Name", "saw the name field")) yield return s;
         foreach (var s in Frames(20)) yield return s;
         yield return "setup";
         Mark("setup shown");
@@ -98,7 +99,7 @@ public sealed class MenuJourney
 
         Find(StartMenuScene.PlayButton).GetComponent<UiButton>()!.Select();
         foreach (var s in Key("enter")) yield return s;
-        foreach (var s in Until(() => _runtime.Scenes.ActiveScene.Name != StartMenuScene.Name && _runtime.FindWithTag("Player") != null, "started the game")) yield return s;
+        foreach (var s in Until(() => _runtime.Scenes.ActiveScene.Name != SceneNames.StartMenu && _runtime.FindWithTag("Player") != null, "started the game")) yield return s;
         foreach (var s in Frames(60)) yield return s;
         yield return "played";
         Mark("end in " + _runtime.Scenes.ActiveScene.Name);

@@ -28,11 +28,11 @@ public class MixerBenchmark
     {
         _host = new TestHost();
         _host.Runtime.Audio.Output = null;   // the recording output keeps a history; measure our side alone
-        var audio = new GameAudio();
+        var audio = new GameAudio(GameSounds.Of(ContentLibrary.Default));
         _host.LoadScene("Mixer", b =>
         {
             audio.AddTo(b, null);
-            var groups = GameAudio.Groups;
+            var groups = audio.Sounds.Groups;
             for (int i = 1; i < Voices; i++)
             {
                 var source = b.Create("Effect " + i).AddComponent<AudioSource>();

@@ -23,7 +23,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     readonly GraphicsDeviceManager _graphics;
     readonly HostOptions _options;
-    readonly Action<Runtime> _start;
+    readonly Func<Runtime> _takeRuntime;
+    readonly Action<Runtime>? _start;
     SpriteBatch _batch = null!;
     RenderTarget2D? _world;
     RenderTarget2D? _frame;
@@ -43,22 +44,26 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     /// <param name="start">Loads the first scene once the window and its device exist.</param>
     public DesktopHost(Runtime runtime, HostOptions options, Action<Runtime> start)
-        : this(Task.FromResult(runtime ?? throw new ArgumentNullException(nameof(runtime))), runtime.Log, options, start)
+        : this(() => runtime, (runtime ?? throw new ArgumentNullException(nameof(runtime))).Log, options)
     {
+        _start = start;
     }
 
     /// <summary>
-    /// A window for a runtime still being made on a worker: the window opens meanwhile and waits for
-    /// the runtime only once its device exists. A fault in making it is thrown there, out of <c>Run</c>.
+    /// A window for a game still being made on a worker: the window opens meanwhile and asks for the
+    /// runtime only once its device exists, just before the first frame.
     /// </summary>
+    /// <param name="takeRuntime">
+    /// Hands over the runtime with its first scene, waiting while it is being made; what it throws (a
+    /// fault in the making) is thrown out of <c>Run</c>.
+    /// </param>
     /// <param name="log">The log the runtime will write to; the window's own start writes there before it.</param>
-    public DesktopHost(Task<Runtime> runtime, Log log, HostOptions options, Action<Runtime> start)
+    public DesktopHost(Func<Runtime> takeRuntime, Log log, HostOptions options)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(takeRuntime);
         ArgumentNullException.ThrowIfNull(log);
-        _making = runtime;
+        _takeRuntime = takeRuntime;
         _options = options;
-        _start = start;
         // The sound device opens beside the window's start and the first scene's load, and the fonts
         // are read there too; not sooner, beside the framework's own start, which that slows down.
         _audio = PendingAudioOutput.Start(log);
@@ -82,11 +87,17 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => ShutDownRuntime();
     }
 
-    readonly Task<Runtime> _making;
     Runtime? _runtime;
 
-    /// <summary>The runtime the window runs; waits for it while it is still being made.</summary>
-    public Runtime Runtime => _runtime ??= _making.GetAwaiter().GetResult();
+    /// <summary>The runtime the window runs, taken once its device exists; from then on it is this thread's.</summary>
+    public Runtime Runtime => _runtime ?? TakeRuntime();
+
+    Runtime TakeRuntime()
+    {
+        var runtime = _takeRuntime();
+        runtime.MakeCurrent();
+        return _runtime = runtime;
+    }
 
     /// <summary>Picture size the world is drawn at before whole-number scaling.</summary>
     public int ReferenceWidth { get; set; } = 640;
@@ -124,7 +135,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts)) };
         _ui = new UiRenderer(Textures, _fonts);
         OnDeviceReady();
-        _start(Runtime);
+        _start?.Invoke(Runtime);
         // before the first frame, and before the framework's first audio bookkeeping on this thread;
         // the voices the scene started are handed to the output as it is attached
         Runtime.Audio.Output = _audio.Take();
@@ -368,7 +379,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     void ShutDownRuntime()
     {
-        if (_shutDown || !_making.IsCompletedSuccessfully) return;
+        if (_shutDown || _runtime == null) return;
         _shutDown = true;
         Runtime.Shutdown();
     }

@@ -73,6 +73,9 @@ public sealed class AudioClip
     /// <summary>Waits until the samples are made (a fault in making them is thrown here).</summary>
     public void WaitUntilReady() => _ = Samples;
 
+    /// <summary>Done once the samples are made, faulted with what went wrong in making them.</summary>
+    public Task Made => _making ?? Task.CompletedTask;
+
     short[] Finish()
     {
         var samples = _making!.GetAwaiter().GetResult();

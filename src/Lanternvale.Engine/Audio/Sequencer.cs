@@ -211,18 +211,16 @@ public sealed class Sequencer
             results[i] = new TaskCompletionSource<short[]>(TaskCreationOptions.RunContinuationsAsynchronously);
             clips[i] = AudioClip.Later(name, 2, tune.SampleRate, frames[i], results[i].Task);
         }
-        Task.Factory.StartNew(() =>
+        // however the wait ends, the mixing goes ahead: a track must not hang on it
+        (startAfter ?? Task.CompletedTask).ContinueWith(_ =>
         {
-            // however the wait ends, the mixing goes ahead: a track must not hang on it
-            try { startAfter?.Wait(); }
-            catch (AggregateException) { }
             var buffers = new MixBuffers(frames.Length == 0 ? 0 : frames.Max());
             for (int i = 0; i < copies.Length; i++)
             {
                 try { results[i].SetResult(copies[i].Mix(frames[i], buffers)); }
                 catch (Exception e) { results[i].SetException(e); }
             }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
         return clips;
     }
 

@@ -43,8 +43,11 @@ public sealed class InstanceTable
 /// </summary>
 public static class PerRuntime
 {
-    /// <summary>The current runtime's object of this type; null before one was stored, or with no runtime.</summary>
-    public static T? Get<T>() where T : class => Runtime.Current?.Instances.Get<T>();
+    /// <summary>
+    /// The current runtime's live object of this type; null before one was stored, once it is
+    /// destroyed, or with no runtime.
+    /// </summary>
+    public static T? Get<T>() where T : class => Runtime.Current?.OnRecord<T>();
 
     /// <summary>Stores a component in its own runtime's table; null clears the current runtime's entry.</summary>
     public static void Set<T>(T? value) where T : class

@@ -61,19 +61,19 @@ public sealed class Runtime
         UI = new UiSystem(this);
         UI.Input = new DeviceUiInput(Input, () => Time.UnscaledDeltaTime);
         Audio = new AudioSystem(this);
-        CurrentOnThread = this;
     }
 
     [ThreadStatic] static Runtime? CurrentOnThread;
 
     /// <summary>
-    /// The runtime that last ran a frame, a scene load or a build on this thread, else the one created
-    /// last on it: what static <c>instance</c> members, layer-name lookups and argument-less input
-    /// wrappers resolve through. Null on a thread that never had one.
+    /// The runtime that last ran a frame or a scene load on this thread, or that its host made current:
+    /// what static <c>instance</c> members, layer-name lookups and argument-less input wrappers resolve
+    /// through. Null on a thread that never had one. Nothing else changes it, so building objects of
+    /// one runtime never redirects another's reads.
     /// </summary>
     public static Runtime? Current => CurrentOnThread;
 
-    /// <summary>Makes this the current runtime of the calling thread; hosts do it before work outside a frame.</summary>
+    /// <summary>Makes this the current runtime of the calling thread: for hosts, before work outside a frame.</summary>
     public void MakeCurrent() => CurrentOnThread = this;
 
     // A frame of one runtime run from inside another's hands the thread back when it ends.
@@ -249,7 +249,6 @@ public sealed class Runtime
 
     internal void RegisterComponent(Component c)
     {
-        CurrentOnThread = this;
         _components.Add(c);
         var hooks = c.Hooks;
         if ((hooks & TickHooks.PhysicsTick) != 0) _physicsTickers.Add(c);
@@ -270,7 +269,6 @@ public sealed class Runtime
     /// <summary>Holds creation and enable hooks of everything made inside until the scope ends.</summary>
     public IDisposable Batch()
     {
-        CurrentOnThread = this;
         BeginBuild(_buildScene ?? Scenes.ActiveScene);
         return new BatchScope(this);
     }
@@ -393,7 +391,6 @@ public sealed class Runtime
 
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        CurrentOnThread = this;
         BeginBuild(parent?.Owner.Scene ?? _buildScene ?? Scenes.ActiveScene);
         SceneObject root;
         try
@@ -410,7 +407,6 @@ public sealed class Runtime
     /// <summary>Instantiates under a parent at the template's own local placement.</summary>
     public SceneObject Instantiate(Template template, Transform parent)
     {
-        CurrentOnThread = this;
         BeginBuild(parent.Owner.Scene);
         SceneObject root;
         try
@@ -530,6 +526,50 @@ public sealed class Runtime
         Scenes.Survivors.Roots.Add(root);
     }
 
+    // ---- collaborators ---------------------------------------------------------------------
+
+    /// <summary>
+    /// How a component reaches a collaborator, by one rule: the live one this runtime has on record
+    /// (a claimed survivor, the one a static <c>instance</c> member stored), else the first live one in
+    /// the loaded scenes, inactive ones included; null when there is none. A destroyed object is never
+    /// handed out. Keep what is reached often in a <see cref="Found{T}"/> field.
+    /// </summary>
+    public T? Find<T>() where T : class => OnRecord<T>() ?? FindFirst<T>(includeInactive: true);
+
+    /// <summary>The live object on this runtime's record for the type, else null.</summary>
+    internal T? OnRecord<T>() where T : class
+    {
+        var held = Instances.Get<T>();
+        return IsLive(held) ? held : null;
+    }
+
+    internal static bool IsLive(object? value) => value switch
+    {
+        null => false,
+        Component c => c.Exists(),
+        SceneObject o => o.Exists(),
+        _ => true,
+    };
+
+    /// <summary>
+    /// The start-up of a singleton that survives loads, for its creation hook: the first claimant of
+    /// its type goes on record and its object is kept across loads; while that one lives, a later
+    /// claimant destroys its own object (at the end of the frame) and leaves the record alone. True
+    /// when the claimant holds the place.
+    /// </summary>
+    public bool ClaimSurvivor<T>(T claimant) where T : Component
+    {
+        var holder = OnRecord<T>();
+        if (holder != null && holder != claimant)
+        {
+            Destroy(claimant.Owner);
+            return false;
+        }
+        Instances.Set(claimant);
+        KeepAcrossLoads(claimant.Owner);
+        return true;
+    }
+
     // ---- lookups ---------------------------------------------------------------------------
 
     /// <summary>The first component of a type in the loaded scenes, in creation order.</summary>
@@ -586,7 +626,6 @@ public sealed class Runtime
     {
         if (HasShutDown || _quitting) return;
         _quitting = true;
-        CurrentOnThread = this;
         int count = _components.Count;
         for (int i = 0; i < count; i++)
         {

@@ -3,11 +3,9 @@ using System.Numerics;
 namespace Lanternvale.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's placement, among the world's sprites.</summary>
-public sealed class SpriteRenderer : Component, IWorldDrawable
+public sealed class SpriteRenderer : WorldDrawable
 {
     Sprite? _sprite;
-    string _sortingLayer = SortingLayers.Default;
-    int _sortingOrder;
     Vector2 _tiling = Vector2.One;
 
     public Sprite? Sprite
@@ -19,8 +17,8 @@ public sealed class SpriteRenderer : Component, IWorldDrawable
             var old = _sprite;
             _sprite = value;
             // frames of one size and pivot (an animation) leave the picture's bounds as they were
-            if (DrawEntry != null && (old == null || value == null || old.WorldSize != value.WorldSize || old.Pivot != value.Pivot))
-                Runtime.Drawables.BoundsChanged(this);
+            if (old == null || value == null || old.WorldSize != value.WorldSize || old.Pivot != value.Pivot)
+                BoundsChanged();
         }
     }
 
@@ -28,29 +26,7 @@ public sealed class SpriteRenderer : Component, IWorldDrawable
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
-    public string SortingLayerName
-    {
-        get => _sortingLayer;
-        set
-        {
-            if (_sortingLayer == value) return;
-            _sortingLayer = value;
-            if (DrawEntry != null) Runtime.Drawables.OrderChanged(this);
-        }
-    }
-
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder == value) return;
-            _sortingOrder = value;
-            if (DrawEntry != null) Runtime.Drawables.OrderChanged(this);
-        }
-    }
-
-    public bool TryGetWorldBounds(out Vector2 min, out Vector2 max)
+    public override bool TryGetWorldBounds(out Vector2 min, out Vector2 max)
     {
         var sprite = _sprite;
         if (sprite == null)
@@ -73,7 +49,7 @@ public sealed class SpriteRenderer : Component, IWorldDrawable
         {
             if (_tiling == value) return;
             _tiling = value;
-            if (DrawEntry != null) Runtime.Drawables.BoundsChanged(this);
+            BoundsChanged();
         }
     }
 }

@@ -29,6 +29,8 @@ public sealed class TestHost : IDisposable
         Runtime = new Runtime(new RuntimeOptions { Log = Log, Prefs = Prefs, RandomSeed = seed });
         Audio = new Lanternvale.Engine.Audio.RecordingAudioOutput();
         Runtime.Audio.Output = Audio;
+        // the host's runtime is its thread's until another host, frame or load says otherwise
+        Runtime.MakeCurrent();
     }
 
     public Runtime Runtime { get; }

@@ -6,7 +6,7 @@ namespace Lanternvale.Engine.UI;
 /// Text placed in the world (floating damage numbers, signs), drawn among the sprites by its
 /// sorting layer and order, centred on its object's position by default.
 /// </summary>
-public sealed class WorldText : Component, IWorldDrawable
+public sealed class WorldText : WorldDrawable
 {
     string _text = "";
     float _size = 0.5f;
@@ -21,7 +21,7 @@ public sealed class WorldText : Component, IWorldDrawable
             if (_text == value) return;
             _text = value;
             MeasureLines();
-            if (DrawEntry != null) Runtime.Drawables.BoundsChanged(this);
+            BoundsChanged();
         }
     }
 
@@ -35,7 +35,7 @@ public sealed class WorldText : Component, IWorldDrawable
         {
             if (!(value > 0 && float.IsFinite(value)) || value == _size) return;
             _size = value;
-            if (DrawEntry != null) Runtime.Drawables.BoundsChanged(this);
+            BoundsChanged();
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class WorldText : Component, IWorldDrawable
     /// A box sure to hold the text whatever its font and alignment: as wide on each side of the
     /// position as a line of wide letters, as tall as its lines with room to spare.
     /// </summary>
-    public bool TryGetWorldBounds(out System.Numerics.Vector2 min, out System.Numerics.Vector2 max)
+    public override bool TryGetWorldBounds(out System.Numerics.Vector2 min, out System.Numerics.Vector2 max)
     {
         var half = new System.Numerics.Vector2(_size * (_longestLine * 0.75f + 1f), _size * (_lines * 1.5f + 1f));
         WorldDrawList.RectBounds(Transform, -half, half, out min, out max);
@@ -67,31 +67,6 @@ public sealed class WorldText : Component, IWorldDrawable
 
     /// <summary>Font file name without extension; null for the default font.</summary>
     public string? FontName { get; set; }
-
-    string _sortingLayer = SortingLayers.Default;
-    int _sortingOrder;
-
-    public string SortingLayerName
-    {
-        get => _sortingLayer;
-        set
-        {
-            if (_sortingLayer == value) return;
-            _sortingLayer = value;
-            if (DrawEntry != null) Runtime.Drawables.OrderChanged(this);
-        }
-    }
-
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder == value) return;
-            _sortingOrder = value;
-            if (DrawEntry != null) Runtime.Drawables.OrderChanged(this);
-        }
-    }
 
     /// <summary>The backend's cached layout of the text.</summary>
     internal object? BackendCache;

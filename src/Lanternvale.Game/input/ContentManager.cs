@@ -1,4 +1,5 @@
 using Lanternvale.Engine;
+using Lanternvale.Engine.Input;
 using Lanternvale.Engine.Cameras;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
@@ -36,25 +37,23 @@ public sealed class ContentManager : Component
     /// <summary>Where the fixed menu camera sits when zoomed out.</summary>
     public static readonly System.Numerics.Vector3 HomePosition = new(0, 0, -10);
 
-    protected override void OnCreate() => lobbyInteract = new LobbyInteractions(Runtime.Input);
+    ActionList _pageKeys = null!;
+
+    protected override void OnCreate()
+    {
+        lobbyInteract = new LobbyInteractions(Runtime.Input);
+        _pageKeys = new ActionList(lobbyInteract.UI.Next, lobbyInteract.UI.Preveus);
+    }
 
     protected override void OnEnable() => EnablePageKeys();
 
     protected override void OnDisable() => DisablePageKeys();
 
     /// <summary>The page keys on (<c>Next</c>, <c>Preveus</c>).</summary>
-    public void EnablePageKeys()
-    {
-        lobbyInteract.UI.Next.Enable();
-        lobbyInteract.UI.Preveus.Enable();
-    }
+    public void EnablePageKeys() => _pageKeys.Enable();
 
     /// <summary>The page keys off; the page buttons still work.</summary>
-    public void DisablePageKeys()
-    {
-        lobbyInteract.UI.Next.Disable();
-        lobbyInteract.UI.Preveus.Disable();
-    }
+    public void DisablePageKeys() => _pageKeys.Disable();
 
     protected override void OnStart()
     {

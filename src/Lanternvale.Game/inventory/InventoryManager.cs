@@ -52,39 +52,20 @@ public sealed class InventoryManager : Component
     public Transform? prefabPosition;
     public Quests.QuestHolder? questHolder;
 
+    ActionList _reads = null!;
+
     protected override void OnCreate()
     {
         instance = this;
         player = new PlayerInputController(Runtime.Input);
+        var keys = player.Inventory;
+        _reads = new ActionList(player.Controller.ScrollWheel, keys.SwitchRight, keys.SwitchLeft,
+            keys.Slot1, keys.Slot2, keys.Slot3, keys.Slot4, keys.Slot5, keys.Item1, player.Controller.Use);
     }
 
-    protected override void OnEnable()
-    {
-        player.Controller.ScrollWheel.Enable();
-        player.Inventory.SwitchRight.Enable();
-        player.Inventory.SwitchLeft.Enable();
-        player.Inventory.Slot1.Enable();
-        player.Inventory.Slot2.Enable();
-        player.Inventory.Slot3.Enable();
-        player.Inventory.Slot4.Enable();
-        player.Inventory.Slot5.Enable();
-        player.Inventory.Item1.Enable();
-        player.Controller.Use.Enable();
-    }
+    protected override void OnEnable() => _reads.Enable();
 
-    protected override void OnDisable()
-    {
-        player.Controller.ScrollWheel.Disable();
-        player.Inventory.SwitchRight.Disable();
-        player.Inventory.SwitchLeft.Disable();
-        player.Inventory.Slot1.Disable();
-        player.Inventory.Slot2.Disable();
-        player.Inventory.Slot3.Disable();
-        player.Inventory.Slot4.Disable();
-        player.Inventory.Slot5.Disable();
-        player.Inventory.Item1.Disable();
-        player.Controller.Use.Disable();
-    }
+    protected override void OnDisable() => _reads.Disable();
 
     protected override void OnDestroy() => player.Dispose();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Input;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Audio;
 using Lanternvale.Engine.Diagnostics;
@@ -160,27 +161,18 @@ public sealed class PlayerController : Component
     public float wallJumpingDuration = 0.4f;
     public Vector2 wallJumpingPower = new(8f, 16f);
 
-    protected override void OnCreate() => Player = new PlayerInputController(Runtime.Input);
+    ActionList _reads = null!;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
+        Player = new PlayerInputController(Runtime.Input);
         var c = Player.Controller;
-        c.Move.Enable();
-        c.Jump.Enable();
-        c.MoveVertical.Enable();
-        c.Ability1.Enable();
-        c.Crouch.Enable();
+        _reads = new ActionList(c.Move, c.Jump, c.MoveVertical, c.Ability1, c.Crouch);
     }
 
-    protected override void OnDisable()
-    {
-        var c = Player.Controller;
-        c.Move.Disable();
-        c.Jump.Disable();
-        c.MoveVertical.Disable();
-        c.Ability1.Disable();
-        c.Crouch.Disable();
-    }
+    protected override void OnEnable() => _reads.Enable();
+
+    protected override void OnDisable() => _reads.Disable();
 
     protected override void OnStart()
     {

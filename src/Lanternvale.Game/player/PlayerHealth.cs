@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
@@ -21,8 +20,6 @@ namespace Lanternvale.Game.Players;
 /// </remarks>
 public sealed class PlayerHealth : Component
 {
-    /// <summary>Seconds between the respawn's three steps.</summary>
-    public const float RespawnStep = 1f;
 
     public StatSO? stat;
     public int Health = PrefKeys.DefaultHealth;
@@ -34,6 +31,7 @@ public sealed class PlayerHealth : Component
     public Player? player;
     public AnimationStateMachine? animator;
     public PlayerStat? playerStat;
+    public QuestHolder? questHolder;
     public FruitTreeDatabase? fruitTreeDatabase;
     public EnemyDatabase? enemyDatabase;
     /// <summary>Where the player wakes in "House" after dying.</summary>
@@ -98,44 +96,26 @@ public sealed class PlayerHealth : Component
     }
 
     /// <summary>Starts the respawn and returns at once; the death animation's end calls it, once per death.</summary>
-    public void Respawn() => StartRoutine(RespawnRoutine());
+    public void Respawn() => StartRoutine(NightTimeline.Respawn(this));
 
-    IEnumerator RespawnRoutine()
+    // The respawn saves through the references this component holds; one missing or gone is found.
+    internal SavePoint FindSavePoint() => new SavePoint
     {
-        string from = Runtime.Scenes.ActiveScene.Name;
-        var hub = player.Exists() ? player : GetComponent<Player>();
-        var body = GetComponent<PhysicsBody>();
-        hub?.Disable();
-        if (body != null) body.Simulated = false;
-        TransitionManager.For(Runtime)?.TransitionEnter();
-        yield return Wait.Seconds(RespawnStep);
+        playerStat = playerStat,
+        questHolder = questHolder,
+        fruitTreeDatabase = fruitTreeDatabase,
+        enemyDatabase = enemyDatabase,
+    }.Find(Runtime);
 
-        Transform.Position = respawnPoint;
-        if (!playerStat.Exists()) playerStat = FindFirst<PlayerStat>(true);
-        playerStat?.Save();
-        var quests = FindFirst<Quests.QuestHolder>(true);
-        quests?.SaveQuest(quests.quest);
-        if (from != SceneNames.House)
-        {
-            // the shell is told the player stands where it should, so the load does not put it on the spawn
-            PlayerContainer.MarkPlaced(Runtime);
-            LevelManager.For(Runtime)?.LoadScene(SceneNames.House);
-        }
-        var days = DateTimeSystem.instance;
-        if (days.Exists()) days!.StartRoutine(days.Sleep());
-        if (!fruitTreeDatabase.Exists()) fruitTreeDatabase = FindFirst<FruitTreeDatabase>();
-        fruitTreeDatabase?.Addfruit();
-        if (!enemyDatabase.Exists()) enemyDatabase = FindFirst<EnemyDatabase>();
-        enemyDatabase?.Load();
+    /// <summary>The respawn at home: full bars, and no ledge hang left from a death mid-climb.</summary>
+    internal void Refill()
+    {
         currentHealth = Health;
         currentStamina = Stamina;
         // a death mid-climb leaves the hang set, which would hold the player in the air at home
         GetComponent<PlayerMovement>()?.CancelLedgeClimb();
-        yield return Wait.Seconds(RespawnStep);
-
-        Animator?.SetBool("Die", false);
-        TransitionManager.For(Runtime)?.TransitionOut();
-        if (body != null) body.Simulated = true;
-        hub?.Enable();
     }
+
+    /// <summary>The respawn's end: out of the dying state.</summary>
+    internal void StandUp() => Animator?.SetBool("Die", false);
 }

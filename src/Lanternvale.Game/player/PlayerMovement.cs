@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Input;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Input;
@@ -100,30 +101,25 @@ public sealed class PlayerMovement : Component
     // The player's colliders, which pass-through colliders stop colliding with.
     readonly List<Collider> _ownColliders = new();
 
-    protected override void OnCreate() => Player = new PlayerInputController(Runtime.Input);
+    ActionList _reads = null!;
+
+    protected override void OnCreate()
+    {
+        Player = new PlayerInputController(Runtime.Input);
+        var c = Player.Controller;
+        _reads = new ActionList(c.Use, c.Ability1, c.Move, c.MoveVertical, c.Jump, c.Crouch);
+    }
 
     protected override void OnEnable()
     {
         disableController = false;
-        var c = Player.Controller;
-        c.Use.Enable();
-        c.Ability1.Enable();
-        c.Move.Enable();
-        c.MoveVertical.Enable();
-        c.Jump.Enable();
-        c.Crouch.Enable();
+        _reads.Enable();
     }
 
     protected override void OnDisable()
     {
         disableController = true;
-        var c = Player.Controller;
-        c.Use.Disable();
-        c.Ability1.Disable();
-        c.Move.Disable();
-        c.MoveVertical.Disable();
-        c.Jump.Disable();
-        c.Crouch.Disable();
+        _reads.Disable();
     }
 
     protected override void OnStart()

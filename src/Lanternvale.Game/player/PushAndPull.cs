@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Input;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Input;
@@ -35,19 +36,20 @@ public sealed class PushAndPull : Component
     /// <summary>The crate that <c>Interact</c> would grab this frame (on the ground, none held), for the prompt.</summary>
     public SceneObject? CrateInReach { get; private set; }
 
-    protected override void OnCreate() => Player = new PlayerInputController(Runtime.Input);
+    ActionList _reads = null!;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        Player.UI.Interact.Enable();
-        // Read only to let go of a held crate when the player jumps.
-        Player.Controller.Jump.Enable();
+        Player = new PlayerInputController(Runtime.Input);
+        // Jump is read only to let go of a held crate when the player jumps.
+        _reads = new ActionList(Player.UI.Interact, Player.Controller.Jump);
     }
+
+    protected override void OnEnable() => _reads.Enable();
 
     protected override void OnDisable()
     {
-        Player.UI.Interact.Disable();
-        Player.Controller.Jump.Disable();
+        _reads.Disable();
         Release();
         CrateInReach = null;
     }

@@ -1,4 +1,5 @@
 using Lanternvale.Engine;
+using Lanternvale.Engine.Input;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
 using PlayerHub = Lanternvale.Game.Players.Player;
@@ -15,6 +16,7 @@ public sealed class PlayerContainer : Component
 
     static PlayerContainer? instance { get => PerRuntime.Get<PlayerContainer>(); set => PerRuntime.Set(value); }
     PlayerInputController player = null!;
+    ActionList _panelKeys = null!;
 
     /// <summary>The root of the three panels; active while a panel is open.</summary>
     public SceneObject playerUI = null!;
@@ -47,6 +49,8 @@ public sealed class PlayerContainer : Component
     protected override void OnCreate()
     {
         player = new PlayerInputController(Runtime.Input);
+        var keys = player.Inventory;
+        _panelKeys = new ActionList(keys.PlayerStat, keys.Inventory, keys.Setting);
         string active = Runtime.Scenes.ActiveScene.Name;
         if (!SurvivingSingleton.IsTaken(Runtime.Instances.Get<PlayerContainer>()))
         {
@@ -61,21 +65,9 @@ public sealed class PlayerContainer : Component
         else Destroy(Owner);
     }
 
-    protected override void OnEnable()
-    {
-        var actions = player.Inventory;
-        actions.PlayerStat.Enable();
-        actions.Inventory.Enable();
-        actions.Setting.Enable();
-    }
+    protected override void OnEnable() => _panelKeys.Enable();
 
-    protected override void OnDisable()
-    {
-        var actions = player.Inventory;
-        actions.PlayerStat.Disable();
-        actions.Inventory.Disable();
-        actions.Setting.Disable();
-    }
+    protected override void OnDisable() => _panelKeys.Disable();
 
     protected override void OnStart()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Input;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
@@ -18,6 +19,7 @@ public sealed class TowerSelector : Component
     const string PlayerTag = GameLayers.PlayerTag;
 
     PlayerInputController _input = null!;
+    ActionList _reads = null!;
     bool _inRange;
     bool _open;
     bool _travelling;
@@ -38,26 +40,14 @@ public sealed class TowerSelector : Component
     protected override void OnCreate()
     {
         _input = new PlayerInputController(Runtime.Input);
+        var ui = _input.UI;
+        _reads = new ActionList(ui.Interact, ui.Navigate, ui.Submit, ui.Cancel);
         teleport ??= GetComponent<TeleportSystem>()!;
     }
 
-    protected override void OnEnable()
-    {
-        var ui = _input.UI;
-        ui.Interact.Enable();
-        ui.Navigate.Enable();
-        ui.Submit.Enable();
-        ui.Cancel.Enable();
-    }
+    protected override void OnEnable() => _reads.Enable();
 
-    protected override void OnDisable()
-    {
-        var ui = _input.UI;
-        ui.Interact.Disable();
-        ui.Navigate.Disable();
-        ui.Submit.Disable();
-        ui.Cancel.Disable();
-    }
+    protected override void OnDisable() => _reads.Disable();
 
     protected override void OnStart()
     {

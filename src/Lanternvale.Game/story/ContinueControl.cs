@@ -1,4 +1,5 @@
 using Lanternvale.Engine;
+using Lanternvale.Engine.Input;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
 
@@ -18,12 +19,14 @@ public sealed class ContinueControl : Component
 
     PlayerInputController _player = null!;
     LobbyInteractions _lobby = null!;
+    ActionList _reads = null!;
     long _lastFrame = -1;
 
     protected override void OnCreate()
     {
         _player = new PlayerInputController(Runtime.Input);
         _lobby = new LobbyInteractions(Runtime.Input);
+        _reads = new ActionList(_player.UI.Interact, _lobby.UI.Submit);
     }
 
     protected override void OnStart()
@@ -32,17 +35,9 @@ public sealed class ContinueControl : Component
             if (b != null) b.Clicked += Press;
     }
 
-    protected override void OnEnable()
-    {
-        _player.UI.Interact.Enable();
-        _lobby.UI.Submit.Enable();
-    }
+    protected override void OnEnable() => _reads.Enable();
 
-    protected override void OnDisable()
-    {
-        _player.UI.Interact.Disable();
-        _lobby.UI.Submit.Disable();
-    }
+    protected override void OnDisable() => _reads.Disable();
 
     protected override void OnFrame()
     {

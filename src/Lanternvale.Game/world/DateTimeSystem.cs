@@ -131,27 +131,31 @@ public sealed class DateTimeSystem : Component
         }
     }
 
-    /// <summary>The sleep: cover, then 05:00 of the next day and the growing pulse, then control back.</summary>
-    public IEnumerator Sleep()
+    /// <summary>The sleep: cover, then 05:00 of the next day and the growing pulse, then control back (<see cref="NightTimeline.Sleep"/>).</summary>
+    public IEnumerator Sleep() => NightTimeline.Sleep(this);
+
+    /// <summary>Starts the sleep on this component; for a control that skips to the next morning.</summary>
+    public void NextDay() => StartSleep();
+
+    /// <summary>The sleep as a timed routine on the clock, where the bed and the respawn start it.</summary>
+    public void StartSleep() => StartRoutine(Sleep());
+
+    // Without a transition manager on this object the shared cover is used, so a night is never seen.
+    internal TransitionManager? Cover => transitionManager.Exists() ? transitionManager : TransitionManager.For(Runtime);
+
+    internal void WakeNextMorning()
     {
-        // Without a transition manager on this object the shared cover is used, so a night is never seen.
-        var cover = transitionManager.Exists() ? transitionManager : TransitionManager.For(Runtime);
-        cover?.TransitionEnter();
-        yield return Wait.Seconds(1f);
         currentTime = WakeTime;
         currentDay++;
         // a night in bed or after a fall counts against the held quest's days; midnight alone does not
         FindFirst<Quests.QuestHolder>(true)?.DayPassed();
-        hasPassed = true;
-        cover?.TransitionOut();
-        yield return Wait.Seconds(1f);
-        var hub = player.Exists() ? player : PlayerHub.instance;
-        if (hub.Exists()) hub!.Enable();
-        hasPassed = false;
     }
 
-    /// <summary>Starts the sleep on this component; for a control that skips to the next morning.</summary>
-    public void NextDay() => StartRoutine(Sleep());
+    internal void GiveControlBack()
+    {
+        var hub = player.Exists() ? player : PlayerHub.instance;
+        if (hub.Exists()) hub!.Enable();
+    }
 
     static string[] BuildReadouts()
     {

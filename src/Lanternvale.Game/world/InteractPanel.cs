@@ -1,4 +1,5 @@
 using Lanternvale.Engine;
+using Lanternvale.Engine.Input;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
@@ -28,19 +29,17 @@ public sealed class InteractPanel : Component
     public bool IsOpen => _open;
     public bool InRange => _inside > 0;
 
-    protected override void OnCreate() => _input = new PlayerInputController(Runtime.Input);
+    ActionList _reads = null!;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        _input.UI.Interact.Enable();
-        _input.UI.Cancel.Enable();
+        _input = new PlayerInputController(Runtime.Input);
+        _reads = new ActionList(_input.UI.Interact, _input.UI.Cancel);
     }
 
-    protected override void OnDisable()
-    {
-        _input.UI.Interact.Disable();
-        _input.UI.Cancel.Disable();
-    }
+    protected override void OnEnable() => _reads.Enable();
+
+    protected override void OnDisable() => _reads.Disable();
 
     protected override void OnDestroy() => _input.Dispose();
 

@@ -65,7 +65,7 @@ public sealed class LevelContext
         Content = content;
         Map = map;
         Root = root;
-        Data = builder.Runtime.Instances.Get<DataAssetCatalog>();
+        Data = builder.Runtime.Find<DataAssetCatalog>();
     }
 
     public SceneBuilder Builder { get; }

@@ -41,7 +41,6 @@ public static class GameContent
     static Registration Register(Runtime runtime, ContentLibrary? content, bool placeLater, Task? checkAfter = null)
     {
         content ??= ContentLibrary.Default;
-        if (placeLater) StartBeside(content);
         GameLayers.Apply(runtime);
         Lanternvale.Game.Input.GamepadDefaults.Apply(runtime.Input);
         Lanternvale.Game.Input.BindingStore.Load(runtime);
@@ -60,7 +59,7 @@ public static class GameContent
             ?? throw new ContentException(Path.Combine(HeroAnimations.Folder(content), SceneChange.ControllerName + ".json"), "",
                 "missing: the screen cover of every scene change needs this file");
         var sceneChange = SceneChange.Create(cover);
-        var audio = new GameAudio();
+        var audio = new GameAudio(GameSounds.Of(content));
 
         runtime.Scenes.Register(SceneNames.StartMenu, b => StartMenuScene.Build(b, content, audio, sceneChange));
         CheckLevels(runtime, content, data);
@@ -86,28 +85,22 @@ public static class GameContent
                 GameScenes.Build(b, content, map, character, audio: audio, sceneChange: sceneChange);
             });
         }
-        if (placeLater) _ = GameAudio.Tracks;   // the title's track starts mixing now, before the first scene asks
         return new Registration(shell, placing.Done);
     }
 
-    // Reading the registration asks for later, started now on other workers. Each result is kept where
-    // the registration looks for it; a fault here is met again, and reported, when it asks.
-    static void StartBeside(ContentLibrary content)
-    {
-        Beside(content.LoadAllSheets);
-        Beside(() => LevelFiles.All(content));
-        Beside(static () =>
+    /// <summary>
+    /// Reads on other workers what the registration will ask for (the sheets, the level maps, the
+    /// control definitions), each kept where the registration looks for it. A fault is the task's, and
+    /// met again by the registration when it asks.
+    /// </summary>
+    public static Task ReadAhead(ContentLibrary content) => Task.WhenAll(
+        Task.Run(content.LoadAllSheets),
+        Task.Run(() => LevelFiles.All(content)),
+        Task.Run(static () =>
         {
             _ = Lanternvale.Game.Input.PlayerInputController.Definition;
             _ = Lanternvale.Game.Input.LobbyInteractions.Definition;
-        });
-    }
-
-    static void Beside(Action work) => ThreadPool.QueueUserWorkItem(static w =>
-    {
-        try { w(); }
-        catch (Exception) { }
-    }, work, preferLocal: false);
+        }));
 
     /// <summary>The check that places every template, run once: on a worker when started, or here.</summary>
     sealed class PlacingCheck(Template[] templates)

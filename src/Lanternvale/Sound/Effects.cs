@@ -2,16 +2,16 @@ using Lanternvale.Engine.Audio;
 
 namespace Lanternvale.Sound;
 
-/// <summary>The game's sound effects, each made at load from a few lines of synthesis.</summary>
-public static class Effects
+/// <summary>
+/// The game's sound effects, each made at load from a few lines of synthesis. With <paramref name="makeAfter"/>
+/// the clips are made on workers once it is done; each clip's length is known at once.
+/// </summary>
+public sealed class Effects(Task? makeAfter)
 {
     const int Rate = 44100;
 
-    /// <summary>When set, the clips are made on workers once it is done; each clip's length is known at once.</summary>
-    internal static Task? MakeAfter;
-
     // A mono clip from a sample function of time; the function gets its own noise state.
-    static AudioClip Make(string name, float seconds, Func<double, Func<float>, float> wave, uint seed = 7)
+    AudioClip Make(string name, float seconds, Func<double, Func<float>, float> wave, uint seed = 7)
     {
         AudioClip Generate()
         {
@@ -25,7 +25,7 @@ public static class Effects
             }
             return AudioClip.Generate(name, seconds, t => wave(t, Noise), Rate);
         }
-        var after = MakeAfter;
+        var after = makeAfter;
         if (after == null) return Generate();
         int frames = (int)Math.Round(seconds * (double)Rate);
         return AudioClip.Later(name, 1, Rate, frames,
@@ -46,18 +46,18 @@ public static class Effects
 
     static float Square(double phase) => phase - Math.Floor(phase) < 0.5 ? 1f : -1f;
 
-    public static AudioClip Jump(int variant) => Make($"jump {variant}", 0.16f, (t, _) =>
+    public AudioClip Jump(int variant) => Make($"jump {variant}", 0.16f, (t, _) =>
     {
         double p = SweepPhase(t, 260 + variant * 30, 640 + variant * 40, 0.12);
         return (float)(Math.Sin(2 * Math.PI * p) * 0.6 + Square(p) * 0.15) * Env(t, 0.004, 14) * 0.8f;
     });
 
-    public static AudioClip Land() => Low("land", 0.14f, 120, 45, 0.55f, 12);
+    public AudioClip Land() => Low("land", 0.14f, 120, 45, 0.55f, 12);
 
-    public static AudioClip Footstep(int variant) => Low($"footstep {variant}", 0.07f, 180 + variant * 25, 80, 0.35f, 55 + variant * 5, (uint)(11 + variant));
+    public AudioClip Footstep(int variant) => Low($"footstep {variant}", 0.07f, 180 + variant * 25, 80, 0.35f, 55 + variant * 5, (uint)(11 + variant));
 
     // A soft thud: a falling sine under a burst of dull noise.
-    static AudioClip Low(string name, float seconds, double f0, double f1, float level, double decay, uint seed = 3)
+    AudioClip Low(string name, float seconds, double f0, double f1, float level, double decay, uint seed = 3)
     {
         float lp = 0;
         return Make(name, seconds, (t, noise) =>
@@ -68,7 +68,7 @@ public static class Effects
         }, seed);
     }
 
-    public static AudioClip Slide() 
+    public AudioClip Slide() 
     {
         float lp = 0, lp2 = 0;
         return Make("slide", 0.38f, (t, noise) =>
@@ -83,19 +83,19 @@ public static class Effects
         }, 19);
     }
 
-    public static AudioClip Hit(int variant) => Make($"hit {variant}", 0.16f, (t, noise) =>
+    public AudioClip Hit(int variant) => Make($"hit {variant}", 0.16f, (t, noise) =>
     {
         double p = SweepPhase(t, 320 - variant * 40, 90, 0.1);
         return (float)(Math.Sin(2 * Math.PI * p) * 0.5 + noise() * 0.5 * Math.Exp(-t * 40)) * Env(t, 0.001, 20) * 0.75f;
     }, (uint)(29 + variant));
 
-    public static AudioClip EnemyHurt(int variant) => Make($"enemy hurt {variant}", 0.18f, (t, _) =>
+    public AudioClip EnemyHurt(int variant) => Make($"enemy hurt {variant}", 0.18f, (t, _) =>
     {
         double p = SweepPhase(t, 520 + variant * 60, 240, 0.16);
         return (Square(p) * 0.35f + (float)Math.Sin(2 * Math.PI * p * 0.5) * 0.3f) * Env(t, 0.003, 12) * 0.7f;
     });
 
-    public static AudioClip EnemyDeath() => Make("enemy death", 0.55f, (t, noise) =>
+    public AudioClip EnemyDeath() => Make("enemy death", 0.55f, (t, noise) =>
     {
         double p = SweepPhase(t, 420, 70, 0.5);
         double wobble = 1 + 0.1 * Math.Sin(2 * Math.PI * 18 * t);
@@ -103,7 +103,7 @@ public static class Effects
     });
 
     // Quick rising notes, each ringing like a small bell.
-    static AudioClip Chime(string name, float seconds, double[] notes, double spacing, double ring, float level) =>
+    AudioClip Chime(string name, float seconds, double[] notes, double spacing, double ring, float level) =>
         Make(name, seconds, (t, _) =>
         {
             double sum = 0;
@@ -117,12 +117,12 @@ public static class Effects
             return (float)sum * level;
         });
 
-    public static AudioClip Pickup() => Chime("pickup", 0.35f, [784, 988, 1175, 1568], 0.045, 12, 0.3f);
+    public AudioClip Pickup() => Chime("pickup", 0.35f, [784, 988, 1175, 1568], 0.045, 12, 0.3f);
 
-    public static AudioClip Coin(int variant) => Chime($"coin {variant}", 0.4f,
+    public AudioClip Coin(int variant) => Chime($"coin {variant}", 0.4f,
         variant == 0 ? [988, 1319] : [1047, 1397], 0.07, 9, 0.32f);
 
-    public static AudioClip Door() => Make("door", 0.6f, (t, noise) =>
+    public AudioClip Door() => Make("door", 0.6f, (t, noise) =>
     {
         // A creaking hinge, then the thump of the door meeting its frame.
         double creak = 0;
@@ -137,9 +137,9 @@ public static class Effects
         return (float)(creak + thump) * 0.8f;
     }, 23);
 
-    public static AudioClip Bed() => Chime("bed", 1.4f, [659, 523, 392, 330], 0.22, 3, 0.22f);
+    public AudioClip Bed() => Chime("bed", 1.4f, [659, 523, 392, 330], 0.22, 3, 0.22f);
 
-    public static AudioClip Ui(int variant) => Make($"ui {variant}", 0.06f, (t, _) =>
+    public AudioClip Ui(int variant) => Make($"ui {variant}", 0.06f, (t, _) =>
     {
         double f = 880 + variant * 110;
         return (float)(Math.Sin(2 * Math.PI * f * t) * 0.6 + Math.Sin(2 * Math.PI * f * 2 * t) * 0.15) * Env(t, 0.002, 70) * 0.55f;

@@ -470,6 +470,30 @@ public class ActionBehaviourTests
     }
 
     [Fact]
+    public void An_action_list_switches_its_actions_of_two_sets_and_leaves_the_rest_alone()
+    {
+        var one = _rig.Map(Action("A", "Button") + "," + Action("B", "Button"),
+            Bind("A", "<Keyboard>/space") + "," + Bind("B", "<Keyboard>/x"));
+        var two = _rig.Map(Action("A", "Button"), Bind("A", "<Keyboard>/enter"));
+        var reads = new ActionList(one.FindAction("A")!, two.FindAction("A")!);
+
+        reads.Enable();
+        _rig.Devices.Press("<Keyboard>/space");
+        _rig.Devices.Press("<Keyboard>/enter");
+        _rig.Devices.Press("<Keyboard>/x");
+        _rig.Step();
+        Assert.True(one.FindAction("A")!.Triggered);
+        Assert.True(two.FindAction("A")!.Triggered);
+        Assert.False(one.FindAction("B")!.IsEnabled);
+
+        reads.Disable();
+        Assert.False(one.FindAction("A")!.IsEnabled);
+        Assert.False(two.FindAction("A")!.IsEnabled);
+        _rig.Step();
+        Assert.False(one.FindAction("A")!.Triggered);
+    }
+
+    [Fact]
     public void A_disposed_set_is_disabled_and_refuses_to_enable()
     {
         var set = _rig.Map(Action("Jump", "Button"), Bind("Jump", "<Keyboard>/space"));

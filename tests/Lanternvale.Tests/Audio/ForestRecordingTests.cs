@@ -30,7 +30,7 @@ public class ForestRecordingTests
                 var rec = WavRecording.Read(wav);
 
                 // What the track itself holds over the same stretch, mixed down the same way.
-                var track = Array.Find(Sound.GameAudio.Tracks, t => t.trackName == SoundNames.ForestTrack).clip!;
+                var track = Array.Find(Sound.GameSounds.Of(ContentLibrary.Default).Tracks, t => t.trackName == SoundNames.ForestTrack).clip!;
                 const double from = 0.6, length = 0.8;   // after the fade-in, before the jump
                 double inClip = ClipRms(track, from, length);
                 double recorded = rec.Rms(musicStart + from, length);
@@ -40,7 +40,7 @@ public class ForestRecordingTests
 
                 // The jump's first tenth of a second adds its own energy on top of the music's.
                 var clipName = result.Output.Split('\n').First(l => l.StartsWith("clip ", StringComparison.Ordinal))[5..].Trim();
-                var jumpClip = Array.Find(Array.Find(Sound.GameAudio.Groups, g => g.groupID == SoundNames.Jump).clips, c => c.Name == clipName)!;
+                var jumpClip = Array.Find(Array.Find(Sound.GameSounds.Of(ContentLibrary.Default).Groups, g => g.groupID == SoundNames.Jump).clips, c => c.Name == clipName)!;
                 double jumpAlone = ClipRms(jumpClip, 0, 0.1);
                 double before = rec.Rms(jumpStart - 0.25, 0.2);
                 double during = rec.Rms(jumpStart + 0.005, 0.1);

@@ -12,7 +12,7 @@ public class GameSoundTests
     {
         var host = new TestHost();
         GameContent.Register(host.Runtime);
-        Sound.GameAudio.FinishMusic();   // the tracks mix on workers; frames here run faster than real time
+        Sound.GameSounds.Of(ContentLibrary.Default).FinishMusic();   // the tracks mix on workers; frames here run faster than real time
         host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         host.StepUntil(() => host.Runtime.FindFirst<PlayerMovement>()!.isGrounded, 3f);
         host.Step(5);
@@ -138,13 +138,13 @@ public class GameSoundTests
         foreach (var name in new[] { SoundNames.Ui, SoundNames.Footsteps, SoundNames.Jump, SoundNames.Land, SoundNames.Slide,
             SoundNames.Hit, SoundNames.EnemyHurt, SoundNames.EnemyDeath, SoundNames.Pickup, SoundNames.Coins, SoundNames.Door, SoundNames.Bed })
         {
-            var group = Array.Find(Sound.GameAudio.Groups, g => g.groupID == name);
+            var group = Array.Find(Sound.GameSounds.Of(ContentLibrary.Default).Groups, g => g.groupID == name);
             Assert.True(group.clips is { Length: > 0 }, name);
             Assert.All(group.clips, c => Assert.InRange(c.Length, 0.03f, 2f));
         }
         foreach (var name in new[] { SoundNames.StartMenuTrack, SoundNames.HouseTrack, SoundNames.VillageTrack, SoundNames.ForestTrack })
         {
-            var track = Array.Find(Sound.GameAudio.Tracks, t => t.trackName == name);
+            var track = Array.Find(Sound.GameSounds.Of(ContentLibrary.Default).Tracks, t => t.trackName == name);
             Assert.NotNull(track.clip);
             Assert.InRange(track.clip!.Length, 25f, 70f);
             Assert.Equal(2, track.clip.Channels);

@@ -175,6 +175,7 @@ public sealed class BrokenContentTests
     [InlineData("a missing level file")]
     [InlineData("a missing sprite file")]
     [InlineData("a legend naming a prop sprite that does not exist")]
+    [InlineData("an event naming a method no component has")]   // found by the check on its worker, after the first frame
     public void The_game_exits_with_the_message_and_no_stack_trace(string kind)
     {
         var damage = Kinds[kind];

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Data;
 using Lanternvale.Game.Inventory;
@@ -6,7 +5,6 @@ using Lanternvale.Game.Players;
 using Lanternvale.Game.Save;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Game.World;
-using Lanternvale.Templates;
 
 namespace Lanternvale.Tests.Journeys;
 
@@ -14,17 +12,12 @@ namespace Lanternvale.Tests.Journeys;
 /// A day in the world with the keyboard: out of "House" into "Village" at night, the afternoon there
 /// and a punch that shakes an apple off the tree, on into "Forest" and a fight that ends in a fall,
 /// the respawn home behind the cover, then the bed, and 05:00 of the next day with the apples back
-/// on the tree. Yields a picture's name at moments worth a screenshot; runs headless and in the window.
+/// on the tree.
 /// </summary>
-public sealed class DayJourney
+public sealed class DayJourney(Runtime runtime) : Journey(runtime)
 {
-    readonly Runtime _runtime;
-    public readonly List<string> Log = new();
-    public readonly HashSet<string> Reached = new();
     public int ApplesOnTreeAtDawn = -1, DayAtDawn = -1;
     public float TimeAtDawn = -1f;
-
-    public DayJourney(Runtime runtime) => _runtime = runtime;
 
     /// <summary>A returning player whose village tree bore two apples when the game was last saved.</summary>
     public static void ReturningPlayer(Engine.Prefs.PreferenceStore prefs)
@@ -33,102 +26,31 @@ public sealed class DayJourney
         prefs.SetInt(PrefKeys.TreeFruit("Apple"), 2);
     }
 
-    public string Scene => _runtime.Scenes.ActiveScene.Name;
-    PlayerMovement? Movement => _runtime.FindFirst<PlayerMovement>();
-    PlayerHealth? Health => _runtime.FindFirst<PlayerHealth>();
-    bool Covering => TransitionManager.For(_runtime)?.IsCovering ?? false;
-    float CoverAlpha => _runtime.FindFirst<ScreenCover>()?.alpha ?? 0f;
-    Vector2 Feet => Movement == null ? default : Movement.Transform.Position2D - new Vector2(0, PlayerShell.FeetBelowCentre);
+    PlayerHealth? Health => Runtime.FindFirst<PlayerHealth>();
     DateTimeSystem Clock => DateTimeSystem.instance!;
-    TreeSO Apples => _runtime.Instances.Get<DataAssetCatalog>()!.All<TreeSO>().Find(t => t.Name == "AppleTree")!;
+    TreeSO Apples => Runtime.Instances.Get<DataAssetCatalog>()!.All<TreeSO>().Find(t => t.Name == "AppleTree")!;
     int ApplesHeld
     {
         get
         {
             int n = 0;
-            foreach (var item in _runtime.FindAll<InventoryItem>(true))
+            foreach (var item in Runtime.FindAll<InventoryItem>(true))
                 if (item.item?.Name == "Apple") n += item.Count;
             return n;
         }
     }
 
-    void Press(string key) => _runtime.Input.Virtual.Press("<Keyboard>/" + key);
-    void Release(string key) => _runtime.Input.Virtual.Release("<Keyboard>/" + key);
+    protected override string State => DateTimeSystem.instance is { } clock
+        ? $" in \"{Scene}\" day {clock.currentDay} {clock.Hours:00}:{clock.Minutes:00}, feet ({Feet.X:0.00}, {Feet.Y:0.00})"
+        : $" in \"{Scene}\", feet ({Feet.X:0.00}, {Feet.Y:0.00})";
 
-    void Mark(string what)
-    {
-        Reached.Add(what);
-        Log.Add($"{_runtime.Time.FrameCount}: {what} in \"{Scene}\" day {Clock.currentDay} {Clock.Hours:00}:{Clock.Minutes:00}, feet ({Feet.X:0.00}, {Feet.Y:0.00})");
-    }
-
-    JourneyException Lost(string what) =>
-        new($"never {what}; in \"{Scene}\", feet at ({Feet.X:0.00}, {Feet.Y:0.00})\n" + string.Join("\n", Log));
-
-    IEnumerable<string?> Until(Func<bool> condition, string what, float seconds = 8f)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (condition()) yield break;
-            yield return null;
-        }
-        throw Lost(what);
-    }
-
-    IEnumerable<string?> Frames(int n)
-    {
-        for (int i = 0; i < n; i++) yield return null;
-    }
-
-    IEnumerable<string?> Tap(string key)
-    {
-        Press(key);
-        yield return null;
-        Release(key);
-        yield return null;
-    }
-
-    IEnumerable<string?> Arrive(string scene)
-    {
-        foreach (var s in Until(() => Scene == scene, "reached " + scene)) yield return s;
-        foreach (var s in Until(() => !Covering && CoverAlpha == 0f && Movement is { Enabled: true, isGrounded: true }, "saw " + scene + " revealed"))
-            yield return s;
-        Mark("arrived");
-    }
-
-    /// <summary>Holds a direction, jumping where the way is blocked, until the condition holds.</summary>
-    IEnumerable<string?> Walk(string key, Func<bool> until, string what, float seconds = 25f)
-    {
-        Press(key);
-        int frames = 0;
-        while (!until())
-        {
-            if (++frames > seconds * 60) throw Lost(what);
-            if (Talk.Showing(_runtime))
-            {
-                // a townsperson speaks on the way: read it through, then walk on
-                Release(key);
-                foreach (var s in Talk.Through(_runtime)) yield return s;
-                Press(key);
-                continue;
-            }
-            var m = Movement;
-            if (m != null && m.Enabled && m.isGrounded && MathF.Abs(m.rb.Velocity.X) < 1f && frames > 5)
-            {
-                foreach (var s in Tap("space")) yield return s;
-                continue;
-            }
-            yield return null;
-        }
-        Release(key);
-    }
-
-    public IEnumerable<string?> Run()
+    public override IEnumerable<string?> Run()
     {
         foreach (var s in Arrive("House")) yield return s;
         yield return "house";
 
-        var door = _runtime.FindFirst<SceneDoor>()!;
-        foreach (var s in Walk("d", () => door.InRange, "reached the door")) yield return s;
+        var door = Runtime.FindFirst<SceneDoor>()!;
+        foreach (var s in Walk("d", () => door.InRange, "reached the door", 25f)) yield return s;
         foreach (var s in Tap("x")) yield return s;
         foreach (var s in Arrive("Village")) yield return s;
         foreach (var s in Frames(10)) yield return s;
@@ -137,9 +59,9 @@ public sealed class DayJourney
 
         // The afternoon goes by (the clock is put on, as if the player had idled there).
         Clock.currentTime = 14 * 60f;
-        var tree = _runtime.FindFirst<FruitTree>()!;
+        var tree = Runtime.FindFirst<FruitTree>()!;
         if (Apples.spawnedFruits.Count != 2) throw Lost($"saw two apples on the tree (there are {Apples.spawnedFruits.Count})");
-        foreach (var s in Walk("d", () => Feet.X > tree.Transform.Position.X - 1.3f, "reached the tree")) yield return s;
+        foreach (var s in Walk("d", () => Feet.X > tree.Transform.Position.X - 1.3f, "reached the tree", 25f)) yield return s;
         foreach (var s in Until(() => MathF.Abs(Movement!.rb.Velocity.X) < 0.01f, "stopped at the tree")) yield return s;
         Mark("under the tree");
         yield return "village-afternoon";
@@ -177,8 +99,8 @@ public sealed class DayJourney
         Mark("home after the fall");
 
         // To the bed at the left end, and to sleep.
-        var bed = _runtime.FindAll<InteractHandler>().Find(h => h.Owner.Name == "Bed")!;
-        foreach (var s in Walk("a", () => bed.canInteract, "reached the bed")) yield return s;
+        var bed = Runtime.FindAll<InteractHandler>().Find(h => h.Owner.Name == "Bed")!;
+        foreach (var s in Walk("a", () => bed.canInteract, "reached the bed", 25f)) yield return s;
         foreach (var s in Until(() => MathF.Abs(Movement!.rb.Velocity.X) < 0.01f, "stopped at the bed")) yield return s;
         foreach (var s in Frames(10)) yield return s;
         Mark("at the bed");
@@ -192,7 +114,7 @@ public sealed class DayJourney
         Mark("woke");
         yield return "dawn";
 
-        foreach (var s in Walk("d", () => door.Exists() ? door.InRange : _runtime.FindFirst<SceneDoor>()!.InRange, "reached the door again")) yield return s;
+        foreach (var s in Walk("d", () => door.Exists() ? door.InRange : Runtime.FindFirst<SceneDoor>()!.InRange, "reached the door again", 25f)) yield return s;
         foreach (var s in Tap("x")) yield return s;
         foreach (var s in Arrive("Village")) yield return s;
         foreach (var s in Frames(10)) yield return s;

@@ -12,8 +12,7 @@ public class DayJourneyTests
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.LoadNow("House");
         var journey = new DayJourney(host.Runtime);
-        foreach (var _ in journey.Run()) host.Step();
-        foreach (var line in journey.Log) Console.WriteLine(line);
+        journey.Play(host);
 
         Assert.Contains("end", journey.Reached);
         // the fall and the bed each start a day

@@ -28,8 +28,7 @@ public class ForestJourneyTests
         // the on-screen controls are laid out by the first frames
         if (controls == JourneyControls.Touch) host.Step(3);
         var journey = new ForestJourney(host.Runtime, controls);
-        foreach (var _ in journey.Run()) host.Step();
-        foreach (var line in journey.Log) Console.WriteLine(line);
+        journey.Play(host);
 
         Assert.Contains("end", journey.Reached);
         Assert.InRange(journey.Feet.X, 110f, 112f);           // on the plateau past the shaft

@@ -17,12 +17,10 @@ public class HotbarJourneyTests
                 host.Runtime.Scenes.LoadNow("Forest");
                 var journey = new HotbarJourney(host.Runtime);
                 var toastsSeen = new HashSet<string>();
-                foreach (var _ in journey.Run())
+                journey.Play(host, () =>
                 {
-                    host.Step();
                     foreach (var t in journey.Toasts()) toastsSeen.Add(t);
-                }
-                foreach (var line in journey.Log) Console.WriteLine(line);
+                });
 
                 Assert.Equal(new[] { "Apple", "Herb" }, toastsSeen.OrderBy(t => t));
                 Assert.Equal(journey.HealthBeforeEating + 10, journey.Health.currentHealth);

@@ -3,9 +3,5 @@ namespace Lanternvale.Tests.Journeys;
 /// <summary>Plays the hotbar journey in the real window and saves a picture at each named moment.</summary>
 static class HotbarWindowProbe
 {
-    public static int Run() => JourneyWindow.Play("Forest", runtime =>
-    {
-        var journey = new HotbarJourney(runtime);
-        return (journey.Run(), journey.Log);
-    });
+    public static int Run() => JourneyWindow.Play("Forest", runtime => new HotbarJourney(runtime));
 }

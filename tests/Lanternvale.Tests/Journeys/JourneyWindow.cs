@@ -11,7 +11,7 @@ namespace Lanternvale.Tests.Journeys;
 /// </summary>
 static class JourneyWindow
 {
-    public static int Play(string firstScene, Func<Runtime, (IEnumerable<string?> Steps, List<string> Log)> make,
+    public static int Play(string firstScene, Func<Runtime, Journey> make,
         Action<PreferenceStore>? seed = null)
     {
         var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
@@ -26,7 +26,7 @@ static class JourneyWindow
         using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow(firstScene));
         host.BeforeFrame += h =>
         {
-            steps ??= journey.Steps.GetEnumerator();
+            steps ??= journey.Run().GetEnumerator();
             try
             {
                 if (!steps.MoveNext())

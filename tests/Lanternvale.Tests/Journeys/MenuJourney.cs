@@ -9,58 +9,31 @@ namespace Lanternvale.Tests.Journeys;
 
 /// <summary>
 /// A first run of "Start Menu" with the keyboard: type a name, choose a mode, turn the pages,
-/// look closer and step back, open the settings and lower the music, then Play. Steps yield null
-/// for a frame or a picture's name; the same script runs headless and in the window.
+/// look closer and step back, open the settings and lower the music, then Play.
 /// </summary>
-public sealed class MenuJourney
+public sealed class MenuJourney(Runtime runtime) : Journey(runtime, waitSeconds: 4f)
 {
-    readonly Runtime _runtime;
-    public readonly List<string> Log = new();
+    public string? SelectedName => Runtime.UI.CurrentSelection?.Owner.Name;
+    SceneObject Find(string name) => Runtime.FindByName(name) ?? throw new JourneyException($"no '{name}' in the scene");
+    ContentManager Pages => Runtime.FindFirst<ContentManager>()!;
 
-    public MenuJourney(Runtime runtime) => _runtime = runtime;
+    protected override string State => "";
 
-    public string? SelectedName => _runtime.UI.CurrentSelection?.Owner.Name;
-    SceneObject Find(string name) => _runtime.FindByName(name) ?? throw new JourneyException($"no '{name}' in the scene");
-    ContentManager Pages => _runtime.FindFirst<ContentManager>()!;
+    /// <summary>A menu key, held over two frames as a player's press is.</summary>
+    IEnumerable<string?> Key(string key) => Tap(key, held: 2);
 
-    IEnumerable<string?> Frames(int n)
+    public override IEnumerable<string?> Run()
     {
-        for (int i = 0; i < n; i++) yield return null;
-    }
-
-    IEnumerable<string?> Key(string key)
-    {
-        _runtime.Input.Virtual.Press("<Keyboard>/" + key);
-        yield return null;
-        yield return null;
-        _runtime.Input.Virtual.Release("<Keyboard>/" + key);
-        yield return null;
-    }
-
-    IEnumerable<string?> Until(Func<bool> condition, string what, float seconds = 4f)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (condition()) yield break;
-            yield return null;
-        }
-        throw new JourneyException($"never {what}\n" + string.Join("\n", Log));
-    }
-
-    void Mark(string what) => Log.Add($"{_runtime.Time.FrameCount}: {what}");
-
-    public IEnumerable<string?> Run()
-    {
-        foreach (var s in Until(() => _runtime.Scenes.ActiveScene.Name == SceneNames.StartMenu && SelectedName == "Name", "saw the name field")) yield return s;
+        foreach (var s in Until(() => Runtime.Scenes.ActiveScene.Name == SceneNames.StartMenu && SelectedName == "Name", "saw the name field")) yield return s;
         foreach (var s in Frames(20)) yield return s;
         yield return "setup";
         Mark("setup shown");
 
-        _runtime.Input.Virtual.Type("Rina");
+        Runtime.Input.Virtual.Type("Rina");
         foreach (var s in Frames(3)) yield return s;
         yield return "typed";
         foreach (var s in Frames(20)) yield return s;   // the picture is taken at the next draw
-        _runtime.Input.Virtual.Type("\n");
+        Runtime.Input.Virtual.Type("\n");
         foreach (var s in Until(() => SelectedName == StartMenuScene.GamepadButton, "moved on to the mode buttons")) yield return s;
         foreach (var s in Key("enter")) yield return s;
         foreach (var s in Until(() => Find("Start").ActiveSelf && SelectedName == StartMenuScene.PlayButton, "reached the menu")) yield return s;
@@ -77,7 +50,7 @@ public sealed class MenuJourney
         foreach (var s in Until(() => !Pages.isZooming, "finished the closer look")) yield return s;
         foreach (var s in Frames(40)) yield return s;
         yield return "zoomed";
-        Mark($"zoomed to {_runtime.MainCamera!.AssetsPixelsPerUnit} pixels per unit");
+        Mark($"zoomed to {Runtime.MainCamera!.AssetsPixelsPerUnit} pixels per unit");
         foreach (var s in Key("enter")) yield return s;
         foreach (var s in Until(() => !Pages.isZooming && Find("Pages").ActiveSelf, "stepped back")) yield return s;
 
@@ -90,7 +63,7 @@ public sealed class MenuJourney
         foreach (var s in Key("leftArrow")) yield return s;
         foreach (var s in Frames(5)) yield return s;
         yield return "settings";
-        var menu = MainMenu.For(_runtime)!;
+        var menu = MainMenu.For(Runtime)!;
         Mark($"music {menu.MusicVolume:0.0}, effects {menu.SfxVolume:0.0}");
         foreach (var s in Key("downArrow")) yield return s;
         foreach (var s in Key("downArrow")) yield return s;
@@ -99,9 +72,9 @@ public sealed class MenuJourney
 
         Find(StartMenuScene.PlayButton).GetComponent<UiButton>()!.Select();
         foreach (var s in Key("enter")) yield return s;
-        foreach (var s in Until(() => _runtime.Scenes.ActiveScene.Name != SceneNames.StartMenu && _runtime.FindWithTag("Player") != null, "started the game")) yield return s;
+        foreach (var s in Until(() => Runtime.Scenes.ActiveScene.Name != SceneNames.StartMenu && Runtime.FindWithTag("Player") != null, "started the game")) yield return s;
         foreach (var s in Frames(60)) yield return s;
         yield return "played";
-        Mark("end in " + _runtime.Scenes.ActiveScene.Name);
+        Mark("end in " + Runtime.Scenes.ActiveScene.Name);
     }
 }

@@ -19,7 +19,7 @@ public class MenuJourneyTests
                 GameContent.Register(host.Runtime);
                 host.Runtime.Scenes.LoadNow(SceneNames.StartMenu);
                 var journey = new MenuJourney(host.Runtime);
-                foreach (var _ in journey.Run()) host.Step();
+                journey.Play(host);
                 Assert.Contains(journey.Log, l => l.EndsWith("menu shown for Welcome, Rina", StringComparison.Ordinal));
                 Assert.Contains(journey.Log, l => l.EndsWith("zoomed to 40 pixels per unit", StringComparison.Ordinal));
                 Assert.Contains(journey.Log, l => l.EndsWith("music 0.7, effects 0.9", StringComparison.Ordinal));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Engine.Data;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Combat;
 using Lanternvale.Game.Inventory;
@@ -16,95 +15,30 @@ namespace Lanternvale.Tests.Journeys;
 /// apple at the start of "Forest" and knock the moss slime down for its drop, then in "Village" sell
 /// the herbs and the drop at the trader, buy an apple at the shop (Buy dark while the purse is short,
 /// lit once it can pay), take the apple quest at the board, which the two apples complete, and claim
-/// it. The purse is read at every step. Steps yield null for a frame or a picture's name.
+/// it. The purse is read at every step.
 /// </summary>
-public sealed class TradeJourney
+public sealed class TradeJourney(Runtime runtime) : Journey(runtime)
 {
-    readonly Runtime _runtime;
-    public readonly List<string> Log = new();
     /// <summary>"2c 0s 0g" after each step, by the step's name.</summary>
     public readonly List<(string Step, string Purse)> Purses = new();
     public ItemSO? Drop;
 
-    public TradeJourney(Runtime runtime) => _runtime = runtime;
-
-    InventoryManager Hotbar => _runtime.FindFirst<InventoryManager>()!;
-    PlayerMovement Movement => _runtime.FindFirst<PlayerMovement>()!;
-    public PlayerWallet Wallet => _runtime.FindFirst<PlayerWallet>()!;
-    QuestHolder Holder => _runtime.FindFirst<QuestHolder>()!;
-    float X => Movement.Transform.Position.X;
+    InventoryManager Hotbar => Runtime.FindFirst<InventoryManager>()!;
+    public PlayerWallet Wallet => Runtime.FindFirst<PlayerWallet>()!;
+    QuestHolder Holder => Runtime.FindFirst<QuestHolder>()!;
 
     public string Purse() => $"{Wallet.copper}c {Wallet.silver}s {Wallet.gold}g";
 
-    void Press(string path) => _runtime.Input.Virtual.Press(path);
-    void Release(string path) => _runtime.Input.Virtual.Release(path);
-    void MouseTo(Vector2 p) => _runtime.Input.Virtual.Set("<Mouse>/position", p);
-    static Vector2 Centre(Component c) => c.GetComponent<UiRect>()!.ScreenRect.Center;
+    protected override string State => $" at x {Movement?.Transform.Position.X:0.00}: purse {Purse()}, hotbar {HotbarJourney.Contents(Hotbar)}";
 
-    void Mark(string step)
+    /// <summary>A step done: its purse is kept beside its name.</summary>
+    void Marked(string step)
     {
         Purses.Add((step, Purse()));
-        Log.Add($"{_runtime.Time.FrameCount}: {step}: purse {Purse()}, hotbar {HotbarJourney.Contents(Hotbar)}");
+        Mark(step);
     }
 
-    IEnumerable<string?> Until(Func<bool> condition, string what, float seconds = 8f)
-    {
-        for (int i = 0; i < (int)(seconds * 60); i++)
-        {
-            if (condition()) yield break;
-            yield return null;
-        }
-        throw new JourneyException($"never {what}; at x {X:0.00}, purse {Purse()}, hotbar {HotbarJourney.Contents(Hotbar)}\n" + string.Join("\n", Log));
-    }
-
-    IEnumerable<string?> Frames(int n)
-    {
-        for (int i = 0; i < n; i++) yield return null;
-    }
-
-    IEnumerable<string?> Tap(string path)
-    {
-        Press(path);
-        yield return null;
-        Release(path);
-        yield return null;
-    }
-
-    IEnumerable<string?> WalkTo(float x)
-    {
-        string key = X < x ? "<Keyboard>/d" : "<Keyboard>/a";
-        Press(key);
-        foreach (var s in Until(() => Math.Abs(X - x) < 0.4f, $"walked to x {x:0.0}")) yield return s;
-        Release(key);
-        foreach (var s in Frames(20)) yield return s;
-    }
-
-    IEnumerable<string?> Click(Component target)
-    {
-        MouseTo(Centre(target));
-        foreach (var s in Frames(4)) yield return s;
-        Press("<Mouse>/leftButton");
-        yield return null;
-        Release("<Mouse>/leftButton");
-        foreach (var s in Frames(3)) yield return s;
-    }
-
-    IEnumerable<string?> DragToSell(InventorySlot from)
-    {
-        var a = Centre(from);
-        var b = Centre(Hotbar.traderSlot!);
-        MouseTo(a);
-        yield return null;
-        Press("<Mouse>/leftButton");
-        yield return null;
-        for (int i = 1; i <= 12; i++)
-        {
-            MouseTo(Vector2.Lerp(a, b, i / 12f));
-            yield return null;
-        }
-        Release("<Mouse>/leftButton");
-        foreach (var s in Frames(3)) yield return s;
-    }
+    IEnumerable<string?> DragToSell(InventorySlot from) => Drag(Centre(from), Centre(Hotbar.traderSlot!), moves: 12, after: 3);
 
     bool Holds(string itemName)
     {
@@ -120,76 +54,76 @@ public sealed class TradeJourney
         throw new JourneyException($"no {itemName} in the hotbar: {HotbarJourney.Contents(Hotbar)}");
     }
 
-    InteractPanel Point(string name) => _runtime.FindAll<InteractPanel>().Find(p => p.Owner.Name == name)
-        ?? throw new JourneyException($"no '{name}' in {_runtime.Scenes.ActiveScene.Name}");
+    InteractPanel Point(string name) => Runtime.FindAll<InteractPanel>().Find(p => p.Owner.Name == name)
+        ?? throw new JourneyException($"no '{name}' in {Runtime.Scenes.ActiveScene.Name}");
 
-    public IEnumerable<string?> Run()
+    public override IEnumerable<string?> Run()
     {
-        foreach (var s in Until(() => Movement.isGrounded, "stood on the ground")) yield return s;
-        Mark("start");
+        foreach (var s in Until(() => Mover.isGrounded, "stood on the ground")) yield return s;
+        Marked("start");
         if (Purse() != "0c 0s 0g") throw new JourneyException("the purse does not start empty: " + Purse());
 
         // Gather: the two herbs and the apple lie on the first run.
         foreach (var s in WalkTo(17.4f)) yield return s;
         foreach (var s in Until(() => HotbarJourney.Contents(Hotbar) == "Herb x2 | Apple x1 | - | - | -", "gathered two herbs and an apple", 2f)) yield return s;
-        Mark("gathered");
+        Marked("gathered");
 
         // Fight: fists (an empty slot chosen, or the use key would eat the herbs) on the moss slime
         // until it falls, then walk over what it dropped.
-        foreach (var s in Tap("<Keyboard>/5")) yield return s;
-        var slime = _runtime.FindAll<Enemy>(includeInactive: true).Find(e => e.enemySO!.Name == "MossSlime")
+        foreach (var s in Tap("5")) yield return s;
+        var slime = Runtime.FindAll<Enemy>(includeInactive: true).Find(e => e.enemySO!.Name == "MossSlime")
             ?? throw new JourneyException("no moss slime in the forest");
         float slimeX = slime.Transform.Position.X;
-        var feet = Movement.Transform.Position;
-        if (!Movement.isFacingRight) Movement.Flip();
-        Movement.Transform.Position = new Vector3(slimeX - 0.9f, feet.Y + 0.2f, 0f);
+        var feet = Mover.Transform.Position;
+        if (!Mover.isFacingRight) Mover.Flip();
+        Mover.Transform.Position = new Vector3(slimeX - 0.9f, feet.Y + 0.2f, 0f);
         foreach (var s in Frames(15)) yield return s;
         for (int i = 0; i < 14 && slime.Exists() && !slime.IsDying; i++)
         {
-            foreach (var s in Tap("<Keyboard>/u")) yield return s;
+            foreach (var s in Tap("u")) yield return s;
             foreach (var s in Frames(40)) yield return s;
         }
         foreach (var s in Until(() => !slime.Exists(), "knocked the moss slime down", 4f)) yield return s;
-        var drop = _runtime.FindAll<Item>().Find(i => i.Owner.Name == CombatTemplates.DroppedItem)
+        var drop = Runtime.FindAll<Item>().Find(i => i.Owner.Name == CombatTemplates.DroppedItem)
             ?? throw new JourneyException("the slime dropped nothing");
         Drop = drop.item;
         foreach (var s in Until(() => drop.rb == null || drop.rb.Velocity.LengthSquared() < 0.01f, "saw the drop land", 3f)) yield return s;
         foreach (var s in WalkTo(drop.Transform.Position.X)) yield return s;
         foreach (var s in Until(() => !drop.Owner.Exists(), "picked the drop up", 3f)) yield return s;
-        Mark("fought");
+        Marked("fought");
         if (Purse() != "0c 0s 0g") throw new JourneyException("gathering paid something: " + Purse());
 
         // To the village, as the signpost at the trail's west end leads.
         LevelManager().LoadScene("Village");
-        foreach (var s in Until(() => _runtime.Scenes.ActiveScene.Name == "Village" && Movement.Enabled, "arrived in the village")) yield return s;
+        foreach (var s in Until(() => Runtime.Scenes.ActiveScene.Name == "Village" && Mover.Enabled, "arrived in the village")) yield return s;
         foreach (var s in Frames(30)) yield return s;
 
         // Sell the herbs and the drop at the trader.
-        var trader = _runtime.FindFirst<TradingSystem>()!;
+        var trader = Runtime.FindFirst<TradingSystem>()!;
         foreach (var s in WalkTo(trader.Transform.Position.X)) yield return s;
         if (!Hotbar.traderSlot!.Owner.ActiveInHierarchy) throw new JourneyException("no Sell slot at the trader");
         yield return "trader";
         foreach (var s in DragToSell(SlotOf("Herb"))) yield return s;
         foreach (var s in Frames(2)) yield return s;
-        Mark("sold herbs");
+        Marked("sold herbs");
         // A herb from the slime went onto the herbs' stack and is sold already.
         if (Holds(Drop!.itemName))
         {
             foreach (var s in DragToSell(SlotOf(Drop.itemName))) yield return s;
             foreach (var s in Frames(2)) yield return s;
         }
-        Mark("sold the drop");
+        Marked("sold the drop");
 
         // Buy an apple: X at the stall, choose it with the mouse, Buy.
         var shop = Point("Shop");
         foreach (var s in WalkTo(shop.Transform.Position.X)) yield return s;
-        foreach (var s in Tap("<Keyboard>/x")) yield return s;
+        foreach (var s in Tap("x")) yield return s;
         if (!shop.IsOpen) throw new JourneyException("the shop did not open");
         var entries = new List<ItemShop>();
         shop.panel!.GetComponentsInChildren(entries);
         var katana = entries.Find(e => e.item!.Name == "Katana")!;
         foreach (var s in Click(katana)) yield return s;
-        var panel = _runtime.FindFirst<itemDescription>()!;
+        var panel = Runtime.FindFirst<itemDescription>()!;
         if (panel.BoughtButton!.Interactable) throw new JourneyException("Buy is lit for a katana the purse cannot pay: " + Purse());
         yield return "shop-disabled";
         var apple = entries.Find(e => e.item!.Name == "Apple")!;
@@ -197,36 +131,36 @@ public sealed class TradeJourney
         if (!panel.BoughtButton.Interactable) throw new JourneyException("Buy is dark for an apple the purse can pay: " + Purse());
         yield return "shop-enabled";
         foreach (var s in Click(panel.BoughtButton)) yield return s;
-        Mark("bought an apple");
+        Marked("bought an apple");
         yield return "bought";
-        foreach (var s in Tap("<Keyboard>/x")) yield return s;
+        foreach (var s in Tap("x")) yield return s;
 
         // The apple quest at the board: two apples, which the hotbar now holds.
         var board = Point("Quest Board");
         foreach (var s in WalkTo(board.Transform.Position.X)) yield return s;
-        foreach (var s in Tap("<Keyboard>/x")) yield return s;
+        foreach (var s in Tap("x")) yield return s;
         if (!board.IsOpen) throw new JourneyException("the board did not open");
         var slots = new List<QuestSlot>();
         board.panel!.GetComponentsInChildren(slots);
         var appleQuest = slots.Find(q => q.quest!.goalQuest == "Apple")!;
         foreach (var s in Click(appleQuest)) yield return s;
         yield return "board";
-        var description = _runtime.FindFirst<QuestDescription>()!;
+        var description = Runtime.FindFirst<QuestDescription>()!;
         foreach (var s in Click(description.button!)) yield return s;
         if (Holder.quest != appleQuest.quest) throw new JourneyException("the apple quest was not taken");
         foreach (var s in Until(() => Holder.complete, "completed the apple quest", 2f)) yield return s;
-        Mark("took the apple quest");
+        Marked("took the apple quest");
         foreach (var s in Click(appleQuest)) yield return s;
         if (description.textComplete!.Text != QuestDescription.ClaimCaption) throw new JourneyException("no Claim on the finished quest");
         yield return "claim";
         foreach (var s in Click(description.button!)) yield return s;
         foreach (var s in Frames(2)) yield return s;
-        Mark("claimed");
+        Marked("claimed");
         yield return "claimed";
-        foreach (var s in Tap("<Keyboard>/x")) yield return s;
+        foreach (var s in Tap("x")) yield return s;
         Log.Add("end");
     }
 
-    Game.Scenes.LevelManager LevelManager() => Game.Scenes.LevelManager.For(_runtime)
+    Game.Scenes.LevelManager LevelManager() => Game.Scenes.LevelManager.For(Runtime)
         ?? throw new JourneyException("no level manager");
 }

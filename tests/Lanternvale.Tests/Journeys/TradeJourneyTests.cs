@@ -16,9 +16,8 @@ public class TradeJourneyTests
             Trade.StoryTold.Mark(host.Prefs);
             host.Runtime.Scenes.LoadNow("Forest");
             var journey = new TradeJourney(host.Runtime);
-            foreach (var _ in journey.Run()) host.Step();
-            foreach (var line in journey.Log) Console.WriteLine(line);
-
+            journey.Play(host);
+    
             // Herbs sell for 3 each; the drop for its own price (a herb from the slime went with the herbs).
             int drop = journey.Drop!.itemName == "Herb" ? 0 : journey.Drop.SellingPrice;
             int herbs = journey.Drop.itemName == "Herb" ? 3 * 3 : 2 * 3;

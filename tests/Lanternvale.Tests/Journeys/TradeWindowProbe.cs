@@ -5,9 +5,5 @@ static class TradeWindowProbe
 {
     public static readonly string[] Moments = { "trader", "shop-disabled", "shop-enabled", "board", "claim", "claimed" };
 
-    public static int Run() => JourneyWindow.Play("Forest", runtime =>
-    {
-        var journey = new TradeJourney(runtime);
-        return (journey.Run(), journey.Log);
-    }, Trade.StoryTold.Mark);
+    public static int Run() => JourneyWindow.Play("Forest", runtime => new TradeJourney(runtime), Trade.StoryTold.Mark);
 }

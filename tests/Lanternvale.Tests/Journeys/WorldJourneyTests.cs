@@ -14,17 +14,15 @@ public class WorldJourneyTests
         host.Runtime.Scenes.LoadNow("Start Menu");
         var journey = new WorldJourney(host.Runtime);
         PlayerContainer? shell = null;
-        foreach (var _ in journey.Run())
+        journey.Play(host, () =>
         {
-            host.Step();
             // one shell from the house on, the same all the way
             if (journey.Scene != "Start Menu" && journey.Shell != null)
             {
                 shell ??= journey.Shell;
                 Assert.Same(shell, journey.Shell);
             }
-        }
-        foreach (var line in journey.Log) Console.WriteLine(line);
+        });
 
         Assert.Contains("end", journey.Reached);
         foreach (var scene in new[] { "House", "Village", "Forest" })

@@ -1,4 +1,3 @@
-using Lanternvale.Engine;
 using Lanternvale.Engine.Prefs;
 
 namespace Lanternvale.Tests.Journeys;
@@ -9,19 +8,8 @@ namespace Lanternvale.Tests.Journeys;
 /// </summary>
 static class WorldWindowProbe
 {
-    public static int Run() => Play("Start Menu", WorldJourney.ReturningPlayer, runtime =>
-    {
-        var journey = new WorldJourney(runtime);
-        return (journey.Run(), journey.Log);
-    });
+    public static int Run() => JourneyWindow.Play("Start Menu", runtime => new WorldJourney(runtime), WorldJourney.ReturningPlayer);
 
     /// <summary>The day journey, from "House".</summary>
-    public static int RunDay() => Play("House", DayJourney.ReturningPlayer, runtime =>
-    {
-        var journey = new DayJourney(runtime);
-        return (journey.Run(), journey.Log);
-    });
-
-    static int Play(string firstScene, Action<PreferenceStore> player, Func<Runtime, (IEnumerable<string?> Steps, List<string> Log)> make) =>
-        JourneyWindow.Play(firstScene, make, player);
+    public static int RunDay() => JourneyWindow.Play("House", runtime => new DayJourney(runtime), DayJourney.ReturningPlayer);
 }

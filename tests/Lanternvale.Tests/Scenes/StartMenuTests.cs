@@ -154,7 +154,7 @@ public class StartMenuTests
         host.Prefs.SetInt(PrefKeys.Gamepad, 1);
         host.Prefs.SetInt(PrefKeys.HasChosen, 1);
         Open(host);
-        Sound.GameAudio.FinishMusic();   // the tracks mix on workers; frames here run faster than real time
+        Sound.GameSounds.Of(ContentLibrary.Default).FinishMusic();   // the tracks mix on workers; frames here run faster than real time
         host.StepSeconds(1.2f);
         var music = host.Audio.Playing().Find(p => p.Group == AudioMixer.MusicName);
         Assert.True(music != null, string.Join("; ", host.Audio.Played) + " | " + string.Join("; ", host.Log.Lines));
@@ -268,7 +268,7 @@ public class InGameSettingsTests
         host.Runtime.FindByName(MainMenuCanvas.BackButton)!.GetComponent<UiButton>()!.Click();
         Assert.False(menu.SettingsOpen);
         Assert.Equal(1f, host.Time.TimeScale);
-        Sound.GameAudio.FinishMusic();
+        Sound.GameSounds.Of(ContentLibrary.Default).FinishMusic();
         host.StepSeconds(1.2f);
         var music = host.Audio.Playing().Find(p => p.Group == AudioMixer.MusicName);
         Assert.Equal(SoundNames.HouseTrack, music?.Clip);

@@ -32,15 +32,19 @@ public class DayAndNightTests
             var apple = Data.All<ItemSO>().Find(i => i.Name == "Apple")!;
             Assert.True(InventoryManager.instance!.AddItem(apple));
             Stat.nameTag = "Rina";
+            Quests.TakeQuest(Data.Get<Quest>(HeldQuest));
             // a run in which the forest's groups have been fought down
             foreach (var group in Data.All<SpawnerSO>()) group.currentEnemy = 0;
         }
+
+        public const string HeldQuest = "HerbsForTheHealer";
 
         public Runtime Runtime => Host.Runtime;
         public DataAssetCatalog Data => Runtime.Instances.Get<DataAssetCatalog>()!;
         public Player Hub => Runtime.FindFirst<Player>()!;
         public PlayerHealth Health => Runtime.FindFirst<PlayerHealth>()!;
         public PlayerStat Stat => Runtime.FindFirst<PlayerStat>(true)!;
+        public QuestHolder Quests => Runtime.FindFirst<QuestHolder>(true)!;
         public DateTimeSystem Clock => DateTimeSystem.instance!;
         public TreeSO Apples => Data.All<TreeSO>().Find(t => t.Name == "AppleTree")!;
         public bool Covering => TransitionManager.For(Runtime)!.IsCovering;
@@ -67,6 +71,35 @@ public class DayAndNightTests
             return saved;
         }
 
+        /// <summary>
+        /// A save point's work, the same at the bed and the respawn: the hotbar, name, level and quest
+        /// stored and flushed, every tree kind one fruit more (stored), every group full; the day not yet on.
+        /// </summary>
+        public void SavedWithTheNewDay(int fruitBefore)
+        {
+            var saved = Saved();
+            Assert.Equal("Apple,1" + int.MinValue, saved["Slot_0"]);
+            Assert.Equal("Rina" + int.MinValue, saved[PrefKeys.Name]);
+            Assert.Equal("1", saved[PrefKeys.Level]);
+            Assert.Equal(HeldQuest + int.MinValue, saved[PrefKeys.SavedQuest]);
+            Assert.False(Runtime.Prefs.Dirty);
+            Assert.Equal(fruitBefore + 1, Apples.currentFruit);
+            Assert.Equal((fruitBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), saved[PrefKeys.TreeFruit("Apple")]);
+            foreach (var group in Data.All<SpawnerSO>()) Assert.Equal(group.maxEnemy, group.currentEnemy);
+            Assert.Equal(0, Clock.currentDay);
+            Assert.Equal(0, Quests.currentDay);
+        }
+
+        /// <summary>The sleep's second step: 05:00 of the next day for the clock and the held quest, the growing pulse, the reveal.</summary>
+        public void NextMorning()
+        {
+            Assert.Equal(1, Clock.currentDay);
+            Assert.Equal(1, Quests.currentDay);
+            Assert.InRange(Clock.currentTime, 300f, 300.2f);
+            Assert.True(Clock.hasPassed);
+            Assert.False(Covering);
+        }
+
         public void Dispose() => Host.Dispose();
     }
 
@@ -90,28 +123,59 @@ public class DayAndNightTests
         // 0.5: covered, saved and flushed, trees grown, groups full, the player unfrozen behind the cover
         home.Host.StepSeconds(0.15f);
         Assert.True(home.Covering);
-        var saved = home.Saved();
-        Assert.Equal("Apple,1" + int.MinValue, saved["Slot_0"]);
-        Assert.Equal("Rina" + int.MinValue, saved[PrefKeys.Name]);
-        Assert.Equal("1", saved[PrefKeys.Level]);
-        Assert.False(home.Runtime.Prefs.Dirty);
-        Assert.Equal(fruit + 1, home.Apples.currentFruit);
-        foreach (var group in home.Data.All<SpawnerSO>()) Assert.Equal(group.maxEnemy, group.currentEnemy);
+        home.SavedWithTheNewDay(fruit);
         Assert.False(home.Frozen);
-        Assert.Equal(0, home.Clock.currentDay);
 
         // 1.5: 05:00 of the next day, the growing pulse, the reveal
         home.Host.StepSeconds(1f);
-        Assert.Equal(1, home.Clock.currentDay);
-        Assert.InRange(home.Clock.currentTime, 300f, 300.2f);
-        Assert.True(home.Clock.hasPassed);
-        Assert.False(home.Covering);
+        home.NextMorning();
 
         // 2.5: the pulse is over and the player is free
         home.Host.StepSeconds(1f);
         Assert.False(home.Clock.hasPassed);
         Assert.False(home.Frozen);
         Assert.True(home.Hub.playerMovement.Enabled);
+        Assert.Equal("House", home.Scene);
+        Assert.Equal(0, home.Loads);
+    }
+
+    [Fact]
+    public void A_respawn_at_home_follows_its_timeline_second_by_second()
+    {
+        using var home = new Home("House");
+        home.Health.currentHealth = 7;
+        home.Health.currentStamina = 9;
+        int fruit = home.Apples.currentFruit;
+
+        // 0: frozen where the player fell, covered, nothing saved yet
+        home.Health.Respawn();
+        home.Host.Step();
+        Assert.True(home.Frozen);
+        Assert.True(home.Covering);
+        home.Host.StepSeconds(0.85f);
+        Assert.True(home.Frozen);
+        Assert.Empty(home.Saved());
+        Assert.Equal(7, home.Health.currentHealth);
+
+        // 1: at home, saved and flushed, trees grown, groups full, bars full; still frozen and covered
+        home.Host.StepSeconds(0.2f);
+        Assert.Equal(home.Health.respawnPoint.X, home.Hub.Transform.Position.X, 0.01f);
+        home.SavedWithTheNewDay(fruit);
+        Assert.Equal(home.Health.Health, home.Health.currentHealth);
+        Assert.Equal(home.Health.Stamina, home.Health.currentStamina);
+        Assert.True(home.Frozen);
+        Assert.True(home.Covering);
+
+        // 2: 05:00 of the next day, the growing pulse, revealed and standing again
+        home.Host.StepSeconds(1f);
+        home.NextMorning();
+        Assert.False(home.Hub.GetComponent<AnimationStateMachine>()!.GetBool("Die"));
+        Assert.False(home.Frozen);
+
+        // 3: the sleep's last step; nothing was loaded
+        home.Host.StepSeconds(1f);
+        Assert.False(home.Clock.hasPassed);
+        Assert.False(home.Frozen);
         Assert.Equal("House", home.Scene);
         Assert.Equal(0, home.Loads);
     }

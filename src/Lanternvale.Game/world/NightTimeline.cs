@@ -1,0 +1,117 @@
+using System.Collections;
+using Lanternvale.Engine;
+using Lanternvale.Engine.Physics;
+using Lanternvale.Game.Players;
+using Lanternvale.Game.Scenes;
+
+namespace Lanternvale.Game.World;
+
+/// <summary>
+/// The night on one clock: the bed routine, the sleep it starts and the respawn that starts it too,
+/// step by step with their waits side by side. Each routine runs on its own component, started by
+/// <see cref="InteractFunction.Save"/>, <see cref="DateTimeSystem.NextDay"/> and
+/// <see cref="PlayerHealth.Respawn"/>; what the bed and the respawn both save and renew is <see cref="SavePoint"/>.
+/// </summary>
+/// <remarks>
+/// Seconds of game time, the bed's from the interact press, the respawn's from its start:
+/// <code>
+///          bed                                 respawn
+/// 0        frozen (the handler, then the bed)  frozen, covered
+/// 0.5      sleep (covers), save, new day, unfrozen behind the cover
+/// 1                                            home, save, "House" if away, sleep (covers), new day, full bars
+/// 1.5      05:00, a day on, pulse, revealed
+/// 2                                            05:00, a day on, pulse, revealed, standing and unfrozen
+/// 2.5      free, pulse over
+/// 3                                            free, pulse over
+/// </code>
+/// </remarks>
+public static class NightTimeline
+{
+    /// <summary>Bed: from the press until the sleep starts and the day is saved.</summary>
+    public const float BedSettling = 0.5f;
+    /// <summary>Sleep: covered until 05:00 of the next day and the reveal.</summary>
+    public const float SleepCovered = 1f;
+    /// <summary>Sleep: from the reveal until control comes back and the growing pulse ends.</summary>
+    public const float SleepWaking = 1f;
+    /// <summary>Respawn: fallen and covered until the player is home and the day is saved.</summary>
+    public const float RespawnCovered = 1f;
+    /// <summary>Respawn: at home until the cover lifts and the player stands up.</summary>
+    public const float RespawnHome = 1f;
+
+    static readonly Wait ForBedSettling = Wait.Seconds(BedSettling);
+    static readonly Wait ForSleepCovered = Wait.Seconds(SleepCovered);
+    static readonly Wait ForSleepWaking = Wait.Seconds(SleepWaking);
+    static readonly Wait ForRespawnCovered = Wait.Seconds(RespawnCovered);
+    static readonly Wait ForRespawnHome = Wait.Seconds(RespawnHome);
+
+    /// <summary>The bed routine, on the bed. At 0 the bed's handler has already frozen the player.</summary>
+    internal static IEnumerator Bed(InteractFunction bed)
+    {
+        // 0
+        bed.FindReferences();
+        bed.player?.Disable();
+        yield return ForBedSettling;
+
+        // 0.5, in this order
+        bed.FindReferences();
+        bed.dateTimeSystem?.StartSleep();  // covers at once
+        bed.savePoint.Save();
+        bed.savePoint.NewDay();
+        bed.player?.Enable();              // behind the cover; the sleep gives control back again
+    }
+
+    /// <summary>The sleep routine, on the clock: t counts from its start (the bed's 0.5, the respawn's 1).</summary>
+    internal static IEnumerator Sleep(DateTimeSystem clock)
+    {
+        // +0
+        var cover = clock.Cover;
+        cover?.TransitionEnter();
+        yield return ForSleepCovered;
+
+        // +1
+        clock.WakeNextMorning();           // 05:00, a day on, a day on the held quest
+        clock.hasPassed = true;            // every tree in the scene hangs a new fruit
+        cover?.TransitionOut();
+        yield return ForSleepWaking;
+
+        // +2
+        clock.GiveControlBack();
+        clock.hasPassed = false;
+    }
+
+    /// <summary>The respawn routine, on the player's health, once per death.</summary>
+    internal static IEnumerator Respawn(PlayerHealth health)
+    {
+        // 0
+        var runtime = health.Runtime;
+        string from = runtime.Scenes.ActiveScene.Name;
+        var hub = health.player.Exists() ? health.player : health.GetComponent<Player>();
+        var body = health.GetComponent<PhysicsBody>();
+        hub?.Disable();
+        if (body != null) body.Simulated = false;
+        TransitionManager.For(runtime)?.TransitionEnter();
+        yield return ForRespawnCovered;
+
+        // 1, in this order
+        health.Transform.Position = health.respawnPoint;
+        var saving = health.FindSavePoint();
+        saving.Save();
+        if (from != SceneNames.House)
+        {
+            // the shell is told the player stands where it should, so the load does not put it on the spawn
+            PlayerContainer.MarkPlaced(runtime);
+            LevelManager.For(runtime)?.LoadScene(SceneNames.House);
+        }
+        var clock = DateTimeSystem.instance;
+        if (clock.Exists()) clock!.StartSleep();   // covers again: 05:00 at 2, control at 3
+        saving.NewDay();
+        health.Refill();
+        yield return ForRespawnHome;
+
+        // 2
+        health.StandUp();
+        TransitionManager.For(runtime)?.TransitionOut();
+        if (body != null) body.Simulated = true;
+        hub?.Enable();
+    }
+}

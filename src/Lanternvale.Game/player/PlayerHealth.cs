@@ -99,13 +99,13 @@ public sealed class PlayerHealth : Component
     public void Respawn() => StartRoutine(NightTimeline.Respawn(this));
 
     // The respawn saves through the references this component holds; one missing or gone is found.
-    internal SavePoint FindSavePoint() => new SavePoint
+    internal SavePoint HeldSavePoint() => new()
     {
         playerStat = playerStat,
         questHolder = questHolder,
         fruitTreeDatabase = fruitTreeDatabase,
         enemyDatabase = enemyDatabase,
-    }.Find(Runtime);
+    };
 
     /// <summary>The respawn at home: full bars, and no ledge hang left from a death mid-climb.</summary>
     internal void Refill()

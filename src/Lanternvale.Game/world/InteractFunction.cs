@@ -23,7 +23,6 @@ public sealed class InteractFunction : Component
     {
         if (!dateTimeSystem.Exists()) dateTimeSystem = FindFirst<DateTimeSystem>();
         if (!player.Exists()) player = FindFirst<PlayerHub>();
-        savePoint.Find(Runtime);
     }
 
     /// <summary>Starts the bed routine; bound to a bed's interaction.</summary>

@@ -27,16 +27,12 @@ namespace Lanternvale.Game.World;
 /// </remarks>
 public static class NightTimeline
 {
-    /// <summary>Bed: from the press until the sleep starts and the day is saved.</summary>
+    // The waits, in the order they come. Bed: from the press until the sleep starts and the day is saved.
+    // Sleep: covered until 05:00 and the reveal, then until control comes back and the pulse ends.
+    // Respawn: fallen and covered until home and saved, then until the cover lifts and the player stands.
     public const float BedSettling = 0.5f;
-    /// <summary>Sleep: covered until 05:00 of the next day and the reveal.</summary>
-    public const float SleepCovered = 1f;
-    /// <summary>Sleep: from the reveal until control comes back and the growing pulse ends.</summary>
-    public const float SleepWaking = 1f;
-    /// <summary>Respawn: fallen and covered until the player is home and the day is saved.</summary>
-    public const float RespawnCovered = 1f;
-    /// <summary>Respawn: at home until the cover lifts and the player stands up.</summary>
-    public const float RespawnHome = 1f;
+    public const float SleepCovered = 1f, SleepWaking = 1f;
+    public const float RespawnCovered = 1f, RespawnHome = 1f;
 
     static readonly Wait ForBedSettling = Wait.Seconds(BedSettling);
     static readonly Wait ForSleepCovered = Wait.Seconds(SleepCovered);
@@ -55,8 +51,8 @@ public static class NightTimeline
         // 0.5, in this order
         bed.FindReferences();
         bed.dateTimeSystem?.StartSleep();  // covers at once
-        bed.savePoint.Save();
-        bed.savePoint.NewDay();
+        bed.savePoint.Save(bed.Runtime);
+        bed.savePoint.NewDay(bed.Runtime);
         bed.player?.Enable();              // behind the cover; the sleep gives control back again
     }
 
@@ -94,8 +90,8 @@ public static class NightTimeline
 
         // 1, in this order
         health.Transform.Position = health.respawnPoint;
-        var saving = health.FindSavePoint();
-        saving.Save();
+        var saving = health.HeldSavePoint();
+        saving.Save(runtime);
         if (from != SceneNames.House)
         {
             // the shell is told the player stands where it should, so the load does not put it on the spawn
@@ -104,7 +100,7 @@ public static class NightTimeline
         }
         var clock = DateTimeSystem.instance;
         if (clock.Exists()) clock!.StartSleep();   // covers again: 05:00 at 2, control at 3
-        saving.NewDay();
+        saving.NewDay(runtime);
         health.Refill();
         yield return ForRespawnHome;
 

@@ -11,37 +11,27 @@ namespace Lanternvale.Game.World;
 /// </summary>
 /// <remarks>
 /// The four collaborators all ride on the player shell. A caller hands in the ones it holds; one that
-/// is missing or gone (a new shell after the menu) is the first of its kind in the loaded scenes.
+/// is missing or gone (a new shell after the menu) is the runtime's live one.
 /// </remarks>
 public sealed class SavePoint
 {
-    public PlayerStat? playerStat;
-    public QuestHolder? questHolder;
-    public FruitTreeDatabase? fruitTreeDatabase;
-    public EnemyDatabase? enemyDatabase;
-
-    /// <summary>Fills in what is missing or gone from the loaded scenes; answers itself.</summary>
-    public SavePoint Find(Runtime runtime)
-    {
-        // the level and the quest live on the shell's panels, which may be closed
-        if (!playerStat.Exists()) playerStat = runtime.FindFirst<PlayerStat>(true);
-        if (!questHolder.Exists()) questHolder = runtime.FindFirst<QuestHolder>(true);
-        if (!fruitTreeDatabase.Exists()) fruitTreeDatabase = runtime.FindFirst<FruitTreeDatabase>();
-        if (!enemyDatabase.Exists()) enemyDatabase = runtime.FindFirst<EnemyDatabase>();
-        return this;
-    }
+    public Found<PlayerStat> playerStat;
+    public Found<QuestHolder> questHolder;
+    public Found<FruitTreeDatabase> fruitTreeDatabase;
+    public Found<EnemyDatabase> enemyDatabase;
 
     /// <summary>Level, name and hotbar, flushed; then the held quest (or none), flushed.</summary>
-    public void Save()
+    public void Save(Runtime runtime)
     {
-        playerStat?.Save();
-        questHolder?.SaveQuest(questHolder.quest);
+        playerStat.Get(runtime)?.Save();
+        var quests = questHolder.Get(runtime);
+        quests?.SaveQuest(quests.quest);
     }
 
     /// <summary>Every tree kind grows a fruit, stored; every spawn group is full again.</summary>
-    public void NewDay()
+    public void NewDay(Runtime runtime)
     {
-        fruitTreeDatabase?.Addfruit();
-        enemyDatabase?.Load();
+        fruitTreeDatabase.Get(runtime)?.Addfruit();
+        enemyDatabase.Get(runtime)?.Load();
     }
 }

@@ -43,8 +43,8 @@ public class MixerBenchmark
                 source.Clip = groups[i % groups.Length].clips[0];
             }
         });
-        _sounds = SoundManager.For(_host.Runtime)!;
-        var music = MusicManager.For(_host.Runtime)!;
+        _sounds = _host.Runtime.Find<SoundManager>()!;
+        var music = _host.Runtime.Find<MusicManager>()!;
         music.PlayMusic(SoundNames.ForestTrack, 0.5f);
         foreach (var s in _host.Runtime.FindAll<AudioSource>())
             if (s.Loop && s.Clip != null && !s.IsPlaying) s.Play();

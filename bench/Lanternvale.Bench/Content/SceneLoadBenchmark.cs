@@ -53,7 +53,7 @@ public class SceneLoadBenchmark
     {
         _host.Runtime.Scenes.LoadNow(Scene);
         _host.Step(40);
-        TransitionManager.For(_host.Runtime)!.TransitionEnter();
+        _host.Runtime.Find<TransitionManager>()!.TransitionEnter();
     }
 
     [Benchmark(Description = "a frame while the cover comes down")]

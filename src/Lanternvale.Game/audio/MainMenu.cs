@@ -42,26 +42,16 @@ public sealed class MainMenu : Component
     public float MusicVolume => musicVolume;
     public float SfxVolume => sfxVolume;
 
-    /// <summary>This runtime's surviving menu, or null.</summary>
-    public static MainMenu? For(Runtime runtime)
-    {
-        var m = runtime.Instances.Get<MainMenu>();
-        return m.Exists() && !m!._duplicate ? m : null;
-    }
-
     protected override void OnCreate()
     {
-        if (For(Runtime) != null)
+        if (!Runtime.ClaimSurvivor(this))
         {
             // A menu scene loaded again brings a second menu: the first one stays.
             _duplicate = true;
             Enabled = false;
             Owner.SetActive(false);   // not even one frame of a second settings button
-            Destroy(Owner);
             return;
         }
-        instance = this;
-        Runtime.KeepAcrossLoads(Owner);
         _keys = new PlayerInputController(Runtime.Input);
     }
 
@@ -70,7 +60,7 @@ public sealed class MainMenu : Component
         if (_duplicate) return;
         LoadVolume();
         // A game started straight into another scene (a flag for testing a level) hears that scene's own track.
-        if (Runtime.Scenes.ActiveScene.Name == SceneNames.StartMenu) MusicManager.For(Runtime)?.PlayMusic(SoundNames.StartMenuTrack, FadeSeconds);
+        if (Runtime.Scenes.ActiveScene.Name == SceneNames.StartMenu) MusicManager.Instance?.PlayMusic(SoundNames.StartMenuTrack, FadeSeconds);
     }
 
     protected override void OnEnable() => _keys?.UI.Cancel.Enable();
@@ -154,7 +144,7 @@ public sealed class MainMenu : Component
     }
 
     /// <summary>Crossfades to a track; bound to controls and animation events.</summary>
-    public void Play(string soundName) => MusicManager.For(Runtime)?.PlayMusic(soundName, FadeSeconds);
+    public void Play(string soundName) => MusicManager.Instance?.PlayMusic(soundName, FadeSeconds);
 
     /// <summary>Stops game time while the settings are open.</summary>
     public void Open() => Time.TimeScale = 0f;
@@ -165,7 +155,7 @@ public sealed class MainMenu : Component
     /// </summary>
     public void Close()
     {
-        var shell = Lanternvale.Game.Scenes.PlayerContainer.Surviving(Runtime) ?? FindFirst<Lanternvale.Game.Scenes.PlayerContainer>();
+        var shell = Runtime.Find<Lanternvale.Game.Scenes.PlayerContainer>();
         if (shell != null) shell.Close();
         else Time.TimeScale = 1f;
     }

@@ -23,13 +23,6 @@ public sealed class MusicManager : Component
 
     protected override void OnCreate() => Instance = this;
 
-    /// <summary>The manager of this runtime's scene, or null (an earlier scene's manager is gone).</summary>
-    public static MusicManager? For(Runtime runtime)
-    {
-        var m = runtime.Instances.Get<MusicManager>();
-        return m.Exists() ? m : null;
-    }
-
     /// <summary>Crossfades to the named track; an unknown name fades to silence.</summary>
     public void PlayMusic(string trackName, float fadeDuration)
     {

@@ -35,7 +35,7 @@ public sealed class PlayerSounds : Component
     {
         var m = _movement;
         if (m == null || m.rb == null) return;
-        var sounds = SoundManager.For(Runtime);
+        var sounds = Runtime.Find<SoundManager>();
         var v = m.rb.Velocity;
 
         // A jump sets the vertical speed to the jump's own; the step's gravity lowers it on any other frame.

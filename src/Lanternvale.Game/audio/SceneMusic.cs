@@ -10,7 +10,7 @@ public sealed class SceneMusic : Component
 
     protected override void OnStart()
     {
-        var manager = MusicManager.For(Runtime);
+        var manager = Runtime.Find<MusicManager>();
         if (manager == null || manager.RequestedTrack == trackName) return;
         manager.PlayMusic(trackName, fadeDuration);
     }

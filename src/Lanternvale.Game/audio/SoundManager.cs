@@ -18,13 +18,6 @@ public sealed class SoundManager : Component
 
     protected override void OnCreate() => Instance = this;
 
-    /// <summary>The manager of this runtime's scene, or null (an earlier scene's manager is gone).</summary>
-    public static SoundManager? For(Runtime runtime)
-    {
-        var m = runtime.Instances.Get<SoundManager>();
-        return m.Exists() ? m : null;
-    }
-
     public void PlaySound2D(string soundName)
     {
         if (sfx2DSource == null || sfxLibrary == null) return;

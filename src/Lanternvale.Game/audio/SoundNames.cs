@@ -20,4 +20,10 @@ public static class SoundNames
     public const string Coins = "Coins";
     public const string Door = "Door";
     public const string Bed = "Bed";
+
+    /// <summary>Every track the game plays, the title's first (the order the music is mixed in).</summary>
+    public static readonly string[] Tracks = [StartMenuTrack, HouseTrack, VillageTrack, ForestTrack];
+
+    /// <summary>Every sound group the game plays.</summary>
+    public static readonly string[] Groups = [Ui, Footsteps, Jump, Land, Slide, Hit, EnemyHurt, EnemyDeath, Pickup, Coins, Door, Bed];
 }

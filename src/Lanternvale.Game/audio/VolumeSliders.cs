@@ -21,7 +21,7 @@ public sealed class VolumeSliders : Component
             if (sfx != null) sfx.ValueChanged += OnSound;
             _bound = true;
         }
-        MainMenu.For(Runtime)?.ShowVolumes(music, sfx);
+        Runtime.Find<MainMenu>()?.ShowVolumes(music, sfx);
     }
 
     protected override void OnDestroy()
@@ -30,6 +30,6 @@ public sealed class VolumeSliders : Component
         if (sfx != null) sfx.ValueChanged -= OnSound;
     }
 
-    void OnMusic(float volume) => MainMenu.For(Runtime)?.UpdateMusicVolume(volume);
-    void OnSound(float volume) => MainMenu.For(Runtime)?.UpdateSoundVolume(volume);
+    void OnMusic(float volume) => Runtime.Find<MainMenu>()?.UpdateMusicVolume(volume);
+    void OnSound(float volume) => Runtime.Find<MainMenu>()?.UpdateSoundVolume(volume);
 }

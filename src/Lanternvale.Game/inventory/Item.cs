@@ -23,7 +23,7 @@ public sealed class Item : Component
         // A pickup that finds no room stays where it is, so nothing is lost to a full hotbar.
         if (!Pickup()) return;
         _taken = true;
-        Audio.SoundManager.For(Runtime)?.PlaySound3D(Audio.SoundNames.Pickup, Transform.Position);
+        Runtime.Find<Audio.SoundManager>()?.PlaySound3D(Audio.SoundNames.Pickup, Transform.Position);
         Destroy(Owner);
     }
 

@@ -91,7 +91,7 @@ public sealed class itemDescription : Component
         }
         wallet.Pay(item.payment, item.PurchasePrice);
         hotbar.AddItem(item);
-        Audio.SoundManager.For(Runtime)?.PlaySound2D(Audio.SoundNames.Coins);
+        Runtime.Find<Audio.SoundManager>()?.PlaySound2D(Audio.SoundNames.Coins);
         RefreshButton();
     }
 }

@@ -180,7 +180,7 @@ public sealed class QuestHolder : Component
             else stack.RefreshCount();
         }
         purse.AddCopper(quest.Coin);
-        Audio.SoundManager.For(Runtime)?.PlaySound2D(Audio.SoundNames.Coins);
+        Runtime.Find<Audio.SoundManager>()?.PlaySound2D(Audio.SoundNames.Coins);
         complete = false;
         haShow = false;
         currentDay = 0;

@@ -19,21 +19,7 @@ public sealed class LevelManager : Component
 
     bool _duplicate;
 
-    protected override void OnCreate()
-    {
-        if (SurvivingSingleton.IsTaken(Runtime.Instances.Get<LevelManager>()))
-        {
-            _duplicate = true;
-            Destroy(Owner);
-            return;
-        }
-        Runtime.Instances.Set(this);
-        Runtime.KeepAcrossLoads(Owner);
-    }
-
-    /// <summary>The level manager of this runtime: the surviving one, else the first found.</summary>
-    public static LevelManager? For(Runtime runtime) =>
-        runtime.Instances.Get<LevelManager>() is { } l && SurvivingSingleton.IsTaken(l) ? l : runtime.FindFirst<LevelManager>();
+    protected override void OnCreate() => _duplicate = !Runtime.ClaimSurvivor(this);
 
     protected override void OnEnable()
     {

@@ -14,6 +14,7 @@ namespace Lanternvale.Game.Scenes;
 public sealed class PlayerContainer : Component
 {
 
+    /// <summary>The surviving shell: the record <see cref="Runtime.ClaimSurvivor{T}"/> keeps.</summary>
     static PlayerContainer? instance { get => PerRuntime.Get<PlayerContainer>(); set => PerRuntime.Set(value); }
     PlayerInputController player = null!;
     ActionList _panelKeys = null!;
@@ -34,15 +35,10 @@ public sealed class PlayerContainer : Component
     bool _subscribed;
     bool _placedForNextLoad;
 
-    /// <summary>The shell of this runtime that survives loads, if there is one.</summary>
-    public static PlayerContainer? Surviving(Runtime runtime) =>
-        runtime.Instances.Get<PlayerContainer>() is { } shell && SurvivingSingleton.IsTaken(shell) && shell.Owner.Scene == runtime.Scenes.Survivors
-            ? shell : null;
-
     /// <summary>Told by a loader that has put the player where it should arrive.</summary>
     public static void MarkPlaced(Runtime runtime)
     {
-        var shell = Surviving(runtime);
+        var shell = runtime.Find<PlayerContainer>();
         if (shell != null) shell._placedForNextLoad = true;
     }
 
@@ -52,15 +48,8 @@ public sealed class PlayerContainer : Component
         var keys = player.Inventory;
         _panelKeys = new ActionList(keys.PlayerStat, keys.Inventory, keys.Setting);
         string active = Runtime.Scenes.ActiveScene.Name;
-        if (!SurvivingSingleton.IsTaken(Runtime.Instances.Get<PlayerContainer>()))
-        {
-            Runtime.Instances.Set(this);
-            Runtime.KeepAcrossLoads(Owner);
-        }
-        else
-        {
-            Destroy(Owner);
-        }
+        Runtime.ClaimSurvivor(this);
+        // the menu keeps no shell, not even the first
         if (active != SceneNames.StartMenu) Runtime.KeepAcrossLoads(Owner);
         else Destroy(Owner);
     }
@@ -87,7 +76,7 @@ public sealed class PlayerContainer : Component
 
     void OnSceneLoaded(Scene scene, SceneLoadMode mode)
     {
-        TransitionManager.For(Runtime)?.TransitionOut();
+        Runtime.Find<TransitionManager>()?.TransitionOut();
         if (!_placedForNextLoad && arrivalPoint?.Invoke(scene) is { } at) playerController.Transform.Position = at;
         _placedForNextLoad = false;
         playerController.Enable();

@@ -71,9 +71,9 @@ public sealed class SceneDoor : Component
         if (_busy) return;
         _busy = true;
         prompt?.SetActive(false);
-        Audio.SoundManager.For(Runtime)?.PlaySound2D(Audio.SoundNames.Door);
+        Runtime.Find<Audio.SoundManager>()?.PlaySound2D(Audio.SoundNames.Door);
         FindFirst<PlayerHub>()?.Disable();
-        TransitionManager.For(Runtime)?.TransitionEnter();
+        Runtime.Find<TransitionManager>()?.TransitionEnter();
         teleport.TeleportScene();
         Invoke(nameof(Ready), BusySeconds);
     }

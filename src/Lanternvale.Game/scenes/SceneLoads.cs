@@ -26,7 +26,7 @@ public static class SceneLoads
     /// <summary>Reveals the current scene (when something covered it) and enables the player.</summary>
     public static void Recover(Runtime runtime, AnimationStateMachine? cover = null)
     {
-        var transition = TransitionManager.For(runtime);
+        var transition = runtime.Find<TransitionManager>();
         if (transition != null && transition.IsCovering) transition.TransitionOut();
         if (cover.Exists() && cover != transition?.animator) TransitionManager.PlayOn(runtime, cover!, TransitionManager.OutState);
         runtime.FindFirst<PlayerHub>()?.Enable();

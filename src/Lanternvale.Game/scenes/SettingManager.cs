@@ -16,7 +16,7 @@ public sealed class SettingManager : Component
 
     protected override void OnStart()
     {
-        transitionManager = TransitionManager.For(Runtime);
+        transitionManager = Runtime.Find<TransitionManager>();
         if (transitionManager == null) return;
         anim = transitionManager.animator;
         transitionManager.TransitionOut();

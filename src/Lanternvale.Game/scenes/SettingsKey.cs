@@ -23,7 +23,7 @@ public sealed class SettingsKey : Component
 
     protected override void OnFrame()
     {
-        var menu = MainMenu.For(Runtime);
+        var menu = Runtime.Find<MainMenu>();
         if (menu == null) return;
         if (_input.Inventory.Setting.Triggered)
         {

@@ -54,7 +54,7 @@ public sealed class TeleportSystem : Component
 
     protected override void OnStart()
     {
-        if (!transitionManager.Exists()) transitionManager = TransitionManager.For(Runtime);
+        if (!transitionManager.Exists()) transitionManager = Runtime.Find<TransitionManager>();
     }
 
     protected override void OnFrame()
@@ -154,5 +154,5 @@ public sealed class TeleportSystem : Component
     }
 
     /// <summary>Sends the player home through the level manager.</summary>
-    public void LoadSceneInStart() => LevelManager.For(Runtime)?.LoadScene(SceneNames.House);
+    public void LoadSceneInStart() => Runtime.Find<LevelManager>()?.LoadScene(SceneNames.House);
 }

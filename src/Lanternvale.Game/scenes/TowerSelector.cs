@@ -127,7 +127,7 @@ public sealed class TowerSelector : Component
             Invoke(nameof(Landed), JumpSeconds);
             return;
         }
-        TransitionManager.For(Runtime)?.TransitionEnter();
+        Runtime.Find<TransitionManager>()?.TransitionEnter();
         teleport.LoadSceneByIndex(teleport.CurrentIndex);
         Invoke(nameof(Ready), 1.5f);
     }

@@ -22,20 +22,7 @@ public sealed class TransitionManager : Component
     /// <summary>True from a cover request until the next reveal request.</summary>
     public bool IsCovering { get; private set; }
 
-    protected override void OnCreate()
-    {
-        if (SurvivingSingleton.IsTaken(Runtime.Instances.Get<TransitionManager>()))
-        {
-            Destroy(Owner);
-            return;
-        }
-        Runtime.Instances.Set(this);
-        Runtime.KeepAcrossLoads(Owner);
-    }
-
-    /// <summary>The transition manager of this runtime: the surviving one, else the first found.</summary>
-    public static TransitionManager? For(Runtime runtime) =>
-        runtime.Instances.Get<TransitionManager>() is { } t && SurvivingSingleton.IsTaken(t) ? t : runtime.FindFirst<TransitionManager>();
+    protected override void OnCreate() => Runtime.ClaimSurvivor(this);
 
     /// <summary>
     /// Plays a transition state on a loader's machine; when that machine is this manager's, the
@@ -44,7 +31,7 @@ public sealed class TransitionManager : Component
     public static void PlayOn(Runtime runtime, AnimationStateMachine anim, string state)
     {
         anim.Play(state);
-        var manager = For(runtime);
+        var manager = runtime.Find<TransitionManager>();
         if (manager != null && manager.animator == anim) manager.IsCovering = state == EnterState;
     }
 
@@ -65,11 +52,4 @@ public sealed class TransitionManager : Component
         IsCovering = false;
         animator?.Play(StoryState);
     }
-}
-
-/// <summary>The test the surviving singletons share: is their slot held by a live object?</summary>
-public static class SurvivingSingleton
-{
-    /// <summary>A destroyed holder counts as missing, so a later one takes its place.</summary>
-    public static bool IsTaken(Component? holder) => holder.Exists();
 }

@@ -108,7 +108,7 @@ public sealed class Conversation : Component
         isWriting = false;
         DialogueText?.SetText("");
         ToggleStoryContainer(false);
-        TransitionManager.For(Runtime)?.TransitionOut();
+        Runtime.Find<TransitionManager>()?.TransitionOut();
     }
 
     public void UpdateUIForCurrentConversation()
@@ -159,7 +159,7 @@ public sealed class Conversation : Component
             if (Story != null)
             {
                 Story.VisibleLength = _shown;
-                SoundManager.For(Runtime)?.PlaySound2D(SoundNames.Ui);
+                SoundManager.Instance?.PlaySound2D(SoundNames.Ui);
             }
             // DialogueSpeed a letter on game time, never faster than a letter a frame; what a long
             // frame overpays is owed back to the next letter, so the pace holds at any frame rate

@@ -16,7 +16,7 @@ public sealed class PrologueTrigger : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Owner.CompareTag(GameLayers.PlayerTag)) return;
-        var story = StoryManager.For(Runtime);
+        var story = Runtime.Find<StoryManager>();
         if (story == null || story.CurrentConversationIndex != part - 1) return;
         if (Runtime.Prefs.GetFlag(PrefKeys.Prologue(part))) return;
         story.StartConversation();

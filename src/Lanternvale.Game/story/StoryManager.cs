@@ -33,21 +33,7 @@ public sealed class StoryManager : Component
 
     public int CurrentConversationIndex => currentConversationIndex;
 
-    /// <summary>The story manager of this runtime that survives loads, if there is one.</summary>
-    public static StoryManager? For(Runtime runtime) =>
-        runtime.Instances.Get<StoryManager>() is { } s && SurvivingSingleton.IsTaken(s) ? s : null;
-
-    protected override void OnCreate()
-    {
-        if (SurvivingSingleton.IsTaken(Runtime.Instances.Get<StoryManager>()))
-        {
-            _duplicate = true;
-            Destroy(Owner);
-            return;
-        }
-        Runtime.Instances.Set(this);
-        Runtime.KeepAcrossLoads(Owner);
-    }
+    protected override void OnCreate() => _duplicate = !Runtime.ClaimSurvivor(this);
 
     protected override void OnEnable()
     {

@@ -22,7 +22,7 @@ public sealed class CourseExit : Component
         if (runner == null) return;
         _leaving = true;
         runner.Enabled = false;   // no running off while the cover comes down
-        var levels = LevelManager.For(Runtime);
+        var levels = Runtime.Find<LevelManager>();
         if (levels != null) levels.LoadScene(targetScene);
         else Runtime.Scenes.Load(targetScene);
     }

@@ -141,7 +141,7 @@ public sealed class DateTimeSystem : Component
     public void StartSleep() => StartRoutine(Sleep());
 
     // Without a transition manager on this object the shared cover is used, so a night is never seen.
-    internal TransitionManager? Cover => transitionManager.Exists() ? transitionManager : TransitionManager.For(Runtime);
+    internal TransitionManager? Cover => transitionManager.Exists() ? transitionManager : Runtime.Find<TransitionManager>();
 
     internal void WakeNextMorning()
     {

@@ -25,7 +25,7 @@ public sealed class InteractHandler : Component
     protected override void OnCreate()
     {
         inputActions = new PlayerInputController(Runtime.Input);
-        transition = TransitionManager.For(Runtime);
+        transition = Runtime.Find<TransitionManager>();
     }
 
     protected override void OnStart()
@@ -73,7 +73,7 @@ public sealed class InteractHandler : Component
         }
         else
         {
-            if (!transition.Exists()) transition = TransitionManager.For(Runtime);
+            if (!transition.Exists()) transition = Runtime.Find<TransitionManager>();
             transition?.TransitionEnter();
         }
         eventInteract.Invoke();

@@ -85,7 +85,7 @@ public static class NightTimeline
         var body = health.GetComponent<PhysicsBody>();
         hub?.Disable();
         if (body != null) body.Simulated = false;
-        TransitionManager.For(runtime)?.TransitionEnter();
+        TransitionManager.instance?.TransitionEnter();
         yield return ForRespawnCovered;
 
         // 1, in this order
@@ -96,7 +96,7 @@ public static class NightTimeline
         {
             // the shell is told the player stands where it should, so the load does not put it on the spawn
             PlayerContainer.MarkPlaced(runtime);
-            LevelManager.For(runtime)?.LoadScene(SceneNames.House);
+            LevelManager.Instance?.LoadScene(SceneNames.House);
         }
         var clock = DateTimeSystem.instance;
         if (clock.Exists()) clock!.StartSleep();   // covers again: 05:00 at 2, control at 3
@@ -106,7 +106,7 @@ public static class NightTimeline
 
         // 2
         health.StandUp();
-        TransitionManager.For(runtime)?.TransitionOut();
+        TransitionManager.instance?.TransitionOut();
         if (body != null) body.Simulated = true;
         hub?.Enable();
     }

@@ -31,7 +31,7 @@ public static class GameScenes
             MainMenuCanvas.Build(b.Runtime, audio);
             audio.AddTo(b, Sound.GameAudio.TrackFor(b.Scene.Name));
         }
-        if (PlayerContainer.Surviving(b.Runtime) == null)
+        if (b.Runtime.Find<PlayerContainer>() == null)
             b.Instantiate(playerShell, Templates.PlayerShell.AtFeet(built.SpawnPosition));
         return built;
     }

@@ -31,7 +31,7 @@ public static class MainMenuCanvas
         menu.audioMixer = audio.Mixer;
 
         var open = MenuKit.Button(r, "Settings", obj.Transform, new Vector2(-8, -8), new Vector2(74, 20),
-            () => MainMenu.For(r)?.ShowSettings(), 11, anchor: new Vector2(1, 1), name: SettingsButtonName);
+            () => r.Find<MainMenu>()?.ShowSettings(), 11, anchor: new Vector2(1, 1), name: SettingsButtonName);
         // For the pointer and touch: the arrows that run the player must not wander onto it.
         open.Navigation = NavigationMode.None;
         menu.settingButton = open.Owner;
@@ -51,7 +51,7 @@ public static class MainMenuCanvas
         var keys = MenuKit.Label(r, "Controls", panel, new Vector2(0, -46), new Vector2(300, 30), Controls, 9, color: MenuKit.DimText);
         keys.Owner.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = Controls;
         keys.Wrap = true;
-        var back = MenuKit.Button(r, BackButton, panel, new Vector2(0, -84), new Vector2(100, 22), () => MainMenu.For(r)?.HideSettings(), 12);
+        var back = MenuKit.Button(r, BackButton, panel, new Vector2(0, -84), new Vector2(100, 22), () => r.Find<MainMenu>()?.HideSettings(), 12);
 
         // Up and down stay inside the panel; left and right move the sliders.
         Chain(musicSlider, sfxSlider, fullscreen, back);
@@ -84,7 +84,7 @@ public static class MainMenuCanvas
         // Hearing the level while setting it: a soft click at the new effects volume, once the player moves it.
         sfx.Slider.ValueChanged += _ =>
         {
-            if (sfx.Slider.IsSelected) SoundManager.For(r)?.PlaySound2D(SoundNames.Ui);
+            if (sfx.Slider.IsSelected) r.Find<SoundManager>()?.PlaySound2D(SoundNames.Ui);
         };
         MenuKit.Label(r, "Fullscreen Label", parent, new Vector2(-95, top - 52), new Vector2(100, 16), "Fullscreen", 11, TextAlign.Left);
         var fullscreen = MenuKit.Toggle(r, FullscreenName, parent, new Vector2(-10, top - 52));

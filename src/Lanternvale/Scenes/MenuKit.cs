@@ -100,7 +100,7 @@ public static class MenuKit
     {
         var parts = UiKit.Button(r, parent, name ?? caption, caption, anchor ?? new Vector2(0.5f, 0.5f), centre, size, Style, clicked);
         parts.Label.FontSize = fontSize;
-        parts.Button.Clicked += () => SoundManager.For(r)?.PlaySound2D(SoundNames.Ui);
+        parts.Button.Clicked += () => r.Find<SoundManager>()?.PlaySound2D(SoundNames.Ui);
         return parts.Button;
     }
 

@@ -119,8 +119,8 @@ public static class StartMenuScene
             () => { if (havePlay) home.LoadSceneInStart(); else r.Scenes.Load(SceneNames.Forest); });
         var practice = MenuKit.Button(r, PracticeButton, c, new Vector2(0, 8), new Vector2(130, 22), () => r.Scenes.Load(SceneNames.Practice));
         practice.Interactable = r.Scenes.Exists(SceneNames.Practice);
-        var settings = MenuKit.Button(r, SettingsButton, c, new Vector2(0, -20), new Vector2(130, 22), () => MainMenu.For(r)?.ShowSettings());
-        var quit = MenuKit.Button(r, QuitButton, c, new Vector2(0, -48), new Vector2(130, 22), () => MainMenu.For(r)?.Quit());
+        var settings = MenuKit.Button(r, SettingsButton, c, new Vector2(0, -20), new Vector2(130, 22), () => r.Find<MainMenu>()?.ShowSettings());
+        var quit = MenuKit.Button(r, QuitButton, c, new Vector2(0, -48), new Vector2(130, 22), () => r.Find<MainMenu>()?.Quit());
 
         // ---- content pages -------------------------------------------------------------------
         var pagesGroup = MenuKit.Group(r, "Pages", start.Transform, new Vector2(150, -70), new Vector2(270, 150));
@@ -221,7 +221,7 @@ public static class StartMenuScene
         {
             // The surviving menu's settings take part in the highlight too (found now: on a later
             // visit the menu built with this scene is a duplicate that removes itself).
-            MainMenu.For(r)?.settingsPanel?.GetComponentsInChildren(ui.buttons, includeInactive: true);
+            r.Find<MainMenu>()?.settingsPanel?.GetComponentsInChildren(ui.buttons, includeInactive: true);
             if (ui.Layout!.ActiveSelf) return;
             welcome.Text = "Welcome back, " + SelectedUI.CleanName(ui.inputName);
             cursor.Owner.SetActive(ui.gamepad && !ui.touchscreen);

@@ -3,19 +3,93 @@ using Lanternvale.Engine.Audio;
 namespace Lanternvale.Sound;
 
 /// <summary>
-/// The game's sound effects, each made at load from a few lines of synthesis. With <paramref name="makeAfter"/>
-/// the clips are made on workers once it is done; each clip's length is known at once.
+/// The kinds of sound effect a recipe of the effects file can be, each a few lines of synthesis whose
+/// numbers the recipe gives: a rising chirp, a soft thud, a swoosh of noise, a smack, a yelp, a dying
+/// wail, a run of bell notes, a hinge that creaks and shuts, a blip.
 /// </summary>
-public sealed class Effects(Task? makeAfter)
+static class Effects
 {
-    const int Rate = 44100;
+    public const int Rate = 44100;
 
-    // A mono clip from a sample function of time; the function gets its own noise state.
-    AudioClip Make(string name, float seconds, Func<double, Func<float>, float> wave, uint seed = 7)
+    /// <summary>A recipe: the samples of a clip as a function of time and a noise of its own.</summary>
+    public abstract class Recipe
+    {
+        /// <summary>The clip's length, and as written (a double, for the sums that take it so).</summary>
+        public float Seconds { get; set; }
+        public double Written { get; set; }
+        public uint Seed { get; init; } = 7;
+
+        /// <summary>A fresh sample function; what it keeps between samples starts anew each time.</summary>
+        public abstract Func<double, Func<float>, float> Wave();
+    }
+
+    /// <summary>The kinds by the name a recipe gives, each reading its settings.</summary>
+    public static readonly Dictionary<string, Func<SoundFile.Settings, Recipe>> Kinds = new(StringComparer.Ordinal)
+    {
+        ["chirp"] = s => new Chirp
+        {
+            From = Pitch(s, "from"), To = Pitch(s, "to"), Glide = s.Double("glide", 0.001, 10),
+            Sine = Level(s, "sine"), Square = Level(s, "square"), Attack = Attack(s), Decay = Decay(s, "decay"), Level = Gain(s),
+        },
+        ["thud"] = s => new Thud
+        {
+            Seed = Seed(s), From = Pitch(s, "from"), To = Pitch(s, "to"), Sine = Level(s, "sine"),
+            Rumble = Level(s, "rumble"), Smooth = s.Float("smooth", 0.001f, 1f), Attack = Attack(s), Decay = Decay(s, "decay"), Level = Gain(s),
+        },
+        ["swoosh"] = s => new Swoosh
+        {
+            Seed = Seed(s), Band = s.Double("band", 0.001, 1), Swell = s.Double("swell", 0, 1),
+            Hollow = s.Float("hollow", 0f, 1f), Attack = Attack(s), Level = Gain(s),
+        },
+        ["smack"] = s => new Smack
+        {
+            Seed = Seed(s), From = Pitch(s, "from"), To = Pitch(s, "to"), Glide = s.Double("glide", 0.001, 10),
+            Sine = Level(s, "sine"), Noise = Level(s, "noise"), NoiseDecay = Decay(s, "noise-decay"), Attack = Attack(s),
+            Decay = Decay(s, "decay"), Level = Gain(s),
+        },
+        ["yelp"] = s => new Yelp
+        {
+            From = Pitch(s, "from"), To = Pitch(s, "to"), Glide = s.Double("glide", 0.001, 10),
+            Square = s.Float("square", 0f, 4f), Under = s.Float("under", 0f, 4f), Attack = Attack(s), Decay = Decay(s, "decay"), Level = Gain(s),
+        },
+        ["wail"] = s => new Wail
+        {
+            Seed = Seed(s), From = Pitch(s, "from"), To = Pitch(s, "to"), Glide = s.Double("glide", 0.001, 10),
+            Wobble = s.Double("wobble", 0, 100), WobbleDepth = s.Double("wobble-depth", 0, 1), Square = Level(s, "square"),
+            Noise = Level(s, "noise"), NoiseDecay = Decay(s, "noise-decay"), Attack = Attack(s), Decay = Decay(s, "decay"), Level = Gain(s),
+        },
+        ["chime"] = s => new Chime
+        {
+            Notes = s.Doubles("notes", 16, 20000), Spacing = s.Double("spacing", 0, 10), Ring = Decay(s, "ring"),
+            Overtone = s.Double("overtone", 0.1, 16), OvertoneLevel = Level(s, "overtone-level"), Attack = Attack(s), Level = Gain(s),
+        },
+        ["hinge"] = s => new Hinge
+        {
+            Seed = Seed(s), CreakFor = s.Double("creak-for", 0, 10), HingePitch = Pitch(s, "hinge"),
+            HingeSwing = s.Double("hinge-swing", 0, 20000), HingeRate = s.Double("hinge-rate", 0, 100), CreakGate = s.Double("creak-gate", -1, 1),
+            Creak = Level(s, "creak"), ThumpAt = s.Double("thump-at", 0, 10), Thump = Pitch(s, "thump"), ThumpTone = Level(s, "thump-tone"),
+            ThumpNoise = Level(s, "thump-noise"), ThumpDecay = Decay(s, "thump-decay"), Level = Gain(s),
+        },
+        ["blip"] = s => new Blip
+        {
+            Pitch = Pitch(s, "pitch"), Sine = Level(s, "sine"), Octave = Level(s, "octave"), Attack = Attack(s),
+            Decay = Decay(s, "decay"), Level = Gain(s),
+        },
+    };
+
+    static double Pitch(SoundFile.Settings s, string name) => s.Double(name, 16, 20000);
+    static double Level(SoundFile.Settings s, string name) => s.Double(name, 0, 4);
+    static double Attack(SoundFile.Settings s) => s.Double("attack", 0.0001, 10);
+    static double Decay(SoundFile.Settings s, string name) => s.Double(name, 0, 1000);
+    static float Gain(SoundFile.Settings s) => s.Float("level", 0f, 4f);
+    static uint Seed(SoundFile.Settings s) => (uint)s.Int("seed", 0, int.MaxValue);
+
+    /// <summary>The clip of a recipe: made now, or on a worker once <paramref name="after"/> is done, its length known at once.</summary>
+    public static AudioClip Make(string name, Recipe recipe, Task? after)
     {
         AudioClip Generate()
         {
-            uint s = seed | 1u;
+            uint s = recipe.Seed | 1u;
             float Noise()
             {
                 s ^= s << 13;
@@ -23,11 +97,11 @@ public sealed class Effects(Task? makeAfter)
                 s ^= s << 5;
                 return s / (float)uint.MaxValue * 2f - 1f;
             }
-            return AudioClip.Generate(name, seconds, t => wave(t, Noise), Rate);
+            var wave = recipe.Wave();
+            return AudioClip.Generate(name, recipe.Seconds, t => wave(t, Noise), Rate);
         }
-        var after = makeAfter;
         if (after == null) return Generate();
-        int frames = (int)Math.Round(seconds * (double)Rate);
+        int frames = (int)Math.Round(recipe.Seconds * (double)Rate);
         return AudioClip.Later(name, 1, Rate, frames,
             after.ContinueWith(_ => Generate().Samples, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
     }
@@ -44,104 +118,150 @@ public sealed class Effects(Task? makeAfter)
         return phase + (t - tt) * f1;
     }
 
-    static float Square(double phase) => phase - Math.Floor(phase) < 0.5 ? 1f : -1f;
+    static float SquareOf(double phase) => phase - Math.Floor(phase) < 0.5 ? 1f : -1f;
 
-    public AudioClip Jump(int variant) => Make($"jump {variant}", 0.16f, (t, _) =>
+    // A sine and a square on one rising sweep.
+    sealed class Chirp : Recipe
     {
-        double p = SweepPhase(t, 260 + variant * 30, 640 + variant * 40, 0.12);
-        return (float)(Math.Sin(2 * Math.PI * p) * 0.6 + Square(p) * 0.15) * Env(t, 0.004, 14) * 0.8f;
-    });
+        public double From, To, Glide, Sine, Square, Attack, Decay;
+        public float Level;
 
-    public AudioClip Land() => Low("land", 0.14f, 120, 45, 0.55f, 12);
-
-    public AudioClip Footstep(int variant) => Low($"footstep {variant}", 0.07f, 180 + variant * 25, 80, 0.35f, 55 + variant * 5, (uint)(11 + variant));
-
-    // A soft thud: a falling sine under a burst of dull noise.
-    AudioClip Low(string name, float seconds, double f0, double f1, float level, double decay, uint seed = 3)
-    {
-        float lp = 0;
-        return Make(name, seconds, (t, noise) =>
+        public override Func<double, Func<float>, float> Wave() => (t, _) =>
         {
-            lp += 0.15f * (noise() - lp);
-            double p = SweepPhase(t, f0, f1, seconds);
-            return (float)(Math.Sin(2 * Math.PI * p) * 0.7 + lp * 1.2) * Env(t, 0.002, decay) * level;
-        }, seed);
+            double p = SweepPhase(t, From, To, Glide);
+            return (float)(Math.Sin(2 * Math.PI * p) * Sine + SquareOf(p) * Square) * Env(t, Attack, Decay) * Level;
+        };
     }
 
-    public AudioClip Slide() 
+    // A falling sine over the whole clip under a burst of dull noise.
+    sealed class Thud : Recipe
     {
-        float lp = 0, lp2 = 0;
-        return Make("slide", 0.38f, (t, noise) =>
+        public double From, To, Sine, Rumble, Attack, Decay;
+        public float Smooth, Level;
+
+        public override Func<double, Func<float>, float> Wave()
         {
-            // Band of noise whose centre rises and falls with the swoosh.
-            float a = (float)(0.05 + 0.25 * Math.Sin(Math.PI * Math.Min(1, t / 0.38)));
-            float n = noise();
-            lp += a * (n - lp);
-            lp2 += 0.5f * (lp - lp2);
-            float env = (float)(Math.Min(1, t / 0.05) * Math.Max(0, 1 - t / 0.38));
-            return (lp - lp2 * 0.6f) * env * 1.3f;
-        }, 19);
+            float lp = 0;
+            return (t, noise) =>
+            {
+                lp += Smooth * (noise() - lp);
+                double p = SweepPhase(t, From, To, Seconds);
+                return (float)(Math.Sin(2 * Math.PI * p) * Sine + lp * Rumble) * Env(t, Attack, Decay) * Level;
+            };
+        }
     }
 
-    public AudioClip Hit(int variant) => Make($"hit {variant}", 0.16f, (t, noise) =>
+    // A band of noise whose centre rises and falls over the clip, fading out to its end.
+    sealed class Swoosh : Recipe
     {
-        double p = SweepPhase(t, 320 - variant * 40, 90, 0.1);
-        return (float)(Math.Sin(2 * Math.PI * p) * 0.5 + noise() * 0.5 * Math.Exp(-t * 40)) * Env(t, 0.001, 20) * 0.75f;
-    }, (uint)(29 + variant));
+        public double Band, Swell, Attack;
+        public float Hollow, Level;
 
-    public AudioClip EnemyHurt(int variant) => Make($"enemy hurt {variant}", 0.18f, (t, _) =>
+        public override Func<double, Func<float>, float> Wave()
+        {
+            float lp = 0, lp2 = 0;
+            double over = Written;
+            return (t, noise) =>
+            {
+                float a = (float)(Band + Swell * Math.Sin(Math.PI * Math.Min(1, t / over)));
+                float n = noise();
+                lp += a * (n - lp);
+                lp2 += 0.5f * (lp - lp2);
+                float env = (float)(Math.Min(1, t / Attack) * Math.Max(0, 1 - t / over));
+                return (lp - lp2 * Hollow) * env * Level;
+            };
+        }
+    }
+
+    // A falling sine struck with a short burst of noise.
+    sealed class Smack : Recipe
     {
-        double p = SweepPhase(t, 520 + variant * 60, 240, 0.16);
-        return (Square(p) * 0.35f + (float)Math.Sin(2 * Math.PI * p * 0.5) * 0.3f) * Env(t, 0.003, 12) * 0.7f;
-    });
+        public double From, To, Glide, Sine, Noise, NoiseDecay, Attack, Decay;
+        public float Level;
 
-    public AudioClip EnemyDeath() => Make("enemy death", 0.55f, (t, noise) =>
+        public override Func<double, Func<float>, float> Wave() => (t, noise) =>
+        {
+            double p = SweepPhase(t, From, To, Glide);
+            return (float)(Math.Sin(2 * Math.PI * p) * Sine + noise() * Noise * Math.Exp(-t * NoiseDecay)) * Env(t, Attack, Decay) * Level;
+        };
+    }
+
+    // A falling square with a sine an octave under it.
+    sealed class Yelp : Recipe
     {
-        double p = SweepPhase(t, 420, 70, 0.5);
-        double wobble = 1 + 0.1 * Math.Sin(2 * Math.PI * 18 * t);
-        return (float)((Square(p * wobble) * 0.3 + noise() * 0.2 * Math.Exp(-t * 6)) * Env(t, 0.005, 4.5)) * 0.7f;
-    });
+        public double From, To, Glide, Attack, Decay;
+        public float Square, Under, Level;
 
-    // Quick rising notes, each ringing like a small bell.
-    AudioClip Chime(string name, float seconds, double[] notes, double spacing, double ring, float level) =>
-        Make(name, seconds, (t, _) =>
+        public override Func<double, Func<float>, float> Wave() => (t, _) =>
+        {
+            double p = SweepPhase(t, From, To, Glide);
+            return (SquareOf(p) * Square + (float)Math.Sin(2 * Math.PI * p * 0.5) * Under) * Env(t, Attack, Decay) * Level;
+        };
+    }
+
+    // A long falling square that wobbles, over a fading hiss.
+    sealed class Wail : Recipe
+    {
+        public double From, To, Glide, Wobble, WobbleDepth, Square, Noise, NoiseDecay, Attack, Decay;
+        public float Level;
+
+        public override Func<double, Func<float>, float> Wave() => (t, noise) =>
+        {
+            double p = SweepPhase(t, From, To, Glide);
+            double wobble = 1 + WobbleDepth * Math.Sin(2 * Math.PI * Wobble * t);
+            return (float)((SquareOf(p * wobble) * Square + noise() * Noise * Math.Exp(-t * NoiseDecay)) * Env(t, Attack, Decay)) * Level;
+        };
+    }
+
+    // Quick notes one after another, each ringing like a small bell.
+    sealed class Chime : Recipe
+    {
+        public double[] Notes = [];
+        public double Spacing, Ring, Overtone, OvertoneLevel, Attack;
+        public float Level;
+
+        public override Func<double, Func<float>, float> Wave() => (t, _) =>
         {
             double sum = 0;
-            for (int i = 0; i < notes.Length; i++)
+            for (int i = 0; i < Notes.Length; i++)
             {
-                double start = i * spacing;
+                double start = i * Spacing;
                 if (t < start) break;
                 double u = t - start;
-                sum += (Math.Sin(2 * Math.PI * notes[i] * u) + 0.3 * Math.Sin(2 * Math.PI * notes[i] * 2.01 * u)) * Math.Exp(-u * ring) * Math.Min(1, u / 0.002);
+                sum += (Math.Sin(2 * Math.PI * Notes[i] * u) + OvertoneLevel * Math.Sin(2 * Math.PI * Notes[i] * Overtone * u)) * Math.Exp(-u * Ring) * Math.Min(1, u / Attack);
             }
-            return (float)sum * level;
-        });
+            return (float)sum * Level;
+        };
+    }
 
-    public AudioClip Pickup() => Chime("pickup", 0.35f, [784, 988, 1175, 1568], 0.045, 12, 0.3f);
-
-    public AudioClip Coin(int variant) => Chime($"coin {variant}", 0.4f,
-        variant == 0 ? [988, 1319] : [1047, 1397], 0.07, 9, 0.32f);
-
-    public AudioClip Door() => Make("door", 0.6f, (t, noise) =>
+    // A creaking hinge, then the thump of a door meeting its frame.
+    sealed class Hinge : Recipe
     {
-        // A creaking hinge, then the thump of the door meeting its frame.
-        double creak = 0;
-        if (t < 0.4)
+        public double CreakFor, HingePitch, HingeSwing, HingeRate, CreakGate, Creak, ThumpAt, Thump, ThumpTone, ThumpNoise, ThumpDecay;
+        public float Level;
+
+        public override Func<double, Func<float>, float> Wave() => (t, noise) =>
         {
-            double f = 90 + 40 * Math.Sin(2 * Math.PI * 3 * t);
-            double pulse = Math.Sin(2 * Math.PI * f * t);
-            creak = (pulse > 0.7 ? 1 : 0) * 0.25 * Math.Sin(Math.PI * t / 0.4);
-        }
-        double u = t - 0.42;
-        double thump = u > 0 ? (Math.Sin(2 * Math.PI * 70 * u) * 0.6 + noise() * 0.2) * Math.Exp(-u * 22) : 0;
-        return (float)(creak + thump) * 0.8f;
-    }, 23);
+            double creak = 0;
+            if (t < CreakFor)
+            {
+                double f = HingePitch + HingeSwing * Math.Sin(2 * Math.PI * HingeRate * t);
+                double pulse = Math.Sin(2 * Math.PI * f * t);
+                creak = (pulse > CreakGate ? 1 : 0) * Creak * Math.Sin(Math.PI * t / CreakFor);
+            }
+            double u = t - ThumpAt;
+            double thump = u > 0 ? (Math.Sin(2 * Math.PI * Thump * u) * ThumpTone + noise() * ThumpNoise) * Math.Exp(-u * ThumpDecay) : 0;
+            return (float)(creak + thump) * Level;
+        };
+    }
 
-    public AudioClip Bed() => Chime("bed", 1.4f, [659, 523, 392, 330], 0.22, 3, 0.22f);
-
-    public AudioClip Ui(int variant) => Make($"ui {variant}", 0.06f, (t, _) =>
+    // A short bright tone with its octave.
+    sealed class Blip : Recipe
     {
-        double f = 880 + variant * 110;
-        return (float)(Math.Sin(2 * Math.PI * f * t) * 0.6 + Math.Sin(2 * Math.PI * f * 2 * t) * 0.15) * Env(t, 0.002, 70) * 0.55f;
-    });
+        public double Pitch, Sine, Octave, Attack, Decay;
+        public float Level;
+
+        public override Func<double, Func<float>, float> Wave() => (t, _) =>
+            (float)(Math.Sin(2 * Math.PI * Pitch * t) * Sine + Math.Sin(2 * Math.PI * Pitch * 2 * t) * Octave) * Env(t, Attack, Decay) * Level;
+    }
 }

@@ -1,27 +1,45 @@
 using System.Runtime.CompilerServices;
 using Lanternvale.Engine.Audio;
+using Lanternvale.Engine.Data;
 using Lanternvale.Game.Audio;
 
 namespace Lanternvale.Sound;
 
 /// <summary>
-/// The game's music and sound effects of one content library, made once and shared by every runtime
-/// that plays from it. The clips exist as soon as the making is started, their lengths known; the
-/// music is mixed in turn on one worker, the title first, and a clip played before it is made waits.
+/// The game's music and sound effects of one content library: the tune files of <c>sound/music/</c> and
+/// the effects file <c>sound/effects.txt</c>, read and checked once, their clips made once and shared
+/// by every runtime that plays from the library. The clips exist as soon as the making is started,
+/// their lengths known; the music is mixed in turn on one worker, the title first, and a clip played
+/// before it is made waits.
 /// </summary>
 public sealed class GameSounds
 {
     static readonly ConditionalWeakTable<ContentLibrary, GameSounds> Known = new();
 
+    readonly List<TuneFile.Tune> _tunes;
+    readonly List<EffectsFile.Group> _groups;
     readonly object _gate = new();
     Made? _made;
 
-    GameSounds()
+    GameSounds(ContentLibrary content)
     {
+        _tunes = ReadTunes(MusicFolder(content));
+        _groups = EffectsFile.Read(Path.Combine(content.Root, "sound", EffectsFile.Name), SoundNames.Groups);
     }
 
-    /// <summary>The library's sounds.</summary>
-    public static GameSounds Of(ContentLibrary content) => Known.GetValue(content, static _ => new GameSounds());
+    /// <summary>The library's sounds, read on first ask; a broken file is a <see cref="ContentException"/> naming it.</summary>
+    public static GameSounds Of(ContentLibrary content) => Known.GetValue(content, static c => new GameSounds(c));
+
+    public static string MusicFolder(ContentLibrary content) => Path.Combine(content.Root, "sound", "music");
+
+    /// <summary>The scores, in the order they are mixed.</summary>
+    public IEnumerable<(Sequencer Score, string Name, int Steps)> Tunes
+    {
+        get
+        {
+            foreach (var tune in _tunes) yield return (tune.Score, tune.Name, tune.Steps);
+        }
+    }
 
     sealed record Made(MusicTrack[] Tracks, SoundEffect[] Groups, Task All);
 
@@ -51,48 +69,57 @@ public sealed class GameSounds
         lock (_gate)
         {
             if (_made != null) return _made;
-            var tracks = MakeTracks(after);
-            var groups = MakeEffects(after);
             var clips = new List<Task>();
-            foreach (var t in tracks) clips.Add(t.clip!.Made);
-            foreach (var g in groups)
-                foreach (var c in g.clips) clips.Add(c.Made);
-            return _made = new Made(tracks, groups, Task.WhenAll(clips));
+            // Mixed in turn on one worker, the title's first; the scenes get the clips at once and play
+            // each when it is ready.
+            var mixed = Sequencer.RenderInTurn(after, [.. Tunes]);
+            var tracks = new List<MusicTrack>();
+            for (int i = 0; i < _tunes.Count; i++)
+            {
+                clips.Add(mixed[i].Made);
+                foreach (var track in _tunes[i].Plays) tracks.Add(new MusicTrack(track, mixed[i]));
+            }
+            var groups = new List<SoundEffect>();
+            foreach (var group in _groups)
+            {
+                var made = new AudioClip[group.Clips.Length];
+                for (int i = 0; i < made.Length; i++)
+                {
+                    made[i] = Effects.Make(group.Clips[i].Name, group.Clips[i].Recipe, after);
+                    clips.Add(made[i].Made);
+                }
+                groups.Add(new SoundEffect(group.Name, made));
+            }
+            return _made = new Made([.. tracks], [.. groups], Task.WhenAll(clips));
         }
     }
 
-    static MusicTrack[] MakeTracks(Task? after)
+    // Every track the game plays has one tune, the title's mixed first; a tune playing a track the game
+    // never asks for is a slip of the pen.
+    static List<TuneFile.Tune> ReadTunes(string folder)
     {
-        // Mixed in turn on one worker, the title's first; the scenes get the clips at once and play
-        // each when it is ready.
-        var clips = Sequencer.RenderInTurn(after, Music.StartMenu(), Music.House(), Music.Forest());
-        var (menu, house, forest) = (clips[0], clips[1], clips[2]);
-        return
-        [
-            new(SoundNames.StartMenuTrack, menu),
-            new(SoundNames.HouseTrack, house),
-            new(SoundNames.VillageTrack, house),
-            new(SoundNames.ForestTrack, forest),
-        ];
-    }
-
-    static SoundEffect[] MakeEffects(Task? after)
-    {
-        var effects = new Effects(after);
-        return
-        [
-            new(SoundNames.Ui, [effects.Ui(0), effects.Ui(1), effects.Ui(2)]),
-            new(SoundNames.Footsteps, [effects.Footstep(0), effects.Footstep(1), effects.Footstep(2), effects.Footstep(3)]),
-            new(SoundNames.Jump, [effects.Jump(0), effects.Jump(1)]),
-            new(SoundNames.Land, [effects.Land()]),
-            new(SoundNames.Slide, [effects.Slide()]),
-            new(SoundNames.Hit, [effects.Hit(0), effects.Hit(1)]),
-            new(SoundNames.EnemyHurt, [effects.EnemyHurt(0), effects.EnemyHurt(1)]),
-            new(SoundNames.EnemyDeath, [effects.EnemyDeath()]),
-            new(SoundNames.Pickup, [effects.Pickup()]),
-            new(SoundNames.Coins, [effects.Coin(0), effects.Coin(1)]),
-            new(SoundNames.Door, [effects.Door()]),
-            new(SoundNames.Bed, [effects.Bed()]),
-        ];
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.txt") : [];
+        Array.Sort(files, StringComparer.Ordinal);
+        var byTrack = new Dictionary<string, TuneFile.Tune>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var tune = TuneFile.Read(file);
+            foreach (var track in tune.Plays)
+            {
+                if (Array.IndexOf(SoundNames.Tracks, track) < 0)
+                    throw new ContentException(file, "line " + tune.PlaysLine, $"the game plays no track '{track}' (the tracks are: {string.Join(", ", SoundNames.Tracks)}).");
+                if (byTrack.TryGetValue(track, out var other))
+                    throw new ContentException(file, "line " + tune.PlaysLine, $"the track '{track}' is played by {Path.GetFileName(other.File)} already.");
+                byTrack[track] = tune;
+            }
+        }
+        var tunes = new List<TuneFile.Tune>();
+        foreach (var track in SoundNames.Tracks)
+        {
+            if (!byTrack.TryGetValue(track, out var tune))
+                throw new ContentException(Path.Combine(folder, track.Replace(" ", "") + ".txt"), "", $"missing: no tune plays the track '{track}', which the game plays.");
+            if (!tunes.Contains(tune)) tunes.Add(tune);
+        }
+        return tunes;
     }
 }

@@ -242,7 +242,7 @@ public static class PlayerShell
         {
             // game time must run again, or the wait behind the cover would never end
             container.Close();
-            LevelManager.For(r)?.LoadScene(SceneNames.StartMenu);
+            r.Find<LevelManager>()?.LoadScene(SceneNames.StartMenu);
         };
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;

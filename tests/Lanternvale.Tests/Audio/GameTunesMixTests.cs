@@ -4,7 +4,7 @@ using static Lanternvale.Engine.Tests.Audio.MixComparison;
 
 namespace Lanternvale.Tests.Audio;
 
-/// <summary>The game's own tunes, as written, mix as they did before the mixing was made fast.</summary>
+/// <summary>The game's own tunes, as their files write them, mix as they did before the mixing was made fast.</summary>
 public class GameTunesMixTests
 {
     public static TheoryData<string> Tunes => new() { "Start Menu", "House", "Forest" };
@@ -13,7 +13,7 @@ public class GameTunesMixTests
     [MemberData(nameof(Tunes))]
     public void Each_of_the_games_tunes_sounds_as_it_did(string name)
     {
-        var (tune, title, steps) = name switch { "Start Menu" => Music.StartMenu(), "House" => Music.House(), _ => Music.Forest() };
+        var (tune, title, steps) = GameSounds.Of(ContentLibrary.Default).Tunes.Single(t => t.Name == name);
         var now = tune.Render(title, steps).Samples;
         var before = OldMixer.Render(tune, title, steps).Samples;
 

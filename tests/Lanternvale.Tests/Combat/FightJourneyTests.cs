@@ -65,10 +65,10 @@ public class FightJourneyTests
         Assert.True(stat.Level >= 2, $"level {stat.Level} with {stat.currentExperience} experience");
 
         // Leave for the Village and come back: both groups are full again.
-        LevelManager.For(r)!.LoadScene("Village");
+        r.Find<LevelManager>()!.LoadScene("Village");
         Assert.True(host.StepUntil(() => r.Scenes.ActiveScene.Name == "Village", 5f));
         host.StepSeconds(1f);
-        LevelManager.For(r)!.LoadScene(SceneNames.Forest);
+        r.Find<LevelManager>()!.LoadScene(SceneNames.Forest);
         Assert.True(host.StepUntil(() => r.Scenes.ActiveScene.Name == SceneNames.Forest, 5f));
         host.Step(2);
         Assert.Equal(4, r.FindAll<Enemy>(includeInactive: true).Count);

@@ -82,6 +82,30 @@ public sealed class BrokenContentTests
         ["a townsperson with a conversation nobody wrote"] = new("levels/Village.txt", "2 townsfolk Osric TalkOsric", "2 townsfolk Osric TalkOzric",
             "legend '2'", "TalkOzric"),
         ["an unknown statistics field"] = new("data/statistics/PlayerStat.json", "\"Mana\": 0", "\"Manna\": 0", "Manna", "Manna"),
+        // sound effects
+        ["a missing effects file"] = new("sound/effects.txt", null, null, "", "missing"),
+        ["a group the game plays is gone"] = new("sound/effects.txt", "group Door\n", "group Doors\n", "", "'Door'"),
+        ["an effect of a kind there is not"] = new("sound/effects.txt", "clip land: thud", "clip land: thump", AtFind, "thump"),
+        ["an effect without one of its settings"] = new("sound/effects.txt", "level 0.55  seed 3", "level 0.55", AtFind, "'seed' is missing"),
+        ["an effect setting its kind has not"] = new("sound/effects.txt", "hollow 0.6", "hollow 0.6  swirl 2", AtFind, "swirl"),
+        ["an effect number that is not a number"] = new("sound/effects.txt", "decay 12", "decay twelve", AtFind, "twelve"),
+        ["an effect far too long"] = new("sound/effects.txt", "seconds 1.4", "seconds 400", AtFind, "outside"),
+        ["two clips of one name"] = new("sound/effects.txt", "clip coin 1:", "clip coin 0:", AtFind, "taken"),
+        ["a clip before any group"] = new("sound/effects.txt", "*", "clip ui 0: blip  seconds 0.06\n", "line 1", "before any group"),
+        // music
+        ["a missing tune file"] = new("sound/music/Forest.txt", null, null, "", "missing"),
+        ["a tune without its tempo"] = new("sound/music/Forest.txt", "tempo 126\n", "", "", "tempo"),
+        ["a note that is not a note"] = new("sound/music/House.txt", "    B4 -  D5", "    H4 -  D5", AtFind, "'H4'"),
+        ["a chord nobody wrote"] = new("sound/music/StartMenu.txt", "chords: Am F C G", "chords: Am F C Gsus", AtFind, "Gsus"),
+        ["a bar line a step short"] = new("sound/music/Forest.txt", "bar pad:   1+3  -  -", "bar pad:   1+3  -", AtFind, "steps, not 7"),
+        ["a chord tone the chord lacks"] = new("sound/music/Forest.txt", "bar pad:   1+3", "bar pad:   1+4", AtFind, "only 3 tones"),
+        ["an instrument nobody wrote"] = new("sound/music/House.txt", "bar guitar:", "bar banjo:", AtFind, "banjo"),
+        ["an instrument setting there is not"] = new("sound/music/StartMenu.txt", "cutoff 900", "cutof 900", AtFind, "cutof"),
+        ["a wave that is not a wave"] = new("sound/music/Forest.txt", "wave square  attack 0.005", "wave squar  attack 0.005", AtFind, "squar"),
+        ["a tune playing a track the game lacks"] = new("sound/music/House.txt", "plays House, Village", "plays House, Vilage", AtFind, "Vilage"),
+        ["two tunes playing one track"] = new("sound/music/StartMenu.txt", "plays Start Menu", "plays Start Menu, Forest", AtFind, "Forest.txt already"),
+        ["drums running past the tune's end"] = new("sound/music/StartMenu.txt", "times 12", "times 13", AtFind, "past the tune's end"),
+        ["an echo that feeds back for ever"] = new("sound/music/House.txt", "feedback 0.25", "feedback 1.5", AtFind, "outside"),
     };
 
     public static TheoryData<string> KindNames => new(Kinds.Keys);
@@ -176,6 +200,8 @@ public sealed class BrokenContentTests
     [InlineData("a missing sprite file")]
     [InlineData("a legend naming a prop sprite that does not exist")]
     [InlineData("an event naming a method no component has")]   // found by the check on its worker, after the first frame
+    [InlineData("an effect of a kind there is not")]
+    [InlineData("a note that is not a note")]
     public void The_game_exits_with_the_message_and_no_stack_trace(string kind)
     {
         var damage = Kinds[kind];

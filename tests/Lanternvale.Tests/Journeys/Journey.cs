@@ -53,7 +53,7 @@ public abstract class Journey
     protected PlayerMovement Mover => Movement ?? throw Lost("found the player");
     /// <summary>Where the feet are.</summary>
     public Vector2 Feet => Movement is { } m ? m.Transform.Position2D - new Vector2(0, PlayerShell.FeetBelowCentre) : default;
-    public bool Covering => TransitionManager.For(Runtime)?.IsCovering ?? false;
+    public bool Covering => Runtime.Find<TransitionManager>()?.IsCovering ?? false;
     public float CoverAlpha => Runtime.FindFirst<ScreenCover>()?.alpha ?? 0f;
     public bool Talking => Talk.Showing(Runtime);
 

@@ -63,7 +63,7 @@ public sealed class MenuJourney(Runtime runtime) : Journey(runtime, waitSeconds:
         foreach (var s in Key("leftArrow")) yield return s;
         foreach (var s in Frames(5)) yield return s;
         yield return "settings";
-        var menu = MainMenu.For(Runtime)!;
+        var menu = Runtime.Find<MainMenu>()!;
         Mark($"music {menu.MusicVolume:0.0}, effects {menu.SfxVolume:0.0}");
         foreach (var s in Key("downArrow")) yield return s;
         foreach (var s in Key("downArrow")) yield return s;

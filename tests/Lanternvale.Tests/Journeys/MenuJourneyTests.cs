@@ -34,7 +34,7 @@ public class MenuJourneyTests
                 Assert.False(host.Runtime.FindByName("Setup")!.ActiveSelf);
                 Assert.Equal(StartMenuScene.PlayButton, host.Runtime.UI.CurrentSelection?.Owner.Name);
                 Assert.Equal("Welcome back, Rina", host.Runtime.FindByName("Welcome Back")!.GetComponent<Engine.UI.UiLabel>()!.Text);
-                var menu = MainMenu.For(host.Runtime)!;
+                var menu = host.Runtime.Find<MainMenu>()!;
                 Assert.Equal(0.7f, menu.MusicVolume, 3);
                 Assert.Equal(0.9f, menu.SfxVolume, 3);
                 Assert.Equal(1, host.Prefs.GetInt(PrefKeys.HasChosen));

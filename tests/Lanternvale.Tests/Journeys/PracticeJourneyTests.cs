@@ -159,7 +159,7 @@ public class PracticeJourneyTests
     public void The_settings_key_opens_and_closes_the_settings_without_the_player_shell()
     {
         using var c = new Course();
-        var menu = Lanternvale.Game.Audio.MainMenu.For(c.Host.Runtime)!;
+        var menu = c.Host.Runtime.Find<Lanternvale.Game.Audio.MainMenu>()!;
         c.Tap("escape");
         c.Host.Step();
         Assert.True(menu.settingsPanel!.ActiveSelf);

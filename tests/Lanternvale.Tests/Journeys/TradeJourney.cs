@@ -161,6 +161,6 @@ public sealed class TradeJourney(Runtime runtime) : Journey(runtime)
         Log.Add("end");
     }
 
-    Game.Scenes.LevelManager LevelManager() => Game.Scenes.LevelManager.For(Runtime)
+    Game.Scenes.LevelManager LevelManager() => Runtime.Find<Game.Scenes.LevelManager>()
         ?? throw new JourneyException("no level manager");
 }

@@ -161,7 +161,7 @@ public class StartMenuTests
         Assert.Equal(SoundNames.StartMenuTrack, music!.Clip);
         Assert.Equal(1f, music.Volume, 3);
 
-        var menu = MainMenu.For(host.Runtime)!;
+        var menu = host.Runtime.Find<MainMenu>()!;
         Find(host, StartMenuScene.SettingsButton).GetComponent<UiButton>()!.Select();
         Press(host, "enter");
         Assert.True(menu.SettingsOpen);
@@ -188,7 +188,7 @@ public class StartMenuTests
         using var host = new TestHost();
         host.Prefs.SetString(PrefKeys.Name, "Rina");
         Open(host);
-        var menu = MainMenu.For(host.Runtime)!;
+        var menu = host.Runtime.Find<MainMenu>()!;
         Find(host, StartMenuScene.SettingsButton).GetComponent<UiButton>()!.Select();
         Press(host, "enter");
         Assert.True(menu.SettingsOpen);
@@ -205,7 +205,7 @@ public class StartMenuTests
         host.Prefs.SetString(PrefKeys.Name, "Rina");
         host.Prefs.SetFloat(PrefKeys.SFXVolume, 0.25f);
         Open(host);
-        var menu = MainMenu.For(host.Runtime)!;
+        var menu = host.Runtime.Find<MainMenu>()!;
         host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         host.Step(2);
         Assert.True(Find(host, MainMenuCanvas.SettingsButtonName).ActiveSelf);
@@ -233,7 +233,7 @@ public class InGameSettingsTests
     public void The_shell_settings_page_shows_the_volumes_and_its_sliders_set_them()
     {
         using var host = House();
-        var menu = MainMenu.For(host.Runtime)!;
+        var menu = host.Runtime.Find<MainMenu>()!;
         Assert.Equal(0.4f, menu.MusicVolume);
         host.Tap("<Keyboard>/escape");
         host.Step();
@@ -262,7 +262,7 @@ public class InGameSettingsTests
         var button = host.Runtime.FindByName(MainMenuCanvas.SettingsButtonName)!;
         Assert.True(button.ActiveSelf);
         button.GetComponent<UiButton>()!.Click();
-        var menu = MainMenu.For(host.Runtime)!;
+        var menu = host.Runtime.Find<MainMenu>()!;
         Assert.True(menu.SettingsOpen);
         Assert.Equal(0f, host.Time.TimeScale);
         host.Runtime.FindByName(MainMenuCanvas.BackButton)!.GetComponent<UiButton>()!.Click();

@@ -33,7 +33,7 @@ public class WorldTests
     public void The_cover_fills_the_whole_window_at_any_size_and_clears_again(int width, int height)
     {
         using var host = Open("Village", width, height);
-        var transition = TransitionManager.For(host.Runtime)!;
+        var transition = host.Runtime.Find<TransitionManager>()!;
         transition.TransitionEnter();
         host.StepSeconds(0.6f);
         var cover = host.Runtime.FindFirst<ScreenCover>()!;
@@ -131,7 +131,7 @@ public class WorldTests
         using var host = Open("Village");
         var hub = host.Runtime.FindFirst<Player>()!;
         hub.Disable();
-        LevelManager.For(host.Runtime)!.LoadScene("Atlantis");
+        host.Runtime.Find<LevelManager>()!.LoadScene("Atlantis");
         host.StepSeconds(1.7f);
         Assert.Equal("Village", host.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal(0f, host.Runtime.FindFirst<ScreenCover>()!.alpha);

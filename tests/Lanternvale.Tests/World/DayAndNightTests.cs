@@ -47,7 +47,7 @@ public class DayAndNightTests
         public QuestHolder Quests => Runtime.FindFirst<QuestHolder>(true)!;
         public DateTimeSystem Clock => DateTimeSystem.instance!;
         public TreeSO Apples => Data.All<TreeSO>().Find(t => t.Name == "AppleTree")!;
-        public bool Covering => TransitionManager.For(Runtime)!.IsCovering;
+        public bool Covering => Runtime.Find<TransitionManager>()!.IsCovering;
         public string Scene => Runtime.Scenes.ActiveScene.Name;
         public bool Frozen => !Hub.rb.Simulated && !Hub.playerMovement.Enabled;
 
@@ -316,7 +316,7 @@ public class DayAtOddMomentsTests
     static bool Free(TestHost host)
     {
         var hub = host.Runtime.FindFirst<Player>()!;
-        return hub.rb.Simulated && hub.playerMovement.Enabled && !TransitionManager.For(host.Runtime)!.IsCovering
+        return hub.rb.Simulated && hub.playerMovement.Enabled && !host.Runtime.Find<TransitionManager>()!.IsCovering
             && host.Runtime.FindFirst<ScreenCover>()!.alpha == 0f;
     }
 

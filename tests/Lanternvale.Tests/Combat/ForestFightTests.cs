@@ -56,7 +56,7 @@ public sealed class ForestFightTests : IDisposable
     {
         var map = LevelFiles.Get(ContentLibrary.Default, "Forest.txt");
         if (!_movement.isFacingRight) _movement.Flip();
-        _movement.Transform.Position = new Vector3(x - gap, map.Spawn.Y + PlayerShell.FeetBelowCentre, 0f);
+        _movement.Transform.Position = new Vector3(x - gap, map.Spawn.Y + PlayerCharacter.FeetBelowCentre, 0f);
         _movement.rb.Velocity = Vector2.Zero;
         // a few frames for the culling to switch a far creature back on
         _host.Step(12);

@@ -8,7 +8,6 @@ using Lanternvale.Game.Render;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Game.World;
 using Lanternvale.Levels;
-using Lanternvale.Templates;
 
 namespace Lanternvale.Tests.Levels;
 
@@ -199,9 +198,9 @@ public class ForestTests
             var dir = new Vector2(faceWest ? 1f : -1f, 0f);
             // a player touching the face; its probes start 0.1 inside its front and reach 0.2 past it
             var origin = new Vector2(face - dir.X * 0.1f, y + 1 - below);
-            bool wall = physics.CastRay(origin + new Vector2(0, PlayerShell.FeetBelowCentre), dir, 0.3f, GameLayers.Masks.WallProbe);
-            bool onLedge = physics.CastRay(origin + new Vector2(0, PlayerShell.LedgeProbeAboveFeet), dir, 0.3f, GameLayers.Masks.LedgeProbe);
-            bool onNull = physics.CastRay(origin + new Vector2(0, PlayerShell.NullProbeAboveFeet), dir, 0.3f, GameLayers.Masks.NullProbe);
+            bool wall = physics.CastRay(origin + new Vector2(0, PlayerCharacter.FeetBelowCentre), dir, 0.3f, GameLayers.Masks.WallProbe);
+            bool onLedge = physics.CastRay(origin + new Vector2(0, PlayerCharacter.LedgeProbeAboveFeet), dir, 0.3f, GameLayers.Masks.LedgeProbe);
+            bool onNull = physics.CastRay(origin + new Vector2(0, PlayerCharacter.NullProbeAboveFeet), dir, 0.3f, GameLayers.Masks.NullProbe);
             if (below >= 1.5f) Assert.True(wall, $"no wall face at ledge ({x},{y})");
             Assert.Equal(ledge, onLedge && onNull);
         }

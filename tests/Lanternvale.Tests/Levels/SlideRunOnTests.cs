@@ -29,7 +29,7 @@ public class SlideRunOnTests
         for (float pressAt = logX - 3.9f; pressAt < logX - 0.4f; pressAt += 0.25f)
         {
             string what = $"slide pressed at {pressAt:0.00}";
-            movement.Transform.Position = new Vector3(pressAt - 2.5f, map.Spawn.Y + PlayerShell.FeetBelowCentre, 0f);
+            movement.Transform.Position = new Vector3(pressAt - 2.5f, map.Spawn.Y + PlayerCharacter.FeetBelowCentre, 0f);
             movement.rb.Velocity = Vector2.Zero;
             host.Step(150);   // the last slide's cooldown
             host.Press("<Keyboard>/d");

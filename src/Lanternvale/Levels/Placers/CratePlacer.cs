@@ -58,7 +58,7 @@ public sealed class CratePlacer : ILevelPlacer
                 pull.imovableMass = RestingMass;
                 // Crates fall as briskly as the player does, and their weight on the ground stops them where
                 // a shove ends instead of letting them glide out of the player's reach.
-                body.GravityScale = Templates.PlayerShell.GravityScale;
+                body.GravityScale = PlayerCharacter.GravityScale;
                 level.Crates.Add(crate);
             }
     }

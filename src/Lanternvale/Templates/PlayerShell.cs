@@ -126,7 +126,7 @@ public static class PlayerShell
         {
             // game time must run again, or the wait behind the cover would never end
             container.Close();
-            r.Find<LevelManager>()?.LoadScene(PlayerContainer.MenuScene);
+            r.Find<LevelManager>()?.LoadScene(SceneNames.StartMenu);
         };
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
@@ -143,7 +143,7 @@ public static class PlayerShell
 
     /// <summary>Where a fallen player wakes: on the spawn of "House", beside the bed.</summary>
     static Vector3? HomeRespawn(ContentLibrary content) =>
-        Levels.WorldLevels.ArrivalFeet(content, PlayerHealth.HomeScene, Levels.WorldLevels.SpawnArrival) is { } feet ? AtFeet(feet) : null;
+        Levels.WorldLevels.ArrivalFeet(content, SceneNames.House, Levels.WorldLevels.SpawnArrival) is { } feet ? AtFeet(feet) : null;
 
     /// <summary>Where a player who enters a scene without being placed stands: on the level's spawn.</summary>
     static Vector3? SpawnIn(Scene scene)

@@ -1,6 +1,7 @@
 using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Levels;
 using Lanternvale.Templates;
 
@@ -18,7 +19,7 @@ public class CrateReachTests
     {
         using var host = new TestHost();
         GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow(ForestScene.Name);
+        host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         var movement = host.Runtime.FindFirst<PlayerMovement>()!;
         var push = host.Runtime.FindFirst<PushAndPull>()!;
         var crate = host.Runtime.FindByName(name)!;

@@ -3,6 +3,7 @@ using Lanternvale.Art;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Levels;
 using Lanternvale.Templates;
 
@@ -23,7 +24,7 @@ public class LedgeCatchTests
 
     public static IEnumerable<object[]> ForestLedges()
     {
-        var map = LevelFiles.Get(ContentLibrary.Default, ForestScene.MapFile);
+        var map = LevelFiles.Get(ContentLibrary.Default, "Forest.txt");
         for (int y = 0; y < map.Height; y++)
             for (int x = 0; x < map.Width; x++)
             {
@@ -50,7 +51,7 @@ public class LedgeCatchTests
         public Forest()
         {
             GameContent.Register(Host.Runtime);
-            Host.Runtime.Scenes.LoadNow(ForestScene.Name);
+            Host.Runtime.Scenes.LoadNow(SceneNames.Forest);
             Movement = Host.Runtime.FindFirst<PlayerMovement>()!;
             Assert.True(Host.StepUntil(() => Movement.isGrounded, 3f));
         }

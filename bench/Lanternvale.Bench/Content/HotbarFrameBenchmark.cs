@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Game.Story;
 using Lanternvale.Levels;
 
@@ -30,7 +31,7 @@ public class HotbarFrameBenchmark
         _host.Runtime.Audio.Output = null;
         _host.Runtime.Display.SetSize(1280, 720);
         GameContent.Register(_host.Runtime, ContentLibrary.Default);
-        _host.Runtime.Scenes.LoadNow(ForestScene.Name);
+        _host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         _host.Step(3);
         var hotbar = _host.Runtime.FindFirst<InventoryManager>()!;
         var items = hotbar.GetComponent<ItemDatabase>()!.items;

@@ -170,7 +170,7 @@ static class LevelScale
         if (level == TenForestsBenchmark.TenForests)
         {
             var map = TenForestsBenchmark.TenTimesForest(content);
-            host.Runtime.Scenes.Register(level, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell, true));
+            host.Runtime.Scenes.Register(level, b => GameScenes.Build(b, content, map, shell, true));
         }
         host.Runtime.Scenes.LoadNow(level);
         return host;

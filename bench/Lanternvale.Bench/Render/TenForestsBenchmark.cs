@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Lanternvale.Engine.Testing;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Levels;
 using Lanternvale.Scenes;
 
@@ -25,7 +26,7 @@ public class TenForestsBenchmark
     /// <summary>Forest's map with its inner part laid ten times between the outer walls; one spawn.</summary>
     public static LevelMap TenTimesForest(ContentLibrary content)
     {
-        var lines = File.ReadAllLines(LevelFiles.PathOf(content, ForestScene.MapFile));
+        var lines = File.ReadAllLines(LevelFiles.PathOf(content, "Forest.txt"));
         int map = Array.IndexOf(lines, "map");
         var text = new System.Text.StringBuilder();
         for (int i = 0; i <= map; i++) text.AppendLine(lines[i]);
@@ -49,13 +50,13 @@ public class TenForestsBenchmark
         var shell = GameContent.Register(_host.Runtime, content);
         if (Level == "Forest")
         {
-            _host.Runtime.Scenes.LoadNow(ForestScene.Name);
+            _host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         }
         else
         {
             var map = TenTimesForest(content);
             bool culling = Level.EndsWith(", culled", StringComparison.Ordinal);
-            _host.LoadScene(TenForests, b => GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), shell, culling));
+            _host.LoadScene(TenForests, b => GameScenes.Build(b, content, map, shell, culling));
         }
         _player = _host.Runtime.FindFirst<Lanternvale.Game.Players.PlayerMovement>()!;
         _host.Press("<Keyboard>/d");

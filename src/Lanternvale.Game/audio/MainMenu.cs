@@ -3,6 +3,7 @@ using Lanternvale.Engine.Audio;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
 using Lanternvale.Game.Save;
+using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Game.Audio;
 
@@ -13,10 +14,8 @@ namespace Lanternvale.Game.Audio;
 /// </summary>
 public sealed class MainMenu : Component
 {
-    public const string MenuScene = "Start Menu";
     public const string MusicParameter = "MusicVolume";
     public const string SfxParameter = "SFXVolume";
-    public const string TitleTrack = "Start Menu";
     public const float FadeSeconds = 0.5f;
 
     /// <summary>The surviving main menu.</summary>
@@ -61,7 +60,7 @@ public sealed class MainMenu : Component
         if (_duplicate) return;
         LoadVolume();
         // A game started straight into another scene (a flag for testing a level) hears that scene's own track.
-        if (Runtime.Scenes.ActiveScene.Name == MenuScene) MusicManager.Instance?.PlayMusic(TitleTrack, FadeSeconds);
+        if (Runtime.Scenes.ActiveScene.Name == SceneNames.StartMenu) MusicManager.Instance?.PlayMusic(SoundNames.StartMenuTrack, FadeSeconds);
     }
 
     protected override void OnEnable() => _keys?.UI.Cancel.Enable();
@@ -76,7 +75,7 @@ public sealed class MainMenu : Component
         if (SettingsOpen && _keys != null && _keys.UI.Cancel.Triggered) HideSettings();
         if (settingButton != null)
         {
-            bool show = Runtime.Scenes.ActiveScene.Name != MenuScene;
+            bool show = Runtime.Scenes.ActiveScene.Name != SceneNames.StartMenu;
             if (settingButton.ActiveSelf != show) settingButton.SetActive(show);
         }
     }
@@ -166,7 +165,7 @@ public sealed class MainMenu : Component
     {
         if (settingsPanel == null || settingsPanel.ActiveSelf) return;
         _selectedBeforeSettings = Runtime.UI.CurrentSelection;
-        if (Runtime.Scenes.ActiveScene.Name != MenuScene) Open();
+        if (Runtime.Scenes.ActiveScene.Name != SceneNames.StartMenu) Open();
         settingsPanel.SetActive(true);
         ShowVolumes(musicSlider, sfxSlider);
         settingsFirst?.Select();
@@ -177,7 +176,7 @@ public sealed class MainMenu : Component
     {
         if (settingsPanel == null || !settingsPanel.ActiveSelf) return;
         settingsPanel.SetActive(false);
-        if (Runtime.Scenes.ActiveScene.Name != MenuScene) Close();
+        if (Runtime.Scenes.ActiveScene.Name != SceneNames.StartMenu) Close();
         if (_selectedBeforeSettings.Exists() && _selectedBeforeSettings!.IsInteractable) _selectedBeforeSettings.Select();
         _selectedBeforeSettings = null;
     }

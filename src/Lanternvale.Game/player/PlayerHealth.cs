@@ -20,7 +20,6 @@ namespace Lanternvale.Game.Players;
 /// </remarks>
 public sealed class PlayerHealth : Component
 {
-    public const string HomeScene = "House";
 
     public StatSO? stat;
     public int Health = PrefKeys.DefaultHealth;

@@ -13,7 +13,6 @@ namespace Lanternvale.Game.Scenes;
 /// </summary>
 public sealed class PlayerContainer : Component
 {
-    public const string MenuScene = "Start Menu";
 
     /// <summary>The surviving shell: the record <see cref="Runtime.ClaimSurvivor{T}"/> keeps.</summary>
     static PlayerContainer? instance { get => PerRuntime.Get<PlayerContainer>(); set => PerRuntime.Set(value); }
@@ -51,7 +50,7 @@ public sealed class PlayerContainer : Component
         string active = Runtime.Scenes.ActiveScene.Name;
         Runtime.ClaimSurvivor(this);
         // the menu keeps no shell, not even the first
-        if (active != MenuScene) Runtime.KeepAcrossLoads(Owner);
+        if (active != SceneNames.StartMenu) Runtime.KeepAcrossLoads(Owner);
         else Destroy(Owner);
     }
 
@@ -81,7 +80,7 @@ public sealed class PlayerContainer : Component
         if (!_placedForNextLoad && arrivalPoint?.Invoke(scene) is { } at) playerController.Transform.Position = at;
         _placedForNextLoad = false;
         playerController.Enable();
-        if (scene.Name == MenuScene) Destroy(Owner);
+        if (scene.Name == SceneNames.StartMenu) Destroy(Owner);
     }
 
     protected override void OnFrame()

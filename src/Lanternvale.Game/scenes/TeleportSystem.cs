@@ -31,7 +31,6 @@ public sealed class TeleportPosition
 /// </summary>
 public sealed class TeleportSystem : Component
 {
-    public const string HouseScene = "House";
     const string PlayerTag = GameLayers.PlayerTag;
 
     static readonly Wait JumpCover = Wait.Seconds(0.5f);
@@ -155,5 +154,5 @@ public sealed class TeleportSystem : Component
     }
 
     /// <summary>Sends the player home through the level manager.</summary>
-    public void LoadSceneInStart() => Runtime.Find<LevelManager>()?.LoadScene(HouseScene);
+    public void LoadSceneInStart() => Runtime.Find<LevelManager>()?.LoadScene(SceneNames.House);
 }

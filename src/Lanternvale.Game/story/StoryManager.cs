@@ -13,7 +13,6 @@ namespace Lanternvale.Game.Story;
 /// </summary>
 public sealed class StoryManager : Component
 {
-    public const string MenuScene = PlayerContainer.MenuScene;
 
     public static StoryManager? instance { get => PerRuntime.Get<StoryManager>(); set => PerRuntime.Set(value); }
 
@@ -61,7 +60,7 @@ public sealed class StoryManager : Component
     {
         player = Runtime.Find<PlayerHub>();
         currentScene = Runtime.Scenes.ActiveScene.Name;
-        if (currentScene != MenuScene && !prolog1 && !Runtime.Prefs.HasKey(PrefKeys.Prologue(1))) StartConversation();
+        if (currentScene != SceneNames.StartMenu && !prolog1 && !Runtime.Prefs.HasKey(PrefKeys.Prologue(1))) StartConversation();
     }
 
     /// <summary>Plays the prologue part the index points at, unless its interface is already showing.</summary>

@@ -91,11 +91,11 @@ public static class NightTimeline
         health.Transform.Position = health.respawnPoint;
         var saving = health.HeldSavePoint();
         saving.Save(runtime);
-        if (from != PlayerHealth.HomeScene)
+        if (from != SceneNames.House)
         {
             // the shell is told the player stands where it should, so the load does not put it on the spawn
             PlayerContainer.MarkPlaced(runtime);
-            LevelManager.Instance?.LoadScene(PlayerHealth.HomeScene);
+            LevelManager.Instance?.LoadScene(SceneNames.House);
         }
         var clock = DateTimeSystem.instance;
         if (clock.Exists()) clock!.StartSleep();   // covers again: 05:00 at 2, control at 3

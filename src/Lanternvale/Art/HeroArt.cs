@@ -12,14 +12,7 @@ public static class HeroArt
     public const string Sheet = "player";
     public const string DustSheet = "dust";
 
-    /// <summary>
-    /// Where the hang frames hold on: the wall's top corner sits this far from the feet (facing right).
-    /// The level's ledge marker answers the ledge probe first at about this height when climbing up.
-    /// </summary>
-    public static readonly Vector2 LedgeHandHold = new(7f / 16f, 2.25f);
-
-    /// <summary>Where the last climb frame stands, from the feet at the start of the hang: the place to move the player to when the climb ends.</summary>
-    public static readonly Vector2 LedgeClimbEnd = new(1f, 2.25f);
+    // The hang and climb frames are drawn to the player's ledge hold and climb end (PlayerCharacter).
 
     /// <summary>The frames of a clip in order; empty when the sheet has none of that name.</summary>
     public static IReadOnlyList<Sprite> Frames(ContentLibrary content, string clip, string sheet = Sheet)

@@ -2,62 +2,11 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Cameras;
+using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 
 namespace Lanternvale.Levels;
-
-/// <summary>The two crates. The value is the crate's pull mode.</summary>
-public enum CrateMode
-{
-    /// <summary>Iron-banded: it may fall, but slides sideways only while it is held.</summary>
-    Heavy = 0,
-    /// <summary>Wooden: heavy to shove while free, light while it is held.</summary>
-    Light = 1,
-}
-
-/// <summary>Authored values and hooks for the parts of a level that other code completes.</summary>
-public sealed class LevelOptions
-{
-    /// <summary>Called for every crate after its body, collider and (disabled) joint are on it.</summary>
-    public Action<SceneObject, CrateMode>? SetUpCrate { get; init; }
-
-    /// <summary>Called once with the "Save Zone" object and whether the scene is a safe zone.</summary>
-    public Action<SceneObject, bool>? SetUpSaveZone { get; init; }
-
-    /// <summary>Called with the "Backdrop" object (the parent of the layers).</summary>
-    public Action<SceneObject>? SetUpBackdrop { get; init; }
-
-    /// <summary>Called for every backdrop layer with the share of the camera's movement it should follow.</summary>
-    public Action<SceneObject, float>? SetUpBackdropLayer { get; init; }
-
-    /// <summary>Called for every item lying in the level, with the asset name of its item, once its sprite, body and box are on it.</summary>
-    public Action<SceneObject, string>? SetUpPickup { get; init; }
-
-    /// <summary>Called for every enemy spawner, with its spawn group's asset name and its spawn points (left to right).</summary>
-    public Action<SceneObject, string, Transform[]>? SetUpSpawner { get; init; }
-
-    /// <summary>Called for every tutorial board, with the tutorial's name, once its sprite and area are on it.</summary>
-    public Action<SceneObject, string>? SetUpTutorial { get; init; }
-
-    /// <summary>Called with the main camera once its follow and confiner are on it.</summary>
-    public Action<SceneObject>? SetUpCamera { get; init; }
-
-    /// <summary>How much of a ledge tile, from its top, the ledge marker covers.</summary>
-    public float LedgeMarkerHeight { get; init; } = 1f;
-
-    /// <summary>
-    /// How far the ledge marker rises into the air over the top of the wall, so a player whose hands
-    /// are already past the corner still catches it; up to where the wall probe loses the wall.
-    /// </summary>
-    public float LedgeMarkerReach { get; init; } = 0.9f;
-
-    /// <summary>Thickness of the wall faces and markers laid inside the stone.</summary>
-    public float FaceThickness { get; init; } = 0.1f;
-
-    public float HeavyCrateMass { get; init; } = 8f;
-    public float LightCrateMass { get; init; } = 2f;
-}
 
 /// <summary>What the builder made, for the scene code that completes the level and for tests.</summary>
 public sealed class BuiltLevel
@@ -85,12 +34,24 @@ public sealed class BuiltLevel
     public Vector3 SpawnPosition => PlayerSpawn.Transform.Position;
 }
 
-/// <summary>Places the objects of one or more legend kinds, or one part every level gets (the camera).</summary>
+/// <summary>
+/// Owns one or more legend kinds (or one part every level gets, the camera) end to end: their syntax,
+/// the start-up check of what they name, and the objects and components they place.
+/// </summary>
 /// <remarks>A new kind is one file under <c>Levels/Placers</c> and one line in <see cref="LevelBuilder.Placers"/>.</remarks>
 public interface ILevelPlacer
 {
     /// <summary>The legend kinds this placer reads; none for a part that every level gets.</summary>
     IReadOnlyList<LegendKind> Kinds { get; }
+
+    /// <summary>The header lines this placer reads beside the header every level has (<c>camera-zone</c>).</summary>
+    IReadOnlyList<string> HeaderWords => [];
+
+    /// <summary>
+    /// At start-up, over the whole world: stops with a content error naming the file and the line or
+    /// field when something a level names (a data asset, a sprite, another level's arrival point) is missing.
+    /// </summary>
+    void Check(LevelCheck world) { }
 
     void Place(LevelContext level);
 }
@@ -98,19 +59,20 @@ public interface ILevelPlacer
 /// <summary>What the placers share while a level is built: the inputs and what earlier placers made.</summary>
 public sealed class LevelContext
 {
-    internal LevelContext(SceneBuilder builder, ContentLibrary content, LevelMap map, LevelOptions options, SceneObject root)
+    internal LevelContext(SceneBuilder builder, ContentLibrary content, LevelMap map, SceneObject root)
     {
         Builder = builder;
         Content = content;
         Map = map;
-        Options = options;
         Root = root;
+        Data = builder.Runtime.Find<DataAssetCatalog>();
     }
 
     public SceneBuilder Builder { get; }
     public ContentLibrary Content { get; }
     public LevelMap Map { get; }
-    public LevelOptions Options { get; }
+    /// <summary>The run's data assets; none in a level built without the game's content registered.</summary>
+    public DataAssetCatalog? Data { get; }
     /// <summary>The "Level" object: tiles, colliders and props go under it.</summary>
     public SceneObject Root { get; }
 
@@ -130,6 +92,67 @@ public sealed class LevelContext
 
     /// <summary>The world position of a cell's bottom centre.</summary>
     public static Vector3 BottomCentre(int x, int y) => new(x + 0.5f, y, 0f);
+
+    /// <summary>
+    /// The data asset a legend line names. Start-up has checked the names, so only a level built
+    /// without the game's data misses it: that is logged, and <paramref name="owner"/> goes without.
+    /// </summary>
+    public T? Asset<T>(string name, SceneObject owner, string what, string without) where T : DataAsset
+    {
+        if (Data != null && Data.TryGet<T>(name, out var asset)) return asset;
+        owner.Runtime.Log.Warning($"No {what} named {name} for '{owner.Name}'; {without}.");
+        return null;
+    }
+}
+
+/// <summary>
+/// What a placer's start-up check reads: every level of the world, the run's content, data assets and
+/// animations, and the scenes built in code. Faults are content errors naming the level file and the
+/// legend line.
+/// </summary>
+public sealed class LevelCheck
+{
+    readonly Runtime _runtime;
+
+    public LevelCheck(Runtime runtime, ContentLibrary content, DataAssetCatalog data)
+    {
+        _runtime = runtime;
+        Content = content;
+        Data = data;
+        Maps = LevelFiles.All(content);
+    }
+
+    public ContentLibrary Content { get; }
+    public DataAssetCatalog Data { get; }
+    public AnimationLibrary Animations => _runtime.Animation.Library;
+    /// <summary>Every level file, in file order.</summary>
+    public IReadOnlyList<LevelMap> Maps { get; }
+
+    /// <summary>Every legend line of the kind, level by level, each once however many cells it marks.</summary>
+    public IEnumerable<(LevelMap Map, LegendEntry Entry)> Entries(string kind)
+    {
+        foreach (var map in Maps)
+            foreach (var entry in map.Legend.Values)
+                if (entry.Name == kind) yield return (map, entry);
+    }
+
+    /// <summary>A scene the game has: drawn by a level file or built in code ("Start Menu").</summary>
+    public bool SceneExists(string scene) => WorldLevels.MapOf(Content, scene) != null || _runtime.Scenes.Exists(scene);
+
+    /// <summary>A fault of a legend line, named by its character ("legend 'w'").</summary>
+    public static ContentException Fault(LevelMap map, LegendEntry entry, string says) =>
+        new(map.File, "legend '" + entry.Symbol + "'", says);
+
+    /// <summary>A fault of a legend line, named by its line number ("line 12").</summary>
+    public static ContentException FaultOnLine(LevelMap map, LegendEntry entry, string says) =>
+        new(map.File, "line " + entry.Line, says);
+
+    /// <summary>Stops unless the run has the data asset a legend line names, of the kind in <c>content/data/folder</c>.</summary>
+    public void Asset<T>(LevelMap map, LegendEntry entry, string name, string what, string folder) where T : DataAsset
+    {
+        if (!Data.TryGet<T>(name, out _))
+            throw Fault(map, entry, $"there is no {what} named '{name}' (content/data/{folder}).");
+    }
 }
 
 /// <summary>
@@ -172,6 +195,9 @@ public static class LevelBuilder
     /// <summary>Every legend kind a level file may use, by name.</summary>
     public static readonly IReadOnlyDictionary<string, LegendKind> LegendKinds = CollectKinds();
 
+    /// <summary>The header lines the placers read, beside those every level has.</summary>
+    public static readonly IReadOnlyList<string> HeaderWords = CollectHeaderWords();
+
     static Dictionary<string, LegendKind> CollectKinds()
     {
         var kinds = new Dictionary<string, LegendKind>(StringComparer.Ordinal);
@@ -182,10 +208,26 @@ public static class LevelBuilder
         return kinds;
     }
 
-    public static BuiltLevel Build(SceneBuilder b, ContentLibrary content, LevelMap map, LevelOptions? options = null)
+    static List<string> CollectHeaderWords()
     {
-        options ??= new LevelOptions();
-        var level = new LevelContext(b, content, map, options, b.Create("Level"));
+        var words = new List<string>();
+        foreach (var placer in Placers)
+            foreach (var word in placer.HeaderWords)
+                if (words.Contains(word) || LevelMap.HeaderWords.Contains(word))
+                    throw new InvalidOperationException($"The header word '{word}' is read twice.");
+                else words.Add(word);
+        return words;
+    }
+
+    /// <summary>Runs every placer's start-up check over the whole world, in placing order.</summary>
+    public static void Check(LevelCheck world)
+    {
+        foreach (var placer in Placers) placer.Check(world);
+    }
+
+    public static BuiltLevel Build(SceneBuilder b, ContentLibrary content, LevelMap map)
+    {
+        var level = new LevelContext(b, content, map, b.Create("Level"));
         foreach (var placer in Placers) placer.Place(level);
         // a body that falls or is flung this far out of the map is gone for good: the simulation drops it
         b.Runtime.Physics.SetLevelBounds(new Vector2(-OutsideMargin, -OutsideMargin),

@@ -7,9 +7,12 @@ public static class LevelFiles
 
     public static string PathOf(ContentLibrary content, string file) => Path.Combine(content.Root, "levels", file);
 
+    /// <summary>The file a scene's map is looked for in when no level draws it: the name without spaces ("ForestCamp.txt").</summary>
+    public static string ExpectedFile(string scene) => scene.Replace(" ", "", StringComparison.Ordinal) + ".txt";
+
     /// <summary>
     /// Every map of the levels folder, by file name: the scenes they draw are registered from their
-    /// headers. Two maps drawing one scene, or a backdrop the table lacks, stop start-up naming the file.
+    /// headers. Two maps drawing one scene stop start-up naming the second file.
     /// </summary>
     public static List<LevelMap> All(ContentLibrary content)
     {
@@ -42,13 +45,12 @@ public static class LevelFiles
             if (byScene.TryGetValue(map.Scene, out var other))
                 throw new Engine.Data.ContentException(map.File, "scene", $"'{map.Scene}' is drawn by {other.File} already; a scene has one map.");
             byScene[map.Scene] = map;
-            BackdropPlacer.Find(content, map);
             maps.Add(map);
         }
         return maps.ToArray();
     }
 
-    /// <summary>The parsed map; a missing file, a bad line or a prop sprite the decor sheet lacks stops with a content error.</summary>
+    /// <summary>The parsed map; a missing file or a bad line stops with a content error. What the map names is checked by the placers.</summary>
     public static LevelMap Get(ContentLibrary content, string file)
     {
         var path = PathOf(content, file);
@@ -57,23 +59,9 @@ public static class LevelFiles
             if (!Cache.TryGetValue(path, out var map))
             {
                 map = LevelMap.Load(path);
-                CheckProps(content, map);
                 Cache[path] = map;
             }
             return map;
-        }
-    }
-
-    // A legend naming a sprite the decor sheet lacks would only fail while the scene is being built.
-    static void CheckProps(ContentLibrary content, LevelMap map)
-    {
-        foreach (var entry in map.Legend.Values)
-        {
-            if (entry.Sprite is not { } name) continue;
-            var (sheetName, sprite) = PropPlacer.SheetAndFrame(name);
-            var sheet = content.Sheet(sheetName);
-            if (!sheet.Contains(sprite))
-                throw new Engine.Data.ContentException(map.File, "line " + entry.Line, $"no sprite '{sprite}' in the sheet {sheet.File}.");
         }
     }
 }

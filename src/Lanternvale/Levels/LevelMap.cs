@@ -94,7 +94,7 @@ public sealed class LevelMap
     public IReadOnlyDictionary<char, LegendEntry> Legend { get; }
     /// <summary>The spawn cell.</summary>
     public (int X, int Y) Spawn { get; }
-    /// <summary>The "camera-zone" header lines, in file order.</summary>
+    /// <summary>The header lines the placers read ("camera-zone"), in file order.</summary>
     public IReadOnlyList<LevelDirective> Directives { get; private init; } = Array.Empty<LevelDirective>();
 
     /// <summary>The kind of a cell; outside the map everything is empty.</summary>
@@ -148,11 +148,15 @@ public sealed class LevelMap
     /// ####
     /// </code>
     /// Lines starting with '#' are comments above the map; below "map" every line is a row. The header
-    /// names its scene exactly once; the legend's kinds are those of the level placers.
+    /// names its scene exactly once; the legend's kinds and the header lines beyond <see cref="HeaderWords"/>
+    /// are those of the level placers.
     /// </summary>
-    public static LevelMap Parse(string text, string fileName) => Parse(text, fileName, LevelBuilder.LegendKinds);
+    public static LevelMap Parse(string text, string fileName) => Parse(text, fileName, LevelBuilder.LegendKinds, LevelBuilder.HeaderWords);
 
-    public static LevelMap Parse(string text, string fileName, IReadOnlyDictionary<string, LegendKind> kinds)
+    /// <summary>The header lines every level may have.</summary>
+    public static readonly IReadOnlyList<string> HeaderWords = ["scene", "safe-zone", "backdrop", "character", "legend", "map"];
+
+    public static LevelMap Parse(string text, string fileName, IReadOnlyDictionary<string, LegendKind> kinds, IReadOnlyList<string> placerWords)
     {
         var lines = text.Replace("\r\n", "\n").Split('\n');
         string? scene = null;
@@ -204,17 +208,17 @@ public sealed class LevelMap
                 case "character" when words.Length == 2:
                     character = words[1];   // checked where the scenes are registered
                     break;
-                case "camera-zone":
-                    directives.Add(new LevelDirective(words[0], words[1..], where));
-                    break;
                 case "legend" when words.Length == 1:
                     inLegend = true;
                     break;
                 case "map" when words.Length == 1:
                     mapStart = i + 1;
                     break;
+                case var word when Contains(placerWords, word):
+                    directives.Add(new LevelDirective(word, words[1..], where));
+                    break;
                 default:
-                    throw new ContentException(fileName, where, $"'{raw}' is not a header line (scene, safe-zone, backdrop, character, camera-zone, legend, map).");
+                    throw new ContentException(fileName, where, $"'{raw}' is not a header line ({Listed(placerWords)}).");
             }
         }
         if (mapStart < 0) throw new ContentException(fileName, "", "has no 'map' line.");
@@ -262,6 +266,21 @@ public sealed class LevelMap
             Character = character,
             Directives = directives,
         };
+    }
+
+    static bool Contains(IReadOnlyList<string> words, string word)
+    {
+        foreach (var w in words)
+            if (w == word) return true;
+        return false;
+    }
+
+    // the header words in the order an author writes them: the placers' lines before the legend
+    static string Listed(IReadOnlyList<string> placerWords)
+    {
+        var all = new List<string>(HeaderWords);
+        all.InsertRange(all.IndexOf("legend"), placerWords);
+        return string.Join(", ", all);
     }
 
     static LegendEntry ParseLegend(string raw, string file, string where, IReadOnlyDictionary<string, LegendKind> kinds)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanternvale.Engine.Data;
 
 namespace Lanternvale.Levels;
 
@@ -26,7 +25,7 @@ public static class WorldLevels
         var map = MapOf(content, scene);
         if (map == null) return null;
         if (arrival == SpawnArrival) return LevelContext.BottomCentre(map.Spawn.X, map.Spawn.Y);
-        foreach (var (x, y, e) in map.CellsOf("arrival"))
+        foreach (var (x, y, e) in map.CellsOf(ArrivalPlacer.Kind))
             if (e.Args[0] == arrival) return LevelContext.BottomCentre(x, y);
         return null;
     }
@@ -40,28 +39,12 @@ public static class WorldLevels
         for (int i = 1; i < words.Count; i++) yield return words[i];
     }
 
-    /// <summary>Stops start-up with the file and the line of a way that leads nowhere, or a malformed camera zone.</summary>
-    public static void Check(ContentLibrary content)
+    /// <summary>Stops start-up with the file and the line of a way (a door's, an exit's, a tower destination's) that leads nowhere.</summary>
+    public static void CheckWay(LevelCheck world, LevelMap map, LegendEntry entry, (string Arrival, string Scene) way)
     {
-        foreach (var map in LevelFiles.All(content))
-        {
-            foreach (var entry in map.Legend.Values)
-            {
-                string where = "line " + entry.Line;
-                if (entry.Name is "door" or "exit") CheckWay(content, map, where, SplitWay(entry.Args));
-                else if (entry.Name == "tower")
-                    foreach (var way in TowerPlacer.Destinations(entry.Args)) CheckWay(content, map, where, way);
-            }
-            foreach (var d in map.Directives)
-                if (d.Keyword == CameraZonePlacer.Keyword) CameraZonePlacer.Parse(map, d);
-        }
-    }
-
-    static void CheckWay(ContentLibrary content, LevelMap map, string where, (string Arrival, string Scene) way)
-    {
-        if (MapOf(content, way.Scene) == null)
-            throw new ContentException(map.File, where, $"leads to \"{way.Scene}\", which no level file draws.");
-        if (ArrivalFeet(content, way.Scene, way.Arrival) == null)
-            throw new ContentException(map.File, where, $"\"{way.Scene}\" has no arrival point \"{way.Arrival}\" (an 'arrival' legend entry, or 'spawn').");
+        if (MapOf(world.Content, way.Scene) == null)
+            throw LevelCheck.FaultOnLine(map, entry, $"leads to \"{way.Scene}\", which no level file draws.");
+        if (ArrivalFeet(world.Content, way.Scene, way.Arrival) == null)
+            throw LevelCheck.FaultOnLine(map, entry, $"\"{way.Scene}\" has no arrival point \"{way.Arrival}\" (an '{ArrivalPlacer.Kind}' legend entry, or '{SpawnArrival}').");
     }
 }

@@ -1,4 +1,5 @@
 using Lanternvale.Art;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Sound;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Data;
@@ -11,16 +12,10 @@ namespace Lanternvale;
 /// <summary>Registers every authored scene with the runtime, in build order.</summary>
 public static class GameContent
 {
-    public const string FirstScene = StartMenuScene.Name;
+    public const string FirstScene = SceneNames.StartMenu;
 
-    /// <summary>Level scenes that code loads by name (menu buttons, exits), with the file expected to draw each.</summary>
-    static readonly (string Scene, string File)[] ScenesLeadTo =
-    {
-        (ForestScene.Name, ForestScene.MapFile),
-        (ForestCampScene.Name, ForestCampScene.MapFile),
-        (HouseScene.Name, HouseScene.MapFile),
-        (VillageScene.Name, VillageScene.MapFile),
-    };
+    /// <summary>Level scenes the code leads to by name (the menu's Play, the respawn, each place's music).</summary>
+    static readonly string[] ScenesLeadTo = { SceneNames.Forest, SceneNames.ForestCamp, SceneNames.House, SceneNames.Village };
 
     /// <summary>
     /// Registers the scenes, every file read and checked before it returns; returns the player shell's
@@ -66,9 +61,8 @@ public static class GameContent
         var sceneChange = SceneChange.Create(cover);
         var audio = new GameAudio(GameSounds.Of(content));
 
-        CheckProps(runtime, content);
-        CheckPickups(content, data);
-        CheckSpawners(content, data);
+        runtime.Scenes.Register(SceneNames.StartMenu, b => StartMenuScene.Build(b, content, audio, sceneChange));
+        CheckLevels(runtime, content, data);
         // Read and place everything now: a missing or broken file stops the start, not a later scene change.
         content.LoadAllSheets();
         var placed = characters.Values.Concat(combat.Values).ToArray();
@@ -77,7 +71,6 @@ public static class GameContent
         else if (checkAfter == null) placing.Start();
         else checkAfter.ContinueWith(_ => placing.Start(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
-        runtime.Scenes.Register(StartMenuScene.Name, b => StartMenuScene.Build(b, content, audio, sceneChange));
         // every level file draws one scene, named in its header
         foreach (var map in LevelFiles.All(content))
         {
@@ -89,13 +82,9 @@ public static class GameContent
             {
                 // the level places the templates the check is still placing: let it finish first
                 placing.Start().GetAwaiter().GetResult();
-                GameScenes.Build(b, (sb, o) => LevelBuilder.Build(sb, content, map, o), character, audio: audio, sceneChange: sceneChange);
+                GameScenes.Build(b, content, map, character, audio: audio, sceneChange: sceneChange);
             });
         }
-        foreach (var (scene, file) in ScenesLeadTo)
-            if (!runtime.Scenes.Exists(scene))
-                throw new ContentException(LevelFiles.PathOf(content, file), "", $"missing: no level file draws the scene '{scene}', which the game leads to.");
-        WorldLevels.Check(content);
         return new Registration(shell, placing.Done);
     }
 
@@ -148,69 +137,13 @@ public static class GameContent
         }
     }
 
-    // A pickup of an item nobody authored would lie in the level giving nothing.
-    static void CheckPickups(ContentLibrary content, DataAssetCatalog data)
+    // A scene the game leads to must have its level, and what a level names must exist: each placer checks its own.
+    static void CheckLevels(Runtime runtime, ContentLibrary content, DataAssetCatalog data)
     {
-        foreach (var map in LevelFiles.All(content))
-        {
-            // the hanging fruit of a kind is one list: two trees of a kind in one scene would take each other's
-            var kinds = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var (_, _, entry) in map.CellsOf(TreePlacer.Kind))
-                if (!kinds.Add(entry.Args[0]))
-                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"the tree kind '{entry.Args[0]}' stands twice in one scene; give the second another kind.");
-            foreach (var entry in map.Legend.Values)
-                if (entry.Name == TutorialPlacer.Kind && !TutorialBoards.Tutorials.ContainsKey(entry.Args[0]))
-                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tutorial called '{entry.Args[0]}'.");
-                else if (entry.Name == TownsfolkPlacer.Kind)
-                    CheckTownsfolk(content, data, map.File, entry.Symbol, entry.Args);
-                else if (entry.Name == TreePlacer.Kind && !data.TryGet<Lanternvale.Game.World.TreeSO>(entry.Args[0], out _))
-                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no tree kind named '{entry.Args[0]}' (content/data/trees).");
-                else if (entry.Name == PickupPlacer.Kind && !data.TryGet<Lanternvale.Game.Inventory.ItemSO>(entry.Args[0], out _))
-                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no item named '{entry.Args[0]}' (content/data/items).");
-                else
-                    foreach (var (type, name) in TradePlacer.Names(entry))
-                        if (!Exists(data, type, name))
-                            throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no {type.Name} named '{name}' (content/data).");
-        }
-    }
-
-    static bool Exists(DataAssetCatalog data, Type type, string name) =>
-        type == typeof(Lanternvale.Game.Inventory.ShopSO) ? data.TryGet<Lanternvale.Game.Inventory.ShopSO>(name, out _)
-        : type == typeof(Lanternvale.Game.Inventory.TraderSO) ? data.TryGet<Lanternvale.Game.Inventory.TraderSO>(name, out _)
-        : data.TryGet<Lanternvale.Game.Quests.Quest>(name, out _);
-
-    // Townsfolk stand for a character of content/data/characters, drawn in the townsfolk sheet, with a conversation to tell.
-    static void CheckTownsfolk(ContentLibrary content, DataAssetCatalog data, string file, char symbol, IReadOnlyList<string> args)
-    {
-        string field = "legend '" + symbol + "'";
-        if (!data.TryGet<Lanternvale.Game.Story.Character>(args[0], out _))
-            throw new ContentException(file, field, $"there is no character named '{args[0]}' (content/data/characters).");
-        if (!data.TryGet<Lanternvale.Game.Story.ConversationData>(args[1], out _))
-            throw new ContentException(file, field, $"there is no conversation named '{args[1]}' (content/data/conversations).");
-        try
-        {
-            content.Sprite(TownsfolkPlacer.Sheet, TownsfolkPlacer.FigureOf(args[0]));
-        }
-        catch (ContentException)
-        {
-            throw new ContentException(file, field, $"the '{TownsfolkPlacer.Sheet}' sheet has no figure '{TownsfolkPlacer.FigureOf(args[0])}' for {args[0]}.");
-        }
-    }
-
-    // A spawner of a group nobody authored would stand empty without a word.
-    static void CheckSpawners(ContentLibrary content, DataAssetCatalog data)
-    {
-        foreach (var map in LevelFiles.All(content))
-            foreach (var entry in map.Legend.Values)
-                if (entry.Name == SpawnerPlacer.Kind && !data.TryGet<Lanternvale.Game.Combat.SpawnerSO>(entry.Args[0], out _))
-                    throw new ContentException(map.File, "legend '" + entry.Symbol + "'", $"there is no spawn group named '{entry.Args[0]}' (content/data/spawners).");
-    }
-
-    // A prop played by a controller the animation files lack would stand still without a word.
-    static void CheckProps(Runtime runtime, ContentLibrary content)
-    {
-        foreach (var prop in LevelData.Props(content).Values)
-            if (prop.Animation != null && runtime.Animation.Library.FindController(prop.Animation) == null)
-                throw new ContentException(LevelData.PropsFile, prop.Sprite + ".animation", $"no animation controller is called '{prop.Animation}'.");
+        foreach (var scene in ScenesLeadTo)
+            if (WorldLevels.MapOf(content, scene) == null)
+                throw new ContentException(LevelFiles.PathOf(content, LevelFiles.ExpectedFile(scene)), "",
+                    $"missing: no level file draws the scene '{scene}', which the game leads to.");
+        LevelBuilder.Check(new LevelCheck(runtime, content, data));
     }
 }

@@ -17,11 +17,8 @@ namespace Lanternvale.Scenes;
 /// </summary>
 public static class StartMenuScene
 {
-    public const string Name = "Start Menu";
     public const float PixelsPerUnit = 16f;
     public const int ZoomedPixelsPerUnit = 40;
-    public const string PlayScene = "House";
-    public const string PracticeScene = "Practice";
 
     public const string PlayButton = "Play";
     public const string PracticeButton = "Practice";
@@ -115,13 +112,13 @@ public static class StartMenuScene
         var c = column.Transform;
         var welcome = MenuKit.Label(r, "Welcome Back", c, new Vector2(0, 62), new Vector2(200, 18), "", 12, color: MenuKit.Gold);
 
-        bool havePlay = r.Scenes.Exists(PlayScene);
+        bool havePlay = r.Scenes.Exists(SceneNames.House);
         // Play goes home behind the cover, through the loader that sends the player to the house
         var home = canvas.Owner.AddComponent<TeleportSystem>();
         var play = MenuKit.Button(r, PlayButton, c, new Vector2(0, 36), new Vector2(130, 22),
-            () => { if (havePlay) home.LoadSceneInStart(); else r.Scenes.Load(Levels.ForestScene.Name); });
-        var practice = MenuKit.Button(r, PracticeButton, c, new Vector2(0, 8), new Vector2(130, 22), () => r.Scenes.Load(PracticeScene));
-        practice.Interactable = r.Scenes.Exists(PracticeScene);
+            () => { if (havePlay) home.LoadSceneInStart(); else r.Scenes.Load(SceneNames.Forest); });
+        var practice = MenuKit.Button(r, PracticeButton, c, new Vector2(0, 8), new Vector2(130, 22), () => r.Scenes.Load(SceneNames.Practice));
+        practice.Interactable = r.Scenes.Exists(SceneNames.Practice);
         var settings = MenuKit.Button(r, SettingsButton, c, new Vector2(0, -20), new Vector2(130, 22), () => r.Find<MainMenu>()?.ShowSettings());
         var quit = MenuKit.Button(r, QuitButton, c, new Vector2(0, -48), new Vector2(130, 22), () => r.Find<MainMenu>()?.Quit());
 

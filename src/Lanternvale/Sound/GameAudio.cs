@@ -1,6 +1,7 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Audio;
 using Lanternvale.Game.Audio;
+using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Sound;
 
@@ -29,10 +30,10 @@ public sealed class GameAudio
     /// <summary>Each place's track; a scene not listed plays the trail's.</summary>
     static readonly Dictionary<string, string> PlaceTracks = new(StringComparer.Ordinal)
     {
-        ["House"] = SoundNames.HouseTrack,
-        ["Village"] = SoundNames.VillageTrack,
+        [SceneNames.House] = SoundNames.HouseTrack,
+        [SceneNames.Village] = SoundNames.VillageTrack,
         // The camp is a safe zone: it gets the calm home tune rather than the trail's.
-        ["Forest Camp"] = SoundNames.HouseTrack,
+        [SceneNames.ForestCamp] = SoundNames.HouseTrack,
     };
 
     public static string TrackFor(string scene) => PlaceTracks.TryGetValue(scene, out var track) ? track : SoundNames.ForestTrack;

@@ -14,7 +14,7 @@ namespace Lanternvale.Templates;
 /// The character of the practice course: the hero's look on the alternative controller, with a box
 /// for the legs and a circle for the head (switched off while crouched), a jump sound and the two
 /// on-screen buttons the controller shows and hides. The runner sits at the middle of the body,
-/// <see cref="PlayerShell.FeetBelowCentre"/> above the feet, like the player, at the shell's origin.
+/// <see cref="PlayerCharacter.FeetBelowCentre"/> above the feet, like the player, at the shell's origin.
 /// </summary>
 public static class PracticeRunner
 {
@@ -34,7 +34,7 @@ public static class PracticeRunner
 
     static SceneObject Build(Runtime r, ContentLibrary content, HeroAnimations anims)
     {
-        const float feet = PlayerShell.FeetBelowCentre;
+        const float feet = PlayerCharacter.FeetBelowCentre;
         // The shell stays where it was placed and holds the buttons; the runner moves and turns inside it.
         var shell = r.CreateObject(ShellName);
         shell.AddComponent<Lanternvale.Game.Scenes.SettingsKey>();
@@ -87,12 +87,12 @@ public static class PracticeRunner
         c.whatIsCrouch = GameLayers.Masks.CeilingProbe;
         c.whatIsNull = GameLayers.Masks.NullProbe;
         c.IgnoreLayer = GameLayers.Masks.PassThroughLayers;
-        c.groundCheck = PlayerShell.Point(r, runner, "Ground Check", 0f, -feet);
-        c.wallCheck = PlayerShell.Point(r, runner, "Wall Check", 0.3f, 0f);
-        c.nullCheck = PlayerShell.Point(r, runner, "Null Check", 0.3f, PlayerShell.NullProbeAboveFeet - feet);
-        c.ledgeCheck = PlayerShell.Point(r, runner, "Ledge Check", 0.3f, PlayerShell.LedgeProbeAboveFeet - feet);
-        c.crouchCheck = PlayerShell.Point(r, runner, "Crouch Check", 0f, 1.0f - feet);
-        c.targetPosition = PlayerShell.Point(r, runner, "Ledge Target", HeroArt.LedgeClimbEnd.X, HeroArt.LedgeClimbEnd.Y);
+        c.groundCheck = PlayerCharacter.Point(r, runner, "Ground Check", 0f, -feet);
+        c.wallCheck = PlayerCharacter.Point(r, runner, "Wall Check", 0.3f, 0f);
+        c.nullCheck = PlayerCharacter.Point(r, runner, "Null Check", 0.3f, PlayerCharacter.NullProbeAboveFeet - feet);
+        c.ledgeCheck = PlayerCharacter.Point(r, runner, "Ledge Check", 0.3f, PlayerCharacter.LedgeProbeAboveFeet - feet);
+        c.crouchCheck = PlayerCharacter.Point(r, runner, "Crouch Check", 0f, 1.0f - feet);
+        c.targetPosition = PlayerCharacter.Point(r, runner, "Ledge Target", PlayerCharacter.LedgeClimbEnd.X, PlayerCharacter.LedgeClimbEnd.Y);
         c.Audio = audio;
         c.jump = AudioClip.Tone("Practice Jump", 520f, 0.09f, 0.35f);
 

@@ -5,6 +5,7 @@ using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Audio;
 using Lanternvale.Game.Save;
+using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Game.Tests.Audio;
 
@@ -17,7 +18,7 @@ public class MainMenuTests
         public UiSlider Music = null!, Sfx = null!;
         public SceneObject Button = null!;
 
-        public MenuRig(Action<TestHost>? before = null, string scene = MainMenu.MenuScene, TestHost? host = null)
+        public MenuRig(Action<TestHost>? before = null, string scene = SceneNames.StartMenu, TestHost? host = null)
         {
             host ??= new TestHost();
             before?.Invoke(host);
@@ -187,7 +188,7 @@ public class MainMenuTests
         rig.Host.LoadScene("Forest", b => { });
         rig.Host.Step();
         Assert.True(rig.Button.ActiveSelf);
-        rig.Host.Runtime.Scenes.LoadNow(MainMenu.MenuScene);
+        rig.Host.Runtime.Scenes.LoadNow(SceneNames.StartMenu);
         rig.Host.Step();
         Assert.False(rig.Button.ActiveSelf);
         // The menu the scene brought again removed itself; the first one stays.

@@ -49,19 +49,12 @@ public class StrikeTests
         return enemy;
     }
 
+    /// <summary>The shipped player's strike with the damage bounds a case needs.</summary>
     static PlayerAttack Arm(PlayerRig rig, int low, int high)
     {
-        var attack = rig.Obj.GetComponent<PlayerAttack>()!;
-        attack.attackRadius = 1.6f;
+        var attack = rig.Parts.Attack;
         attack.attackDamage1 = low;
         attack.attackDamage2 = high;
-        attack.EnemyLayer = LayerMask.Of(GameLayers.Enemy);
-        var point = rig.Runtime.CreateObject("Strike Point", rig.Obj.Transform);
-        point.Transform.LocalPosition = new Vector3(0.9f, 0f, 0f);
-        attack.titikDistance = point.Transform;
-        var muzzle = rig.Runtime.CreateObject("Muzzle", rig.Obj.Transform);
-        muzzle.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
-        attack.BulletSpawn = muzzle.Transform;
         return attack;
     }
 
@@ -113,12 +106,6 @@ public class StrikeTests
     [Fact]
     public void A_shot_facing_left_lands_its_spark_on_the_left()
     {
-        var spark = new Template("Spark", r =>
-        {
-            var o = r.CreateObject("Spark");
-            o.AddComponent<Mark>();
-            return o;
-        });
         using var rig = PlayerRig.Build(l =>
         {
             l.Floor();
@@ -126,14 +113,11 @@ public class StrikeTests
             l.Box("Right wall", GameLayers.Ground, 5f, 0f, 6f, 4f);
         }, new PlayerSetup { FacingRight = false });
         var attack = Arm(rig, 1, 2);
-        attack.vfxHit = new[] { spark };
-        attack.vfxHitEnemy = new[] { spark };
         rig.Step();
         attack.HandgunBullet();
         rig.Step();
-        var placed = rig.Runtime.FindAll<Mark>().Select(m => m.Transform).ToList();
-        Assert.Single(placed);
-        Assert.Equal(-5f, placed[0].Position.X, 2);
+        var placed = Assert.Single(rig.Spawned["Hit spark"]);
+        Assert.Equal(-5f, placed.Transform.Position.X, 2);
     }
 
     [Fact]
@@ -141,16 +125,19 @@ public class StrikeTests
     {
         using var rig = PlayerRig.Build(l => { l.Floor(); l.Box("Wall", GameLayers.Ground, 5f, 0f, 6f, 4f); });
         var attack = Arm(rig, 1, 2);
+        attack.vfxHit = Array.Empty<Template>();
+        attack.vfxHitEnemy = Array.Empty<Template>();
         rig.Step();
         attack.HandgunBullet();
         rig.Step(2);
+        Assert.Equal(0, rig.SpawnCount("Hit spark"));
     }
 
     [Fact]
     public void Switching_weapons_cycles_katana_punch_handgun_and_records_the_choice()
     {
         using var rig = PlayerRig.Build(l => l.Floor());
-        var attack = rig.Obj.GetComponent<PlayerAttack>()!;
+        var attack = rig.Parts.Attack;
         rig.Step();
         Assert.Equal(WeaponState.Katana, attack.currentWeapon);
         var seen = new List<WeaponState>();
@@ -160,6 +147,4 @@ public class StrikeTests
         Assert.Equal(WeaponState.Handgun, attack.currentWeapon);
         Assert.Equal(WeaponState.Handgun, attack.saveState);
     }
-
-    sealed class Mark : Component { }
 }

@@ -41,7 +41,7 @@ public class AllocationTests
         {
             l.Floor();
             l.Box("Wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 60f);
-        }, new PlayerSetup { Position = new Vector2(0, 10) });
+        }, new PlayerSetup { Feet = new Vector2(0, 9f) });
         rig.Step(30);
         Assert.True(rig.Movement.isWallSliding);
         Assert.Equal(0, AllocatedOver(rig, 60));

@@ -100,13 +100,10 @@ public class EffectTests
     public void Override_sets_go_on_the_state_machine_by_index_or_by_name()
     {
         using var rig = PlayerRig.Build(l => l.Floor());
-        var normal = PlayerAnimation.OverrideSet(rig.Controller, "Normal");
-        var war = PlayerAnimation.OverrideSet(rig.Controller, "War");
+        var (normal, war) = (rig.Normal, rig.War);
         var o = rig.Overrides;
-        o.NormalState = normal;
-        o.WarState = war;
-        o.overrideControllers = new AnimationOverrideSet?[] { normal, war };
         Assert.Same(o, OverrideController.instance);
+        Assert.Same(normal, rig.Anim.OverrideSet);   // the player starts in the normal set
 
         o.OverrideAnimatorController(1);
         Assert.Same(war, rig.Anim.OverrideSet);

@@ -30,7 +30,7 @@ public class GamepadTests
         {
             l.Floor();
             l.Box("Wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 30f);
-        }, new PlayerSetup { Position = new Vector2(0f, 10f) });
+        }, new PlayerSetup { Feet = new Vector2(0f, 9f) });
         rig.Step(2);
         rig.Host.Press("<Gamepad>/dpad/" + direction);
         rig.Step(3);

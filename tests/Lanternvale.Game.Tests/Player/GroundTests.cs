@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternvale.Game.Players;
 using Lanternvale.Engine;
 using Lanternvale.Game.World;
 
@@ -38,7 +39,7 @@ public class GroundTests
     [Fact]
     public void In_the_air_the_safe_zone_speed_holds_too()
     {
-        using var rig = PlayerRig.Build(l => { l.Floor(); l.Zone(true); }, new PlayerSetup { Position = new Vector2(0, 20) });
+        using var rig = PlayerRig.Build(l => { l.Floor(); l.Zone(true); }, new PlayerSetup { Feet = new Vector2(0, 19f) });
         rig.Hold("d");
         rig.Step(3);
         Assert.False(rig.Movement.isGrounded);
@@ -96,20 +97,23 @@ public class GroundTests
         Assert.InRange(rig.Velocity.X, -0.01f, 0.01f);
     }
 
+    const float WallTop = 10f;
+
     /// <summary>
-    /// A wall whose top is at height 10 with a thin floor on top; the ledge and null markers sit
-    /// at its top corner where a hanging player's ledge and null probes reach.
+    /// A wall whose top is at height 10 with a thin floor on top, its markers laid as a level lays them:
+    /// the ledge marker over the top tile and a little above, the null marker over the two tiles below
+    /// the top. The player starts beside it with the hands at the corner.
     /// </summary>
     static PlayerRig AtLedge(int side = 1) => PlayerRig.Build(l =>
     {
         l.Floor();
         float near = 0.55f * side, far = 1.55f * side;
         float left = MathF.Min(near, far), right = MathF.Max(near, far);
-        l.Box("Wall", GameLayers.Wall, left, 0f, right, 10f);
-        l.Box("Wall top", GameLayers.Ground, left, 9.9f, right, 10f);
-        l.Box("Null", GameLayers.Null, left, 9.3f, right, 9.7f, trigger: true);
-        l.Box("Ledge", GameLayers.Ledge, left, 9.7f, right, 10f, trigger: true);
-    }, new PlayerSetup { Position = new Vector2(0f, 9f), FacingRight = side > 0 });
+        l.Box("Wall", GameLayers.Wall, left, 0f, right, WallTop);
+        l.Box("Wall top", GameLayers.Ground, left, WallTop - 0.1f, right, WallTop);
+        l.Box("Null", GameLayers.Null, left, WallTop - 2f, right, WallTop, trigger: true);
+        l.Box("Ledge", GameLayers.Ledge, left, WallTop - 1f, right, WallTop + 0.9f, trigger: true);
+    }, new PlayerSetup { Feet = new Vector2(0f, WallTop - PlayerCharacter.LedgeHandHold.Y), FacingRight = side > 0 });
 
     [Theory]
     [InlineData(1)]
@@ -157,7 +161,7 @@ public class GroundTests
         rig.StepSeconds(0.5f);
         Assert.True(m.isGrounded);
         Assert.Equal(target.X, rig.Position.X, 2);
-        Assert.InRange(rig.Position.Y, 10.9f, 11.1f);   // standing on the wall top
+        Assert.InRange(rig.Feet.Y, WallTop - 0.1f, WallTop + 0.1f);   // standing on the wall top
     }
 
     [Fact]
@@ -168,10 +172,10 @@ public class GroundTests
             l.Floor();
             l.Box("Passage", GameLayers.PassThrough, -3f, 4f, 3f, 4.5f);
             l.Box("Enemy", GameLayers.Enemy, 2f, 0f, 3f, 2f);
-        }, new PlayerSetup { Position = new Vector2(0f, 8f) });
+        }, new PlayerSetup { Feet = new Vector2(0f, 7f) });
 
         Assert.True(rig.Host.StepUntil(() => rig.Movement.isGrounded, 2f));
-        Assert.InRange(rig.Position.Y, 0.95f, 1.1f);   // fell through the passage onto the floor
+        Assert.InRange(rig.Feet.Y, -0.05f, 0.1f);   // fell through the passage onto the floor
         Assert.True(rig.Runtime.Physics.IsLayerPairIgnored(GameLayers.Player, GameLayers.Enemy));
 
         rig.Hold("d");

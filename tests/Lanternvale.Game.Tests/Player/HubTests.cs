@@ -78,15 +78,17 @@ public class HubTests
     public void Enable_while_in_control_changes_nothing()
     {
         using var rig = PlayerRig.Build(l => l.Floor());
-        rig.Hub.isCrouch = true;
         rig.Hold("d");
         rig.Step(2);
+        rig.Hub.isCrouch = true;
         rig.Hub.Enable();
+        Assert.True(rig.Hub.isCrouch);   // its flags are left alone
+        Assert.False(rig.Hub.isGrab);
         rig.Step();
         Assert.Equal(10f, rig.Velocity.X);
         Assert.All(Switched(rig), c => Assert.True(c.Enabled));
-        Assert.True(rig.Hub.isCrouch);   // its flags are left alone
-        Assert.False(rig.Hub.isGrab);
+        // the crouch and grab keeper sets them from what the player does: standing, holding nothing
+        Assert.False(rig.Hub.isCrouch);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public class JumpTests
     [Fact]
     public void While_frozen_the_player_neither_falls_nor_moves_and_comes_back_on_enable()
     {
-        using var rig = PlayerRig.Build(l => l.Floor(), new PlayerSetup { Position = new Vector2(0, 6) });
+        using var rig = PlayerRig.Build(l => l.Floor(), new PlayerSetup { Feet = new Vector2(0, 5f) });
         rig.Hub.Disable();
         var at = rig.Position;
         rig.Hold("d");

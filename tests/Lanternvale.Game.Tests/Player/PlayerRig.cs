@@ -9,58 +9,60 @@ using Lanternvale.Game.World;
 
 namespace Lanternvale.Game.Tests.Players;
 
-/// <summary>Options of the player as the template authors it.</summary>
+/// <summary>Where the player starts and what a test changes of the shipped player.</summary>
 sealed class PlayerSetup
 {
-    public Vector2 Position = new(0f, 1f);
+    /// <summary>Where the feet start: on the floor by default.</summary>
+    public Vector2 Feet = Vector2.Zero;
     public bool FacingRight = true;
-    public int AmountOfJump = 1;
-    public float SlidingTime = 0.3f;
-    public float SlidingSpeed = 20f;
+    /// <summary>Left as shipped when not given.</summary>
+    public int? AmountOfJump;
     public StatSO? Stat;
 }
 
 /// <summary>
-/// A hand-built level plus a player object put together the way the player template does it:
-/// body and collider, state machine, the hub (which brings health, movement, ability and push and
-/// pull, in that order), the effects and the override keeper, then the probe points.
+/// A hand-built level with the player the game ships (<see cref="PlayerCharacter"/>) standing in it, its
+/// animations the small stand-in controller of <see cref="PlayerAnimation"/>, its effects recorded as they
+/// spawn, and a pair of bars for its health and stamina.
 /// </summary>
 sealed class PlayerRig : IDisposable
 {
-    // Gravity scale that makes a 35 units/s jump rise about three and a half units.
-    public const float GravityScale = 17.5f;
-
     public readonly TestHost Host;
-    public SceneObject Obj = null!;
-    public Player Hub = null!;
-    public PlayerMovement Movement = null!;
-    public PlayerAbility Ability = null!;
-    public PlayerHealth Health = null!;
-    public PushAndPull Push = null!;
-    public VFX Vfx = null!;
-    public OverrideController Overrides = null!;
-    public AnimationStateMachine Anim = null!;
-    public PhysicsBody Body = null!;
-    public BoxCollider GrabCollider = null!;
+    public PlayerCharacter.Parts Parts = null!;
     public UiSlider HealthBar = null!, StaminaBar = null!;
 
     /// <summary>Every spawned effect, by template name, in spawn order.</summary>
     public readonly Dictionary<string, List<SceneObject>> Spawned = new();
 
     public readonly AnimationController Controller;
-    public readonly AnimationOverrideSet Crouch, Grab;
+    public readonly AnimationOverrideSet Normal, War, Crouch, Grab;
 
     PlayerRig(TestHost host)
     {
         Host = host;
         Controller = PlayerAnimation.Parse();
+        Normal = PlayerAnimation.OverrideSet(Controller, "Normal");
+        War = PlayerAnimation.OverrideSet(Controller, "War");
         Crouch = PlayerAnimation.OverrideSet(Controller, "Crouch");
         Grab = PlayerAnimation.OverrideSet(Controller, "Grab");
     }
 
     public Runtime Runtime => Host.Runtime;
+    public SceneObject Obj => Parts.Object;
+    public Player Hub => Parts.Hub;
+    public PlayerMovement Movement => Parts.Movement;
+    public PlayerAbility Ability => Parts.Ability;
+    public PlayerHealth Health => Parts.Health;
+    public PushAndPull Push => Parts.Push;
+    public VFX Vfx => Parts.Effects;
+    public OverrideController Overrides => Parts.Overrides;
+    public AnimationStateMachine Anim => Parts.Animation;
+    public PhysicsBody Body => Parts.Body;
+    public BoxCollider GrabCollider => Parts.GrabCollider;
     public Vector3 Position => Obj.Transform.Position;
     public Vector2 Velocity => Body.Velocity;
+    /// <summary>Where the feet are.</summary>
+    public Vector2 Feet => Obj.Transform.Position2D - new Vector2(0f, PlayerCharacter.FeetBelowCentre);
 
     public static PlayerRig Build(Action<Level> level, PlayerSetup? setup = null, Action<TestHost>? beforeLoad = null)
     {
@@ -88,96 +90,35 @@ sealed class PlayerRig : IDisposable
         return o;
     });
 
-    static Transform Point(Runtime r, SceneObject parent, string name, float x, float y)
-    {
-        var o = r.CreateObject(name, parent.Transform);
-        o.Transform.LocalPosition = new Vector3(x, y, 0f);
-        return o.Transform;
-    }
-
     void MakePlayer(Runtime r, PlayerSetup s)
     {
-        Obj = r.CreateObject("Player");
-        Obj.Tag = GameLayers.PlayerTag;
-        Obj.Layer = GameLayers.Player;
-        Obj.Transform.Position = new Vector3(s.Position, 0f);
-        if (!s.FacingRight) Obj.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var look = new PlayerLook
+        {
+            Controller = Controller,
+            Normal = Normal,
+            War = War,
+            Crouch = Crouch,
+            Grab = Grab,
+            SlideDust = Effect("Slide dust"),
+            LandingDust = Effect("Fall dust"),
+            RunningDust = Effect("Walk dust"),
+            JumpDust = Effect("Jump dust"),
+            HitSpark = Effect("Hit spark"),
+        };
+        Parts = PlayerCharacter.Build(r, null, look, s.Stat ?? new StatSO { Name = "PlayerStat" });
+        Obj.Transform.Position = new Vector3(s.Feet + new Vector2(0f, PlayerCharacter.FeetBelowCentre), 0f);
+        if (!s.FacingRight)
+        {
+            Obj.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+            Movement.isFacingRight = false;
+            Movement.facingDirection = -1;
+        }
+        if (s.AmountOfJump is int jumps) Movement.amountOfJump = jumps;
 
-        Body = Obj.AddComponent<PhysicsBody>();
-        Body.GravityScale = GravityScale;
-        Body.FreezeRotation = true;
-        var collider = Obj.AddComponent<BoxCollider>();
-        collider.Size = new Vector2(1f, 2f);
-        collider.Friction = 0f;
-        GrabCollider = Obj.AddComponent<BoxCollider>();
-        GrabCollider.Size = new Vector2(0.4f, 1.6f);
-        GrabCollider.Offset = new Vector2(0.2f, 0f);
-        GrabCollider.Friction = 0f;
-        GrabCollider.Enabled = false;
-        Anim = Obj.AddComponent<AnimationStateMachine>();
-        Anim.Controller = Controller;
-
-        Hub = Obj.AddComponent<Player>();
-        Health = Obj.GetComponent<PlayerHealth>()!;
-        Movement = Obj.GetComponent<PlayerMovement>()!;
-        Ability = Obj.GetComponent<PlayerAbility>()!;
-        Push = Obj.GetComponent<PushAndPull>()!;
-        Vfx = Obj.AddComponent<VFX>();
-        Overrides = Obj.AddComponent<OverrideController>();
-
-        Hub.playerHealth = Health;
-        Hub.playerAbility = Ability;
-        Hub.playerMovement = Movement;
-        Hub.pushAndPull = Push;
-        Hub.rb = Body;
-
-        var m = Movement;
-        m.rb = Body;
-        m.isFacingRight = s.FacingRight;
-        m.facingDirection = s.FacingRight ? 1 : -1;
-        m.amountOfJump = s.AmountOfJump;
-        m.groundCheckRadius = 0.2f;
-        m.wallCheckRadius = 0.3f;
-        m.crouchCheckRadius = 0.5f;
-        m.whatIsGround = LayerMask.Of(GameLayers.Ground);
-        m.whatIsWall = LayerMask.Of(GameLayers.Wall);
-        m.whatIsLedge = LayerMask.Of(GameLayers.Ledge);
-        m.whatIsCrouch = LayerMask.Of(GameLayers.Ceiling);
-        m.whatIsNull = LayerMask.Of(GameLayers.Null);
-        m.IgnoreLayer = LayerMask.Of(GameLayers.PassThrough);
-        m.groundCheck = Point(r, Obj, "GroundCheck", 0f, -1f);
-        m.wallCheck = Point(r, Obj, "WallCheck", 0.4f, 0f);
-        m.ledgeCheck = Point(r, Obj, "LedgeCheck", 0.4f, 0.9f);
-        m.nullCheck = Point(r, Obj, "NullCheck", 0.4f, 0.5f);
-        m.crouchCheck = Point(r, Obj, "CrouchCheck", 0f, 1f);
-        m.targetPosition = Point(r, Obj, "LedgeTarget", 0.9f, 2.05f);
-
-        Ability.SlidingTime = s.SlidingTime;
-        Ability.SlidingSpeed = s.SlidingSpeed;
-        Ability.slidingVfxPoint = Point(r, Obj, "SlidePoint", 0f, -0.9f);
-        Ability.slidingVFX = Effect("Slide dust");
-
-        Health.stat = s.Stat ?? new StatSO { Name = "PlayerStat" };
         HealthBar = Bar(r, "Health bar");
         StaminaBar = Bar(r, "Stamina bar");
         Health.HealthStat = HealthBar.Owner.GetComponent<StatSliderDisplay>();
         Health.StaminaStat = StaminaBar.Owner.GetComponent<StatSliderDisplay>();
-
-        Push.whatIsObject = LayerMask.Of(GameLayers.Pushable);
-        Push.detection = 1f;
-        Push.boxCollider2D = GrabCollider;
-        Push.GrabPoint = Point(r, Obj, "GrabPoint", 0.9f, 0f);
-
-        Vfx.isPlayer = true;
-        Vfx.fallVfx = Effect("Fall dust");
-        Vfx.walkVfx = Effect("Walk dust");
-        Vfx.jumpVfx = Effect("Jump dust");
-        Vfx.fallPoint = Point(r, Obj, "FallPoint", 0f, -1f);
-        Vfx.walkPoint = Point(r, Obj, "WalkPoint", -0.3f, -1f);
-        Vfx.jumpPoint = Point(r, Obj, "JumpPoint", 0f, -1.1f);
-
-        Overrides.CrouchState = Crouch;
-        Overrides.GrabState = Grab;
     }
 
     static UiSlider Bar(Runtime r, string name)

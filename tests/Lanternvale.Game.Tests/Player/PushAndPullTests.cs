@@ -163,7 +163,8 @@ public class PushAndPullTests
         rig.Hold("d");
         rig.StepSeconds(1f);
         Assert.InRange(crate.Transform.Position.X, x - 0.03f, x + 0.03f);
-        Assert.True(rig.Position.X < 0.05f, "the player is stopped by it");
+        float face = x - crate.GetComponent<BoxCollider>()!.Size.X / 2f;
+        Assert.True(rig.Position.X + PlayerCharacter.BodySize.X / 2f < face + 0.05f, "the player is stopped by it");
         Assert.Equal(x, crate.xPos, 4);
 
         rig.Tap("x");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale.Game.Tests.Players;
 
@@ -21,7 +22,7 @@ public class SlideTests
         Assert.False(rig.Anim.GetBool("Ability"));   // published at the start of the frame
         rig.Step();
         Assert.True(rig.Anim.GetBool("Ability"));
-        Assert.Equal(20f * dir, rig.Velocity.X);
+        Assert.Equal(PlayerCharacter.SlideSpeed * dir, rig.Velocity.X);
         Assert.False(rig.Movement.canMove);
         Assert.False(rig.Movement.canFlip);
 
@@ -30,9 +31,10 @@ public class SlideTests
         rig.StepSeconds(0.2f);
         Assert.True(rig.Ability.isSliding);
         Assert.Equal(dir, rig.Obj.Transform.LocalScale.X);
-        Assert.Equal(20f * dir, rig.Velocity.X);
+        Assert.Equal(PlayerCharacter.SlideSpeed * dir, rig.Velocity.X);
         Assert.True(rig.Host.StepUntil(() => !rig.Ability.isSliding, 1f));
-        Assert.Equal(x + 6f * dir, rig.Position.X, 0);   // 0.3 s at 20 units/s
+        // its time at its speed, give or take the frame it ends on
+        Assert.Equal(x + PlayerCharacter.SlideTime * PlayerCharacter.SlideSpeed * dir, rig.Position.X, PlayerCharacter.SlideSpeed / 60f + 0.05f);
         Assert.True(rig.Movement.canMove);
         Assert.True(rig.Movement.canFlip);
         rig.Step(2);
@@ -93,7 +95,7 @@ public class SlideTests
     [Fact]
     public void A_slide_needs_the_ground()
     {
-        using var rig = PlayerRig.Build(l => l.Floor(), new PlayerSetup { Position = new Vector2(0, 12) });
+        using var rig = PlayerRig.Build(l => l.Floor(), new PlayerSetup { Feet = new Vector2(0, 11f) });
         rig.Tap("leftShift");
         Assert.False(rig.Ability.isSliding);
         Assert.Equal(135, rig.Health.currentStamina);

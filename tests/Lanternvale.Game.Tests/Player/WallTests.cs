@@ -10,7 +10,7 @@ public class WallTests
         l.Floor();
         if (side > 0) l.Box("Wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 30f);
         else l.Box("Wall", GameLayers.Wall, -1.55f, 0f, -0.55f, 30f);
-    }, new PlayerSetup { Position = new Vector2(0f, 10f), FacingRight = side > 0, AmountOfJump = amountOfJump });
+    }, new PlayerSetup { Feet = new Vector2(0f, 9f), FacingRight = side > 0, AmountOfJump = amountOfJump });
 
     static string Away(int side) => side > 0 ? "a" : "d";
 
@@ -132,7 +132,7 @@ public class WallTests
             l.Floor();
             l.Box("Right wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 30f);
             l.Box("Left wall", GameLayers.Wall, -3.55f, 0f, -2.55f, 30f);
-        }, new PlayerSetup { Position = new Vector2(0f, 10f) });
+        }, new PlayerSetup { Feet = new Vector2(0f, 9f) });
         rig.Step(2);
         rig.Tap("space");
         rig.Step();
@@ -154,7 +154,7 @@ public class WallTests
             l.Floor();
             if (side > 0) l.Box("Wall", GameLayers.Wall, 0.55f, 0f, 1.55f, 12f);
             else l.Box("Wall", GameLayers.Wall, -1.55f, 0f, -0.55f, 12f);
-        }, new PlayerSetup { Position = new Vector2(0f, 9f), FacingRight = side > 0 });
+        }, new PlayerSetup { Feet = new Vector2(0f, 8f), FacingRight = side > 0 });
         rig.Step(2);
         Assert.True(rig.Movement.isWallSliding);
         rig.Hold("w");
@@ -186,10 +186,11 @@ public class WallTests
             l.Floor();
             float near = 0.55f * markerSide, far = 1.55f * markerSide;
             float left = MathF.Min(near, far), right = MathF.Max(near, far);
-            // probe heights on a standing player: wall 1, null 1.5, ledge 1.9
-            l.Box("Wall", GameLayers.Wall, left, 0f, right, 1.2f);
-            l.Box("Null", GameLayers.Null, left, 1.2f, right, 1.7f, trigger: true);
-            l.Box("Ledge", GameLayers.Ledge, left, 1.7f, right, 2.2f, trigger: true);
+            // a wall two tiles tall with its markers laid as a level lays them: a standing player's wall
+            // probe (the body's middle), null probe and ledge probe (the hands) each meet their own
+            l.Box("Wall", GameLayers.Wall, left, 0f, right, 2f);
+            l.Box("Null", GameLayers.Null, left, 0f, right, 2f, trigger: true);
+            l.Box("Ledge", GameLayers.Ledge, left, 1f, right, 2.9f, trigger: true);
         }, new PlayerSetup { FacingRight = facingRight });
         rig.Step(2);
         bool ahead = facingRight == markerSide > 0;

@@ -151,7 +151,7 @@ public class ShellTests
     {
         using var host = new TestHost();
         ShellParts? shell = null;
-        host.LoadScene(PlayerContainer.MenuScene, b => shell = Shell(b.Runtime, Vector3.Zero));
+        host.LoadScene(SceneNames.StartMenu, b => shell = Shell(b.Runtime, Vector3.Zero));
         host.Step();
         Assert.True(shell!.Root.IsDestroyed);
         Assert.True(shell.Hub.IsDestroyed);
@@ -181,8 +181,8 @@ public class ShellTests
     {
         var (host, shell) = InGame();
         using var _h = host;
-        Register(host, null, PlayerContainer.MenuScene);
-        host.Runtime.Scenes.LoadNow(PlayerContainer.MenuScene);
+        Register(host, null, SceneNames.StartMenu);
+        host.Runtime.Scenes.LoadNow(SceneNames.StartMenu);
         host.Step();
         Assert.True(shell.Root.IsDestroyed);
         Assert.True(shell.Hub.IsDestroyed);

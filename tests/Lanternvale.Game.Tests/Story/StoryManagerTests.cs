@@ -21,7 +21,7 @@ public sealed class StoryManagerTests
         public Game(int parts = 1, Action<Engine.Prefs.PreferenceStore>? save = null)
         {
             save?.Invoke(Rig.Host.Prefs);
-            Rig.Host.LoadScene(PlayerContainer.MenuScene, b =>
+            Rig.Host.LoadScene(SceneNames.StartMenu, b =>
             {
                 var root = b.Create("Story");
                 Rig.Build(b, withPlayer: false, uiParent: root.Transform);
@@ -100,7 +100,7 @@ public sealed class StoryManagerTests
     public void The_menu_scene_never_starts_the_prologue()
     {
         using var g = new Game();
-        g.Enter(PlayerContainer.MenuScene);
+        g.Enter(SceneNames.StartMenu);
         g.Rig.Host.Step(5);
         Assert.False(g.Rig.Root.ActiveSelf);
         Assert.False(g.Parts[0].IsTelling);

@@ -7,6 +7,7 @@ using Lanternvale.Game.Audio;
 using Lanternvale.Engine.Prefs;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Save;
+using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Tests.Audio;
 
@@ -35,7 +36,7 @@ static class ForestRecordingProbe
         if (output == null) return 3;
         var clock = Stopwatch.StartNew();
         runtime.Audio.Output = output;
-        runtime.Scenes.LoadNow(Lanternvale.Levels.ForestScene.Name);
+        runtime.Scenes.LoadNow(SceneNames.Forest);
 
         double last = clock.Elapsed.TotalSeconds, musicStart = -1, jumpStart = -1;
         string jumpClip = "";

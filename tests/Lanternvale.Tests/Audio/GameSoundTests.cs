@@ -2,6 +2,7 @@ using Lanternvale.Engine.Audio;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Audio;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Tests.Audio;
 
@@ -12,7 +13,7 @@ public class GameSoundTests
         var host = new TestHost();
         GameContent.Register(host.Runtime);
         Sound.GameSounds.Of(ContentLibrary.Default).FinishMusic();   // the tracks mix on workers; frames here run faster than real time
-        host.Runtime.Scenes.LoadNow(Lanternvale.Levels.ForestScene.Name);
+        host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         host.StepUntil(() => host.Runtime.FindFirst<PlayerMovement>()!.isGrounded, 3f);
         host.Step(5);
         return host;

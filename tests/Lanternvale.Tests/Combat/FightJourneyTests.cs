@@ -26,7 +26,7 @@ public class FightJourneyTests
     {
         using var host = new TestHost();
         GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow(ForestScene.Name);
+        host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         var r = host.Runtime;
         var movement = r.FindFirst<PlayerMovement>()!;
         var inventory = r.FindFirst<InventoryManager>()!;
@@ -68,8 +68,8 @@ public class FightJourneyTests
         r.Find<LevelManager>()!.LoadScene("Village");
         Assert.True(host.StepUntil(() => r.Scenes.ActiveScene.Name == "Village", 5f));
         host.StepSeconds(1f);
-        r.Find<LevelManager>()!.LoadScene(ForestScene.Name);
-        Assert.True(host.StepUntil(() => r.Scenes.ActiveScene.Name == ForestScene.Name, 5f));
+        r.Find<LevelManager>()!.LoadScene(SceneNames.Forest);
+        Assert.True(host.StepUntil(() => r.Scenes.ActiveScene.Name == SceneNames.Forest, 5f));
         host.Step(2);
         Assert.Equal(4, r.FindAll<Enemy>(includeInactive: true).Count);
     }

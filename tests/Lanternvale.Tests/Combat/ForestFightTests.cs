@@ -7,6 +7,7 @@ using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Quests;
 using Lanternvale.Game.Save;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Levels;
 using Lanternvale.Templates;
 
@@ -25,7 +26,7 @@ public sealed class ForestFightTests : IDisposable
     public ForestFightTests()
     {
         GameContent.Register(_host.Runtime);
-        _host.Runtime.Scenes.LoadNow(ForestScene.Name);
+        _host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         _movement = _host.Runtime.FindFirst<PlayerMovement>()!;
         _attack = _host.Runtime.FindFirst<PlayerAttack>()!;
         _health = _host.Runtime.FindFirst<PlayerHealth>()!;
@@ -53,9 +54,9 @@ public sealed class ForestFightTests : IDisposable
     /// <summary>Stands the player on the trail's floor, facing right, a little left of <paramref name="x"/>.</summary>
     void StandBefore(float x, float gap = 0.9f)
     {
-        var map = LevelFiles.Get(ContentLibrary.Default, ForestScene.MapFile);
+        var map = LevelFiles.Get(ContentLibrary.Default, "Forest.txt");
         if (!_movement.isFacingRight) _movement.Flip();
-        _movement.Transform.Position = new Vector3(x - gap, map.Spawn.Y + PlayerShell.FeetBelowCentre, 0f);
+        _movement.Transform.Position = new Vector3(x - gap, map.Spawn.Y + PlayerCharacter.FeetBelowCentre, 0f);
         _movement.rb.Velocity = Vector2.Zero;
         // a few frames for the culling to switch a far creature back on
         _host.Step(12);
@@ -230,8 +231,8 @@ public sealed class ForestFightTests : IDisposable
         slime.TakeDamage(999);
         _host.StepSeconds(1.5f);
         Assert.Equal(3, Enemies().Count);
-        _host.Runtime.Scenes.LoadNow(ForestCampScene.Name);
-        _host.Runtime.Scenes.LoadNow(ForestScene.Name);
+        _host.Runtime.Scenes.LoadNow(SceneNames.ForestCamp);
+        _host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         _host.Step();
         Assert.Equal(4, Enemies().Count);
     }
@@ -306,7 +307,7 @@ public sealed class ForestFightTests : IDisposable
     [Fact]
     public void Under_the_low_overhang_the_crouched_player_does_not_strike()
     {
-        var map = LevelFiles.Get(ContentLibrary.Default, ForestScene.MapFile);
+        var map = LevelFiles.Get(ContentLibrary.Default, "Forest.txt");
         int ceiling = -1;
         for (int x = 0; x < map.Width && ceiling < 0; x++)
             if (map.KindAt(x, map.Spawn.Y + 2) == TileKind.Ceiling) ceiling = x;
@@ -331,7 +332,7 @@ public sealed class ForestFightTests : IDisposable
         Strike();
         Assert.Equal(full - 2, katana.durability);
 
-        _host.Runtime.Scenes.LoadNow(ForestCampScene.Name);
+        _host.Runtime.Scenes.LoadNow(SceneNames.ForestCamp);
         _host.Step(5);
         Assert.True(_host.StepUntil(() => _movement.isGrounded, 3f));
         int stamina = _health.currentStamina;

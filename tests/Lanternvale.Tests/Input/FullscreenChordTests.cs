@@ -2,6 +2,7 @@ using Lanternvale.Engine.Desktop.Input;
 using Lanternvale.Engine.Input;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Save;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Scenes;
 using Microsoft.Xna.Framework.Input;
 
@@ -49,7 +50,7 @@ public class FullscreenChordTests
         host.Prefs.SetString(PrefKeys.Name, "Rina");
         host.Prefs.SetInt(PrefKeys.HasChosen, 1);
         GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow(StartMenuScene.Name);
+        host.Runtime.Scenes.LoadNow(SceneNames.StartMenu);
         host.Step(2);
         Assert.Equal(StartMenuScene.PlayButton, host.Runtime.UI.CurrentSelection!.Owner.Name);
 
@@ -61,7 +62,7 @@ public class FullscreenChordTests
             host.Step();
         }
         // Enter alone plays (behind the covering transition); the chord leaves the menu as it was
-        bool left = host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name != StartMenuScene.Name, 3f);
+        bool left = host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name != SceneNames.StartMenu, 3f);
         Assert.Equal(!chord, left);
     }
 }

@@ -4,7 +4,6 @@ using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
-using Lanternvale.Templates;
 
 namespace Lanternvale.Tests.Journeys;
 
@@ -52,7 +51,7 @@ public abstract class Journey
     /// <summary>The player's movement where the route needs one.</summary>
     protected PlayerMovement Mover => Movement ?? throw Lost("found the player");
     /// <summary>Where the feet are.</summary>
-    public Vector2 Feet => Movement is { } m ? m.Transform.Position2D - new Vector2(0, PlayerShell.FeetBelowCentre) : default;
+    public Vector2 Feet => Movement is { } m ? m.Transform.Position2D - new Vector2(0, PlayerCharacter.FeetBelowCentre) : default;
     public bool Covering => Runtime.Find<TransitionManager>()?.IsCovering ?? false;
     public float CoverAlpha => Runtime.FindFirst<ScreenCover>()?.alpha ?? 0f;
     public bool Talking => Talk.Showing(Runtime);

@@ -2,6 +2,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Audio;
 using Lanternvale.Game.Input;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Scenes;
 
 namespace Lanternvale.Tests.Journeys;
@@ -23,7 +24,7 @@ public sealed class MenuJourney(Runtime runtime) : Journey(runtime, waitSeconds:
 
     public override IEnumerable<string?> Run()
     {
-        foreach (var s in Until(() => Runtime.Scenes.ActiveScene.Name == StartMenuScene.Name && SelectedName == "Name", "saw the name field")) yield return s;
+        foreach (var s in Until(() => Runtime.Scenes.ActiveScene.Name == SceneNames.StartMenu && SelectedName == "Name", "saw the name field")) yield return s;
         foreach (var s in Frames(20)) yield return s;
         yield return "setup";
         Mark("setup shown");
@@ -71,7 +72,7 @@ public sealed class MenuJourney(Runtime runtime) : Journey(runtime, waitSeconds:
 
         Find(StartMenuScene.PlayButton).GetComponent<UiButton>()!.Select();
         foreach (var s in Key("enter")) yield return s;
-        foreach (var s in Until(() => Runtime.Scenes.ActiveScene.Name != StartMenuScene.Name && Runtime.FindWithTag("Player") != null, "started the game")) yield return s;
+        foreach (var s in Until(() => Runtime.Scenes.ActiveScene.Name != SceneNames.StartMenu && Runtime.FindWithTag("Player") != null, "started the game")) yield return s;
         foreach (var s in Frames(60)) yield return s;
         yield return "played";
         Mark("end in " + Runtime.Scenes.ActiveScene.Name);

@@ -1,6 +1,7 @@
 using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Audio;
 using Lanternvale.Game.Save;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Scenes;
 
 namespace Lanternvale.Tests.Journeys;
@@ -16,19 +17,19 @@ public class MenuJourneyTests
             using (var host = new TestHost(dataFolder: folder))
             {
                 GameContent.Register(host.Runtime);
-                host.Runtime.Scenes.LoadNow(StartMenuScene.Name);
+                host.Runtime.Scenes.LoadNow(SceneNames.StartMenu);
                 var journey = new MenuJourney(host.Runtime);
                 journey.Play(host);
                 Assert.Contains(journey.Log, l => l.EndsWith("menu shown for Welcome, Rina", StringComparison.Ordinal));
                 Assert.Contains(journey.Log, l => l.EndsWith("zoomed to 40 pixels per unit", StringComparison.Ordinal));
                 Assert.Contains(journey.Log, l => l.EndsWith("music 0.7, effects 0.9", StringComparison.Ordinal));
-                Assert.NotEqual(StartMenuScene.Name, host.Runtime.Scenes.ActiveScene.Name);
+                Assert.NotEqual(SceneNames.StartMenu, host.Runtime.Scenes.ActiveScene.Name);
                 host.Runtime.Shutdown();
             }
             using (var host = new TestHost(dataFolder: folder))
             {
                 GameContent.Register(host.Runtime);
-                host.Runtime.Scenes.LoadNow(StartMenuScene.Name);
+                host.Runtime.Scenes.LoadNow(SceneNames.StartMenu);
                 host.Step(2);
                 Assert.False(host.Runtime.FindByName("Setup")!.ActiveSelf);
                 Assert.Equal(StartMenuScene.PlayButton, host.Runtime.UI.CurrentSelection?.Owner.Name);

@@ -27,7 +27,7 @@ public class PracticeJourneyTests
             Assert.True(Host.StepUntil(() => Runner.isGrounded, 3f), "the runner never landed");
         }
 
-        public Vector2 Feet => Runner.Transform.Position2D - new Vector2(0f, PlayerShell.FeetBelowCentre);
+        public Vector2 Feet => Runner.Transform.Position2D - new Vector2(0f, PlayerCharacter.FeetBelowCentre);
         public void Hold(string key) => Host.Press("<Keyboard>/" + key);
         public void Let(string key) => Host.Release("<Keyboard>/" + key);
         public void Tap(string key) => Host.Tap("<Keyboard>/" + key);

@@ -1,5 +1,6 @@
 using Lanternvale.Art;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.Players;
 
 namespace Lanternvale.Tests.Levels;
 
@@ -54,7 +55,7 @@ public class ArtTests
         for (int y = last.Rect.Height - 1; y >= 0 && lowest < 0; y--)
             for (int x = 0; x < last.Rect.Width; x++)
                 if (tex.GetPixel(last.Rect.X + x, last.Rect.Y + y).A > 0) { lowest = last.Rect.Height - 1 - y; break; }
-        Assert.Equal(HeroArt.LedgeClimbEnd.Y * 16, lowest);
+        Assert.Equal(PlayerCharacter.LedgeClimbEnd.Y * 16, lowest);
         Assert.All(climb, f => Assert.Equal(climb[0].Pivot, f.Pivot));
     }
 

@@ -1,6 +1,7 @@
 using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Levels;
 using Lanternvale.Templates;
 
@@ -18,7 +19,7 @@ public class CrateReachTests
     {
         using var host = new TestHost();
         GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow(ForestScene.Name);
+        host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         var movement = host.Runtime.FindFirst<PlayerMovement>()!;
         var push = host.Runtime.FindFirst<PushAndPull>()!;
         var crate = host.Runtime.FindByName(name)!;
@@ -38,7 +39,7 @@ public class CrateReachTests
         host.Step(30);
 
         // a free crate does not glide off: the player stands against it, the prompt over it
-        float gap = crate.Transform.Position.X - 0.49f - (movement.Transform.Position.X + PlayerShell.BodySize.X / 2f);
+        float gap = crate.Transform.Position.X - 0.49f - (movement.Transform.Position.X + PlayerCharacter.BodySize.X / 2f);
         Assert.InRange(gap, 0f, 0.1f);
         Assert.InRange(crate.Transform.Position.X - crateX, -0.01f, 0.01f);
         Assert.Same(crate, push.CrateInReach);

@@ -3,8 +3,11 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.Testing;
+using Lanternvale.Game.Players;
+using Lanternvale.Game.Render;
+using Lanternvale.Game.Scenes;
+using Lanternvale.Game.World;
 using Lanternvale.Levels;
-using Lanternvale.Templates;
 
 namespace Lanternvale.Tests.Levels;
 
@@ -12,7 +15,7 @@ namespace Lanternvale.Tests.Levels;
 public class ForestTests
 {
     static readonly ContentLibrary Content = ContentLibrary.Default;
-    static LevelMap Forest => LevelFiles.Get(Content, ForestScene.MapFile);
+    static LevelMap Forest => LevelFiles.Get(Content, "Forest.txt");
 
     [Fact]
     public void The_forest_parses_with_a_spawn_on_the_ground_and_is_not_a_safe_zone()
@@ -22,7 +25,7 @@ public class ForestTests
         Assert.False(map.SafeZone);
         Assert.True(map.IsSolidAt(map.Spawn.X, map.Spawn.Y - 1), "the spawn does not stand on ground");
         Assert.False(map.IsSolidAt(map.Spawn.X, map.Spawn.Y + 1), "no head room at the spawn");
-        Assert.True(LevelFiles.Get(Content, ForestCampScene.MapFile).SafeZone);
+        Assert.True(LevelFiles.Get(Content, "ForestCamp.txt").SafeZone);
     }
 
     [Fact]
@@ -95,21 +98,12 @@ public class ForestTests
     }
 
     [Fact]
-    public void The_forest_builds_headless_with_few_colliders_and_hands_its_parts_to_the_hooks()
+    public void The_forest_builds_headless_with_few_colliders_and_every_part_carries_what_plays_it()
     {
         using var host = new TestHost();
         GameLayers.Apply(host.Runtime);
-        var crates = new List<(string Name, CrateMode Mode)>();
-        bool? safe = null;
-        var layers = new List<(string, float)>();
         BuiltLevel? level = null;
-        var options = new LevelOptions
-        {
-            SetUpCrate = (o, m) => crates.Add((o.Name, m)),
-            SetUpSaveZone = (_, s) => safe = s,
-            SetUpBackdropLayer = (o, f) => layers.Add((o.Name, f)),
-        };
-        host.LoadScene(ForestScene.Name, b => level = ForestScene.Build(b, Content, options));
+        host.LoadScene(SceneNames.Forest, b => level = LevelBuilder.Build(b, Content, Forest));
         host.Step(60);
 
         var map = level!.Map;
@@ -122,10 +116,17 @@ public class ForestTests
         Assert.True(level.Colliders.Count * 10 < solid, $"{level.Colliders.Count} colliders for {solid} solid tiles");
         Assert.True(level.TileRenderers * 4 < solid, $"{level.TileRenderers} tile renderers for {solid} solid tiles");
 
-        Assert.Equal(false, safe);
-        Assert.Contains(crates, c => c.Mode == CrateMode.Heavy);
-        Assert.Contains(crates, c => c.Mode == CrateMode.Light);
-        Assert.Equal(new[] { "Sky", "Mountains", "Far Trees", "Near Trees" }, layers.Select(l => l.Item1));
+        Assert.False(level.SaveZone.GetComponent<SaveZone>()!.saveZone);
+        var pulls = level.Crates.Select(c => c.GetComponent<ObjectPull>()!).ToList();
+        Assert.Contains(pulls, p => p.mode == (int)CrateMode.Heavy && p.Owner.Name == "Crate (heavy)");
+        Assert.Contains(pulls, p => p.mode == (int)CrateMode.Light && p.Owner.Name == "Crate (light)");
+        // the backdrop's layers, back to front, each follow their share of the camera's movement
+        var table = LevelData.Backdrops(Content)[Forest.Backdrop].Layers;
+        Assert.Equal(new[] { "Sky", "Mountains", "Far Trees", "Near Trees" }, table.Select(l => l.Name));
+        var layers = new List<ParallaxLayer>();
+        host.Runtime.FindByName("Backdrop")!.GetComponentsInChildren(layers);
+        Assert.Equal(table.Select(l => l.Follow), layers.Select(l => l.parallaxFactor));
+        Assert.NotNull(level.CameraObject.GetComponent<ParallaxCamera>());
 
         var spawn = host.Runtime.FindByName("Player Spawn")!;
         Assert.Equal(new Vector3(map.Spawn.X + 0.5f, map.Spawn.Y, 0f), spawn.Transform.Position);
@@ -153,8 +154,8 @@ public class ForestTests
     }
 
     [Theory]
-    [InlineData(ForestScene.MapFile)]
-    [InlineData(ForestCampScene.MapFile)]
+    [InlineData("Forest.txt")]
+    [InlineData("ForestCamp.txt")]
     public void No_floor_inside_the_map_ends_flush_against_stone(string file)
     {
         // Against stone on the ground Jump does nothing, so a floor beside stone would ask for a jump
@@ -187,7 +188,7 @@ public class ForestTests
     {
         using var host = new TestHost();
         GameLayers.Apply(host.Runtime);
-        host.LoadScene(ForestScene.Name, b => ForestScene.Build(b, Content));
+        host.LoadScene(SceneNames.Forest, b => LevelBuilder.Build(b, Content, Forest));
         var map = Forest;
         var physics = host.Runtime.Physics;
         foreach (var (x, y) in Cells(map, TileKind.Ledge))
@@ -197,9 +198,9 @@ public class ForestTests
             var dir = new Vector2(faceWest ? 1f : -1f, 0f);
             // a player touching the face; its probes start 0.1 inside its front and reach 0.2 past it
             var origin = new Vector2(face - dir.X * 0.1f, y + 1 - below);
-            bool wall = physics.CastRay(origin + new Vector2(0, PlayerShell.FeetBelowCentre), dir, 0.3f, GameLayers.Masks.WallProbe);
-            bool onLedge = physics.CastRay(origin + new Vector2(0, PlayerShell.LedgeProbeAboveFeet), dir, 0.3f, GameLayers.Masks.LedgeProbe);
-            bool onNull = physics.CastRay(origin + new Vector2(0, PlayerShell.NullProbeAboveFeet), dir, 0.3f, GameLayers.Masks.NullProbe);
+            bool wall = physics.CastRay(origin + new Vector2(0, PlayerCharacter.FeetBelowCentre), dir, 0.3f, GameLayers.Masks.WallProbe);
+            bool onLedge = physics.CastRay(origin + new Vector2(0, PlayerCharacter.LedgeProbeAboveFeet), dir, 0.3f, GameLayers.Masks.LedgeProbe);
+            bool onNull = physics.CastRay(origin + new Vector2(0, PlayerCharacter.NullProbeAboveFeet), dir, 0.3f, GameLayers.Masks.NullProbe);
             if (below >= 1.5f) Assert.True(wall, $"no wall face at ledge ({x},{y})");
             Assert.Equal(ledge, onLedge && onNull);
         }
@@ -210,10 +211,10 @@ public class ForestTests
     {
         using var host = new TestHost();
         GameLayers.Apply(host.Runtime);
-        bool? safe = null;
-        host.LoadScene(ForestCampScene.Name, b => ForestCampScene.Build(b, Content, new LevelOptions { SetUpSaveZone = (_, s) => safe = s }));
+        BuiltLevel? level = null;
+        host.LoadScene(SceneNames.ForestCamp, b => level = LevelBuilder.Build(b, Content, LevelFiles.Get(Content, "ForestCamp.txt")));
         host.Step(10);
-        Assert.Equal(true, safe);
+        Assert.True(level!.SaveZone.GetComponent<SaveZone>()!.saveZone);
         Assert.NotNull(host.Runtime.FindByName("tent"));
     }
 
@@ -237,7 +238,7 @@ public class LevelBoundsTests
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.LoadNow("Forest");
         var physics = host.Runtime.Physics;
-        var map = LevelFiles.Get(ContentLibrary.Default, ForestScene.MapFile);
+        var map = LevelFiles.Get(ContentLibrary.Default, "Forest.txt");
         Assert.True(physics.HasLevelBounds);
         Assert.True(physics.LevelBoundsMin.X < 0 && physics.LevelBoundsMin.Y < 0);
         Assert.True(physics.LevelBoundsMax.X > map.Width && physics.LevelBoundsMax.Y > map.Height);

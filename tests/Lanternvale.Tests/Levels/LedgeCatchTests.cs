@@ -3,6 +3,7 @@ using Lanternvale.Art;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Levels;
 using Lanternvale.Templates;
 
@@ -23,7 +24,7 @@ public class LedgeCatchTests
 
     public static IEnumerable<object[]> ForestLedges()
     {
-        var map = LevelFiles.Get(ContentLibrary.Default, ForestScene.MapFile);
+        var map = LevelFiles.Get(ContentLibrary.Default, "Forest.txt");
         for (int y = 0; y < map.Height; y++)
             for (int x = 0; x < map.Width; x++)
             {
@@ -50,19 +51,19 @@ public class LedgeCatchTests
         public Forest()
         {
             GameContent.Register(Host.Runtime);
-            Host.Runtime.Scenes.LoadNow(ForestScene.Name);
+            Host.Runtime.Scenes.LoadNow(SceneNames.Forest);
             Movement = Host.Runtime.FindFirst<PlayerMovement>()!;
             Assert.True(Host.StepUntil(() => Movement.isGrounded, 3f));
         }
 
-        public Vector2 Feet => Movement.Transform.Position2D - new Vector2(0f, PlayerShell.FeetBelowCentre);
+        public Vector2 Feet => Movement.Transform.Position2D - new Vector2(0f, PlayerCharacter.FeetBelowCentre);
         public Vector2 Hand => Movement.ledgeHand!.Position2D;
 
         /// <summary>Puts the player's feet at a point, facing a way, moving at a velocity.</summary>
         public void Place(Vector2 feet, int facing, Vector2 velocity)
         {
             if (Movement.isFacingRight != facing > 0) Movement.Flip();
-            Movement.Transform.Position = new Vector3(feet.X, feet.Y + PlayerShell.FeetBelowCentre, 0f);
+            Movement.Transform.Position = new Vector3(feet.X, feet.Y + PlayerCharacter.FeetBelowCentre, 0f);
             Movement.rb.Velocity = velocity;
         }
 
@@ -85,7 +86,7 @@ public class LedgeCatchTests
             // the hands on the corner, whatever the speed of the catch
             Assert.Equal(ledge.FaceX, Hand.X, 2);
             Assert.Equal(ledge.Top, Hand.Y, 2);
-            Assert.Equal(ledge.Top - HeroArt.LedgeHandHold.Y, Feet.Y, 2);
+            Assert.Equal(ledge.Top - PlayerCharacter.LedgeHandHold.Y, Feet.Y, 2);
         }
 
         public void Dispose() => Host.Dispose();
@@ -162,8 +163,8 @@ public class LedgeCatchTests
                 forest.Host.StepUntil(() => forest.Movement.canClimbLedge, 1.2f);
                 if (forest.Movement.canClimbLedge) hangs++;
                 else if (forest.Movement.isTouchingWall && !forest.Movement.isGrounded)
-                    Assert.True(forest.Feet.Y + PlayerShell.LedgeProbeAboveFeet < ledge.Top - 1f,
-                        $"{what}: clinging with the head {ledge.Top - forest.Feet.Y - PlayerShell.LedgeProbeAboveFeet:0.00} under the corner");
+                    Assert.True(forest.Feet.Y + PlayerCharacter.LedgeProbeAboveFeet < ledge.Top - 1f,
+                        $"{what}: clinging with the head {ledge.Top - forest.Feet.Y - PlayerCharacter.LedgeProbeAboveFeet:0.00} under the corner");
                 forest.Let(toward);
                 if (forest.Movement.canClimbLedge) forest.ClimbUp(ledge, what);
                 forest.Host.Step(30);

@@ -63,10 +63,11 @@ public sealed class LevelFilesTests : IDisposable
     }
 
     [Fact]
-    public void A_backdrop_the_table_lacks_stops_with_the_level_file_named()
+    public void A_backdrop_the_table_lacks_stops_the_check_with_the_level_file_named()
     {
         var content = Folder(("a.txt", Level("Cave", backdrop: "desert")));
-        var e = Assert.Throws<ContentException>(() => LevelFiles.All(content));
+        using var host = new TestHost();
+        var e = Assert.Throws<ContentException>(() => LevelBuilder.Check(new LevelCheck(host.Runtime, content, new DataAssetCatalog())));
         Assert.Equal(("a.txt", "backdrop"), (e.File, e.Field));
         Assert.Contains("'desert'", e.Message);
     }

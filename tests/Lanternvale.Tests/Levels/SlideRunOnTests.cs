@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Levels;
 using Lanternvale.Templates;
 
@@ -14,11 +15,11 @@ public class SlideRunOnTests
     {
         using var host = new TestHost();
         GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow(ForestScene.Name);
+        host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         var movement = host.Runtime.FindFirst<PlayerMovement>()!;
         var ability = host.Runtime.FindFirst<PlayerAbility>()!;
         Assert.True(host.StepUntil(() => movement.isGrounded, 3f));
-        var map = LevelFiles.Get(Lanternvale.ContentLibrary.Default, ForestScene.MapFile);
+        var map = LevelFiles.Get(Lanternvale.ContentLibrary.Default, "Forest.txt");
         int logX = -1;
         for (int x = 0; x < map.Width && logX < 0; x++)
             if (map.KindAt(x, map.Spawn.Y + 1) == TileKind.Bar) logX = x;
@@ -28,7 +29,7 @@ public class SlideRunOnTests
         for (float pressAt = logX - 3.9f; pressAt < logX - 0.4f; pressAt += 0.25f)
         {
             string what = $"slide pressed at {pressAt:0.00}";
-            movement.Transform.Position = new Vector3(pressAt - 2.5f, map.Spawn.Y + PlayerShell.FeetBelowCentre, 0f);
+            movement.Transform.Position = new Vector3(pressAt - 2.5f, map.Spawn.Y + PlayerCharacter.FeetBelowCentre, 0f);
             movement.rb.Velocity = Vector2.Zero;
             host.Step(150);   // the last slide's cooldown
             host.Press("<Keyboard>/d");

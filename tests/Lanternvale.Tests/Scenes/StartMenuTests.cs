@@ -5,6 +5,7 @@ using Lanternvale.Engine.UI;
 using Lanternvale.Game.Audio;
 using Lanternvale.Game.Input;
 using Lanternvale.Game.Save;
+using Lanternvale.Game.Scenes;
 using Lanternvale.Scenes;
 
 namespace Lanternvale.Tests.Scenes;
@@ -15,7 +16,7 @@ public class StartMenuTests
     {
         host ??= new TestHost();
         GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.LoadNow(StartMenuScene.Name);
+        host.Runtime.Scenes.LoadNow(SceneNames.StartMenu);
         host.Step(2);
         return host;
     }
@@ -54,9 +55,9 @@ public class StartMenuTests
         Press(host, "enter");
         // behind the cover: the house comes a second later, with the player in it
         host.StepSeconds(0.8f);
-        Assert.Equal(StartMenuScene.Name, host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.StartMenu, host.Runtime.Scenes.ActiveScene.Name);
         host.StepSeconds(0.4f);
-        Assert.Equal(StartMenuScene.PlayScene, host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(SceneNames.House, host.Runtime.Scenes.ActiveScene.Name);
         Assert.NotNull(host.Runtime.FindWithTag("Player"));
     }
 
@@ -205,10 +206,10 @@ public class StartMenuTests
         host.Prefs.SetFloat(PrefKeys.SFXVolume, 0.25f);
         Open(host);
         var menu = host.Runtime.Find<MainMenu>()!;
-        host.Runtime.Scenes.LoadNow(Lanternvale.Levels.ForestScene.Name);
+        host.Runtime.Scenes.LoadNow(SceneNames.Forest);
         host.Step(2);
         Assert.True(Find(host, MainMenuCanvas.SettingsButtonName).ActiveSelf);
-        host.Runtime.Scenes.LoadNow(StartMenuScene.Name);
+        host.Runtime.Scenes.LoadNow(SceneNames.StartMenu);
         host.Step(2);
         Assert.Same(menu, Assert.Single(host.Runtime.FindAll<MainMenu>()));
         Assert.False(Find(host, MainMenuCanvas.SettingsButtonName).ActiveSelf);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.Render;
 
 namespace Lanternvale.Levels;
 
@@ -11,6 +12,11 @@ public sealed class BackdropPlacer : ILevelPlacer
     public const string None = "none";
 
     public IReadOnlyList<LegendKind> Kinds { get; } = Array.Empty<LegendKind>();
+
+    public void Check(LevelCheck world)
+    {
+        foreach (var map in world.Maps) Find(world.Content, map);
+    }
 
     /// <summary>The header's backdrop from the table; null for "none". An unknown name is a content error.</summary>
     public static BackdropInfo? Find(ContentLibrary content, LevelMap map)
@@ -28,7 +34,7 @@ public sealed class BackdropPlacer : ILevelPlacer
         var b = level.Builder;
         var map = level.Map;
         var backdrop = b.Create("Backdrop");
-        level.Options.SetUpBackdrop?.Invoke(backdrop);
+        backdrop.AddComponent<ParallaxBackground>();
         // wide enough for the whole map plus a view on each side, whatever share of the camera's movement a layer follows
         float left = -24f, right = map.Width + 24f;
         float floor = map.Spawn.Y;
@@ -52,7 +58,7 @@ public sealed class BackdropPlacer : ILevelPlacer
                 fill.SortingLayerName = layer.Sorting;
                 fill.SortingOrder = GameLayers.Sorting.BehindTiles;
             }
-            level.Options.SetUpBackdropLayer?.Invoke(obj, layer.Follow);
+            obj.AddComponent<ParallaxLayer>().parallaxFactor = layer.Follow;
         }
         DaylightBackdrop.Apply(b, backdrop);
     }

@@ -3,12 +3,13 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Cameras;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.Render;
 
 namespace Lanternvale.Levels;
 
 /// <summary>
 /// The bounds of the map for the confiner and the main camera following the player, already on the
-/// spawn and inside the bounds before the player arrives.
+/// spawn and inside the bounds before the player arrives, with the parallax camera and the culling system.
 /// </summary>
 public sealed class CameraPlacer : ILevelPlacer
 {
@@ -42,7 +43,9 @@ public sealed class CameraPlacer : ILevelPlacer
         var start = CameraConfiner.Clamp(cameraObject.Transform.Position2D + new Vector2(follow.LookAhead, 0f), camera.ViewSize,
             Vector2.Zero, new Vector2(map.Width, map.Height));
         follow.Position = start;
-        level.Options.SetUpCamera?.Invoke(cameraObject);
+        // after the follow camera, so the backdrop's layers move in the frame the camera does
+        cameraObject.AddComponent<ParallaxCamera>();
+        Culling.AddSystem(cameraObject);
 
         level.CameraObject = cameraObject;
         level.Camera = camera;

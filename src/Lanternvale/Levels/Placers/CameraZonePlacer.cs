@@ -18,6 +18,15 @@ public sealed class CameraZonePlacer : ILevelPlacer
 
     public IReadOnlyList<LegendKind> Kinds { get; } = Array.Empty<LegendKind>();
 
+    public IReadOnlyList<string> HeaderWords { get; } = [Keyword];
+
+    public void Check(LevelCheck world)
+    {
+        foreach (var map in world.Maps)
+            foreach (var d in map.Directives)
+                if (d.Keyword == Keyword) Parse(map, d);
+    }
+
     /// <summary>The zone's first and last column; a malformed line is a content error naming it.</summary>
     public static (int X0, int X1) Parse(LevelMap map, LevelDirective d)
     {

@@ -11,19 +11,29 @@ namespace Lanternvale.Levels;
 /// </summary>
 public sealed class CourseExitPlacer : ILevelPlacer
 {
+    public const string Kind = "leave";
+
     public IReadOnlyList<LegendKind> Kinds { get; } = new[]
     {
-        new LegendKind("leave", TileKind.Marker, args => args.Count > 0 ? null : "needs the scene to leave for."),
+        new LegendKind(Kind, TileKind.Marker, args => args.Count > 0 ? null : "needs the scene to leave for."),
     };
+
+    // an exit to a scene the game lacks would end the course in a failed load
+    public void Check(LevelCheck world)
+    {
+        foreach (var (map, entry) in world.Entries(Kind))
+            if (!world.SceneExists(SceneOf(entry)))
+                throw LevelCheck.FaultOnLine(map, entry, $"leaves for \"{SceneOf(entry)}\", which is not a scene of the game.");
+    }
+
+    static string SceneOf(LegendEntry entry) => string.Join(' ', entry.Args);
 
     public void Place(LevelContext level)
     {
         var b = level.Builder;
-        foreach (var (x, y, e) in level.Map.CellsOf("leave"))
+        foreach (var (x, y, e) in level.Map.CellsOf(Kind))
         {
-            var scene = string.Join(' ', e.Args);
-            if (!b.Runtime.Scenes.Exists(scene) && scene != level.Map.Scene)
-                b.Runtime.Log.Warning($"{level.Map.File}: the course's exit leads to '{scene}', which is not registered (yet).");
+            var scene = SceneOf(e);
             var obj = b.Create("Exit to " + scene, level.Root.Transform);
             obj.Layer = GameLayers.Interaction;
             obj.Transform.Position = LevelContext.BottomCentre(x, y);

@@ -21,16 +21,24 @@ public sealed class DoorPlacer : ILevelPlacer
     static string? Way(IReadOnlyList<string> args) =>
         args.Count >= 2 ? null : "needs the arrival point's name and then the scene it leads to.";
 
+    public const string DoorKind = "door", ExitKind = "exit";
+
     public IReadOnlyList<LegendKind> Kinds { get; } = new[]
     {
-        new LegendKind("door", TileKind.Marker, Way),
-        new LegendKind("exit", TileKind.Marker, Way),
+        new LegendKind(DoorKind, TileKind.Marker, Way),
+        new LegendKind(ExitKind, TileKind.Marker, Way),
     };
+
+    public void Check(LevelCheck world)
+    {
+        foreach (var (map, entry) in world.Entries(DoorKind)) WorldLevels.CheckWay(world, map, entry, WorldLevels.SplitWay(entry.Args));
+        foreach (var (map, entry) in world.Entries(ExitKind)) WorldLevels.CheckWay(world, map, entry, WorldLevels.SplitWay(entry.Args));
+    }
 
     public void Place(LevelContext level)
     {
-        foreach (var (x, y, e) in level.Map.CellsOf("door")) Door(level, x, y, e);
-        foreach (var (x, y, e) in level.Map.CellsOf("exit")) Exit(level, x, y, e);
+        foreach (var (x, y, e) in level.Map.CellsOf(DoorKind)) Door(level, x, y, e);
+        foreach (var (x, y, e) in level.Map.CellsOf(ExitKind)) Exit(level, x, y, e);
     }
 
     static void Door(LevelContext level, int x, int y, LegendEntry e)
@@ -82,7 +90,7 @@ public sealed class DoorPlacer : ILevelPlacer
         return obj;
     }
 
-    /// <summary>The destination a way leads to; the world was checked at start-up, so the point is there.</summary>
+    /// <summary>The destination a way leads to; <see cref="Check"/> has found the point at start-up.</summary>
     public static TeleportPosition Destination(ContentLibrary content, string scene, string arrival)
     {
         var feet = WorldLevels.ArrivalFeet(content, scene, arrival);

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Game.Inventory;
 
 namespace Lanternvale.Levels;
 
 /// <summary>
 /// Items lying in the world ("pickup ItemAssetName"): a small body resting on the cell's bottom edge
-/// that the player collects by touching it; the scene gives it its item.
+/// that the player collects by touching it, showing the item it gives.
 /// </summary>
 public sealed class PickupPlacer : ILevelPlacer
 {
@@ -17,6 +18,12 @@ public sealed class PickupPlacer : ILevelPlacer
     {
         new LegendKind(Kind, TileKind.Marker, args => args.Count == 1 ? null : "needs the asset name of the item lying there."),
     };
+
+    // A pickup of an item nobody authored would lie in the level giving nothing.
+    public void Check(LevelCheck world)
+    {
+        foreach (var (map, entry) in world.Entries(Kind)) world.Asset<ItemSO>(map, entry, entry.Args[0], "item", "items");
+    }
 
     public void Place(LevelContext level)
     {
@@ -35,7 +42,15 @@ public sealed class PickupPlacer : ILevelPlacer
             body.FreezeRotation = true;
             var box = obj.AddComponent<BoxCollider>();
             box.Size = new Vector2(Size, Size);
-            level.Options.SetUpPickup?.Invoke(obj, e.Args[0]);
+            if (level.Asset<ItemSO>(e.Args[0], obj, "item", "it gives nothing") is { } item)
+            {
+                sr.Sprite = item.sprite;
+                var pickup = obj.AddComponent<Item>();
+                pickup.item = item;
+                pickup.sprite = sr;
+                pickup.rb = body;
+                pickup.collider = box;
+            }
             level.Standing.Add(obj);
         }
     }

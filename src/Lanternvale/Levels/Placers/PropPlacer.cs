@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine.Animation;
+using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Rendering;
 
 namespace Lanternvale.Levels;
@@ -10,12 +11,13 @@ namespace Lanternvale.Levels;
 /// </summary>
 public sealed class PropPlacer : ILevelPlacer
 {
+    public const string Kind = "decor";
     public const string Sheet = "decor";
     const string GlowSprite = "glow";
 
     public IReadOnlyList<LegendKind> Kinds { get; } = new[]
     {
-        new LegendKind("decor", TileKind.Decor, args =>
+        new LegendKind(Kind, TileKind.Decor, args =>
             args.Count is 1 || (args.Count == 2 && args[1] == "front") ? null : "needs a sprite name and may end with 'front'."),
     };
 
@@ -32,12 +34,28 @@ public sealed class PropPlacer : ILevelPlacer
         return slash < 0 ? (Sheet, name) : (name[..slash], name[(slash + 1)..]);
     }
 
+    // A prop whose sprite the sheet lacks, or played by a controller the animation files lack, would
+    // only fail, or stand still without a word, once its scene is built.
+    public void Check(LevelCheck world)
+    {
+        foreach (var (map, entry) in world.Entries(Kind))
+        {
+            var (sheetName, frame) = SheetAndFrame(entry.Sprite!);
+            var sheet = world.Content.Sheet(sheetName);
+            if (!sheet.Contains(frame))
+                throw LevelCheck.FaultOnLine(map, entry, $"no sprite '{frame}' in the sheet {sheet.File}.");
+        }
+        foreach (var prop in LevelData.Props(world.Content).Values)
+            if (prop.Animation != null && world.Animations.FindController(prop.Animation) == null)
+                throw new ContentException(LevelData.PropsFile, prop.Sprite + ".animation", $"no animation controller is called '{prop.Animation}'.");
+    }
+
     public void Place(LevelContext level)
     {
         var b = level.Builder;
         var table = LevelData.Props(level.Content);
         var props = b.Create("Props", level.Root.Transform);
-        foreach (var (x, y, e) in level.Map.CellsOf("decor"))
+        foreach (var (x, y, e) in level.Map.CellsOf(Kind))
         {
             var name = e.Sprite!;
             var obj = b.Create(name, props.Transform);

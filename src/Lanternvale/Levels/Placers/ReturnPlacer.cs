@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine.Physics;
+using Lanternvale.Game.Players;
 using Lanternvale.Game.World;
 
 namespace Lanternvale.Levels;
@@ -15,7 +16,7 @@ public sealed class ReturnPlacer : ILevelPlacer
     public void Place(LevelContext level)
     {
         var map = level.Map;
-        var start = LevelContext.BottomCentre(map.Spawn.X, map.Spawn.Y) + new Vector3(0f, Templates.PlayerShell.FeetBelowCentre, 0f);
+        var start = LevelContext.BottomCentre(map.Spawn.X, map.Spawn.Y) + new Vector3(0f, PlayerCharacter.FeetBelowCentre, 0f);
         var holder = level.Builder.Create("Returns", level.Root.Transform);
         holder.Layer = GameLayers.Interaction;
         foreach (var r in TileRects.Merge(map.Width, map.Height, (x, y) => map.EntryAt(x, y)?.Name == "return"))

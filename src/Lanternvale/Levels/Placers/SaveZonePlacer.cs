@@ -1,6 +1,8 @@
+using Lanternvale.Game.World;
+
 namespace Lanternvale.Levels;
 
-/// <summary>The "Save Zone" object every level has; the scene puts the flag on it from the header's "safe-zone".</summary>
+/// <summary>The "Save Zone" object every level has, with the flag of the header's "safe-zone".</summary>
 public sealed class SaveZonePlacer : ILevelPlacer
 {
     public IReadOnlyList<LegendKind> Kinds { get; } = Array.Empty<LegendKind>();
@@ -8,7 +10,7 @@ public sealed class SaveZonePlacer : ILevelPlacer
     public void Place(LevelContext level)
     {
         var saveZone = level.Builder.Create("Save Zone");
-        level.Options.SetUpSaveZone?.Invoke(saveZone, level.Map.SafeZone);
+        saveZone.AddComponent<SaveZone>().saveZone = level.Map.SafeZone;
         level.SaveZone = saveZone;
     }
 }

@@ -1,10 +1,11 @@
 using Lanternvale.Engine;
+using Lanternvale.Game.Combat;
 
 namespace Lanternvale.Levels;
 
 /// <summary>
 /// Enemy spawn points ("spawner SpawnGroupName"): every cell of one legend symbol is a spawn point of
-/// one spawner, taken left to right; the scene gives the spawner its group.
+/// one spawner, taken left to right, spawning the group's creatures.
 /// </summary>
 public sealed class SpawnerPlacer : ILevelPlacer
 {
@@ -14,6 +15,12 @@ public sealed class SpawnerPlacer : ILevelPlacer
     {
         new LegendKind(Kind, TileKind.Marker, args => args.Count == 1 ? null : "needs the asset name of the spawn group."),
     };
+
+    // A spawner of a group nobody authored would stand empty without a word.
+    public void Check(LevelCheck world)
+    {
+        foreach (var (map, entry) in world.Entries(Kind)) world.Asset<SpawnerSO>(map, entry, entry.Args[0], "spawn group", "spawners");
+    }
 
     public void Place(LevelContext level)
     {
@@ -37,7 +44,10 @@ public sealed class SpawnerPlacer : ILevelPlacer
                 point.Transform.Position = LevelContext.BottomCentre(points[i].X, points[i].Y);
                 transforms[i] = point.Transform;
             }
-            level.Options.SetUpSpawner?.Invoke(spawner, entry.Args[0], transforms);
+            if (level.Asset<SpawnerSO>(entry.Args[0], spawner, "spawn group", "it stays empty") is not { } group) continue;
+            var spawns = spawner.AddComponent<Spawner>();
+            spawns.enemy = group;
+            spawns.spawnPoints = transforms;
         }
     }
 }

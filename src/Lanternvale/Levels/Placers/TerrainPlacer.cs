@@ -14,6 +14,18 @@ public sealed class TerrainPlacer : ILevelPlacer
 {
     internal const string TileSheet = "forest";
 
+    /// <summary>How much of a ledge tile, from its top, the ledge marker covers.</summary>
+    public const float LedgeMarkerHeight = 1f;
+
+    /// <summary>
+    /// How far the ledge marker rises into the air over the top of the wall, so a player whose hands
+    /// are already past the corner still catches it; up to where the wall probe loses the wall.
+    /// </summary>
+    public const float LedgeMarkerReach = 0.9f;
+
+    /// <summary>Thickness of the wall faces and markers laid inside the stone.</summary>
+    public const float FaceThickness = 0.1f;
+
     public IReadOnlyList<LegendKind> Kinds { get; } = new[]
     {
         LegendKind.Plain("empty", TileKind.Empty),
@@ -29,7 +41,7 @@ public sealed class TerrainPlacer : ILevelPlacer
     public void Place(LevelContext level)
     {
         level.TileRenderers = BuildTiles(level.Builder, level.Content, level.Map, level.Root.Transform);
-        BuildColliders(level.Builder, level.Map, level.Root.Transform, level.Options, level.Colliders);
+        BuildColliders(level.Builder, level.Map, level.Root.Transform, level.Colliders);
     }
 
     /// <summary>The sprite a cell shows, or null for cells drawn otherwise (empty, props, crates, the spawn).</summary>
@@ -235,7 +247,7 @@ public sealed class TerrainPlacer : ILevelPlacer
 
     // ---- colliders -----------------------------------------------------------------------------
 
-    static void BuildColliders(SceneBuilder b, LevelMap map, Transform parent, LevelOptions o, List<BoxCollider> all)
+    static void BuildColliders(SceneBuilder b, LevelMap map, Transform parent, List<BoxCollider> all)
     {
         int w = map.Width, h = map.Height;
 
@@ -256,7 +268,7 @@ public sealed class TerrainPlacer : ILevelPlacer
 
         // the faces of stone: solid and flush with the face, so the wall probe meets them where the stone starts
         var walls = Holder(b, "Walls", GameLayers.Wall, parent);
-        float t = o.FaceThickness;
+        const float t = FaceThickness;
         foreach (bool east in new[] { false, true })
         {
             int dx = east ? 1 : -1;
@@ -275,15 +287,13 @@ public sealed class TerrainPlacer : ILevelPlacer
         // The ledge probe (at the hands) and the null probe (lower down the body) both answer over a
         // band of heights more than a tile tall: a climb or a jump at full speed cannot step over it,
         // and the movement then puts the hands on the corner.
-        float ledgeHeight = Math.Clamp(o.LedgeMarkerHeight, 0.05f, 1f);
-        float reach = Math.Clamp(o.LedgeMarkerReach, 0f, 2f);
         foreach (bool east in new[] { false, true })
         {
             int dx = east ? 1 : -1;
             bool OpenFace(int x, int y) => !map.IsSolidAt(x + dx, y) && x + dx >= 0 && x + dx < w;
             float X0(int x) => east ? x + 1 - inset - t : x + inset;
             foreach (var r in TileRects.Merge(w, h, (x, y) => map.KindAt(x, y) == TileKind.Ledge && OpenFace(x, y)))
-                all.Add(AddBox(ledges, X0(r.X), r.Y + r.Height - ledgeHeight, X0(r.X) + t, r.Y + r.Height + reach, trigger: true));
+                all.Add(AddBox(ledges, X0(r.X), r.Y + r.Height - LedgeMarkerHeight, X0(r.X) + t, r.Y + r.Height + LedgeMarkerReach, trigger: true));
             foreach (var r in TileRects.Merge(w, h, (x, y) => map.KindAt(x, y) == TileKind.Null && OpenFace(x, y)))
             {
                 // on up through a ledge tile standing on the run, to the top of the wall

@@ -18,9 +18,11 @@ public sealed class TowerPlacer : ILevelPlacer
     public const string SelectorTitle = "Teleport Tower";
     public const string SelectorHint = "A / D choose    X travel    S leave";
 
+    public const string Kind = "tower";
+
     public IReadOnlyList<LegendKind> Kinds { get; } = new[]
     {
-        new LegendKind("tower", TileKind.Marker, args =>
+        new LegendKind(Kind, TileKind.Marker, args =>
         {
             var ways = Destinations(args);
             if (ways.Count == 0) return "needs at least one destination: an arrival point and a scene.";
@@ -39,9 +41,15 @@ public sealed class TowerPlacer : ILevelPlacer
         return ways;
     }
 
+    public void Check(LevelCheck world)
+    {
+        foreach (var (map, entry) in world.Entries(Kind))
+            foreach (var way in Destinations(entry.Args)) WorldLevels.CheckWay(world, map, entry, way);
+    }
+
     public void Place(LevelContext level)
     {
-        foreach (var (x, y, e) in level.Map.CellsOf("tower")) Tower(level, x, y, e);
+        foreach (var (x, y, e) in level.Map.CellsOf(Kind)) Tower(level, x, y, e);
     }
 
     static void Tower(LevelContext level, int x, int y, LegendEntry e)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.Story;
@@ -32,14 +31,26 @@ public sealed class TownsfolkPlacer : ILevelPlacer
     /// <summary>The figure of a character in the townsfolk sheet: its asset name in lower case.</summary>
     public static string FigureOf(string characterAsset) => characterAsset.ToLower(CultureInfo.InvariantCulture);
 
+    // Townsfolk stand for a character of content/data/characters, drawn in the townsfolk sheet, with a conversation to tell.
+    public void Check(LevelCheck world)
+    {
+        foreach (var (map, entry) in world.Entries(Kind))
+        {
+            var (who, talk) = (entry.Args[0], entry.Args[1]);
+            world.Asset<Character>(map, entry, who, "character", "characters");
+            world.Asset<ConversationData>(map, entry, talk, "conversation", "conversations");
+            if (!world.Content.Sheet(Sheet).Contains(FigureOf(who)))
+                throw LevelCheck.Fault(map, entry, $"the '{Sheet}' sheet has no figure '{FigureOf(who)}' for {who}.");
+        }
+    }
+
     public void Place(LevelContext level)
     {
         var b = level.Builder;
         var r = b.Runtime;
-        var data = r.Instances.Get<DataAssetCatalog>();
         foreach (var (x, y, e) in level.Map.CellsOf(Kind))
         {
-            if (data == null || !data.TryGet<Character>(e.Args[0], out var character)) continue;
+            if (level.Data == null || !level.Data.TryGet<Character>(e.Args[0], out var character)) continue;
             var script = ConversationUI.Data(r, e.Args[1]);
             // each their own interface: a trigger hides its interface on every frame once its conversation
             // has ended, so a shared one would hide the next townsperson's words

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
@@ -30,19 +29,18 @@ public sealed class TradePlacer : ILevelPlacer
         new LegendKind(BoardKind, TileKind.Marker, args => args.Count >= 1 ? null : "needs the asset names of the quests it offers (content/data/quests)."),
     };
 
-    /// <summary>The asset kinds a legend entry of this placer names, for the start-up check.</summary>
-    public static IEnumerable<(Type Type, string Name)> Names(LegendEntry entry)
+    public void Check(LevelCheck world)
     {
-        if (entry.Name == ShopKind) yield return (typeof(ShopSO), entry.Args[0]);
-        else if (entry.Name == TraderKind) yield return (typeof(TraderSO), entry.Args[0]);
-        else if (entry.Name == BoardKind)
-            foreach (var a in entry.Args) yield return (typeof(Quest), a);
+        foreach (var (map, entry) in world.Entries(ShopKind)) world.Asset<ShopSO>(map, entry, entry.Args[0], "shop", "shops");
+        foreach (var (map, entry) in world.Entries(TraderKind)) world.Asset<TraderSO>(map, entry, entry.Args[0], "trader", "traders");
+        foreach (var (map, entry) in world.Entries(BoardKind))
+            foreach (var quest in entry.Args) world.Asset<Quest>(map, entry, quest, "quest", "quests");
     }
 
+    // start-up has checked every name, so only a level built without the game's data has nothing to trade
     public void Place(LevelContext level)
     {
-        var data = level.Builder.Runtime.Instances.Get<DataAssetCatalog>();
-        if (data == null) return;
+        if (level.Data is not { } data) return;
         foreach (var (x, y, e) in level.Map.CellsOf(ShopKind)) Shop(level, x, y, data.Get<ShopSO>(e.Args[0]));
         foreach (var (x, y, e) in level.Map.CellsOf(TraderKind)) Trader(level, x, y, data.Get<TraderSO>(e.Args[0]));
         foreach (var (x, y, e) in level.Map.CellsOf(BoardKind))

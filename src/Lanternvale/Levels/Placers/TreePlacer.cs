@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.World;
@@ -25,10 +24,22 @@ public sealed class TreePlacer : ILevelPlacer
         new LegendKind(Kind, TileKind.Marker, args => args.Count == 1 ? null : "needs the asset name of the tree kind."),
     };
 
+    public void Check(LevelCheck world)
+    {
+        foreach (var map in world.Maps)
+        {
+            // the hanging fruit of a kind is one list: two trees of a kind in one scene would take each other's
+            var kinds = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (_, _, entry) in map.CellsOf(Kind))
+                if (!kinds.Add(entry.Args[0]))
+                    throw LevelCheck.Fault(map, entry, $"the tree kind '{entry.Args[0]}' stands twice in one scene; give the second another kind.");
+        }
+        foreach (var (map, entry) in world.Entries(Kind)) world.Asset<TreeSO>(map, entry, entry.Args[0], "tree kind", "trees");
+    }
+
     public void Place(LevelContext level)
     {
         var b = level.Builder;
-        var data = b.Runtime.Instances.Get<DataAssetCatalog>();
         foreach (var (x, y, e) in level.Map.CellsOf(Kind))
         {
             var obj = b.Create("Fruit Tree " + e.Args[0], level.Root.Transform);
@@ -51,9 +62,7 @@ public sealed class TreePlacer : ILevelPlacer
             }
             var tree = obj.AddComponent<FruitTree>();
             tree.spawnPoints = points;
-            // start-up has checked that every level's tree kinds exist
-            if (data != null && data.TryGet<TreeSO>(e.Args[0], out var kind)) tree.fruitTree = kind;
-            else b.Runtime.Log.Warning($"No tree kind named {e.Args[0]} for '{obj.Name}'; it bears nothing.");
+            if (level.Asset<TreeSO>(e.Args[0], obj, "tree kind", "it bears nothing") is { } kind) tree.fruitTree = kind;
         }
     }
 }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
+using Lanternvale.Templates;
 
 namespace Lanternvale.Levels;
 
 /// <summary>
 /// A tutorial board ("tutorial name"): a notice board standing on the cell's bottom edge with an
-/// area in front of it; the scene puts the named tutorial's pages on it.
+/// area in front of it, showing the named tutorial's pages (<see cref="TutorialBoards"/>).
 /// </summary>
 public sealed class TutorialPlacer : ILevelPlacer
 {
@@ -18,6 +19,13 @@ public sealed class TutorialPlacer : ILevelPlacer
     {
         new LegendKind(Kind, TileKind.Marker, args => args.Count == 1 ? null : "needs the name of the tutorial on the board."),
     };
+
+    public void Check(LevelCheck world)
+    {
+        foreach (var (map, entry) in world.Entries(Kind))
+            if (!TutorialBoards.Tutorials.ContainsKey(entry.Args[0]))
+                throw LevelCheck.Fault(map, entry, $"there is no tutorial called '{entry.Args[0]}'.");
+    }
 
     public void Place(LevelContext level)
     {
@@ -35,7 +43,7 @@ public sealed class TutorialPlacer : ILevelPlacer
             area.IsTrigger = true;
             area.Size = AreaSize;
             area.Offset = new Vector2(0f, AreaSize.Y / 2);
-            level.Options.SetUpTutorial?.Invoke(board, e.Args[0]);
+            TutorialBoards.SetUp(board, e.Args[0]);
         }
     }
 }

@@ -3,11 +3,11 @@ using Lanternvale.Art;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Data;
-using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Combat;
 using Lanternvale.Game.Input;
+using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
@@ -71,7 +71,7 @@ public static class PlayerShell
         health.HealthStat = hud.Health;
         health.StaminaStat = hud.Stamina;
         var wallet = WalletHud.Build(r, content, hud.Canvas);
-        var hotbar = Hotbar.Build(r, content, data, hud.Canvas, player, wallet);
+        var hotbar = Hotbar.Build(r, hud.Canvas, player, HotbarLook(content), data.All<ItemSO>(), data.All<Quest>().ToArray(), wallet);
         hotbar.Manager.attack = attack;
         attack.inventoryManager = hotbar.Manager;
 
@@ -131,6 +131,15 @@ public static class PlayerShell
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
     }
+
+    static HotbarLook HotbarLook(ContentLibrary content) => new()
+    {
+        Slot = content.Sprite("hud", "slot"),
+        Empty = content.Sprite("hud", "none"),
+        Bin = content.Sprite("hud", "bin"),
+        StackBorder = content.Sprite("hud", "stack_border"),
+        Panel = content.Sprite("hud", "panel"),
+    };
 
     /// <summary>Where a fallen player wakes: on the spawn of "House", beside the bed.</summary>
     static Vector3? HomeRespawn(ContentLibrary content) =>

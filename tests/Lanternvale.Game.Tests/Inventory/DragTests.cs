@@ -16,7 +16,7 @@ public class DragTests
     public void A_stack_of_four_dragged_to_an_empty_slot_moves_there_and_its_old_key_goes_at_the_next_save()
     {
         using var rig = HotbarRig.Build(new RigOptions { Seed = p => p.SetString("Slot_1", "Herb,4") });
-        rig.Drag(HotbarRig.SlotCentre(1), HotbarRig.SlotCentre(3));
+        rig.Drag(rig.SlotCentre(1), rig.SlotCentre(3));
         rig.Frames();
 
         Assert.Equal("- | - | - | Herb x4 | -", rig.Contents());
@@ -25,7 +25,7 @@ public class DragTests
         var r = rig.StackAt(3)!.GetComponent<UiRect>()!.ScreenRect;
         var slotRect = rig.Slots[3].GetComponent<UiRect>()!.ScreenRect;
         Assert.Equal(slotRect.Center, r.Center);
-        Assert.Equal(slotRect.Size - new Vector2(8, 8), r.Size);
+        Assert.Equal(slotRect.Size - new Vector2(2 * HotbarRig.CanvasScale * rig.Slots[3].itemMargin), r.Size);
 
         rig.Manager.CheckInventorySlots();
         Assert.False(rig.Host.Prefs.HasKey("Slot_1"));
@@ -40,7 +40,7 @@ public class DragTests
         var view = rig.StackAt(0)!;
         var size = view.GetComponent<UiRect>()!.ScreenRect.Size;
         var pointer = new Vector2(500, 300);
-        rig.Drag(HotbarRig.SlotCentre(0), pointer, whileHeld: () =>
+        rig.Drag(rig.SlotCentre(0), pointer, whileHeld: () =>
         {
             rig.Frames();
             var r = view.GetComponent<UiRect>()!.ScreenRect;
@@ -59,7 +59,7 @@ public class DragTests
     public void Two_stacks_of_the_same_item_swap_places_keeping_their_counts()
     {
         using var rig = HotbarRig.Build(new RigOptions { Seed = p => HotbarTests.SeedSlots(p, "Herb,2;;Herb,5") });
-        rig.Drag(HotbarRig.SlotCentre(0), HotbarRig.SlotCentre(2));
+        rig.Drag(rig.SlotCentre(0), rig.SlotCentre(2));
         rig.Frames();
         Assert.Equal("Herb x5 | - | Herb x2 | - | -", rig.Contents());
         var moved = rig.StackAt(0)!.GetComponent<UiRect>()!.ScreenRect;
@@ -70,8 +70,8 @@ public class DragTests
     public void A_stack_moved_to_an_empty_slot_then_onto_a_full_one_sends_the_other_to_where_it_just_came_from()
     {
         using var rig = HotbarRig.Build(new RigOptions { Seed = p => HotbarTests.SeedSlots(p, "Apple,4;;;Katana,1") });
-        rig.Drag(HotbarRig.SlotCentre(0), HotbarRig.SlotCentre(1));
-        rig.Drag(HotbarRig.SlotCentre(1), HotbarRig.SlotCentre(3));
+        rig.Drag(rig.SlotCentre(0), rig.SlotCentre(1));
+        rig.Drag(rig.SlotCentre(1), rig.SlotCentre(3));
         rig.Frames();
         Assert.Equal("- | Katana x1 | - | Apple x4 | -", rig.Contents());
         Assert.Same(rig.Slots[1], rig.StackAt(1)!.inventorySlot);
@@ -81,8 +81,8 @@ public class DragTests
     public void A_finger_drags_a_stack_into_the_consumable_slot()
     {
         using var rig = HotbarRig.Build(new RigOptions { Seed = p => p.SetString("Slot_2", "Apple,2") });
-        var from = HotbarRig.SlotCentre(2);
-        var to = HotbarRig.ConsumableCentre;
+        var from = rig.SlotCentre(2);
+        var to = rig.ConsumableCentre;
         rig.Host.Devices.Touch(0, from);
         rig.Frames();
         for (int i = 1; i <= 6; i++)
@@ -104,7 +104,7 @@ public class DragTests
     {
         using var rig = HotbarRig.Build(new RigOptions { Seed = p => p.SetString("Slot_0", "Herb,6") });
         Assert.Same(Items.Herb.sprite, rig.Hand.Sprite);
-        rig.Drag(HotbarRig.SlotCentre(0), HotbarRig.BinCentre);
+        rig.Drag(rig.SlotCentre(0), rig.BinCentre);
         rig.Frames();
         Assert.Equal("- | - | - | - | -", rig.Contents());
         Assert.Same(rig.Empty, rig.Hand.Sprite);
@@ -126,7 +126,7 @@ public class DragTests
         rig.Frames();
         Assert.True(rig.Trader.Owner.ActiveSelf);
 
-        rig.Drag(HotbarRig.SlotCentre(0), HotbarRig.TraderCentre);
+        rig.Drag(rig.SlotCentre(0), rig.TraderCentre);
         rig.Frames();
 
         Assert.Equal(copper, purse.copper);
@@ -139,7 +139,7 @@ public class DragTests
         using var rig = HotbarRig.Build(new RigOptions { Seed = p => p.SetString("Slot_0", "Herb,5") });
         rig.Manager.ShowTrader();
         rig.Frames();
-        rig.Drag(HotbarRig.SlotCentre(0), HotbarRig.TraderCentre);
+        rig.Drag(rig.SlotCentre(0), rig.TraderCentre);
         rig.Frames();
         Assert.Equal("Herb x5 | - | - | - | -", rig.Contents());
         Assert.Equal(1, rig.Host.Log.Count("sale of Herb was refused"));

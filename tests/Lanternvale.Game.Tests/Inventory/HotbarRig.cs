@@ -8,6 +8,7 @@ using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Game.Story;
 using Lanternvale.Game.Tests.Players;
@@ -56,36 +57,56 @@ sealed class RigOptions
     public Action<PreferenceStore>? Seed;
     public bool Animation;
     public string? DataFolder;
+    /// <summary>The quests a save may name; the held quest rides with the hotbar.</summary>
+    public Quest?[] Quests = Array.Empty<Quest?>();
+    /// <summary>A purse beside the hotbar, which the held quest pays into and the trader pays.</summary>
+    public bool Wallet;
 }
 
 /// <summary>
-/// The hotbar as the player's interface authors it, on a 1280x720 window whose canvas is laid out
-/// for 640x360 (two window pixels per canvas unit): five slots, the consumable slot, the bin, the
-/// trader's drop slot, the notification column, and a player with health.
+/// The hotbar the game ships (<see cref="Hotbar"/>) on a 1280x720 window whose canvas is laid out for
+/// 640x360 (two window pixels per canvas unit): five slots, the consumable slot, the bin, the trader's
+/// drop slot, the notification column and the held quest, beside a player with health.
 /// </summary>
 sealed class HotbarRig : IDisposable
 {
-    public const float SlotSize = 28, Left = 10, Bottom = 10, Step = 30;
+    /// <summary>Window pixels per canvas unit.</summary>
+    public const float CanvasScale = 2f;
 
     public readonly TestHost Host;
-    public InventoryManager Manager = null!;
-    public InventorySlot[] Slots = null!;
-    public InventorySlot Consumable = null!;
-    public Trash Bin = null!;
-    public DropBox Trader = null!;
-    public Transform Notes = null!;
+    public Hotbar.Parts Parts = null!;
     public PlayerHealth Health = null!;
     public SceneObject PlayerObj = null!;
-    public UiImage Hand = null!;
-    public Sprite Empty = null!;
+    public PlayerWallet? Wallet;
     public OverrideController? Overrides;
     public AnimationStateMachine? Anim;
     public AnimationOverrideSet? NormalSet, WarSet, CrouchSet;
     public Transform CanvasTransform = null!;
 
+    /// <summary>The pictures the rig draws the hotbar with, each its own so a test can tell them apart.</summary>
+    public static readonly HotbarLook Look = new()
+    {
+        Slot = Picture("slot"),
+        Empty = Picture("none"),
+        Bin = Picture("bin"),
+        StackBorder = Picture("stack_border"),
+        Panel = Picture("panel"),
+    };
+
+    static Sprite Picture(string name) => new(name, new Texture(name, 1, 1, new uint[] { 0xffffffff }), new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 16f);
+
     HotbarRig(TestHost host) => Host = host;
 
     public Runtime Runtime => Host.Runtime;
+    public InventoryManager Manager => Parts.Manager;
+    public InventorySlot[] Slots => Parts.Slots;
+    public InventorySlot Consumable => Parts.Consumable;
+    public Trash Bin => Parts.Bin;
+    public DropBox Trader => Parts.TraderSlot;
+    public Transform Notes => Parts.Notifications;
+    public QuestHolder Holder => Manager.GetComponent<QuestHolder>()!;
+    public UiImage Hand => Manager.image!;
+    public Sprite Empty => Look.Empty;
 
     public static HotbarRig Build(RigOptions? o = null)
     {
@@ -126,101 +147,16 @@ sealed class HotbarRig : IDisposable
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
         canvas.MatchWidthOrHeight = 1f;
-        canvasObj.AddComponent<CanvasPlayer>();
         CanvasTransform = canvasObj.Transform;
+        if (o.Wallet)
+        {
+            var purse = r.CreateObject("Wallet", CanvasTransform);
+            purse.AddComponent<UiRect>().Place(new Vector2(0, 1), Vector2.Zero, new Vector2(100, 10));
+            Wallet = purse.AddComponent<PlayerWallet>();
+        }
 
-        Slots = new InventorySlot[5];
-        for (int i = 0; i < 5; i++) Slots[i] = Slot("Slot " + (i + 1), Left + i * Step, Bottom);
-        Consumable = Slot("Consumable Slot", Left + 5 * Step + 10, Bottom);
-        var binObj = Box("Bin", Left + 6 * Step + 10, Bottom);
-        binObj.AddComponent<UiImage>();
-        Bin = binObj.AddComponent<Trash>();
-        var traderObj = Box("Trader Slot", Left + 6 * Step + 10, Bottom + 40);
-        traderObj.AddComponent<UiImage>();
-        Trader = traderObj.AddComponent<DropBox>();
-        traderObj.SetActive(false);
-
-        var handObj = Box("Hand", Left, Bottom + 80);
-        Hand = handObj.AddComponent<UiImage>();
-        Hand.ReceivesPointer = false;
-        Empty = new Sprite("none", new Texture("none", 1, 1, new uint[] { 0 }), new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 16f);
-
-        var notes = r.CreateObject("Notifications", canvasObj.Transform);
-        notes.AddComponent<UiRect>().Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(130, 20));
-        notes.AddComponent<NotificationColumn>();
-        Notes = notes.Transform;
-
-        var managerObj = r.CreateObject("Inventory", canvasObj.Transform);
-        managerObj.AddComponent<UiRect>();
-        Manager = managerObj.AddComponent<InventoryManager>();
-        managerObj.AddComponent<ItemDatabase>().items = Items.All;
-        managerObj.AddComponent<ItemConsumsion>().PlayerHealth = Health;
-        Manager.overrideController = Overrides;
-        Manager.inventorySlots = Slots;
-        Manager.SlotItemConsumsion = Consumable;
-        Manager.inventoryItemPrefab = ItemView;
-        Manager.image = Hand;
-        Manager.spriteTransparant = Empty;
-        Manager.traderSlot = Trader;
-        Manager.indicatorComplete = Toast;
-        Manager.prefabPosition = Notes;
+        Parts = Hotbar.Build(r, canvasObj, PlayerObj, Look, Items.All, o.Quests, Wallet);
     }
-
-    static readonly Color Selected = Color.FromBytes(255, 211, 110);
-    static readonly Color NotSelected = Color.FromBytes(108, 104, 148);
-
-    InventorySlot Slot(string name, float x, float y)
-    {
-        var obj = Box(name, x, y);
-        var slot = obj.AddComponent<InventorySlot>();
-        slot.image = obj.AddComponent<UiImage>();
-        slot.selectedColor = Selected;
-        slot.notSelectedColor = NotSelected;
-        slot.image.Color = NotSelected;
-        return slot;
-    }
-
-    SceneObject Box(string name, float x, float y)
-    {
-        var obj = Runtime.CreateObject(name, CanvasTransform);
-        obj.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x, y), new Vector2(SlotSize, SlotSize));
-        return obj;
-    }
-
-    static readonly Template ItemView = new("Inventory Item", r =>
-    {
-        var root = r.CreateObject("Inventory Item");
-        root.AddComponent<UiRect>().Stretch(3);
-        var view = root.AddComponent<InventoryItem>();
-        view.image = root.AddComponent<UiImage>();
-        var border = r.CreateObject("Border", root.Transform);
-        border.AddComponent<UiRect>().Stretch();
-        view.border = border.AddComponent<UiImage>();
-        view.border.ReceivesPointer = false;
-        var count = r.CreateObject("Count", root.Transform);
-        count.AddComponent<UiRect>().Place(new Vector2(1, 0), Vector2.Zero, new Vector2(20, 10));
-        view.countText = count.AddComponent<UiLabel>();
-        var bar = r.CreateObject("Durability", root.Transform);
-        bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(18, 3));
-        var slider = bar.AddComponent<UiSlider>();
-        slider.Interactable = false;
-        view.DurabilitySlider = slider;
-        return root;
-    });
-
-    static readonly Template Toast = new("Item Notification", r =>
-    {
-        var root = r.CreateObject("Item Notification");
-        root.AddComponent<UiRect>().Place(new Vector2(1, 1), Vector2.Zero, new Vector2(130, 20));
-        var toast = root.AddComponent<NotificationUI>();
-        var icon = r.CreateObject("Picture", root.Transform);
-        icon.AddComponent<UiRect>();
-        toast.image = icon.AddComponent<UiImage>();
-        var text = r.CreateObject("Text", root.Transform);
-        text.AddComponent<UiRect>();
-        toast.textMeshPro = text.AddComponent<UiLabel>();
-        return root;
-    });
 
     // ---- reading the hotbar -------------------------------------------------------------------
 
@@ -264,13 +200,13 @@ sealed class HotbarRig : IDisposable
         Host.Step();
     }
 
-    /// <summary>Window pixel (y down) at the centre of a canvas box placed at (x, y) from the bottom left.</summary>
-    public static Vector2 WindowCentre(float x, float y) => new((x + SlotSize / 2) * 2, 720 - (y + SlotSize / 2) * 2);
+    /// <summary>Window pixel (y down) at the centre of an interface element.</summary>
+    public static Vector2 CentreOf(Component c) => c.GetComponent<UiRect>()!.ScreenRect.Center;
 
-    public static Vector2 SlotCentre(int slot) => WindowCentre(Left + slot * Step, Bottom);
-    public static Vector2 ConsumableCentre => WindowCentre(Left + 5 * Step + 10, Bottom);
-    public static Vector2 BinCentre => WindowCentre(Left + 6 * Step + 10, Bottom);
-    public static Vector2 TraderCentre => WindowCentre(Left + 6 * Step + 10, Bottom + 40);
+    public Vector2 SlotCentre(int slot) => CentreOf(Slots[slot]);
+    public Vector2 ConsumableCentre => CentreOf(Consumable);
+    public Vector2 BinCentre => CentreOf(Bin);
+    public Vector2 TraderCentre => CentreOf(Trader);
 
     public void MouseTo(Vector2 p) => Host.Devices.Set("<Mouse>/position", p);
 

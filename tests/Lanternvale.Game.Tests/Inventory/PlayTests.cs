@@ -68,7 +68,7 @@ public class PlayTests
         Assert.Equal(new[] { "No room for Herb" }, rig.NotificationTexts());
 
         // Room made: the next touch takes it.
-        rig.Drag(HotbarRig.SlotCentre(0), HotbarRig.BinCentre);
+        rig.Drag(rig.SlotCentre(0), rig.BinCentre);
         herb.Transform.Position = new Vector3(0, 2, 0);
         herb.rb!.Velocity = Vector2.Zero;
         rig.Host.StepSeconds(1.5f);
@@ -127,7 +127,7 @@ public class PlayTests
         rig.Manager.AddItem(Items.Herb);
         rig.Manager.AddItem(Items.Apple);
         rig.Runtime.Time.TimeScale = 0f;   // the toasts stay on screen while we measure
-        var from = HotbarRig.SlotCentre(1);
+        var from = rig.SlotCentre(1);
         rig.MouseTo(from);
         rig.Frames();
         rig.Host.Press("<Mouse>/leftButton");

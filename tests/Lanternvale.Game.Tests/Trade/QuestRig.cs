@@ -46,7 +46,7 @@ sealed class QuestRig : IDisposable
 
     public static QuestRig Build(IReadOnlyList<Quest> quests, Action<PreferenceStore>? seed = null, string? dataFolder = null)
     {
-        var rig = new QuestRig(HotbarRig.Build(new RigOptions { Seed = seed, DataFolder = dataFolder }));
+        var rig = new QuestRig(HotbarRig.Build(new RigOptions { Seed = seed, DataFolder = dataFolder, Quests = quests.ToArray(), Wallet = true }));
         rig.Assemble(quests);
         rig.Frames(2);
         return rig;
@@ -56,20 +56,8 @@ sealed class QuestRig : IDisposable
     {
         var r = Runtime;
         var canvas = Hotbar.CanvasTransform;
-        Wallet = r.CreateObject("Wallet", canvas).AddComponent<PlayerWallet>();
-
-        var managerObj = Hotbar.Manager.Owner;
-        var database = managerObj.AddComponent<QuestDatabase>();
-        database.quests = quests.ToArray();
-        Holder = managerObj.AddComponent<QuestHolder>();
-        Holder.inventory = Hotbar.Manager;
-        Holder.wallet = Wallet;
-        Holder.questDatabase = database;
-        Holder.indicatorComplete = Hotbar.Manager.indicatorComplete;
-        Holder.prefabPosition = Hotbar.Notes;
-        // The hotbar started before the holder joined: hand over what its start would have.
-        Holder.inventorySlots = Hotbar.Manager.inventorySlots;
-        Hotbar.Manager.questHolder = Holder;
+        Wallet = Hotbar.Wallet!;
+        Holder = Hotbar.Holder;
 
         for (int i = 0; i < Badges.Length; i++)
             Badges[i] = new Sprite("rank" + i, new Texture("rank" + i, 1, 1, new uint[] { 0xff000000u + (uint)i }), new RectInt(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 16f);

@@ -37,7 +37,7 @@ sealed class TradeRig : IDisposable
 
     public static TradeRig Build(params ItemSO[] stock)
     {
-        var rig = new TradeRig(HotbarRig.Build());
+        var rig = new TradeRig(HotbarRig.Build(new RigOptions { Wallet = true }));
         rig.Assemble(stock);
         rig.Frames(2);
         return rig;
@@ -47,9 +47,8 @@ sealed class TradeRig : IDisposable
     {
         var r = Runtime;
         var canvas = Hotbar.CanvasTransform;
-        var purse = r.CreateObject("Wallet", canvas);
-        purse.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(0, 0), new Vector2(100, 10));
-        Wallet = purse.AddComponent<PlayerWallet>();
+        Wallet = Hotbar.Wallet!;
+        var purse = Wallet.Owner;
         Wallet.copperText = Label(purse.Transform, "Copper");
         Wallet.silverText = Label(purse.Transform, "Silver");
         Wallet.goldText = Label(purse.Transform, "Gold");

@@ -142,7 +142,7 @@ public class WalletAndShopTests
         rig.Hotbar.Fill(0, item, count);
         rig.Hotbar.Manager.ShowTrader();
         rig.Frames();
-        rig.Hotbar.Drag(HotbarRig.SlotCentre(0), HotbarRig.TraderCentre);
+        rig.Hotbar.Drag(rig.Hotbar.SlotCentre(0), rig.Hotbar.TraderCentre);
         rig.Frames();
         Assert.Equal("- | - | - | - | -", rig.Hotbar.Contents());
         Assert.Equal(copper, rig.Wallet.copper);

@@ -1,20 +1,31 @@
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
-using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Game.Story;
 
-namespace Lanternvale.Templates;
+namespace Lanternvale.Game.Inventory;
+
+/// <summary>The pictures the hotbar is drawn with: the content's frames for a slot, the bin, a pile and the panels.</summary>
+public sealed class HotbarLook
+{
+    public required Sprite Slot { get; init; }
+    /// <summary>The selected-item picture of an empty slot, and a stack's picture before it has one.</summary>
+    public required Sprite Empty { get; init; }
+    public required Sprite Bin { get; init; }
+    public required Sprite StackBorder { get; init; }
+    public required Sprite Panel { get; init; }
+}
 
 /// <summary>
 /// The hotbar along the bottom of the player's interface: the selected item's picture, five slots
 /// with their keys, the consumable slot (key 6), the bin, the trader's drop slot above (shown near
-/// a trader) and the column of item notifications at the top right.
+/// a trader) and the column of item notifications at the top right, wired to the inventory, its item
+/// database and consumption and the held quest. The shell builds it into the player's interface and
+/// the tests build the same one on their own canvas.
 /// </summary>
 public static class Hotbar
 {
@@ -32,8 +43,8 @@ public static class Hotbar
 
     public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot, Transform Notifications);
 
-    /// <summary>Builds the hotbar into the player's interface canvas.</summary>
-    public static Parts Build(Runtime r, ContentLibrary content, DataAssetCatalog data, SceneObject canvas, SceneObject player,
+    /// <summary>Builds the hotbar into the player's interface canvas, knowing every item and quest a save may name.</summary>
+    public static Parts Build(Runtime r, SceneObject canvas, SceneObject player, HotbarLook look, List<ItemSO> items, Quest?[] quests,
         PlayerWallet? wallet = null)
     {
         if (canvas.GetComponent<CanvasPlayer>() == null) canvas.AddComponent<CanvasPlayer>();
@@ -45,14 +56,14 @@ public static class Hotbar
 
         var bar = r.CreateObject("Hotbar", canvas.Transform);
         bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(width, height));
-        Panel(bar, content, PanelColor);
+        Panel(bar, look, PanelColor);
 
         float x = Pad;
         var handFrame = Box(r, bar.Transform, "Selected Item Frame", x, Pad - 2, handSize, handSize);
-        var handFrameImage = Image(handFrame, content.Sprite("hud", "slot"), SelectedColor, pointer: false);
+        var handFrameImage = Image(handFrame, look.Slot, SelectedColor, pointer: false);
         var hand = r.CreateObject("Selected Item", handFrame.Transform);
         hand.AddComponent<UiRect>().Stretch(5);
-        var handImage = Image(hand, content.Sprite("hud", "none"), Color.White, pointer: false);
+        var handImage = Image(hand, look.Empty, Color.White, pointer: false);
         handImage.PreserveAspect = true;
         handFrameImage.Color = HandColor;
         x += handSize + 8;
@@ -60,20 +71,20 @@ public static class Hotbar
         var slots = new InventorySlot[5];
         for (int i = 0; i < slots.Length; i++)
         {
-            slots[i] = Slot(r, content, bar.Transform, "Slot " + (i + 1), x, Pad, SelectedColor, NotSelectedColor);
+            slots[i] = Slot(r, look, bar.Transform, "Slot " + (i + 1), x, Pad, SelectedColor, NotSelectedColor);
             x += SlotSize + SlotGap;
         }
         x += 10 - SlotGap;
-        var consumable = Slot(r, content, bar.Transform, "Consumable Slot", x, Pad, SpecialSlotColor, SpecialSlotColor);
+        var consumable = Slot(r, look, bar.Transform, "Consumable Slot", x, Pad, SpecialSlotColor, SpecialSlotColor);
         float consumableX = x;
         x += SlotSize + 6;
 
         var binObj = Box(r, bar.Transform, "Bin", x, Pad, SlotSize, SlotSize);
-        Image(binObj, content.Sprite("hud", "slot"), NotSelectedColor, pointer: true);
+        Image(binObj, look.Slot, NotSelectedColor, pointer: true);
         var bin = binObj.AddComponent<Trash>();
         var binIcon = r.CreateObject("Bin Icon", bar.Transform);
         binIcon.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x + 5, Pad + 5), new Vector2(SlotSize - 10, SlotSize - 10));
-        Image(binIcon, content.Sprite("hud", "bin"), Color.White, pointer: false).PreserveAspect = true;
+        Image(binIcon, look.Bin, Color.White, pointer: false).PreserveAspect = true;
 
         // Key hints over the slots' top-left corners; siblings, so a slot's only child is its stack.
         float kx = Pad + handSize + 8;
@@ -84,7 +95,7 @@ public static class Hotbar
         // The trader's drop slot, above the hotbar's right end; only shown near a trader.
         var traderObj = r.CreateObject("Trader Slot", canvas.Transform);
         traderObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(width / 2 - Pad - SlotSize / 2 - SlotSize - 6, 4 + height + 18), new Vector2(SlotSize, SlotSize));
-        Image(traderObj, content.Sprite("hud", "slot"), TraderColor, pointer: true);
+        Image(traderObj, look.Slot, TraderColor, pointer: true);
         var trader = traderObj.AddComponent<DropBox>();
         var sell = r.CreateObject("Sell Label", traderObj.Transform);
         sell.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, 11), new Vector2(40, 10));
@@ -98,34 +109,34 @@ public static class Hotbar
         var manager = bar.AddComponent<InventoryManager>();
         var database = bar.AddComponent<ItemDatabase>();
         var consumption = bar.AddComponent<ItemConsumsion>();
-        database.items = data.All<ItemSO>();
+        database.items = items;
         consumption.PlayerHealth = player.GetComponent<PlayerHealth>();
         manager.overrideController = player.GetComponent<OverrideController>();
         manager.SlotItemConsumsion = consumable;
         manager.inventorySlots = slots;
-        manager.inventoryItemPrefab = ItemView(content);
+        manager.inventoryItemPrefab = ItemView(look);
         manager.image = handImage;
-        manager.spriteTransparant = content.Sprite("hud", "none");
+        manager.spriteTransparant = look.Empty;
         manager.traderSlot = trader;
-        manager.indicatorComplete = Toast(content);
+        manager.indicatorComplete = Toast(look);
         manager.prefabPosition = column.Transform;
 
         // The held quest rides with the hotbar it counts; its toasts join the item toasts.
-        var quests = bar.AddComponent<QuestDatabase>();
-        quests.quests = data.All<Quest>().ToArray();
+        var questBase = bar.AddComponent<QuestDatabase>();
+        questBase.quests = quests;
         var holder = bar.AddComponent<QuestHolder>();
         holder.inventory = manager;
         holder.wallet = wallet;
-        holder.questDatabase = quests;
+        holder.questDatabase = questBase;
         holder.indicatorComplete = manager.indicatorComplete;
         holder.prefabPosition = column.Transform;
         return new Parts(manager, slots, consumable, bin, trader, column.Transform);
     }
 
-    static InventorySlot Slot(Runtime r, ContentLibrary content, Transform parent, string name, float x, float y, Color selected, Color notSelected)
+    static InventorySlot Slot(Runtime r, HotbarLook look, Transform parent, string name, float x, float y, Color selected, Color notSelected)
     {
         var obj = Box(r, parent, name, x, y, SlotSize, SlotSize);
-        var image = Image(obj, content.Sprite("hud", "slot"), notSelected, pointer: true);
+        var image = Image(obj, look.Slot, notSelected, pointer: true);
         var slot = obj.AddComponent<InventorySlot>();
         slot.image = image;
         slot.selectedColor = selected;
@@ -142,11 +153,11 @@ public static class Hotbar
     }
 
     /// <summary>One stack's view: picture, frame for a pile, count and durability bar.</summary>
-    static Template ItemView(ContentLibrary content) => new("Inventory Item", r =>
+    static Template ItemView(HotbarLook look) => new("Inventory Item", r =>
     {
         var root = r.CreateObject("Inventory Item");
         root.AddComponent<UiRect>().Stretch(3);
-        var picture = Image(root, content.Sprite("hud", "none"), Color.White, pointer: true);
+        var picture = Image(root, look.Empty, Color.White, pointer: true);
         picture.PreserveAspect = true;
         var view = root.AddComponent<InventoryItem>();
         view.image = picture;
@@ -154,12 +165,12 @@ public static class Hotbar
         var border = r.CreateObject("Border", root.Transform);
         border.AddComponent<UiRect>().Stretch(-2);
         // A pile's frame in the panel's lilac, so it never reads as the gold selection.
-        view.border = Image(border, content.Sprite("hud", "stack_border"), BorderColor, pointer: false);
+        view.border = Image(border, look.StackBorder, BorderColor, pointer: false);
 
         // The count on a dark tab at the bottom right, drawn before its text on the same object.
         var count = r.CreateObject("Count", root.Transform);
         count.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(3f, -3f), new Vector2(13f, 10f));
-        Panel(count, content, PanelColor);
+        Panel(count, look, PanelColor);
         view.countText = Label(count, "1", 9, TextAlign.Center);
 
         var barObj = r.CreateObject("Durability", root.Transform);
@@ -181,16 +192,16 @@ public static class Hotbar
     });
 
     /// <summary>The toast for an item that arrived: its picture and its name.</summary>
-    static Template Toast(ContentLibrary content) => new("Item Notification", r =>
+    static Template Toast(HotbarLook look) => new("Item Notification", r =>
     {
         var root = r.CreateObject("Item Notification");
         root.AddComponent<UiRect>().Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(130f, 20f));
-        Panel(root, content, PanelColor);
+        Panel(root, look, PanelColor);
         var toast = root.AddComponent<NotificationUI>();
 
         var icon = r.CreateObject("Picture", root.Transform);
         icon.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(3f, 0f), new Vector2(16f, 16f));
-        toast.image = Image(icon, content.Sprite("hud", "none"), Color.White, pointer: false);
+        toast.image = Image(icon, look.Empty, Color.White, pointer: false);
         toast.image.PreserveAspect = true;
 
         var text = r.CreateObject("Text", root.Transform);
@@ -208,7 +219,7 @@ public static class Hotbar
         return o;
     }
 
-    static void Panel(SceneObject o, ContentLibrary content, Color color) => UiKit.Image(o, content.Sprite("hud", "panel"), color, pointer: false);
+    static void Panel(SceneObject o, HotbarLook look, Color color) => UiKit.Image(o, look.Panel, color, pointer: false);
 
     static UiImage Image(SceneObject o, Sprite sprite, Color color, bool pointer) => UiKit.Image(o, sprite, color, pointer);
 

@@ -16,13 +16,16 @@ namespace Lanternvale;
 public sealed class StartupPlan
 {
     readonly TaskCompletionSource _firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly TaskCompletionSource _templateCheckDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>The first frame is on screen (or the window is gone without one).</summary>
     public Task FirstFrameShown => _firstFrameShown.Task;
 
+    /// <summary>Every template was placed in a scratch runtime; faulted with the <see cref="ContentException"/> of one that cannot be.</summary>
+    public Task TemplateCheckDone => _templateCheckDone.Task;
+
     /// <summary>What the content worker hands the window.</summary>
-    /// <param name="TemplateCheck">The check that places every template; a fault is a <see cref="ContentException"/>.</param>
-    sealed record Made(Runtime Runtime, Task TemplateCheck, Task SoundsMade);
+    sealed record Made(Runtime Runtime, Task SoundsMade);
 
     /// <summary>Runs the game; returns the exit code.</summary>
     public int Run(string[] args)
@@ -68,10 +71,15 @@ public sealed class StartupPlan
             runtime.MakeCurrent();
             // nothing on the title screen needs the check of every template: it waits for the first frame
             var registration = GameContent.RegisterForLaunch(runtime, content, checkAfter: FirstFrameShown);
+            registration.Placement.ContinueWith(check =>
+            {
+                if (check.Exception is { } fault) _templateCheckDone.TrySetException(fault.InnerExceptions);
+                else _templateCheckDone.TrySetResult();
+            }, TaskScheduler.Default);
             reading.GetAwaiter().GetResult();
             if (!runtime.Scenes.Exists(scene)) throw new StartRefused($"There is no scene '{scene}'. The scenes are: {SceneList(runtime)}.");
             runtime.Scenes.LoadNow(scene);
-            return new Made(runtime, registration.Placement, sounds.Making);
+            return new Made(runtime, sounds.Making);
         });
 
         // The window: it opens the sound device and reads the fonts on workers once the framework has
@@ -86,9 +94,8 @@ public sealed class StartupPlan
         {
             host.Run();
             _firstFrameShown.TrySetResult();   // the check starts even if no frame was shown
-            var made = making.GetAwaiter().GetResult();
-            made.TemplateCheck.GetAwaiter().GetResult();   // a run shorter than the check still hears from it
-            ThrowIfFaulted(made);
+            TemplateCheckDone.GetAwaiter().GetResult();   // a run shorter than the check still hears from it
+            ThrowIfFaulted(making.GetAwaiter().GetResult());
         }
         catch (ContentException e)
         {
@@ -107,9 +114,9 @@ public sealed class StartupPlan
         return exitCode != 0 ? exitCode : host.ScreenshotFailed ? 4 : 0;
     }
 
-    static void ThrowIfFaulted(Made made)
+    void ThrowIfFaulted(Made made)
     {
-        if (made.TemplateCheck.IsFaulted) made.TemplateCheck.GetAwaiter().GetResult();
+        if (TemplateCheckDone.IsFaulted) TemplateCheckDone.GetAwaiter().GetResult();
         if (made.SoundsMade.IsFaulted) made.SoundsMade.GetAwaiter().GetResult();
     }
 

@@ -134,8 +134,8 @@ public sealed class TeleportSystem : Component
 
     public IEnumerator LoadSceneByIndexAfterAnimation(int index)
     {
-        var hub = FindFirst<PlayerHub>();
-        var camera = FindFirst<FollowCamera>();
+        var hub = Runtime.Find<PlayerHub>();
+        var camera = Runtime.Find<FollowCamera>();
         yield return DestinationWait;
         var destination = teleportPositions[index];
         if (!Runtime.Scenes.Exists(destination.levelTujuan))

@@ -111,7 +111,13 @@ public static class PlayerShell
         if (HomeRespawn(content) is { } home) health.respawnPoint = home;
         var container = shell.AddComponent<PlayerContainer>();
         shell.AddComponent<PauseWhenAway>();
-        TouchPad.Build(r, shell.Transform, container);
+        // the camera keeps the player's body and the ground under the feet clear of the interface
+        var frame = shell.AddComponent<ViewFrame>();
+        frame.boxMin = new Vector2(-PlayerCharacter.BodySize.X / 2f, -PlayerCharacter.FeetBelowCentre - 1f);
+        frame.boxMax = PlayerCharacter.BodySize / 2f;
+        var touch = TouchPad.Build(r, content, shell.Transform, container);
+        touch.slots = hotbar.Slots;
+        touch.inventory = hotbar.Manager;
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;
         container.playerStatUIToggle = panels.StatsToggle;

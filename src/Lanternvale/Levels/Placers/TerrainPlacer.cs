@@ -23,6 +23,12 @@ public sealed class TerrainPlacer : ILevelPlacer
     /// </summary>
     public const float LedgeMarkerReach = 0.9f;
 
+    /// <summary>
+    /// Rows the solid ground of the map's bottom row goes on below it, and its top row above it, drawn
+    /// only: the camera may show them (more earth under the player, no empty band past the map).
+    /// </summary>
+    public const int FillBelow = 10, FillAbove = 4;
+
     /// <summary>Thickness of the wall faces and markers laid inside the stone.</summary>
     public const float FaceThickness = 0.1f;
 
@@ -242,7 +248,31 @@ public sealed class TerrainPlacer : ILevelPlacer
             sr.Tiling = new Vector2(r.Width, r.Height);
             sr.SortingLayerName = GameLayers.Sorting.Default;
         }
-        return runs.Count;
+        return runs.Count + Fill(b, content, map, tiles.Transform, 0, -FillBelow) + Fill(b, content, map, tiles.Transform, map.Height - 1, map.Height);
+    }
+
+    /// <summary>The solid runs of one edge row carried on past the map, one repeating picture a run.</summary>
+    static int Fill(SceneBuilder b, ContentLibrary content, LevelMap map, Transform parent, int row, int from)
+    {
+        int rows = from < 0 ? FillBelow : FillAbove, count = 0;
+        for (int x = 0; x < map.Width;)
+        {
+            var kind = map.KindAt(x, row);
+            if (!map.IsSolidAt(x, row)) { x++; continue; }
+            bool stone = LevelMap.IsStone(kind);
+            int end = x + 1;
+            while (end < map.Width && map.IsSolidAt(end, row) && LevelMap.IsStone(map.KindAt(end, row)) == stone) end++;
+            var name = stone ? "stone_inner" : "ground_deep";
+            var obj = b.Create(name, parent);
+            obj.Transform.LocalPosition = new Vector3((x + end) * 0.5f, from + rows * 0.5f, 0f);
+            var sr = obj.AddComponent<SpriteRenderer>();
+            sr.Sprite = content.Sprite(TileSheet, name);
+            sr.Tiling = new Vector2(end - x, rows);
+            sr.SortingLayerName = GameLayers.Sorting.Default;
+            count++;
+            x = end;
+        }
+        return count;
     }
 
     // ---- colliders -----------------------------------------------------------------------------

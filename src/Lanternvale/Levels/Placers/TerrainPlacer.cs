@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 
@@ -43,6 +44,59 @@ public sealed class TerrainPlacer : ILevelPlacer
         LegendKind.Plain("ceiling", TileKind.Ceiling),
         LegendKind.Plain("bar", TileKind.Bar),
     };
+
+    /// <summary>
+    /// A step a player walks into and climbs with one jump: the floor cell they stand on (x, y: the
+    /// empty cell above the ground), the side the step rises on, and its height in tiles (1 or 2).
+    /// </summary>
+    public readonly record struct Step(int X, int Y, int Side, int Height)
+    {
+        /// <summary>The column of the step's face.</summary>
+        public int FaceX => X + Side;
+        public override string ToString() => $"column {X}, floor {Y}, {Height} up to the {(Side > 0 ? "right" : "left")}";
+    }
+
+    /// <summary>Every one- and two-tile step of a map, with head room above the floor and above its top.</summary>
+    public static IEnumerable<Step> Steps(LevelMap map)
+    {
+        for (int y = 1; y < map.Height - 3; y++)
+            for (int x = 0; x < map.Width; x++)
+            {
+                if (!map.IsSolidAt(x, y - 1) || map.IsSolidAt(x, y) || map.IsSolidAt(x, y + 1)) continue;
+                foreach (int side in new[] { -1, 1 })
+                {
+                    int nx = x + side;
+                    if (nx < 0 || nx >= map.Width) continue;
+                    int h = 0;
+                    while (h < 3 && map.IsSolidAt(nx, y + h)) h++;
+                    if (h is < 1 or > 2) continue;
+                    // room to jump at the foot and to stand on the top
+                    bool room = true;
+                    for (int k = 2; k <= h + 1; k++) room &= !map.IsSolidAt(x, y + k);
+                    for (int k = 0; k < 2; k++) room &= !map.IsSolidAt(nx, y + h + k);
+                    if (room) yield return new Step(x, y, side, h);
+                }
+            }
+    }
+
+    /// <summary>
+    /// A step's face must be earth, not stone: stone faces are walls, and on the ground flush against a
+    /// wall Jump does nothing, so a stone step could not be climbed.
+    /// </summary>
+    public void Check(LevelCheck world)
+    {
+        foreach (var map in world.Maps) CheckSteps(map);
+    }
+
+    /// <summary>Stops with a content error naming the file and the cell of the first stone step face.</summary>
+    public static void CheckSteps(LevelMap map)
+    {
+            foreach (var step in Steps(map))
+                for (int k = 0; k < step.Height; k++)
+                    if (LevelMap.IsStone(map.KindAt(step.FaceX, step.Y + k)))
+                        throw new ContentException(map.File, $"map row {map.Height - (step.Y + k)}, column {step.FaceX + 1}",
+                            $"the face of the {step.Height}-tile step is stone, a wall on which Jump does nothing; make it ground.");
+    }
 
     public void Place(LevelContext level)
     {

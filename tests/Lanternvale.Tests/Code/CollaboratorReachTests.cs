@@ -5,11 +5,11 @@ using Lanternvale.Tests.Window;
 namespace Lanternvale.Tests.Code;
 
 /// <summary>
-/// The static <c>instance</c> members are read only at the few places the game is described with
-/// them; everything else reaches its collaborators through its own runtime. The source is scanned,
-/// so a new read anywhere fails here with its file and line.
+/// Game code reaches a collaborator through its own runtime (<c>Runtime.Find</c>, a <c>Found</c> field),
+/// and the static <c>instance</c> members are read only at the few places the game is described with
+/// them. The source is scanned, so a new read anywhere fails here with its file and line.
 /// </summary>
-public partial class InstanceReadTests
+public partial class CollaboratorReachTests
 {
     // file, type whose static instance is read, how many reads, what for
     static readonly (string File, string Type, int Reads, string What)[] Sanctioned =
@@ -101,6 +101,26 @@ public partial class InstanceReadTests
             .Concat(differing.Where(k => !counted.ContainsKey(k)).Select(k => $"{k.File}: no read of {k.Type}.instance left"));
         Assert.True(differing.Count == 0,
             "Static instances read other than listed (reach a collaborator through Runtime.Find or a Found field):\n" + string.Join("\n", where));
+    }
+
+    [GeneratedRegex(@"\bFindFirst<|\bInstances\.Get<")]
+    private static partial Regex OtherWay();
+
+    [Fact]
+    public void Game_code_searches_no_scene_and_reads_no_record_of_its_own()
+    {
+        var root = Path.Combine(GameProcess.RepoRoot, "src");
+        var found = new List<string>();
+        foreach (var project in new[] { "Lanternvale", "Lanternvale.Game" })
+            foreach (var path in Directory.EnumerateFiles(Path.Combine(root, project), "*.cs", SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(root, path).Replace('\\', '/');
+                if (relative.Contains("/obj/") || relative.Contains("/bin/")) continue;
+                var lines = File.ReadAllLines(path);
+                for (int i = 0; i < lines.Length; i++)
+                    if (OtherWay().IsMatch(LineComment().Replace(lines[i], ""))) found.Add($"{relative}:{i + 1}: {lines[i].Trim()}");
+            }
+        Assert.True(found.Count == 0, "Reach a collaborator with Runtime.Find or a Found field:\n" + string.Join("\n", found));
     }
 
     [Fact]

@@ -13,22 +13,11 @@ public sealed class ViewCover : Component
     /// <summary>True along the top of the picture, false along the bottom.</summary>
     public bool top;
 
+    public Found<ViewFrame> frame;
+
     public UiRect Rect => _rect ??= GetComponent<UiRect>()!;
     UiRect? _rect;
 
-    protected override void OnEnable() => Shown(Runtime).Add(this);
-    protected override void OnDisable() => Shown(Runtime).Remove(this);
-
-    /// <summary>The covers shown now in a runtime.</summary>
-    public static List<ViewCover> Shown(Runtime runtime)
-    {
-        var list = runtime.Instances.Get<CoverList>();
-        if (list == null) runtime.Instances.Set(list = new CoverList());
-        return list.Items;
-    }
-
-    sealed class CoverList
-    {
-        public readonly List<ViewCover> Items = new();
-    }
+    protected override void OnEnable() => frame.Get(Runtime)?.Add(this);
+    protected override void OnDisable() => frame.Held?.Remove(this);
 }

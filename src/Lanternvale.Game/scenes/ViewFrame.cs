@@ -25,11 +25,27 @@ public sealed class ViewFrame : Component
 
     public Found<FollowCamera> follow;
 
+    readonly List<ViewCover> _shown = new();
     float _bottom = -1f, _top = -1f;
     FollowCamera? _framed;
 
     /// <summary>The insets handed to the camera last, in view pixels.</summary>
     public ViewInsets Insets { get; private set; }
+
+    /// <summary>A cover that has just been shown; covers say so themselves.</summary>
+    public void Add(ViewCover cover)
+    {
+        if (!_shown.Contains(cover)) _shown.Add(cover);
+    }
+
+    public void Remove(ViewCover cover) => _shown.Remove(cover);
+
+    // the covers shown before this frame was there to hear of them
+    protected override void OnStart()
+    {
+        foreach (var cover in Runtime.FindAll<ViewCover>())
+            if (cover.IsActiveAndEnabled) Add(cover);
+    }
 
     protected override void OnFrame()
     {
@@ -63,12 +79,12 @@ public sealed class ViewFrame : Component
     // how far in from the picture's top or bottom edge the covers shown now reach, in screen pixels
     float Band(bool fromTop)
     {
-        var covers = ViewCover.Shown(Runtime);
+        var covers = _shown;
         float height = Runtime.Display.Height, band = 0f;
         for (int i = 0; i < covers.Count; i++)
         {
             var c = covers[i];
-            if (c.top != fromTop) continue;
+            if (c.top != fromTop || !c.Exists()) continue;
             var r = c.Rect.ScreenRect;
             band = MathF.Max(band, fromTop ? r.Bottom : height - r.Y);
         }

@@ -65,6 +65,8 @@ public sealed class InteractHandler : Component
     {
         if (_range.Frame()) ShowRange();
         if (!canInteract || !inputActions.UI.Interact.Triggered) return;
+        // a teleport point does not act while the player is dying: the respawn carries them home
+        if (isTeleport && Players.PlayerHealth.PlayerDying(Runtime)) return;
         if (!isTeleport)
         {
             // a shell that came after the one found at start (back from the menu) is the one to freeze

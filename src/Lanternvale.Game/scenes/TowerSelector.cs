@@ -92,7 +92,7 @@ public sealed class TowerSelector : Component
         if (_open || Players.PlayerHealth.PlayerDying(Runtime)) return;
         _open = true;
         _lastX = 0f;
-        FindFirst<PlayerHub>()?.Disable();
+        Runtime.Find<PlayerHub>()?.Disable();
         prompt?.SetActive(false);
         panel?.SetActive(true);
         _shownIndex = -1;
@@ -105,7 +105,7 @@ public sealed class TowerSelector : Component
         _open = false;
         panel?.SetActive(false);
         prompt?.SetActive(_inRange);
-        FindFirst<PlayerHub>()?.Enable();
+        Runtime.Find<PlayerHub>()?.Enable();
     }
 
     /// <summary>
@@ -139,7 +139,7 @@ public sealed class TowerSelector : Component
 
     void Landed()
     {
-        FindFirst<PlayerHub>()?.Enable();
+        Runtime.Find<PlayerHub>()?.Enable();
         Ready();
     }
 

@@ -37,8 +37,9 @@ public sealed class DateTimeSystem : Component
     public float dayLength = 1440f;
     /// <summary>True for the one second between the sleep's second and last steps; fruit trees grow on it.</summary>
     public bool hasPassed;
-    public TransitionManager? transitionManager;
-    public PlayerHub? player;
+    /// <summary>The cover on this object, if it has one; else the shared one.</summary>
+    public Found<TransitionManager> transitionManager;
+    public Found<PlayerHub> player;
     public Sprite? langitCerah, langitSore, langitMalam;
     public SpriteRenderer[] Sky = Array.Empty<SpriteRenderer>();
     /// <summary>The small "HH:MM" readout beside the icon; its text changes once per game minute.</summary>
@@ -141,20 +142,19 @@ public sealed class DateTimeSystem : Component
     public void StartSleep() => StartRoutine(Sleep());
 
     // Without a transition manager on this object the shared cover is used, so a night is never seen.
-    internal TransitionManager? Cover => transitionManager.Exists() ? transitionManager : Runtime.Find<TransitionManager>();
+    internal TransitionManager? Cover => transitionManager.Get(Runtime);
 
     internal void WakeNextMorning()
     {
         currentTime = WakeTime;
         currentDay++;
         // a night in bed or after a fall counts against the held quest's days; midnight alone does not
-        FindFirst<Quests.QuestHolder>(true)?.DayPassed();
+        Runtime.Find<Quests.QuestHolder>()?.DayPassed();
     }
 
     internal void GiveControlBack()
     {
-        var hub = player.Exists() ? player : PlayerHub.instance;
-        if (hub.Exists()) hub!.Enable();
+        player.Get(Runtime)?.Enable();
     }
 
     static string[] BuildReadouts()

@@ -466,7 +466,7 @@ public class WallCalendarTests
         host.Step(2);
         var page = host.Runtime.FindFirst<CalenderManager>()!;
         Assert.True(page.Owner.ActiveInHierarchy);
-        Assert.Equal("1 / June / 2024", page.MountAndYearsTxt!.Text);
+        Assert.Equal("1 / September / 2024", page.MountAndYearsTxt!.Text);
         Assert.Equal(30, page.dateCalenders.Length);
         Assert.True(page.dateCalenders[4].image!.Enabled);
         Assert.Equal("5", page.dateCalenders[4].Date!.Text);

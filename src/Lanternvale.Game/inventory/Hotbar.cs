@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Input;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
@@ -44,7 +45,11 @@ public static class Hotbar
 
     static readonly UiKitStyle Style = new() { TextColor = TextColor };
 
-    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot, Transform Notifications);
+    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot, Transform Notifications)
+    {
+        /// <summary>The selected item's name and what the use press does with it, over the hotbar's left end.</summary>
+        public InHandPrompt InHand { get; init; } = null!;
+    }
 
     /// <summary>Builds the hotbar into the player's interface canvas, knowing every item and quest a save may name.</summary>
     public static Parts Build(Runtime r, SceneObject canvas, SceneObject player, HotbarLook look, List<ItemSO> items, Quest?[] quests,
@@ -92,8 +97,8 @@ public static class Hotbar
         // Key tabs on the slots' top-left corners; siblings, so a slot's only child is its stack.
         float kx = Pad + handSize + 6;
         for (int i = 0; i < slots.Length; i++, kx += SlotSize + SlotGap)
-            KeyHint(r, bar.Transform, look, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), kx, Pad);
-        KeyHint(r, bar.Transform, look, "6", consumableX, Pad);
+            KeyHint(r, bar.Transform, look, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "{Inventory/Slot " + (i + 1) + "}", "", kx, Pad);
+        KeyHint(r, bar.Transform, look, "6", "{Inventory/Item 1}", "{Inventory/Item 1}", consumableX, Pad);
 
         // The trader's drop slot, beside the hotbar's right end on the same row; only shown near a trader.
         // The whole small panel takes the drop; its caption says what a dragged stack would fetch.
@@ -140,7 +145,21 @@ public static class Hotbar
         holder.questDatabase = questBase;
         holder.indicatorComplete = manager.indicatorComplete;
         holder.prefabPosition = column.Transform;
-        return new Parts(manager, slots, consumable, bin, trader, column.Transform);
+        return new Parts(manager, slots, consumable, bin, trader, column.Transform) { InHand = InHandName(r, canvas, manager, width, Height) };
+    }
+
+    /// <summary>The selected slot's item, named beside the hotbar's left end on its row (Use eats food: it must not surprise).</summary>
+    static InHandPrompt InHandName(Runtime r, SceneObject canvas, InventoryManager manager, float barWidth, float barHeight)
+    {
+        var o = r.CreateObject("In Hand", canvas.Transform);
+        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(-barWidth / 2 - 4f - 60f, Lift + (barHeight - 12f) / 2f), new Vector2(120f, 12f));
+        o.AddComponent<ViewCover>();
+        var label = Label(o, "", 8, TextAlign.Right);
+        label.Color = SelectedColor;
+        var inHand = o.AddComponent<InHandPrompt>();
+        inHand.inventory = manager;
+        inHand.prompt = BindingPrompt.On(o, inHand.bareHands);
+        return inHand;
     }
 
     static InventorySlot Slot(Runtime r, HotbarLook look, Transform parent, string name, float x, float y, Color selected, Color notSelected)
@@ -155,12 +174,14 @@ public static class Hotbar
         return slot;
     }
 
-    static void KeyHint(Runtime r, Transform parent, HotbarLook look, string key, float x, float y)
+    // the slot's key as bound, on a tab in its corner; a pad or touch player chooses slots another way and sees none
+    static void KeyHint(Runtime r, Transform parent, HotbarLook look, string name, string key, string padKey, float x, float y)
     {
-        var o = r.CreateObject("Key " + key, parent);
+        var o = r.CreateObject("Key " + name, parent);
         o.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x, y + SlotSize - KeyTab), new Vector2(KeyTab, KeyTab));
         Panel(o, look, PanelColor);
-        Label(o, key, 7, TextAlign.Center);
+        Label(o, name, 7, TextAlign.Center);
+        BindingPrompt.On(o, key, padKey, touchFormat: "");
     }
 
     /// <summary>One stack's view: picture, frame for a pile, count and durability bar.</summary>

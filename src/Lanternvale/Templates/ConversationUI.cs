@@ -18,11 +18,11 @@ public static class ConversationUI
     public const string RootName = "Conversation UI";
     public const int SortOrder = 40;
     public const string Sheet = "story";
-    public const string GuideHint = "Enter  /  X  /  tap";
+    public const string GuideHint = "Enter  /  {UI/Interact}  /  click";
+    public const string PadGuideHint = "(A)  /  {UI/Interact}";
+    public const string TouchGuideHint = "tap to read on";
     /// <summary>The key written on the guide's keycap: the continue key of the device in use.</summary>
     public const string GuideKey = "{UI/Interact}";
-    /// <summary>Beside the keycap: what it does, and the other ways.</summary>
-    public const string GuideText = "go on  (Enter, tap)";
 
     // canvas units of the 640 × 360 picture
     public static readonly Vector2 BoxSize = new(600, 84);
@@ -102,7 +102,8 @@ public static class ConversationUI
         capObj.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = GuideKey;
         var hintObj = r.CreateObject("Continue Hint", guideBox.Transform);
         hintObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(98, 14));
-        UiKit.Label(hintObj, GuideText, 8f, TextAlign.Left, style).Color = Dim;
+        UiKit.Label(hintObj, GuideHint, 8f, TextAlign.Left, style).Color = Dim;
+        Lanternvale.Game.Input.BindingPrompt.On(hintObj, GuideHint, PadGuideHint, TouchGuideHint);
 
         // the story panel: the narrator's sentences over a dimmed world, a picture above them
         var story = r.CreateObject("Story Panel", root.Transform);
@@ -125,6 +126,7 @@ public static class ConversationUI
         var storyHintObj = r.CreateObject("Continue Hint", card.Transform);
         storyHintObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(200, 12));
         UiKit.Label(storyHintObj, GuideHint, 9f, TextAlign.Center, style).Color = Dim;
+        Lanternvale.Game.Input.BindingPrompt.On(storyHintObj, GuideHint, PadGuideHint, TouchGuideHint);
 
         // the caption: the sentence's description (where and when), over the story panel's dimming
         var captionObj = r.CreateObject("Conversation Caption", root.Transform);

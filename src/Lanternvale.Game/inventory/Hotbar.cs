@@ -41,7 +41,11 @@ public static class Hotbar
 
     static readonly UiKitStyle Style = new() { TextColor = TextColor };
 
-    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot, Transform Notifications);
+    /// <summary>The most items one slot takes; a quest asks for no more than one slot can hand in.</summary>
+    public const int StackLimit = InventoryManager.DefaultMaxStackedItem;
+
+    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot,
+        Transform Notifications, QuestHolder Holder);
 
     /// <summary>Builds the hotbar into the player's interface canvas, knowing every item and quest a save may name.</summary>
     public static Parts Build(Runtime r, SceneObject canvas, SceneObject player, HotbarLook look, List<ItemSO> items, Quest?[] quests,
@@ -107,6 +111,7 @@ public static class Hotbar
         column.AddComponent<NotificationColumn>().spacing = 22f;
 
         var manager = bar.AddComponent<InventoryManager>();
+        manager.maxStackedItem = StackLimit;
         var database = bar.AddComponent<ItemDatabase>();
         var consumption = bar.AddComponent<ItemConsumsion>();
         database.items = items;
@@ -130,7 +135,7 @@ public static class Hotbar
         holder.questDatabase = questBase;
         holder.indicatorComplete = manager.indicatorComplete;
         holder.prefabPosition = column.Transform;
-        return new Parts(manager, slots, consumable, bin, trader, column.Transform);
+        return new Parts(manager, slots, consumable, bin, trader, column.Transform, holder);
     }
 
     static InventorySlot Slot(Runtime r, HotbarLook look, Transform parent, string name, float x, float y, Color selected, Color notSelected)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
 using PlayerHub = Lanternvale.Game.Players.Player;
 
@@ -39,7 +40,11 @@ public sealed class DateTimeSystem : Component
     public bool hasPassed;
     public TransitionManager? transitionManager;
     public PlayerHub? player;
+    /// <summary>Whose held quest a night counts a day against.</summary>
+    public Found<QuestHolder> questHolder;
     public Sprite? langitCerah, langitSore, langitMalam;
+    /// <summary>Authored; nothing reads it (the main camera draws the sky).</summary>
+    public Camera? backgroundCamera;
     public SpriteRenderer[] Sky = Array.Empty<SpriteRenderer>();
     /// <summary>The small "HH:MM" readout beside the icon; its text changes once per game minute.</summary>
     public UiLabel? clockText;
@@ -148,7 +153,7 @@ public sealed class DateTimeSystem : Component
         currentTime = WakeTime;
         currentDay++;
         // a night in bed or after a fall counts against the held quest's days; midnight alone does not
-        FindFirst<Quests.QuestHolder>(true)?.DayPassed();
+        questHolder.Get(Runtime)?.DayPassed();
     }
 
     internal void GiveControlBack()

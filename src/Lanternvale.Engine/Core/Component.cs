@@ -92,8 +92,7 @@ public abstract class Component
     public bool TryGetComponent<T>(out T component) where T : class => Owner.TryGetComponent(out component);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
 
-    // Lookups in the loaded scenes.
-    public T? FindFirst<T>(bool includeInactive = false) where T : class => Runtime.FindFirst<T>(includeInactive);
+    // The object tagged so in the loaded scenes; a collaborator is reached through Runtime.Find.
     public SceneObject? FindWithTag(string tag) => Runtime.FindWithTag(tag);
 
     // Creation and destruction.

@@ -530,11 +530,17 @@ public sealed class Runtime
 
     /// <summary>
     /// How a component reaches a collaborator, by one rule: the live one this runtime has on record
-    /// (a claimed survivor, the one a static <c>instance</c> member stored), else the first live one in
-    /// the loaded scenes, inactive ones included; null when there is none. A destroyed object is never
+    /// (a claimed survivor, the one a static <c>instance</c> member stored), else the first live one on
+    /// an active object of the loaded scenes; null when there is none. A destroyed object is never
     /// handed out. Keep what is reached often in a <see cref="Found{T}"/> field.
     /// </summary>
-    public T? Find<T>() where T : class => OnRecord<T>() ?? FindFirst<T>(includeInactive: true);
+    public T? Find<T>() where T : class => OnRecord<T>() ?? (InScenes<T>.Possible ? FindFirst<T>() : null);
+
+    // A plain object on record (a pool, the data assets) is never among the scenes' components.
+    static class InScenes<T>
+    {
+        public static readonly bool Possible = typeof(T).IsInterface || typeof(Component).IsAssignableFrom(typeof(T));
+    }
 
     /// <summary>The live object on this runtime's record for the type, else null.</summary>
     internal T? OnRecord<T>() where T : class

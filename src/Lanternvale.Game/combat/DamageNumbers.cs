@@ -17,7 +17,7 @@ public static class DamageNumbers
     /// <summary>A number from <paramref name="template"/> at <paramref name="at"/>: a switched-off one if there is one.</summary>
     public static SceneObject Take(Runtime runtime, Template template, Vector3 at)
     {
-        var pool = runtime.Instances.Get<Pool>();
+        var pool = runtime.Find<Pool>();
         if (pool == null) runtime.Instances.Set(pool = new Pool());
         if (pool.Free.TryGetValue(template, out var free))
         {
@@ -40,7 +40,7 @@ public static class DamageNumbers
     internal static void Return(TextDamage number)
     {
         var runtime = number.Runtime;
-        var pool = runtime.Instances.Get<Pool>();
+        var pool = runtime.Find<Pool>();
         if (pool == null || number.PoolTemplate == null)
         {
             number.Destroy(number.Owner);

@@ -66,7 +66,7 @@ public sealed class Enemy : Component
         _dead = true;
         var items = spawnerSO?.items;
         int i = items is { Length: > 0 } ? Runtime.Random.Range(0, items.Length) : -1;
-        var stat = FindFirst<PlayerStat>();
+        var stat = Runtime.Find<PlayerStat>();
         if (stat != null && enemySO != null) stat.currentExperience += enemySO.exp;
         if (i >= 0 && enemySO?.itemPrefab != null)
         {

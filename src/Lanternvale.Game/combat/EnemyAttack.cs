@@ -41,7 +41,7 @@ public sealed class EnemyAttack : Component
     {
         if (_cooldownLeft > 0f) _cooldownLeft -= Time.DeltaTime;
         if (_cooldownLeft > 0f || animator == null || (enemy != null && enemy.IsDying)) return;
-        var hub = Players.Player.instance;
+        var hub = Runtime.Find<Players.Player>();
         if (!hub.Exists() || !hub!.playerHealth.Exists() || hub.playerHealth.currentHealth <= 0) return;
         var me = Transform.Position2D;
         var them = hub.Transform.Position2D;

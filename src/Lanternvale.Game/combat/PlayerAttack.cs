@@ -46,7 +46,8 @@ public sealed class PlayerAttack : Component, IHotbarAttack
     public LayerMask notEnemyLayer;
     public Template[] vfxHit = Array.Empty<Template>();
     public Template[] vfxHitEnemy = Array.Empty<Template>();
-    public InventoryManager? inventoryManager;
+    public Found<InventoryManager> inventoryManager;
+    InventoryManager? _attachedTo;
 
     protected override void OnCreate() => Player = new PlayerInputController(Runtime.Input);
 
@@ -63,19 +64,25 @@ public sealed class PlayerAttack : Component, IHotbarAttack
         anim = GetComponent<AnimationStateMachine>()!;
         ability = GetComponent<PlayerAbility>()!;
         playerHealth = GetComponent<PlayerHealth>()!;
-        // The hotbar lives in the shell's interface; one found later (a test scene) is taken too.
-        inventoryManager ??= InventoryManager.instance;
-        if (inventoryManager.Exists()) inventoryManager!.attack = this;
+        Inventory();
+    }
+
+    // The hotbar lives in the shell's interface; one found later (a test scene) is taken too, and
+    // each one taken is told which attack to call back.
+    InventoryManager? Inventory()
+    {
+        var inventory = inventoryManager.Get(Runtime);
+        if (inventory != _attachedTo)
+        {
+            _attachedTo = inventory;
+            if (inventory != null) inventory.attack = this;
+        }
+        return inventory;
     }
 
     protected override void OnFrame()
     {
-        if (!inventoryManager.Exists())
-        {
-            inventoryManager = InventoryManager.instance;
-            if (inventoryManager.Exists()) inventoryManager!.attack = this;
-        }
-        var inventory = inventoryManager.Exists() ? inventoryManager : null;
+        var inventory = Inventory();
         inventory?.UpdateState();
         if (Player.Controller.Use.Triggered && !Controller.disableController) inventory?.GetSelectedItem(true);
 
@@ -101,7 +108,7 @@ public sealed class PlayerAttack : Component, IHotbarAttack
                 case 3: anim.SetTrigger(Attack3); next = 1; break;
                 default: goto Air;
             }
-            if (!SaveZone.IsSafe(Runtime)) inventoryManager?.UseWeapon(true);
+            if (SaveZone.instance?.saveZone != true) inventoryManager.Get(Runtime)?.UseWeapon(true);
             playerHealth.UseStamina(ReqStamina);
             SwordAttackNumber = next;
             AttackCounter = AttackTime;

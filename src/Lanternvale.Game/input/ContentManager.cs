@@ -57,9 +57,9 @@ public sealed class ContentManager : Component
 
     protected override void OnStart()
     {
-        player = FindFirst<Lanternvale.Game.Players.Player>();
-        camera = FindFirst<FollowCamera>();
-        mainCamera = FindFirst<Camera>();
+        player = Runtime.Find<Lanternvale.Game.Players.Player>();
+        camera = Runtime.Find<FollowCamera>();
+        mainCamera = Runtime.Find<Camera>();
         if (camera != null) camera.Following = false;
         if (nextButton != null) nextButton.Clicked += NextContent;
         if (prevButton != null) prevButton.Clicked += PreviousContent;

@@ -18,7 +18,7 @@ public sealed class DropBox : Component, IDropHandler
         var dropped = data.Dragged?.GetComponent<InventoryItem>();
         if (HoldsStack(Transform) || dropped == null || dropped.item == null) return;
         // With nobody to pay, the stack stays the player's rather than vanishing unpaid.
-        var wallet = FindFirst<ISaleWallet>();
+        var wallet = Runtime.Find<ISaleWallet>();
         if (wallet == null)
         {
             Log.Warning($"No wallet in the scene: the sale of {dropped.item.Name} was refused and the stack returns to its slot.");

@@ -11,7 +11,7 @@ namespace Lanternvale.Game.Inventory;
 /// </summary>
 public sealed class HotbarList : Component
 {
-    public InventoryManager? inventory;
+    public Found<InventoryManager> inventory;
     public UiImage?[] pictures = Array.Empty<UiImage?>();
     public UiLabel?[] names = Array.Empty<UiLabel?>();
     public UiLabel?[] details = Array.Empty<UiLabel?>();
@@ -27,9 +27,9 @@ public sealed class HotbarList : Component
 
     void Refresh(bool force)
     {
-        var manager = inventory.Exists() ? inventory : InventoryManager.instance;
-        if (!manager.Exists()) return;
-        int n = Math.Min(names.Length, manager!.inventorySlots.Length);
+        var manager = inventory.Get(Runtime);
+        if (manager == null) return;
+        int n = Math.Min(names.Length, manager.inventorySlots.Length);
         if (_shownItem.Length != n)
         {
             _shownItem = new ItemSO?[n];

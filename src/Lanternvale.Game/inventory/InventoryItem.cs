@@ -45,7 +45,7 @@ public sealed class InventoryItem : Component, IBeginDragHandler, IDragHandler, 
     protected override void OnCreate()
     {
         player = new PlayerInputController(Runtime.Input);
-        canvas = FindFirst<CanvasPlayer>();
+        canvas = Runtime.Find<CanvasPlayer>();
         FindInventorySlot();
     }
 

@@ -37,7 +37,7 @@ public sealed class InventoryManager : Component
     public PlayerInputController player = null!;
     public ItemConsumsion? itemConsumsion;
     public ItemDatabase? itemDatabase;
-    public OverrideController? overrideController;
+    public Found<OverrideController> overrideController;
     public IHotbarAttack? attack;
     public InventorySlot? SlotItemConsumsion;
     public int maxStackedItem = DefaultMaxStackedItem;
@@ -119,12 +119,12 @@ public sealed class InventoryManager : Component
         _ => player.Inventory.Slot5,
     };
 
-    static bool PlayerCanAct()
+    bool PlayerCanAct()
     {
         // No hub in the scene (an interface on its own) leaves nothing to freeze.
-        var hub = PlayerHub.instance;
-        if (!hub.Exists()) return true;
-        return hub!.playerMovement.Exists() && hub.playerMovement.Enabled;
+        var hub = Runtime.Find<PlayerHub>();
+        if (hub == null) return true;
+        return hub.playerMovement.Exists() && hub.playerMovement.Enabled;
     }
 
     // ---- adding ------------------------------------------------------------------------------
@@ -261,27 +261,27 @@ public sealed class InventoryManager : Component
     public void UpdateState()
     {
         if (selectedSlot < 0 || selectedSlot >= inventorySlots.Length) return;
-        var overrides = overrideController.Exists() ? overrideController : OverrideController.instance;
-        if (!overrides.Exists()) return;
-        bool safe = SaveZone.IsSafe(Runtime);
+        var overrides = overrideController.Get(Runtime);
+        if (overrides == null) return;
+        bool safe = SaveZone.instance?.saveZone == true;
         var hub = PlayerHub.instance;
-        bool busy = hub.Exists() && (hub!.isCrouch || hub.isGrab);
+        bool busy = hub != null && (hub.isCrouch || hub.isGrab);
         var stack = SelectedStack;
         if (stack != null && stack.item != null)
         {
             var item = stack.item;
             if (item.type == ItemSO.ItemType.Weapon && item.weapon == ItemSO.Weapon.katana && !safe && !busy)
-                overrides!.OverrideAnimatorController(1);
+                overrides.OverrideAnimatorController(1);
             // Food and tools leave the crouch and grab sets alone too, or the player would stand up
             // under a low ceiling whenever an herb is in hand.
             else if ((item.type == ItemSO.ItemType.Consumsion || item.type == ItemSO.ItemType.Tool) && !safe && !busy)
-                overrides!.OverrideAnimatorController(0);
+                overrides.OverrideAnimatorController(0);
         }
         else if (!safe && !busy)
         {
-            overrides!.OverrideAnimatorController(0);
+            overrides.OverrideAnimatorController(0);
         }
-        if (safe) overrides!.NormalStateAnimation();
+        if (safe) overrides.NormalStateAnimation();
     }
 
     // ---- notifications -----------------------------------------------------------------------

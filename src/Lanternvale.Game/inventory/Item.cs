@@ -30,7 +30,7 @@ public sealed class Item : Component
     /// <summary>Gives the item to the hotbar; true when the hotbar took it.</summary>
     public bool Pickup()
     {
-        inventoryManager = FindFirst<InventoryManager>();
+        inventoryManager = Runtime.Find<InventoryManager>();
         if (inventoryManager == null || item == null) return false;
         return inventoryManager.AddItem(item);
     }

@@ -6,12 +6,12 @@ namespace Lanternvale.Game.Inventory;
 /// <summary>Raises the player's health and stamina by what an eaten item gives.</summary>
 public sealed class ItemConsumsion : Component
 {
-    public PlayerHealth? PlayerHealth;
+    public Found<PlayerHealth> PlayerHealth;
 
     public void UpdateStatPlayer(ItemSO item)
     {
         if (item.type != ItemSO.ItemType.Consumsion) return;
-        var health = PlayerHealth.Exists() ? PlayerHealth : FindFirst<PlayerHealth>();
+        var health = PlayerHealth.Get(Runtime);
         if (health == null) return;
         // The health component brings each value down to its maximum on its next frame.
         health.currentHealth += item.Health;

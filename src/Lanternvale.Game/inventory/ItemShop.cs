@@ -41,14 +41,13 @@ public sealed class itemDescription : Component
     public UiLabel? Price;
     public UiImage? spriteImage;
     public UiButton? BoughtButton;
-    public PlayerWallet? playerWallet;
+    public Found<PlayerWallet> playerWallet;
     /// <summary>Shows the coin the price is paid in; one picture per coin, copper, silver, gold.</summary>
     public UiImage? priceCoin;
     public Sprite?[] coinSprites = Array.Empty<Sprite?>();
 
     public void Initialized(Sprite? spriteItem, string titleItem, string descriptionItem, int price, ItemSO newItem)
     {
-        playerWallet = FindFirst<PlayerWallet>();
         if (spriteImage != null)
         {
             spriteImage.Enabled = true;
@@ -68,8 +67,7 @@ public sealed class itemDescription : Component
     void RefreshButton()
     {
         if (item == null || BoughtButton == null) return;
-        if (!playerWallet.Exists()) playerWallet = FindFirst<PlayerWallet>();
-        bool can = playerWallet.Exists() && playerWallet!.CanPay(item.payment, item.PurchasePrice);
+        bool can = playerWallet.Get(Runtime)?.CanPay(item.payment, item.PurchasePrice) == true;
         if (BoughtButton.Interactable != can) BoughtButton.Interactable = can;
     }
 
@@ -79,8 +77,8 @@ public sealed class itemDescription : Component
     /// </summary>
     public void AddItem()
     {
-        if (item == null || BoughtButton == null || !BoughtButton.Interactable || !playerWallet.Exists()) return;
-        var wallet = playerWallet!;
+        var wallet = playerWallet.Get(Runtime);
+        if (item == null || BoughtButton == null || !BoughtButton.Interactable || wallet == null) return;
         if (!wallet.CanPay(item.payment, item.PurchasePrice)) return;
         var hotbar = InventoryManager.instance;
         if (!hotbar.Exists()) return;
@@ -99,7 +97,7 @@ public sealed class itemDescription : Component
 /// <summary>A trader's area: while the player stands in it the hotbar's drop slot for selling is shown.</summary>
 public sealed class TradingSystem : Component
 {
-    public InventoryManager? inventoryManager;
+    public Found<InventoryManager> inventoryManager;
     /// <summary>Shown while the player stands here.</summary>
     public SceneObject? prompt;
 
@@ -109,11 +107,7 @@ public sealed class TradingSystem : Component
 
     public bool PlayerInside => _inside > 0;
 
-    protected override void OnStart()
-    {
-        inventoryManager ??= FindFirst<InventoryManager>();
-        prompt?.SetActive(false);
-    }
+    protected override void OnStart() => prompt?.SetActive(false);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -144,7 +138,7 @@ public sealed class TradingSystem : Component
         bool want = _inside > 0;
         prompt?.SetActive(want);
         if (want == _shown) return;
-        var manager = inventoryManager.Exists() ? inventoryManager : FindFirst<InventoryManager>();
+        var manager = inventoryManager.Get(Runtime);
         if (manager == null || manager.traderSlot == null) return;
         // The manager's switch toggles; call it only when the slot is not already as wanted.
         if (manager.traderSlot.IsActiveAndEnabled != want) manager.ShowTrader();

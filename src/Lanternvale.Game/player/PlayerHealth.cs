@@ -56,7 +56,7 @@ public sealed class PlayerHealth : Component
         StaminaStat?.setMaxValue(Stamina);
         currentHealth = Health;
         currentStamina = Stamina;
-        player = FindFirst<Player>();
+        player = Runtime.Find<Player>();
         animator = GetComponent<AnimationStateMachine>();
         _onLeftBounds ??= LeftLevelBounds;
         Runtime.Physics.BodyLeftBounds += _onLeftBounds;

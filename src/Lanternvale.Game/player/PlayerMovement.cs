@@ -135,7 +135,7 @@ public sealed class PlayerMovement : Component
     protected override void OnFrame()
     {
         PublishAnimation();
-        movementSpeed = WalkingSpeed(Runtime);
+        movementSpeed = SaveZone.instance?.saveZone == true ? SafeZoneSpeed : RunSpeed;
 
         CheckSurroundings();
         isWallSliding = isTouchingWall && !isGrounded && !ledgeDetected;
@@ -156,7 +156,7 @@ public sealed class PlayerMovement : Component
 
     protected override void OnPhysicsTick() => ApplyMovement();
 
-    /// <summary>The standing run speed: 7 in a safe zone, 10 elsewhere.</summary>
+    /// <summary>The standing run speed, for the slide's stand-up: 7 in a safe zone, 10 elsewhere.</summary>
     internal static float WalkingSpeed(Runtime runtime) => SaveZone.IsSafe(runtime) ? SafeZoneSpeed : RunSpeed;
 
     void PublishAnimation()

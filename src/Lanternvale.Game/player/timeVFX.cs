@@ -10,7 +10,7 @@ public sealed class timeVFX : Component
 {
     protected override void OnStart()
     {
-        var movement = FindFirst<PlayerMovement>();
+        var movement = Runtime.Find<PlayerMovement>();
         if (movement != null && !movement.isFacingRight) Flip();
     }
 

@@ -25,7 +25,7 @@ public sealed class PlayerStat : Component
     public StatSliderDisplay? expSlider;
     public StatSliderDisplay? healthSlider;
     public StatSliderDisplay? staminaSlider;
-    public InventoryManager? inventoryManager;
+    public Found<InventoryManager> inventoryManager;
 
     protected override void OnCreate()
     {
@@ -37,7 +37,6 @@ public sealed class PlayerStat : Component
     {
         if (string.IsNullOrEmpty(nameTag)) nameTag = Runtime.Prefs.GetString(PrefKeys.Name, PrefKeys.DefaultName);
         if (playerNameTag != null && playerNameTag.Text != nameTag) playerNameTag.Text = nameTag;
-        inventoryManager ??= InventoryManager.instance;
     }
 
     protected override void OnFrame()
@@ -58,8 +57,7 @@ public sealed class PlayerStat : Component
     /// <summary>Stores the hotbar (with its flush), the name and the level, then flushes.</summary>
     public void Save()
     {
-        if (!inventoryManager.Exists()) inventoryManager = InventoryManager.instance;
-        if (inventoryManager.Exists()) inventoryManager!.CheckInventorySlots();
+        inventoryManager.Get(Runtime)?.CheckInventorySlots();
         Runtime.Prefs.SetString(PrefKeys.Name, nameTag);
         Runtime.Prefs.SetInt(PrefKeys.Level, Level);
         Runtime.Prefs.Flush();

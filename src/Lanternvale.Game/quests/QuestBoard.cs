@@ -19,7 +19,7 @@ public sealed class QuestManager : Component
 
     protected override void OnStart()
     {
-        questDatabase = FindFirst<QuestDatabase>();
+        questDatabase = Runtime.Find<QuestDatabase>();
         if (questDatabase != null) questDatabase.questSlots = questSlots;
     }
 
@@ -98,21 +98,15 @@ public sealed class QuestDescription : Component
     public Sprite? rankG, rankF, rankE, rankD, rankC, rankB, rankA, rankS, rankSS, rankSSS;
     public UiButton? button;
     public UiLabel? textComplete;
-    public QuestHolder? questHolder;
+    // the shell that carries the holder may arrive after the board was built
+    public Found<QuestHolder> questHolder;
     /// <summary>The entry that opened the panel; the selection goes back to it when the panel closes.</summary>
     public QuestSlot? openedBy;
 
     /// <summary>The quest the labels were last filled from.</summary>
     public Quest? ShownQuest { get; private set; }
 
-    protected override void OnCreate() => questHolder = FindFirst<QuestHolder>();
-
-    QuestHolder? Holder()
-    {
-        // The shell that carries the holder may arrive after the board was built.
-        if (!questHolder.Exists()) questHolder = FindFirst<QuestHolder>();
-        return questHolder;
-    }
+    QuestHolder? Holder() => questHolder.Get(Runtime);
 
     public void initialize()
     {

@@ -22,7 +22,7 @@ public sealed class QuestHolder : Component
     public ItemSO? item;
     public int currentQuantity;
     public InventoryManager? inventory;
-    public PlayerWallet? wallet;
+    public Found<PlayerWallet> wallet;
     public bool complete;
     public bool Failed;
     public bool haShow;
@@ -171,7 +171,7 @@ public sealed class QuestHolder : Component
     public void givetheQuest()
     {
         if (quest == null || currentQuantity < quest.targetQuantity) return;
-        var purse = wallet.Exists() ? wallet : FindFirst<PlayerWallet>();
+        var purse = wallet.Get(Runtime);
         if (purse == null)
         {
             Log.Warning($"No wallet to pay the reward of {quest.AssetName}: the quest stays held and its goods stay in the hotbar.");

@@ -72,7 +72,7 @@ public sealed class SceneDoor : Component
         _busy = true;
         prompt?.SetActive(false);
         Runtime.Find<Audio.SoundManager>()?.PlaySound2D(Audio.SoundNames.Door);
-        FindFirst<PlayerHub>()?.Disable();
+        Runtime.Find<PlayerHub>()?.Disable();
         Runtime.Find<TransitionManager>()?.TransitionEnter();
         teleport.TeleportScene();
         Invoke(nameof(Ready), BusySeconds);

@@ -29,6 +29,6 @@ public static class SceneLoads
         var transition = runtime.Find<TransitionManager>();
         if (transition != null && transition.IsCovering) transition.TransitionOut();
         if (cover.Exists() && cover != transition?.animator) TransitionManager.PlayOn(runtime, cover!, TransitionManager.OutState);
-        runtime.FindFirst<PlayerHub>()?.Enable();
+        runtime.Find<PlayerHub>()?.Enable();
     }
 }

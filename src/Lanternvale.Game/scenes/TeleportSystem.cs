@@ -44,18 +44,13 @@ public sealed class TeleportSystem : Component
     int currentIndex;
     // No operation changes it: the destination of TeleportScene is always the first.
     readonly int levelTujuanIndex = 0;
-    public TransitionManager? transitionManager;
+    public Found<TransitionManager> transitionManager;
 
     /// <summary>The selected destination, for the selector's caption and its travel control.</summary>
     public int CurrentIndex => currentIndex;
 
     public Destination? Selected =>
         currentIndex >= 0 && currentIndex < teleportPositions.Length ? teleportPositions[currentIndex] : null;
-
-    protected override void OnStart()
-    {
-        if (!transitionManager.Exists()) transitionManager = Runtime.Find<TransitionManager>();
-    }
 
     protected override void OnFrame()
     {
@@ -85,12 +80,11 @@ public sealed class TeleportSystem : Component
     IEnumerator Transition()
     {
         var player = FindWithTag(PlayerTag);
-        bool cover = transitionManager.Exists();
-        if (cover) transitionManager!.TransitionEnter();
+        transitionManager.Get(Runtime)?.TransitionEnter();
         yield return JumpCover;
         if (player.Exists() && teleport != null && !teleport.Owner.IsDestroyed) player!.Transform.Position = teleport.Position;
         yield return JumpHold;
-        if (transitionManager.Exists()) transitionManager!.TransitionOut();
+        transitionManager.Get(Runtime)?.TransitionOut();
     }
 
     // ---- named scene ---------------------------------------------------------------------------
@@ -102,7 +96,7 @@ public sealed class TeleportSystem : Component
             SceneLoads.LoadOrRecover(Runtime, targetLevel);
             return;
         }
-        if (transitionManager.Exists()) transitionManager!.TransitionEnter();
+        transitionManager.Get(Runtime)?.TransitionEnter();
         StartRoutine(LoadSceneAfterAnimation(targetLevel, 1f));
     }
 
@@ -122,7 +116,7 @@ public sealed class TeleportSystem : Component
         {
             // The tower covered the screen before asking: take the cover away again rather than
             // leave the player in the dark.
-            if (transitionManager.Exists() && transitionManager!.IsCovering)
+            if (transitionManager.Get(Runtime) is { IsCovering: true })
             {
                 Log.Warning($"Teleport on '{Owner.Name}': there is no destination {index} (it has {teleportPositions.Length}).");
                 SceneLoads.Recover(Runtime);
@@ -134,8 +128,8 @@ public sealed class TeleportSystem : Component
 
     public IEnumerator LoadSceneByIndexAfterAnimation(int index)
     {
-        var hub = FindFirst<PlayerHub>();
-        var camera = FindFirst<FollowCamera>();
+        var hub = Runtime.Find<PlayerHub>();
+        var camera = Runtime.Find<FollowCamera>();
         yield return DestinationWait;
         var destination = teleportPositions[index];
         if (!Runtime.Scenes.Exists(destination.levelTujuan))

@@ -91,7 +91,7 @@ public sealed class TowerSelector : Component
         if (_open) return;
         _open = true;
         _lastX = 0f;
-        FindFirst<PlayerHub>()?.Disable();
+        Runtime.Find<PlayerHub>()?.Disable();
         prompt?.SetActive(false);
         panel?.SetActive(true);
         _shownIndex = -1;
@@ -104,7 +104,7 @@ public sealed class TowerSelector : Component
         _open = false;
         panel?.SetActive(false);
         prompt?.SetActive(_inRange);
-        FindFirst<PlayerHub>()?.Enable();
+        Runtime.Find<PlayerHub>()?.Enable();
     }
 
     /// <summary>
@@ -138,7 +138,7 @@ public sealed class TowerSelector : Component
 
     void Landed()
     {
-        FindFirst<PlayerHub>()?.Enable();
+        Runtime.Find<PlayerHub>()?.Enable();
         Ready();
     }
 

@@ -98,7 +98,7 @@ public sealed class Conversation : Component
     {
         Runtime.Log.Info(EndedLine);
         hasEnded = true;
-        FindFirst<PlayerHub>()?.Enable();
+        Runtime.Find<PlayerHub>()?.Enable();
     }
 
     public void ResetConversation()

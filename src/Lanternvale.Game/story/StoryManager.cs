@@ -58,7 +58,7 @@ public sealed class StoryManager : Component
 
     void OnSceneLoaded(Scene scene, SceneLoadMode mode)
     {
-        player = FindFirst<PlayerHub>();
+        player = Runtime.Find<PlayerHub>();
         currentScene = Runtime.Scenes.ActiveScene.Name;
         if (currentScene != SceneNames.StartMenu && !prolog1 && !Runtime.Prefs.HasKey(PrefKeys.Prologue(1))) StartConversation();
     }

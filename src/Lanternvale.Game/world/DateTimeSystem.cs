@@ -38,8 +38,9 @@ public sealed class DateTimeSystem : Component
     public float dayLength = 1440f;
     /// <summary>True for the one second between the sleep's second and last steps; fruit trees grow on it.</summary>
     public bool hasPassed;
-    public TransitionManager? transitionManager;
-    public PlayerHub? player;
+    /// <summary>The cover on this object, if it has one; else the shared one.</summary>
+    public Found<TransitionManager> transitionManager;
+    public Found<PlayerHub> player;
     /// <summary>Whose held quest a night counts a day against.</summary>
     public Found<QuestHolder> questHolder;
     public Sprite? langitCerah, langitSore, langitMalam;
@@ -146,7 +147,7 @@ public sealed class DateTimeSystem : Component
     public void StartSleep() => StartRoutine(Sleep());
 
     // Without a transition manager on this object the shared cover is used, so a night is never seen.
-    internal TransitionManager? Cover => transitionManager.Exists() ? transitionManager : Runtime.Find<TransitionManager>();
+    internal TransitionManager? Cover => transitionManager.Get(Runtime);
 
     internal void WakeNextMorning()
     {
@@ -158,8 +159,7 @@ public sealed class DateTimeSystem : Component
 
     internal void GiveControlBack()
     {
-        var hub = player.Exists() ? player : PlayerHub.instance;
-        if (hub.Exists()) hub!.Enable();
+        player.Get(Runtime)?.Enable();
     }
 
     static string[] BuildReadouts()

@@ -14,7 +14,7 @@ public sealed class FruitTree : Component, IMeleeTarget
     public bool canInteract;
     public bool hasCheckedFruit;
     public int nextSpawnPointIndex;
-    public DateTimeSystem? dateTimeSystem;
+    public Found<DateTimeSystem> dateTimeSystem;
 
     protected override void OnStart()
     {
@@ -25,17 +25,13 @@ public sealed class FruitTree : Component, IMeleeTarget
         fruitTree.spawnedFruits.Clear();
         int count = fruitTree.currentFruit;
         for (int i = 0; i < count; i++) InstantiateFruit();
-        dateTimeSystem = FindFirst<DateTimeSystem>();
     }
 
     protected override void OnFrame()
     {
-        if (!dateTimeSystem.Exists())
-        {
-            dateTimeSystem = DateTimeSystem.instance;
-            if (!dateTimeSystem.Exists()) return;
-        }
-        bool pulse = dateTimeSystem!.hasPassed;
+        var clock = dateTimeSystem.Get(Runtime);
+        if (clock == null) return;
+        bool pulse = clock.hasPassed;
         if (pulse && !hasCheckedFruit)
         {
             hasCheckedFruit = true;

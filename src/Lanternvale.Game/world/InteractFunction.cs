@@ -13,17 +13,9 @@ public sealed class InteractFunction : Component
 {
     // the level, the quest, the trees and the spawn groups: what the night saves and renews
     internal readonly SavePoint savePoint = new();
-    internal DateTimeSystem? dateTimeSystem;
-    internal PlayerHub? player;
-
-    protected override void OnStart() => FindReferences();
-
-    // The shell's pieces are found again if the ones seen at start have gone (a new game from the menu).
-    internal void FindReferences()
-    {
-        if (!dateTimeSystem.Exists()) dateTimeSystem = FindFirst<DateTimeSystem>();
-        if (!player.Exists()) player = FindFirst<PlayerHub>();
-    }
+    // the shell's pieces, found again if the ones seen first have gone (a new game from the menu)
+    internal Found<DateTimeSystem> dateTimeSystem;
+    internal Found<PlayerHub> player;
 
     /// <summary>Starts the bed routine; bound to a bed's interaction.</summary>
     public void Save() => StartRoutine(enumerator());

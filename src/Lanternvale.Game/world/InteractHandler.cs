@@ -17,20 +17,19 @@ public sealed class InteractHandler : Component
     public PlayerInputController inputActions = null!;
     public bool canInteract;
     public BoundEvent eventInteract = new();
-    public PlayerHub? player;
-    public TransitionManager? transition;
+    // a shell that came after the one found first (back from the menu) is the one to freeze
+    public Found<PlayerHub> player;
+    public Found<TransitionManager> transition;
     public bool isTeleport;
     public SceneObject? InteractButton;
 
     protected override void OnCreate()
     {
         inputActions = new PlayerInputController(Runtime.Input);
-        transition = Runtime.Find<TransitionManager>();
     }
 
     protected override void OnStart()
     {
-        player = FindFirst<PlayerHub>();
         if (!canInteract) InteractButton?.SetActive(false);
     }
 
@@ -65,24 +64,14 @@ public sealed class InteractHandler : Component
     {
         if (_range.Frame()) ShowRange();
         if (!canInteract || !inputActions.UI.Interact.Triggered) return;
-        if (!isTeleport)
-        {
-            // a shell that came after the one found at start (back from the menu) is the one to freeze
-            if (!player.Exists()) player = FindFirst<PlayerHub>();
-            player?.Disable();
-        }
-        else
-        {
-            if (!transition.Exists()) transition = Runtime.Find<TransitionManager>();
-            transition?.TransitionEnter();
-        }
+        if (!isTeleport) player.Get(Runtime)?.Disable();
+        else transition.Get(Runtime)?.TransitionEnter();
         eventInteract.Invoke();
     }
 
     /// <summary>Gives the player control back; for a control on a panel the point opened.</summary>
     public void HiddenUI()
     {
-        if (!player.Exists()) player = FindFirst<PlayerHub>();
-        player?.Enable();
+        player.Get(Runtime)?.Enable();
     }
 }

@@ -81,7 +81,7 @@ public sealed class InteractPanel : Component
     {
         if (_open) return;
         _open = true;
-        FindFirst<PlayerHub>()?.Disable();
+        Runtime.Find<PlayerHub>()?.Disable();
         panel?.SetActive(true);
         ShowPrompt();
         if (firstSelected.Exists()) Runtime.UI.SetSelection(firstSelected);
@@ -95,6 +95,6 @@ public sealed class InteractPanel : Component
         if (Runtime.UI.CurrentSelection is { } selected && panel != null && selected.Transform.IsChildOf(panel.Transform))
             Runtime.UI.SetSelection(null);
         ShowPrompt();
-        FindFirst<PlayerHub>()?.Enable();
+        Runtime.Find<PlayerHub>()?.Enable();
     }
 }

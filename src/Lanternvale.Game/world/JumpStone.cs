@@ -44,7 +44,7 @@ public sealed class JumpStone : Component
     protected override void OnStart()
     {
         prompt?.SetActive(false);
-        _runner = FindFirst<PlayerController>();
+        _runner = Runtime.Find<PlayerController>();
     }
 
     protected override void OnTriggerEnter(Collider other)

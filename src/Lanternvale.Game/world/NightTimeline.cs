@@ -44,16 +44,15 @@ public static class NightTimeline
     internal static IEnumerator Bed(InteractFunction bed)
     {
         // 0
-        bed.FindReferences();
-        bed.player?.Disable();
+        var runtime = bed.Runtime;
+        bed.player.Get(runtime)?.Disable();
         yield return ForBedSettling;
 
         // 0.5, in this order
-        bed.FindReferences();
-        bed.dateTimeSystem?.StartSleep();  // covers at once
-        bed.savePoint.Save(bed.Runtime);
-        bed.savePoint.NewDay(bed.Runtime);
-        bed.player?.Enable();              // behind the cover; the sleep gives control back again
+        bed.dateTimeSystem.Get(runtime)?.StartSleep();  // covers at once
+        bed.savePoint.Save(runtime);
+        bed.savePoint.NewDay(runtime);
+        bed.player.Get(runtime)?.Enable();              // behind the cover; the sleep gives control back again
     }
 
     /// <summary>The sleep routine, on the clock: t counts from its start (the bed's 0.5, the respawn's 1).</summary>

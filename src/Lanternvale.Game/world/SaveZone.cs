@@ -18,9 +18,5 @@ public sealed class SaveZone : Component
     /// Whether the scene the runtime is playing is a safe zone. A scene without a zone (or whose
     /// zone went with an earlier scene) is not.
     /// </summary>
-    public static bool IsSafe(Runtime runtime)
-    {
-        var zone = runtime.Instances.Get<SaveZone>();
-        return zone.Exists() && zone!.Runtime == runtime && zone.saveZone;
-    }
+    public static bool IsSafe(Runtime runtime) => runtime.Find<SaveZone>() is { saveZone: true };
 }

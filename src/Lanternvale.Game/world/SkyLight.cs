@@ -19,7 +19,7 @@ public sealed class SkyLight : Component
     public Color[] washColors = Array.Empty<Color>();
     public Color[] layerTints = Array.Empty<Color>();
 
-    protected override void OnStart() => DateTimeSystem.instance?.AddSky(this);
+    protected override void OnStart() => Runtime.Find<DateTimeSystem>()?.AddSky(this);
 
     /// <summary>Shows phase 1 to 4; a phase without a colour leaves that part as it is.</summary>
     public void Apply(int phase)

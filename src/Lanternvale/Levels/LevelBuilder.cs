@@ -93,6 +93,35 @@ public sealed class LevelContext
     /// <summary>The world position of a cell's bottom centre.</summary>
     public static Vector3 BottomCentre(int x, int y) => new(x + 0.5f, y, 0f);
 
+    /// <summary>A new object on the layer, its feet on the cell's bottom centre, under the parent (none: the scene's top).</summary>
+    public SceneObject Stand(string name, int x, int y, int layer, Transform? parent = null)
+    {
+        var obj = Builder.Create(name, parent);
+        obj.Layer = layer;
+        obj.Transform.Position = BottomCentre(x, y);
+        return obj;
+    }
+
+    /// <summary>The trigger a player walks into to reach the object: its size, its bottom edge at the object's feet.</summary>
+    public static BoxCollider Area(SceneObject obj, Vector2 size)
+    {
+        var area = obj.AddComponent<BoxCollider>();
+        area.IsTrigger = true;
+        area.Size = size;
+        area.Offset = new Vector2(0f, size.Y * 0.5f);
+        return area;
+    }
+
+    /// <summary>A frame of a sheet drawn on the object at the order, on the sorting layer (none: the one it has).</summary>
+    public SpriteRenderer Picture(SceneObject obj, string sheet, string frame, int order, string? sortingLayer = null)
+    {
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Content.Sprite(sheet, frame);
+        if (sortingLayer != null) sprite.SortingLayerName = sortingLayer;
+        sprite.SortingOrder = order;
+        return sprite;
+    }
+
     /// <summary>
     /// The data asset a legend line names. Start-up has checked the names, so only a level built
     /// without the game's data misses it: that is logged, and <paramref name="owner"/> goes without.

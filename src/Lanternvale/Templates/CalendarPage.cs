@@ -63,10 +63,10 @@ public sealed class CalendarPage
             return;
         }
         Root.SetActive(true);
-        var clock = DateTimeSystem.instance;
-        if (clock.Exists())
+        var clock = Manager.Runtime.Find<DateTimeSystem>();
+        if (clock != null)
         {
-            _selected = Manager.dateCalenders[clock!.currentDay % Days];
+            _selected = Manager.dateCalenders[clock.currentDay % Days];
             _selected.Selected();
         }
     }

@@ -156,7 +156,7 @@ public static class ConversationUI
 
     /// <summary>A conversation file by name from the run's data, or null (start-up has checked the level's names).</summary>
     public static ConversationData? Data(Runtime r, string name) =>
-        r.Instances.Get<DataAssetCatalog>() is { } data && data.TryGet<ConversationData>(name, out var c) ? c : null;
+        r.Find<DataAssetCatalog>() is { } data && data.TryGet<ConversationData>(name, out var c) ? c : null;
 
     static UiButton Untinted(UiButton b)
     {

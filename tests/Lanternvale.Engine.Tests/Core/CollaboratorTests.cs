@@ -41,7 +41,9 @@ public class CollaboratorTests
         { "a b *c", "c" },
         { "a b", "a" },
         { "x:a b", "b" },
-        { "~a b", "a" },
+        { "~a b", "b" },
+        { "*~a b", "a" },
+        { "~a", "-" },
         { "a *x:b", "a" },
         { "x:a *x:b", "-" },
         { "", "-" },
@@ -49,7 +51,7 @@ public class CollaboratorTests
 
     [Theory]
     [MemberData(nameof(FindCases))]
-    public void Find_hands_out_the_live_one_on_record_else_the_first_live_one_else_none(string scene, string expected)
+    public void Find_hands_out_the_live_one_on_record_else_the_first_live_active_one_else_none(string scene, string expected)
     {
         using var host = new TestHost();
         host.LoadScene("Room", _ => { });

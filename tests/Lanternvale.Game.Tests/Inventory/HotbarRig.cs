@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
-using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Prefs;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.Testing;
@@ -9,11 +8,9 @@ using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Quests;
-using Lanternvale.Game.Scenes;
 using Lanternvale.Game.Story;
 using Lanternvale.Game.Tests.Players;
 using Lanternvale.Game.World;
-using PlayerHub = Lanternvale.Game.Players.Player;
 
 namespace Lanternvale.Game.Tests.Inventory;
 

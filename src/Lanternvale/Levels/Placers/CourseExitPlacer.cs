@@ -1,6 +1,4 @@
 using System.Numerics;
-using Lanternvale.Engine.Physics;
-using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.World;
 
 namespace Lanternvale.Levels;
@@ -34,19 +32,12 @@ public sealed class CourseExitPlacer : ILevelPlacer
         foreach (var (x, y, e) in level.Map.CellsOf(Kind))
         {
             var scene = SceneOf(e);
-            var obj = b.Create("Exit to " + scene, level.Root.Transform);
-            obj.Layer = GameLayers.Interaction;
-            obj.Transform.Position = LevelContext.BottomCentre(x, y);
-            var area = obj.AddComponent<BoxCollider>();
-            area.IsTrigger = true;
-            area.Size = new Vector2(1f, 4f);
-            area.Offset = new Vector2(0f, 2f);
+            var obj = level.Stand("Exit to " + scene, x, y, GameLayers.Interaction, level.Root.Transform);
+            LevelContext.Area(obj, new Vector2(1f, 4f));
             obj.AddComponent<CourseExit>().targetScene = scene;
             var sign = b.Create("Sign", obj.Transform);
             sign.Transform.LocalPosition = new Vector3(-1.2f, 0f, 0f);
-            var sr = sign.AddComponent<SpriteRenderer>();
-            sr.Sprite = level.Content.Sprite(DoorPlacer.Sheet, "exit_sign");
-            sr.SortingOrder = GameLayers.Sorting.BehindTiles;
+            level.Picture(sign, DoorPlacer.Sheet, "exit_sign", GameLayers.Sorting.BehindTiles);
             WorldTexts.Create(level, "Caption", scene, new Vector3(x - 0.7f, y + 1.95f, 0f), 0.42f,
                 GameLayers.Sorting.Default, GameLayers.Sorting.Glows, obj.Transform);
         }

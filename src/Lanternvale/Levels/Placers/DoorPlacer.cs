@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Scenes;
@@ -45,9 +44,7 @@ public sealed class DoorPlacer : ILevelPlacer
     {
         var (arrival, scene) = WorldLevels.SplitWay(e.Args);
         var obj = Portal(level, "Door to " + scene, x, y, scene, arrival, new Vector2(1.4f, 2f));
-        var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.Sprite = level.Content.Sprite(Sheet, "door");
-        sprite.SortingOrder = GameLayers.Sorting.BehindTiles;
+        level.Picture(obj, Sheet, "door", GameLayers.Sorting.BehindTiles);
         var door = obj.AddComponent<SceneDoor>();
         door.prompt = Prompt(level.Builder, obj.Transform, DoorPrompt, 2.5f);
     }
@@ -63,9 +60,7 @@ public sealed class DoorPlacer : ILevelPlacer
         var sign = b.Create("Sign", obj.Transform);
         sign.Transform.LocalPosition = new Vector3(inward, 0f, 0f);
         if (left) sign.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        var sr = sign.AddComponent<SpriteRenderer>();
-        sr.Sprite = level.Content.Sprite(Sheet, "exit_sign");
-        sr.SortingOrder = GameLayers.Sorting.BehindTiles;
+        level.Picture(sign, Sheet, "exit_sign", GameLayers.Sorting.BehindTiles);
         var caption = b.Create("Caption", obj.Transform);
         caption.Transform.LocalPosition = new Vector3(inward, 1.95f, 0f);
         var text = WorldTexts.Add(caption, GameLayers.Sorting.Default, GameLayers.Sorting.Glows);
@@ -78,13 +73,8 @@ public sealed class DoorPlacer : ILevelPlacer
     /// <summary>The trigger and the teleport with its one destination.</summary>
     static SceneObject Portal(LevelContext level, string name, int x, int y, string scene, string arrival, Vector2 size)
     {
-        var obj = level.Builder.Create(name);
-        obj.Layer = GameLayers.Interaction;
-        obj.Transform.Position = LevelContext.BottomCentre(x, y);
-        var box = obj.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        box.Offset = new Vector2(0f, size.Y * 0.5f);
+        var obj = level.Stand(name, x, y, GameLayers.Interaction);
+        LevelContext.Area(obj, size);
         var teleport = obj.AddComponent<TeleportSystem>();
         teleport.teleportPositions = new[] { Destination(level.Content, scene, arrival) };
         return obj;

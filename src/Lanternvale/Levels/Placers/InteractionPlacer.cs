@@ -1,7 +1,5 @@
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Engine.Physics;
-using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.World;
 
 namespace Lanternvale.Levels;
@@ -42,13 +40,8 @@ public sealed class InteractionPlacer : ILevelPlacer
 
     static (SceneObject, InteractHandler) Point(LevelContext level, string name, int x, int y, Vector2 area, string prompt, float promptHeight)
     {
-        var obj = level.Builder.Create(name, level.Root.Transform);
-        obj.Layer = GameLayers.Interaction;
-        obj.Transform.Position = LevelContext.BottomCentre(x, y);
-        var box = obj.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = area;
-        box.Offset = new Vector2(0f, area.Y * 0.5f);
+        var obj = level.Stand(name, x, y, GameLayers.Interaction, level.Root.Transform);
+        LevelContext.Area(obj, area);
         var handler = obj.AddComponent<InteractHandler>();
         handler.InteractButton = DoorPlacer.Prompt(level.Builder, obj.Transform, prompt, promptHeight);
         return (obj, handler);
@@ -58,8 +51,6 @@ public sealed class InteractionPlacer : ILevelPlacer
     {
         var look = level.Builder.Create("Picture", obj.Transform);
         look.Transform.LocalPosition = new Vector3(0f, height, 0f);
-        var sprite = look.AddComponent<SpriteRenderer>();
-        sprite.Sprite = level.Content.Sprite(DoorPlacer.Sheet, frame);
-        sprite.SortingOrder = GameLayers.Sorting.BehindTiles;
+        level.Picture(look, DoorPlacer.Sheet, frame, GameLayers.Sorting.BehindTiles);
     }
 }

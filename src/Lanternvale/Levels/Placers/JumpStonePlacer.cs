@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Lanternvale.Engine.Physics;
-using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.World;
 
 namespace Lanternvale.Levels;
@@ -25,21 +23,12 @@ public sealed class JumpStonePlacer : ILevelPlacer
 
     public void Place(LevelContext level)
     {
-        var b = level.Builder;
         foreach (var (x, y, e) in level.Map.CellsOf("jump-stone"))
         {
             int n = int.Parse(e.Args[0], CultureInfo.InvariantCulture);
-            var obj = b.Create("Jump Stone " + e.Args[0], level.Root.Transform);
-            obj.Layer = GameLayers.Interaction;
-            obj.Transform.Position = LevelContext.BottomCentre(x, y);
-            var sr = obj.AddComponent<SpriteRenderer>();
-            sr.Sprite = level.Content.Sprite(PropPlacer.Sheet, Sprite);
-            sr.SortingLayerName = GameLayers.Sorting.Default;
-            sr.SortingOrder = GameLayers.Sorting.BehindTiles;
-            var area = obj.AddComponent<BoxCollider>();
-            area.IsTrigger = true;
-            area.Size = new Vector2(1f, 2f);
-            area.Offset = new Vector2(0f, 1f);
+            var obj = level.Stand("Jump Stone " + e.Args[0], x, y, GameLayers.Interaction, level.Root.Transform);
+            level.Picture(obj, PropPlacer.Sheet, Sprite, GameLayers.Sorting.BehindTiles, GameLayers.Sorting.Default);
+            LevelContext.Area(obj, new Vector2(1f, 2f));
 
             var stone = obj.AddComponent<JumpStone>();
             stone.jumps = n;

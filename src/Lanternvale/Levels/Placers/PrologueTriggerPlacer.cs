@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Lanternvale.Engine.Physics;
 using Lanternvale.Game.Story;
 
 namespace Lanternvale.Levels;
@@ -22,13 +21,8 @@ public sealed class PrologueTriggerPlacer : ILevelPlacer
     {
         foreach (var (x, y, e) in level.Map.CellsOf(Kind))
         {
-            var obj = level.Builder.Create("Prologue Part " + e.Args[0], level.Root.Transform);
-            obj.Layer = GameLayers.Interaction;
-            obj.Transform.Position = LevelContext.BottomCentre(x, y);
-            var area = obj.AddComponent<BoxCollider>();
-            area.IsTrigger = true;
-            area.Size = AreaSize;
-            area.Offset = new Vector2(0f, AreaSize.Y / 2);
+            var obj = level.Stand("Prologue Part " + e.Args[0], x, y, GameLayers.Interaction, level.Root.Transform);
+            LevelContext.Area(obj, AreaSize);
             obj.AddComponent<PrologueTrigger>().part = int.Parse(e.Args[0], CultureInfo.InvariantCulture);
         }
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Scenes;
@@ -56,12 +55,8 @@ public sealed class TowerPlacer : ILevelPlacer
     {
         var b = level.Builder;
         var content = level.Content;
-        var obj = b.Create("Teleport Tower");
-        obj.Layer = GameLayers.Interaction;
-        obj.Transform.Position = LevelContext.BottomCentre(x, y);
-        var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.Sprite = content.Sprite(DoorPlacer.Sheet, "tower");
-        sprite.SortingOrder = GameLayers.Sorting.BehindTiles - 1;
+        var obj = level.Stand("Teleport Tower", x, y, GameLayers.Interaction);
+        level.Picture(obj, DoorPlacer.Sheet, "tower", GameLayers.Sorting.BehindTiles - 1);
         var glow = b.Create("Glow", obj.Transform);
         glow.Transform.LocalPosition = new Vector3(0f, 3.4f, 0f);
         var g = glow.AddComponent<SpriteRenderer>();
@@ -69,10 +64,7 @@ public sealed class TowerPlacer : ILevelPlacer
         g.Color = new Color(0.55f, 1f, 1f, 0.8f);
         g.SortingOrder = GameLayers.Sorting.Glows;
 
-        var box = obj.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector2(2.2f, 2.5f);
-        box.Offset = new Vector2(0f, 1.25f);
+        LevelContext.Area(obj, new Vector2(2.2f, 2.5f));
 
         var teleport = obj.AddComponent<TeleportSystem>();
         var destinations = new List<TeleportPosition>();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.Story;
 using Lanternvale.Templates;
@@ -56,13 +55,8 @@ public sealed class TownsfolkPlacer : ILevelPlacer
             // has ended, so a shared one would hide the next townsperson's words
             var ui = ConversationUI.Build(r, level.Content, level.Root.Transform);
 
-            var person = b.Create("Townsfolk " + character.Name, level.Root.Transform);
-            person.Layer = GameLayers.Interaction;
-            person.Transform.Position = LevelContext.BottomCentre(x, y);
-            var sr = person.AddComponent<SpriteRenderer>();
-            sr.Sprite = level.Content.Sprite(Sheet, FigureOf(character.Name));
-            sr.SortingLayerName = GameLayers.Sorting.Default;
-            sr.SortingOrder = GameLayers.Sorting.Crates;
+            var person = level.Stand("Townsfolk " + character.Name, x, y, GameLayers.Interaction, level.Root.Transform);
+            level.Picture(person, Sheet, FigureOf(character.Name), GameLayers.Sorting.Crates, GameLayers.Sorting.Default);
             // the player walks past on the left, so the townsfolk look at the road they came by
             person.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
@@ -85,10 +79,7 @@ public sealed class TownsfolkPlacer : ILevelPlacer
             float half = (0.35f + character.Nama.Length * 0.21f) / 2f;
             plate.Transform.Position -= new Vector3(half - 0.35f, 0f, 0f);
 
-            var area = person.AddComponent<BoxCollider>();
-            area.IsTrigger = true;
-            area.Size = AreaSize;
-            area.Offset = new Vector2(0f, AreaSize.Y / 2);
+            LevelContext.Area(person, AreaSize);
             var trigger = person.AddComponent<ConversationManager>();
             trigger.keyPref = e.Args[2];
             trigger.Dialoguetext = ui.DialogueText;

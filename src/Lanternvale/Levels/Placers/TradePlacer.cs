@@ -1,7 +1,5 @@
 using System.Numerics;
 using Lanternvale.Engine;
-using Lanternvale.Engine.Physics;
-using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Quests;
@@ -53,13 +51,8 @@ public sealed class TradePlacer : ILevelPlacer
 
     static SceneObject Station(LevelContext level, string name, int x, int y, Vector2 area)
     {
-        var obj = level.Builder.Create(name);
-        obj.Layer = GameLayers.Interaction;
-        obj.Transform.Position = LevelContext.BottomCentre(x, y);
-        var box = obj.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = area;
-        box.Offset = new Vector2(0f, area.Y * 0.5f);
+        var obj = level.Stand(name, x, y, GameLayers.Interaction);
+        LevelContext.Area(obj, area);
         return obj;
     }
 
@@ -67,9 +60,7 @@ public sealed class TradePlacer : ILevelPlacer
     {
         var o = level.Builder.Create(frame, parent);
         o.Transform.LocalPosition = new Vector3(x, 0f, 0f);
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.Sprite = level.Content.Sprite(DoorPlacer.Sheet, frame);
-        sr.SortingOrder = order;
+        level.Picture(o, DoorPlacer.Sheet, frame, order);
     }
 
     static void Caption(LevelContext level, Transform parent, string text, float height)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
-using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.World;
 
 namespace Lanternvale.Levels;
@@ -42,12 +41,8 @@ public sealed class TreePlacer : ILevelPlacer
         var b = level.Builder;
         foreach (var (x, y, e) in level.Map.CellsOf(Kind))
         {
-            var obj = b.Create("Fruit Tree " + e.Args[0], level.Root.Transform);
-            obj.Layer = GameLayers.Tree;
-            obj.Transform.Position = LevelContext.BottomCentre(x, y);
-            var sprite = obj.AddComponent<SpriteRenderer>();
-            sprite.Sprite = level.Content.Sprite(Sheet, Frame);
-            sprite.SortingOrder = GameLayers.Sorting.BehindTiles;
+            var obj = level.Stand("Fruit Tree " + e.Args[0], x, y, GameLayers.Tree, level.Root.Transform);
+            level.Picture(obj, Sheet, Frame, GameLayers.Sorting.BehindTiles);
             // the crown is what a strike reaches
             var crown = obj.AddComponent<BoxCollider>();
             crown.IsTrigger = true;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Lanternvale.Engine.Physics;
-using Lanternvale.Engine.Rendering;
 using Lanternvale.Templates;
 
 namespace Lanternvale.Levels;
@@ -29,20 +27,11 @@ public sealed class TutorialPlacer : ILevelPlacer
 
     public void Place(LevelContext level)
     {
-        var b = level.Builder;
         foreach (var (x, y, e) in level.Map.CellsOf(Kind))
         {
-            var board = b.Create("Tutorial Board " + e.Args[0], level.Root.Transform);
-            board.Layer = GameLayers.Interaction;
-            board.Transform.Position = LevelContext.BottomCentre(x, y);
-            var sr = board.AddComponent<SpriteRenderer>();
-            sr.Sprite = level.Content.Sprite(PropPlacer.Sheet, Sprite);
-            sr.SortingLayerName = GameLayers.Sorting.Default;
-            sr.SortingOrder = GameLayers.Sorting.BehindTiles;
-            var area = board.AddComponent<BoxCollider>();
-            area.IsTrigger = true;
-            area.Size = AreaSize;
-            area.Offset = new Vector2(0f, AreaSize.Y / 2);
+            var board = level.Stand("Tutorial Board " + e.Args[0], x, y, GameLayers.Interaction, level.Root.Transform);
+            level.Picture(board, PropPlacer.Sheet, Sprite, GameLayers.Sorting.BehindTiles, GameLayers.Sorting.Default);
+            LevelContext.Area(board, AreaSize);
             TutorialBoards.SetUp(board, e.Args[0]);
         }
     }

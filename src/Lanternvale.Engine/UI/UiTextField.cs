@@ -40,18 +40,26 @@ public sealed class UiTextField : UiControl
         set => _caret = Math.Clamp(value, 0, _text.Length);
     }
 
-    /// <summary>Most 16-bit text units the field holds; 0 for no limit.</summary>
+    /// <summary>Most 16-bit text units typing brings the field to; 0 for no limit. Text set from code is kept whole.</summary>
     public int CharacterLimit
     {
         get => _limit;
-        set
-        {
-            _limit = Math.Max(0, value);
-            if (_limit > 0 && _text.Length > _limit) SetText(Truncate(_text), notify: true);
-        }
+        set => _limit = Math.Max(0, value);
     }
 
-    /// <summary>Setting the text from code cuts it to the limit and notifies the listeners.</summary>
+    /// <summary>
+    /// How the text is drawn, when that differs from what it holds (a name cleaned of characters that
+    /// cannot be shown); null draws it as it is. Applied on every change, never per frame.
+    /// </summary>
+    public Func<string, string>? ShownAs
+    {
+        get => _shownAs;
+        set { _shownAs = value; ShowText(); }
+    }
+
+    Func<string, string>? _shownAs;
+
+    /// <summary>Setting the text from code keeps it whole (the limit is for typing) and notifies the listeners.</summary>
     public string Text
     {
         get => _text;
@@ -187,17 +195,9 @@ public sealed class UiTextField : UiControl
         return _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) && char.IsLowSurrogate(_text[_caret + 1]) ? 2 : 1;
     }
 
-    string Truncate(string s)
-    {
-        if (_limit == 0 || s.Length <= _limit) return s;
-        int n = _limit;
-        if (char.IsHighSurrogate(s[n - 1])) n--;   // never keep half a pair
-        return s[..n];
-    }
-
     void SetText(string? value, bool notify, int caret = -1)
     {
-        var v = Truncate(value ?? "");
+        var v = value ?? "";
         bool changed = v != _text;
         _text = v;
         _caret = caret < 0 ? v.Length : Math.Clamp(caret, 0, v.Length);
@@ -207,7 +207,7 @@ public sealed class UiTextField : UiControl
 
     void ShowText()
     {
-        if (_label != null && !_label.IsDestroyed) _label.Text = _text;
+        if (_label != null && !_label.IsDestroyed) _label.Text = _shownAs != null ? _shownAs(_text) : _text;
         if (_placeholder != null && !_placeholder.IsDestroyed) _placeholder.Enabled = _text.Length == 0;
     }
 }

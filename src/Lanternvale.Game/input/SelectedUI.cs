@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Text;
 using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Quests;
 using Lanternvale.Game.Save;
 
 namespace Lanternvale.Game.Input;
@@ -14,8 +14,8 @@ public sealed class SelectedUI : Component
 {
     /// <summary>The frame is this much wider and taller than the control it surrounds.</summary>
     public const float FrameMargin = 15f;
-    /// <summary>Longest name shown; a longer stored one is cut for display.</summary>
-    public const int NameDisplayLimit = 16;
+    /// <summary>Most characters a player types into the name field.</summary>
+    public const int NameTypingLimit = ShownName.Limit;
 
     public List<UiControl> buttons = new();
     public UiImage? Selected;
@@ -42,6 +42,8 @@ public sealed class SelectedUI : Component
         if (Name != null && Touch != null && Gamepad != null && Layout != null && startMenu != null)
         {
             inputName = prefs.GetString(PrefKeys.Name, PrefKeys.DefaultName);
+            // the field holds the name as stored and draws it cleaned
+            Name.ShownAs = ShownName.Of;
             if (inputName.Length == 0)
             {
                 Name.Select();
@@ -53,7 +55,9 @@ public sealed class SelectedUI : Component
             }
             else
             {
-                Name.SetTextWithoutNotify(CleanName(inputName));
+                Name.SetTextWithoutNotify(inputName);
+                // a name chosen before dialogues took it: they speak it from now on
+                if (!prefs.HasKey(PrefKeys.PlayerName0)) prefs.SetString(PrefKeys.PlayerName0, inputName);
                 Name.Interactable = false;
                 Touch.Interactable = false;
                 Gamepad.Interactable = false;
@@ -104,11 +108,13 @@ public sealed class SelectedUI : Component
         prefs.SetFlag(PrefKeys.HasChosen, hasChosen);
     }
 
+    /// <summary>Stores the typed name, for the player's statistics and for every "{ player0 }" of the dialogues.</summary>
     public void InputName()
     {
         if (Name == null) return;
         inputName = Name.Text;
         Runtime.Prefs.SetString(PrefKeys.Name, inputName);
+        Runtime.Prefs.SetString(PrefKeys.PlayerName0, inputName);
     }
 
     public bool IsAnyButtonSelected()
@@ -150,40 +156,5 @@ public sealed class SelectedUI : Component
         var size = selected.Rect.Size + new Vector2(FrameMargin, FrameMargin);
         var rect = Selected.Rect;
         if (rect.Size != size) rect.Size = size;
-    }
-
-    /// <summary>
-    /// A stored name made fit to show: control and formatting characters dropped, spaces trimmed,
-    /// cut to <see cref="NameDisplayLimit"/> characters without splitting a character in two.
-    /// </summary>
-    public static string CleanName(string? stored)
-    {
-        if (string.IsNullOrEmpty(stored)) return "";
-        var sb = new StringBuilder(Math.Min(stored.Length, NameDisplayLimit * 2));
-        int shown = 0;
-        var e = System.Globalization.StringInfo.GetTextElementEnumerator(stored);
-        while (e.MoveNext() && shown < NameDisplayLimit)
-        {
-            var element = (string)e.Current;
-            bool printable = true;
-            foreach (var c in element)
-            {
-                var cat = char.GetUnicodeCategory(c);
-                if (char.IsControl(c) || cat is System.Globalization.UnicodeCategory.Format
-                    or System.Globalization.UnicodeCategory.LineSeparator
-                    or System.Globalization.UnicodeCategory.ParagraphSeparator
-                    or System.Globalization.UnicodeCategory.OtherNotAssigned
-                    || (char.IsSurrogate(c) && !char.IsSurrogatePair(element, 0)))
-                {
-                    printable = false;
-                    break;
-                }
-            }
-            if (!printable) continue;
-            if (sb.Length == 0 && string.IsNullOrWhiteSpace(element)) continue;
-            sb.Append(element);
-            shown++;
-        }
-        return sb.ToString().TrimEnd();
     }
 }

@@ -36,7 +36,7 @@ public sealed class PlayerStat : Component
     protected override void OnStart()
     {
         if (string.IsNullOrEmpty(nameTag)) nameTag = Runtime.Prefs.GetString(PrefKeys.Name, PrefKeys.DefaultName);
-        if (playerNameTag != null && playerNameTag.Text != nameTag) playerNameTag.Text = nameTag;
+        if (playerNameTag != null) playerNameTag.Text = ShownName.Or(nameTag, PrefKeys.DefaultPlayerName0);
     }
 
     protected override void OnFrame()

@@ -2,6 +2,7 @@ using System.Collections;
 using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Audio;
+using Lanternvale.Game.Quests;
 using Lanternvale.Game.Save;
 using Lanternvale.Game.Scenes;
 using PlayerHub = Lanternvale.Game.Players.Player;
@@ -175,11 +176,11 @@ public sealed class Conversation : Component
         writeCoroutine = null;
     }
 
-    /// <summary><paramref name="input"/> with every "{ player0 }" replaced by the stored dialogue name.</summary>
+    /// <summary><paramref name="input"/> with every "{ player0 }" replaced by the stored dialogue name, as names are drawn.</summary>
     public string ProcessDialogue(string input)
     {
         if (string.IsNullOrEmpty(input) || !input.Contains(Placeholder, StringComparison.Ordinal)) return input ?? "";
-        var name = Runtime.Prefs.GetString(PrefKeys.PlayerName0, PrefKeys.DefaultPlayerName0);
+        var name = ShownName.Or(Runtime.Prefs.GetString(PrefKeys.PlayerName0, PrefKeys.DefaultPlayerName0), PrefKeys.DefaultPlayerName0);
         return input.Replace(Placeholder, name, StringComparison.Ordinal);
     }
 

@@ -5,6 +5,8 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Audio;
 using Lanternvale.Game.Input;
+using Lanternvale.Game.Quests;
+using Lanternvale.Game.Save;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Sound;
 
@@ -102,7 +104,7 @@ public static class StartMenuScene
         var p = panel.Transform;
         MenuKit.Label(r, "Name Question", p, new Vector2(0, 46), new Vector2(280, 16), "What should we call you?", 11);
         var nameField = MenuKit.TextField(r, "Name", p, new Vector2(0, 18), new Vector2(200, 22), "Your name");
-        nameField.CharacterLimit = SelectedUI.NameDisplayLimit;
+        nameField.CharacterLimit = SelectedUI.NameTypingLimit;
         MenuKit.Label(r, "Mode Question", p, new Vector2(0, -12), new Vector2(280, 16), "How will you play?", 11);
         var hint = MenuKit.Label(r, "Hint", p, new Vector2(0, -68), new Vector2(280, 14), NameHint, 9, color: MenuKit.DimText);
 
@@ -177,7 +179,7 @@ public static class StartMenuScene
         UiButton gamepad = null!, touch = null!;
         void Finish()
         {
-            welcome.Text = "Welcome, " + SelectedUI.CleanName(ui.inputName);
+            welcome.Text = "Welcome, " + ShownName.Or(ui.inputName, PrefKeys.DefaultPlayerName0);
             setup.SetActive(false);
             start.SetActive(true);
             cursor.Owner.SetActive(ui.gamepad && !ui.touchscreen);
@@ -186,7 +188,7 @@ public static class StartMenuScene
         void Choose(bool pad)
         {
             ui.InputName();
-            if (SelectedUI.CleanName(ui.inputName).Length == 0)
+            if (ShownName.Of(ui.inputName).Length == 0)
             {
                 hint.Text = NameMissing;
                 nameField.Select();
@@ -223,7 +225,7 @@ public static class StartMenuScene
             // visit the menu built with this scene is a duplicate that removes itself).
             r.Find<MainMenu>()?.settingsPanel?.GetComponentsInChildren(ui.buttons, includeInactive: true);
             if (ui.Layout!.ActiveSelf) return;
-            welcome.Text = "Welcome back, " + SelectedUI.CleanName(ui.inputName);
+            welcome.Text = "Welcome back, " + ShownName.Or(ui.inputName, PrefKeys.DefaultPlayerName0);
             cursor.Owner.SetActive(ui.gamepad && !ui.touchscreen);
             play.Select();
         });

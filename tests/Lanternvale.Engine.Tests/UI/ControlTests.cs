@@ -273,17 +273,23 @@ public class TextFieldTests
     }
 
     [Theory]
-    [InlineData("Longer than eight", 8, "Longer t")]
-    [InlineData("ab\U0001F600", 3, "ab")]   // never half of a surrogate pair
-    [InlineData("short", 8, "short")]
-    public void Text_set_in_code_is_cut_to_the_limit(string text, int limit, string expected)
+    [InlineData("Longer than eight", 8)]
+    [InlineData("ab\U0001F600", 3)]
+    [InlineData("short", 8)]
+    public void Text_set_in_code_is_kept_whole_and_typing_adds_only_within_the_limit(string text, int limit)
     {
         using var ui = new UiScene();
         var field = Field(ui, limit);
+        field.ShownAs = t => t.ToUpperInvariant();
 
         field.Text = text;
+        Assert.Equal(text, field.Text);
+        Assert.Equal(text.ToUpperInvariant(), field.TextLabel!.Text);   // drawn as asked, held as given
 
-        Assert.Equal(expected, field.Text);
+        field.Select();
+        ui.Input.Type("z");
+        ui.Step();
+        Assert.Equal(text.Length < limit ? text + "z" : text, field.Text);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.Testing;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
+using Lanternvale.Game.Quests;
 using Lanternvale.Game.Save;
 
 namespace Lanternvale.Game.Tests.Input;
@@ -96,6 +97,7 @@ public class OnboardingTests
     sealed class PreferenceStoreHolder(TestHost host)
     {
         public void Name(string name) => host.Prefs.SetString(PrefKeys.Name, name);
+        public void Dialogue(string name) => host.Prefs.SetString(PrefKeys.PlayerName0, name);
         public void Flags(int gamepad, int touch, int chosen)
         {
             host.Prefs.SetInt(PrefKeys.Gamepad, gamepad);
@@ -220,20 +222,63 @@ public class OnboardingTests
     [Theory]
     [InlineData("Rina", "Rina")]
     [InlineData("  Ri\u0007na\t ", "Rina")]
-    [InlineData("A\u200Bb\u202Ec", "Abc")]
+    [InlineData("A\u200Bb\u202Ec", "Abc")]                  // zero-width space, direction override
+    [InlineData("\u202Eanir\u202C", "anir")]
     [InlineData("Émile 🌙", "Émile 🌙")]
+    [InlineData("שלום", "שלום")]                             // right-to-left letters are letters
     [InlineData("", "")]
-    public void A_stored_name_is_cleaned_of_control_and_formatting_characters_for_display(string stored, string shown) =>
-        Assert.Equal(shown, SelectedUI.CleanName(stored));
+    [InlineData("\u0007\u202E", "")]
+    [InlineData("Sixteen letters!", "Sixteen letters!")]
+    [InlineData("Sixteen letters!      ", "Sixteen letters!")]  // trailing spaces are no clip
+    [InlineData("Seventeen letters", "Seventeen lette…")]
+    public void A_name_is_drawn_cleaned_of_what_cannot_be_shown_and_clipped(string stored, string shown) =>
+        Assert.Equal(shown, ShownName.Of(stored));
 
     [Fact]
-    public void A_stored_name_of_ten_thousand_characters_is_cut_without_splitting_a_character()
+    public void A_name_of_ten_thousand_characters_is_clipped_without_splitting_a_character()
     {
-        Assert.Equal(new string('x', SelectedUI.NameDisplayLimit), SelectedUI.CleanName(new string('x', 10_000)));
-        var moons = string.Concat(Enumerable.Repeat("🌙", 40));
-        var cut = SelectedUI.CleanName(moons);
-        Assert.Equal(SelectedUI.NameDisplayLimit * 2, cut.Length);
-        Assert.False(char.IsHighSurrogate(cut[^1]));
+        Assert.Equal(new string('x', ShownName.Limit - 1) + ShownName.Ellipsis, ShownName.Of(new string('x', 10_000)));
+        var moons = ShownName.Of(string.Concat(Enumerable.Repeat("🌙", 40)));
+        Assert.Equal(string.Concat(Enumerable.Repeat("🌙", ShownName.Limit - 1)) + ShownName.Ellipsis, moons);
+        // unpaired halves of a pair are no characters
+        Assert.Equal("Lonehalf", ShownName.Of("Lone\uD83Dhalf\uDC19"));
+        // a million format characters before a short name cost nothing visible
+        Assert.Equal("Ash", ShownName.Of(new string('\u200B', 1_000_000) + "Ash"));
+    }
+
+    [Fact]
+    public void A_stored_name_goes_into_the_field_as_stored_and_is_drawn_cleaned()
+    {
+        var stored = "\u202EWilhelmina\u0007 Marsh of the Lower Lanes";
+        using var m = new Menu(s => { s.Name(stored); s.Flags(1, 0, 1); });
+        m.Name.CharacterLimit = SelectedUI.NameTypingLimit;
+        var label = m.Name.Owner.AddComponent<UiLabel>();
+        m.Name.TextLabel = label;
+        m.Host.Step(3);
+        Assert.Equal(stored, m.Name.Text);
+        Assert.Equal(stored, m.Setup.inputName);
+        Assert.Equal("Wilhelmina Mars…", label.Text);
+        Assert.Equal(stored, m.Host.Prefs.GetString(PrefKeys.Name));
+    }
+
+    [Fact]
+    public void The_chosen_name_is_stored_for_the_dialogues_too()
+    {
+        using var m = new Menu();
+        m.Name.Text = "Mia";
+        m.Setup.InputName();
+        Assert.Equal("Mia", m.Host.Prefs.GetString(PrefKeys.PlayerName0));
+    }
+
+    [Fact]
+    public void A_name_chosen_before_the_dialogues_took_it_is_given_to_them_and_never_overwrites_one()
+    {
+        using (var old = new Menu(s => s.Name("Rina")))
+            Assert.Equal("Rina", old.Host.Prefs.GetString(PrefKeys.PlayerName0));
+        using var both = new Menu(s => { s.Name("Rina"); s.Dialogue("Ri"); });
+        Assert.Equal("Ri", both.Host.Prefs.GetString(PrefKeys.PlayerName0));
+        using var none = new Menu();
+        Assert.False(none.Host.Prefs.HasKey(PrefKeys.PlayerName0));
     }
 
     // ---- content pages -------------------------------------------------------------------------

@@ -98,12 +98,16 @@ public sealed class ConversationTests
     [InlineData("Rina", "Hi {player0}!", "Hi {player0}!")]
     [InlineData("Rina", "Hi { player0}!", "Hi { player0}!")]
     [InlineData("Rina", "Hi { Player0 }!", "Hi { Player0 }!")]
+    [InlineData("\u202ERina\u0007", "Hi { player0 }!", "Hi Rina!")]                // drawn as every surface draws a name
+    [InlineData("\u202E\u200B", "Hi { player0 }!", "Hi Player!")]                 // nothing of it can be drawn
+    [InlineData("Wilhelmina Marsh of the Lower Lanes", "Hi { player0 }!", "Hi Wilhelmina Mars…!")]
     public void The_placeholder_is_the_stored_dialogue_name_and_only_its_exact_spelling_counts(string? stored, string text, string shown)
     {
         var (rig, c) = Start(StoryRig.Line(text));
         using var _ = rig;
         if (stored != null) rig.Host.Prefs.SetString(PrefKeys.PlayerName0, stored);
         Assert.Equal(shown, c.ProcessDialogue(text));
+        if (stored != null) Assert.Equal(stored, rig.Host.Prefs.GetString(PrefKeys.PlayerName0));
     }
 
     [Fact]

@@ -48,6 +48,7 @@ public class StartMenuTests
         Assert.True(Find(host, "Start").ActiveSelf);
         Assert.Equal("Welcome, Rina", Find(host, "Welcome Back").GetComponent<UiLabel>()!.Text);
         Assert.Equal("Rina", host.Prefs.GetString(PrefKeys.Name));
+        Assert.Equal("Rina", host.Prefs.GetString(PrefKeys.PlayerName0));
         Assert.True(host.Prefs.GetFlag(PrefKeys.Gamepad));
         Assert.False(host.Prefs.GetFlag(PrefKeys.Touchscreen));
         Assert.True(host.Prefs.GetFlag(PrefKeys.HasChosen));
@@ -76,25 +77,45 @@ public class StartMenuTests
     }
 
     [Fact]
-    public void A_stored_name_goes_straight_to_the_menu_cleaned_for_display()
+    public void A_stored_name_goes_straight_to_the_menu_as_stored_and_every_surface_draws_it_the_same()
     {
+        // a direction override, a bell, a line break and ten thousand letters: what a hand edit can leave
+        var stored = "\u202ERi\u0007na\n" + new string('x', 10_000);
+        const string drawn = "Rinaxxxxxxxxxxx…";
         using var host = new TestHost();
-        host.Prefs.SetString(PrefKeys.Name, "Ri\u0007na\n" + new string('x', 10_000));
+        host.Prefs.SetString(PrefKeys.Name, stored);
         host.Prefs.SetInt(PrefKeys.Touchscreen, 1);
         host.Prefs.SetInt(PrefKeys.HasChosen, 1);
         Open(host);
 
         Assert.False(Find(host, "Setup").ActiveSelf);
         Assert.True(Find(host, "Start").ActiveSelf);
-        var welcome = Find(host, "Welcome Back").GetComponent<UiLabel>()!.Text;
-        Assert.Equal("Welcome back, Rinaxxxxxxxxxxxx", welcome);
+        Assert.Equal("Welcome back, " + drawn, Find(host, "Welcome Back").GetComponent<UiLabel>()!.Text);
         var field = Find(host, "Name").GetComponent<UiTextField>()!;
         Assert.False(field.Interactable);
+        Assert.Equal(stored, field.Text);
+        Assert.Equal(drawn, field.TextLabel!.Text);
         // Touch players see no highlight frame and no on-screen cursor.
         Assert.False(Find(host, "Highlight Frame").ActiveSelf);
         Assert.False(Find(host, "Cursor").ActiveSelf);
-        // The stored value itself is left as it was.
-        Assert.StartsWith("Ri\u0007na\n", host.Prefs.GetString(PrefKeys.Name));
+
+        // home: the statistics page and the prologue's "{ player0 }" draw the same name
+        host.Runtime.Scenes.LoadNow(SceneNames.House);
+        host.Step(2);
+        Assert.Equal(drawn, host.Runtime.Find<Lanternvale.Game.Quests.PlayerStat>()!.playerNameTag!.Text);
+        var story = host.Runtime.Find<Lanternvale.Game.Story.StoryManager>()!;
+        string? told = null;
+        for (int i = 0; i < 60 * 60 && told == null && story.ConversationUI!.ActiveSelf; i++)
+        {
+            if (story.StoryText!.Text.Contains("This is your home", StringComparison.Ordinal)) told = story.StoryText.Text;
+            if (i % 6 == 0) host.Tap("<Keyboard>/enter");
+            host.Step();
+        }
+        Assert.Equal("This is your home, " + drawn + ".", told?[..(20 + drawn.Length)]);
+
+        // nothing drawn changed what is kept
+        Assert.Equal(stored, host.Prefs.GetString(PrefKeys.Name));
+        Assert.Equal(stored, host.Prefs.GetString(PrefKeys.PlayerName0));
     }
 
     [Fact]

@@ -7,8 +7,8 @@ namespace Lanternvale.Tests.UI;
 /// <summary>Every authored sentence, name and caption fits its box, wrapped as drawn, at every size the interface is drawn at.</summary>
 public class ConversationFitTests
 {
-    // a long name where "{ player0 }" stands, in wide letters: whatever the store holds must not spill
-    const string LongName = "Wilhelmina Marsh";
+    // the widest name a dialogue can draw where "{ player0 }" stands: whatever the store holds must not spill
+    static readonly string LongName = Lanternvale.Game.Quests.ShownName.Of(new string('W', 100));
 
     // the 640 × 360 picture, 1280 × 720 and 1920 × 1080 (fullscreen)
     static readonly int[] Scales = { 1, 2, 3 };

@@ -27,8 +27,46 @@ public sealed class StartupPlan
     /// <summary>What the content worker hands the window.</summary>
     sealed record Made(Runtime Runtime, Task SoundsMade);
 
-    /// <summary>Runs the game; returns the exit code.</summary>
+    /// <summary>Exit code of a run ended by an unexpected error (a crash report was written).</summary>
+    public const int CrashedExitCode = 5;
+
+    /// <summary>
+    /// Writes the bug bundle beside a crash report. Empty until the game keeps replays; then the replay
+    /// of the last minutes and the store it started from go here.
+    /// </summary>
+    public CrashReport.BundleWriter? BugBundle { get; set; }
+
+    Log? _log;
+    HostOptions? _options;
+
+    /// <summary>Runs the game; returns the exit code. An unexpected error ends it with a crash report, not a raw trace.</summary>
     public int Run(string[] args)
+    {
+        try
+        {
+            return RunGame(args);
+        }
+        catch (Exception e)
+        {
+            return ReportCrash(e, args, _log?.Lines ?? [], interactive: _options is { Frames: null });
+        }
+    }
+
+    /// <summary>
+    /// Writes the crash report into the data folder <paramref name="args"/> name and tells the player where
+    /// it is (on the console, and in a message box when someone may be watching); returns <see cref="CrashedExitCode"/>.
+    /// </summary>
+    public int ReportCrash(Exception error, string[] args, IReadOnlyList<LogLine> log, bool interactive)
+    {
+        var folder = DataFolder.Resolve(args).Folder;
+        var path = CrashReport.Write(folder, GameVersion.Line, error, log, DateTime.UtcNow, BugBundle);
+        var message = CrashReport.Message(path);
+        Console.Error.WriteLine(message);
+        if (interactive && DisplayCheck.Missing() is null) SdlNative.ShowError("Lanternvale", message);
+        return CrashedExitCode;
+    }
+
+    int RunGame(string[] args)
     {
         if (!HostOptions.TryParse(args, out var options, out var error))
         {
@@ -41,11 +79,19 @@ public sealed class StartupPlan
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(GameVersion.Line);
+            return 0;
+        }
+        _options = options;
 
         var paths = DataFolder.Resolve(args);
         using var log = new Log();
+        _log = log;
         DataFolder.TryCreate(paths.Folder);
         log.OpenFile(paths.LogPath);
+        log.Info(GameVersion.Line);
         if (DisplayCheck.Missing() is { } why && options.Frames == null)
         {
             // Without a display the window would never show and the game would spin unseen.

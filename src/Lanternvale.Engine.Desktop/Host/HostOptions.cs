@@ -18,11 +18,13 @@ public sealed class HostOptions
     /// </summary>
     public bool FollowFocus { get; set; } = true;
     public bool ShowHelp { get; set; }
+    /// <summary>Print the version and stop.</summary>
+    public bool ShowVersion { get; set; }
     /// <summary>Print the wall-clock time the first frame reached the screen (start-up measurements).</summary>
     public bool ReportFirstFrame { get; set; }
 
     public const string Usage =
-        "Usage: Lanternvale [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--windowed | --fullscreen] [--report-first-frame]";
+        "Usage: Lanternvale [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--windowed | --fullscreen] [--report-first-frame] [--version]";
 
     /// <summary>The line <see cref="ReportFirstFrame"/> prints: the Unix time in microseconds follows it.</summary>
     public const string FirstFrameLine = "first frame shown at ";
@@ -64,6 +66,7 @@ public sealed class HostOptions
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--report-first-frame": options.ReportFirstFrame = true; break;
                 case "--help" or "-h": options.ShowHelp = true; break;
+                case "--version": options.ShowVersion = true; break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     return false;

@@ -115,7 +115,8 @@ public sealed class Log : IDisposable
         }
     }
 
-    static string Format(LogLine line) => line.Level switch
+    /// <summary>A line as the log file writes it.</summary>
+    public static string Format(LogLine line) => line.Level switch
     {
         LogLevel.Warning => "[warning] " + line.Message,
         LogLevel.Error => "[error] " + line.Message,

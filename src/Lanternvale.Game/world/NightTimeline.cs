@@ -50,8 +50,8 @@ public static class NightTimeline
 
         // 0.5, in this order
         bed.dateTimeSystem.Get(runtime)?.StartSleep();  // covers at once
-        bed.savePoint.Save(runtime);
-        bed.savePoint.NewDay(runtime);
+        bed.SavePoint.Save(runtime);
+        bed.SavePoint.NewDay(runtime);
         bed.player.Get(runtime)?.Enable();              // behind the cover; the sleep gives control back again
     }
 

@@ -206,6 +206,10 @@ public static class StartMenuScene
             gamepad.Select();
         };
 
+        // the version, for a player's bug report, in the bottom right corner
+        MenuKit.Label(r, "Version", root, new Vector2(262, -172), new Vector2(110, 10), "v" + GameVersion.Short, 7, TextAlign.Right,
+            MenuKit.DimText);
+
         var highlight = MenuKit.Frame(r, root);
         highlight.Owner.SetActive(false);
 

@@ -192,6 +192,9 @@ public sealed class InventoryManager : Component
     InventoryItem? SelectedStack =>
         selectedSlot >= 0 && selectedSlot < inventorySlots.Length ? StackIn(inventorySlots[selectedSlot]) : null;
 
+    /// <summary>The item in the selected slot, or null for an empty one (bare hands).</summary>
+    public ItemSO? SelectedItemDefinition => SelectedStack?.item;
+
     // ---- selecting ---------------------------------------------------------------------------
 
     public void ChangeSelectedSlot(int newValue)

@@ -102,10 +102,13 @@ public static class PlayerShell
         level.playerLevel = panels.StatReadout.Level;
         level.expSlider = panels.StatReadout.Experience;
         level.inventoryManager = hotbar.Manager;
-        panels.StatReadout.SwitchWeapon.Clicked += attack.SwitchToNextWeapon;
-        var weaponLabel = panels.Stats.Owner.AddComponent<WeaponStateLabel>();
-        weaponLabel.attack = attack;
-        weaponLabel.label = panels.StatReadout.Weapon;
+        var fightsWith = panels.StatReadout.Weapon.Owner.AddComponent<InHandPrompt>();
+        fightsWith.inventory = hotbar.Manager;
+        fightsWith.prompt = BindingPrompt.On(panels.StatReadout.Weapon.Owner, "");
+        fightsWith.bareHands = "Weapon: bare hands";
+        fightsWith.weapon = "Weapon: " + InHandPrompt.ItemMark;
+        fightsWith.food = "Weapon: none; {Controller/Use} eats the " + InHandPrompt.ItemMark;
+        fightsWith.other = "Weapon: none (" + InHandPrompt.ItemMark + " in hand)";
         health.playerStat = level;
         health.questHolder = hotbar.Holder;
         health.fruitTreeDatabase = trees;

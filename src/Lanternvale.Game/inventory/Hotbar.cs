@@ -45,7 +45,11 @@ public static class Hotbar
 
     static readonly UiKitStyle Style = new() { TextColor = TextColor };
 
-    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot, Transform Notifications)
+    /// <summary>The most items one slot takes; a quest asks for no more than one slot can hand in.</summary>
+    public const int StackLimit = InventoryManager.DefaultMaxStackedItem;
+
+    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot,
+        Transform Notifications, QuestHolder Holder)
     {
         /// <summary>The selected item's name and what the use press does with it, over the hotbar's left end.</summary>
         public InHandPrompt InHand { get; init; } = null!;
@@ -122,6 +126,7 @@ public static class Hotbar
         column.AddComponent<NotificationColumn>().spacing = 22f;
 
         var manager = bar.AddComponent<InventoryManager>();
+        manager.maxStackedItem = StackLimit;
         var database = bar.AddComponent<ItemDatabase>();
         var consumption = bar.AddComponent<ItemConsumsion>();
         database.items = items;
@@ -145,7 +150,7 @@ public static class Hotbar
         holder.questDatabase = questBase;
         holder.indicatorComplete = manager.indicatorComplete;
         holder.prefabPosition = column.Transform;
-        return new Parts(manager, slots, consumable, bin, trader, column.Transform) { InHand = InHandName(r, canvas, manager, width, Height) };
+        return new Parts(manager, slots, consumable, bin, trader, column.Transform, holder) { InHand = InHandName(r, canvas, manager, width, Height) };
     }
 
     /// <summary>The selected slot's item, named beside the hotbar's left end on its row (Use eats food: it must not surprise).</summary>

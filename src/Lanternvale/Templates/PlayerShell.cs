@@ -93,6 +93,7 @@ public static class PlayerShell
         var sky = content.Sprite(Levels.DaylightBackdrop.SkySheet, Levels.DaylightBackdrop.SkyFrame);
         clock.langitCerah = clock.langitSore = clock.langitMalam = sky;
         clock.player = hub;
+        clock.questHolder = hotbar.Holder;
 
         var panels = ShellPanels.Build(r, content, shell.Transform);
         // On the shell itself: the level must rise while the statistics page is closed too.
@@ -109,6 +110,7 @@ public static class PlayerShell
         fightsWith.food = "Weapon: none; {Controller/Use} eats the " + InHandPrompt.ItemMark;
         fightsWith.other = "Weapon: none (" + InHandPrompt.ItemMark + " in hand)";
         health.playerStat = level;
+        health.questHolder = hotbar.Holder;
         health.fruitTreeDatabase = trees;
         health.enemyDatabase = enemies;
         if (HomeRespawn(content) is { } home) health.respawnPoint = home;

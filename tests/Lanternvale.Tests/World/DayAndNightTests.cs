@@ -255,6 +255,17 @@ public class DayAndNightTests
     }
 
     [Fact]
+    public void The_shell_s_health_clock_and_hotbar_hold_the_one_quest_holder_the_hotbar_counts_for()
+    {
+        using var home = new Home("House");
+        var holder = home.Quests;
+        Assert.Same(holder, home.Health.questHolder);
+        Assert.Same(holder, home.Clock.questHolder.Held);
+        Assert.Same(holder, InventoryManager.instance!.questHolder);
+        Assert.Single(home.Runtime.FindAll<QuestHolder>(includeInactive: true));
+    }
+
+    [Fact]
     public void The_respawn_saves_exactly_what_the_bed_saves()
     {
         Dictionary<string, string> bed, respawn;

@@ -23,7 +23,7 @@ public static class PlayerShell
 {
     public const string ShellName = "Player Shell";
     /// <summary>Shown over a crate the player can take hold of.</summary>
-    public const string GrabPromptText = "{UI/Interact}  grab";
+    public const string GrabPromptText = "{UI/Interact}: grab";
 
     /// <summary>The shell's template; instantiate it at the spawn point's feet position.</summary>
     public static Template Create(ContentLibrary content, HeroAnimations animations, DataAssetCatalog data,

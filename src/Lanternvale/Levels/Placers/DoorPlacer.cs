@@ -14,7 +14,8 @@ namespace Lanternvale.Levels;
 public sealed class DoorPlacer : ILevelPlacer
 {
     public const string Sheet = "village";
-    public const string DoorPrompt = "{UI/Interact}  Enter";
+    /// <summary>Key, colon, a verb no key is named: "X: open door" never reads as the Enter key.</summary>
+    public const string DoorPrompt = "{UI/Interact}: open door";
     public static readonly Color PromptColor = Color.FromBytes(0xff, 0xf3, 0xc4);
 
     static string? Way(IReadOnlyList<string> args) =>

@@ -17,8 +17,8 @@ namespace Lanternvale.Levels;
 public sealed class TradePlacer : ILevelPlacer
 {
     public const string ShopKind = "shop", TraderKind = "trader", BoardKind = "questboard";
-    public const string ShopPrompt = "X  Shop";
-    public const string BoardPrompt = "X  Quests";
+    public const string ShopPrompt = "{UI/Interact}: shop";
+    public const string BoardPrompt = "{UI/Interact}: quests";
 
     public IReadOnlyList<LegendKind> Kinds { get; } = new[]
     {

@@ -110,7 +110,10 @@ public static class PlayerShell
         health.enemyDatabase = enemies;
         if (HomeRespawn(content) is { } home) health.respawnPoint = home;
         var container = shell.AddComponent<PlayerContainer>();
-        shell.AddComponent<PauseWhenAway>();
+        var away = shell.AddComponent<PauseWhenAway>();
+        away.notice = hotbar.Manager.indicatorComplete;
+        away.noticeColumn = hotbar.Notifications;
+        away.padPicture = content.Sprite(ButtonPictures.Sheet, ButtonPictures.PadFrame);
         TouchPad.Build(r, shell.Transform, container);
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Input;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
@@ -41,7 +42,15 @@ public static class Hotbar
 
     static readonly UiKitStyle Style = new() { TextColor = TextColor };
 
-    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot, Transform Notifications);
+    /// <summary>The most items one slot takes; a quest asks for no more than one slot can hand in.</summary>
+    public const int StackLimit = InventoryManager.DefaultMaxStackedItem;
+
+    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot,
+        Transform Notifications, QuestHolder Holder)
+    {
+        /// <summary>The selected item's name and what the use press does with it, over the hotbar's left end.</summary>
+        public InHandPrompt InHand { get; init; } = null!;
+    }
 
     /// <summary>Builds the hotbar into the player's interface canvas, knowing every item and quest a save may name.</summary>
     public static Parts Build(Runtime r, SceneObject canvas, SceneObject player, HotbarLook look, List<ItemSO> items, Quest?[] quests,
@@ -89,8 +98,8 @@ public static class Hotbar
         // Key hints over the slots' top-left corners; siblings, so a slot's only child is its stack.
         float kx = Pad + handSize + 8;
         for (int i = 0; i < slots.Length; i++, kx += SlotSize + SlotGap)
-            KeyHint(r, bar.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), kx, Pad);
-        KeyHint(r, bar.Transform, "6", consumableX, Pad);
+            KeyHint(r, bar.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "{Inventory/Slot " + (i + 1) + "}", "", kx, Pad);
+        KeyHint(r, bar.Transform, "6", "{Inventory/Item 1}", "{Inventory/Item 1}", consumableX, Pad);
 
         // The trader's drop slot, above the hotbar's right end; only shown near a trader.
         var traderObj = r.CreateObject("Trader Slot", canvas.Transform);
@@ -107,6 +116,7 @@ public static class Hotbar
         column.AddComponent<NotificationColumn>().spacing = 22f;
 
         var manager = bar.AddComponent<InventoryManager>();
+        manager.maxStackedItem = StackLimit;
         var database = bar.AddComponent<ItemDatabase>();
         var consumption = bar.AddComponent<ItemConsumsion>();
         database.items = items;
@@ -130,7 +140,20 @@ public static class Hotbar
         holder.questDatabase = questBase;
         holder.indicatorComplete = manager.indicatorComplete;
         holder.prefabPosition = column.Transform;
-        return new Parts(manager, slots, consumable, bin, trader, column.Transform);
+        return new Parts(manager, slots, consumable, bin, trader, column.Transform, holder) { InHand = InHandName(r, canvas, manager, width, height) };
+    }
+
+    /// <summary>The selected slot's item, named over the hotbar's left end (Use eats food: it must not surprise).</summary>
+    static InHandPrompt InHandName(Runtime r, SceneObject canvas, InventoryManager manager, float barWidth, float barHeight)
+    {
+        var o = r.CreateObject("In Hand", canvas.Transform);
+        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(-barWidth / 2 + 90f, 4f + barHeight + 8f), new Vector2(180f, 12f));
+        var label = Label(o, "", 8, TextAlign.Left);
+        label.Color = SelectedColor;
+        var inHand = o.AddComponent<InHandPrompt>();
+        inHand.inventory = manager;
+        inHand.prompt = BindingPrompt.On(o, inHand.bareHands);
+        return inHand;
     }
 
     static InventorySlot Slot(Runtime r, HotbarLook look, Transform parent, string name, float x, float y, Color selected, Color notSelected)
@@ -145,11 +168,13 @@ public static class Hotbar
         return slot;
     }
 
-    static void KeyHint(Runtime r, Transform parent, string key, float x, float y)
+    // the slot's key as bound; a pad or touch player chooses slots another way and sees none
+    static void KeyHint(Runtime r, Transform parent, string name, string key, string padKey, float x, float y)
     {
-        var o = r.CreateObject("Key " + key, parent);
+        var o = r.CreateObject("Key " + name, parent);
         o.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x, y + SlotSize + 1), new Vector2(SlotSize, KeyRow));
-        Label(o, key, 8, TextAlign.Bottom);
+        Label(o, name, 8, TextAlign.Bottom);
+        BindingPrompt.On(o, key, padKey, touchFormat: "");
     }
 
     /// <summary>One stack's view: picture, frame for a pile, count and durability bar.</summary>

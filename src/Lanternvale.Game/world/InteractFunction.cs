@@ -12,7 +12,7 @@ namespace Lanternvale.Game.World;
 public sealed class InteractFunction : Component
 {
     // the level, the quest, the trees and the spawn groups: what the night saves and renews
-    internal readonly SavePoint savePoint = new();
+    internal readonly SavePoint SavePoint = new();
     // the shell's pieces, found again if the ones seen first have gone (a new game from the menu)
     internal Found<DateTimeSystem> dateTimeSystem;
     internal Found<PlayerHub> player;

@@ -17,7 +17,9 @@ public static class ConversationUI
     public const string RootName = "Conversation UI";
     public const int SortOrder = 40;
     public const string Sheet = "story";
-    public const string GuideHint = "Enter  /  X  /  tap";
+    public const string GuideHint = "Enter  /  {UI/Interact}  /  click";
+    public const string PadGuideHint = "(A)  /  {UI/Interact}";
+    public const string TouchGuideHint = "tap to read on";
 
     // canvas units of the 640 × 360 picture
     public static readonly Vector2 BoxSize = new(600, 92);
@@ -92,6 +94,7 @@ public static class ConversationUI
         var hintObj = r.CreateObject("Continue Hint", guideBox.Transform);
         hintObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(21, 0), new Vector2(96, 14));
         UiKit.Label(hintObj, GuideHint, 9f, TextAlign.Left, style).Color = Dim;
+        Lanternvale.Game.Input.BindingPrompt.On(hintObj, GuideHint, PadGuideHint, TouchGuideHint);
 
         // the story panel: the narrator's sentences over a dimmed world, a picture above them
         var story = r.CreateObject("Story Panel", root.Transform);
@@ -114,6 +117,7 @@ public static class ConversationUI
         var storyHintObj = r.CreateObject("Continue Hint", card.Transform);
         storyHintObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(200, 12));
         UiKit.Label(storyHintObj, GuideHint, 9f, TextAlign.Center, style).Color = Dim;
+        Lanternvale.Game.Input.BindingPrompt.On(storyHintObj, GuideHint, PadGuideHint, TouchGuideHint);
 
         // the caption: the sentence's description (where and when), over the story panel's dimming
         var captionObj = r.CreateObject("Conversation Caption", root.Transform);

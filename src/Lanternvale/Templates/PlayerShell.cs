@@ -93,6 +93,7 @@ public static class PlayerShell
         var sky = content.Sprite(Levels.DaylightBackdrop.SkySheet, Levels.DaylightBackdrop.SkyFrame);
         clock.langitCerah = clock.langitSore = clock.langitMalam = sky;
         clock.player = hub;
+        clock.questHolder = hotbar.Holder;
 
         var panels = ShellPanels.Build(r, content, shell.Transform);
         // On the shell itself: the level must rise while the statistics page is closed too.
@@ -101,11 +102,15 @@ public static class PlayerShell
         level.playerLevel = panels.StatReadout.Level;
         level.expSlider = panels.StatReadout.Experience;
         level.inventoryManager = hotbar.Manager;
-        panels.StatReadout.SwitchWeapon.Clicked += attack.SwitchToNextWeapon;
-        var weaponLabel = panels.Stats.Owner.AddComponent<WeaponStateLabel>();
-        weaponLabel.attack = attack;
-        weaponLabel.label = panels.StatReadout.Weapon;
+        var fightsWith = panels.StatReadout.Weapon.Owner.AddComponent<InHandPrompt>();
+        fightsWith.inventory = hotbar.Manager;
+        fightsWith.prompt = BindingPrompt.On(panels.StatReadout.Weapon.Owner, "");
+        fightsWith.bareHands = "Weapon: bare hands";
+        fightsWith.weapon = "Weapon: " + InHandPrompt.ItemMark;
+        fightsWith.food = "Weapon: none; {Controller/Use} eats the " + InHandPrompt.ItemMark;
+        fightsWith.other = "Weapon: none (" + InHandPrompt.ItemMark + " in hand)";
         health.playerStat = level;
+        health.questHolder = hotbar.Holder;
         health.fruitTreeDatabase = trees;
         health.enemyDatabase = enemies;
         if (HomeRespawn(content) is { } home) health.respawnPoint = home;

@@ -17,8 +17,12 @@ public static class TradeWindows
 {
     public const string BuyCaption = "Buy";
     public const string CloseCaption = "Close";
-    public const string ShopHint = "arrows choose   Enter buy   X leave";
-    public const string BoardHint = "arrows choose   Enter take   X leave";
+    public const string ShopHint = "arrows choose   Enter buy   {UI/Interact} leave";
+    public const string BoardHint = "arrows choose   Enter take   {UI/Interact} leave";
+    public const string ShopPadHint = "D-pad choose   (A) buy   {UI/Interact} leave";
+    public const string BoardPadHint = "D-pad choose   (A) take   {UI/Interact} leave";
+    public const string ShopTouchHint = "tap to choose and buy   {UI/Interact} leaves";
+    public const string BoardTouchHint = "tap to choose and take   {UI/Interact} leaves";
     public const string BoardTitle = "Quest Board";
     public const string ChooseShop = "Choose something to buy.";
 
@@ -60,7 +64,7 @@ public static class TradeWindows
         };
     }
 
-    static Window Frame(Runtime r, ContentLibrary content, Transform parent, string name, string title, string hint)
+    static Window Frame(Runtime r, ContentLibrary content, Transform parent, string name, string title, string hint, string padHint, string touchHint)
     {
         var style = Style(content);
         var canvasObject = r.CreateObject(name, parent);
@@ -76,6 +80,7 @@ public static class TradeWindows
         var hintObj = r.CreateObject("Hint", panel.Rect.Transform);
         hintObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(380, 10));
         UiKit.Label(hintObj, hint, 7, TextAlign.Center, style).Color = Faint;
+        Lanternvale.Game.Input.BindingPrompt.On(hintObj, hint, padHint, touchHint);
         return new Window(canvasObject, panel, close.Button, style);
     }
 
@@ -108,7 +113,7 @@ public static class TradeWindows
 
     public static Shop BuildShop(Runtime r, ContentLibrary content, Transform parent, ShopSO stock)
     {
-        var w = Frame(r, content, parent, "Shop Window", stock.keeper, ShopHint);
+        var w = Frame(r, content, parent, "Shop Window", stock.keeper, ShopHint, ShopPadHint, ShopTouchHint);
         var style = w.Style;
         var face = w.Panel.Rect.Transform;
 
@@ -168,7 +173,7 @@ public static class TradeWindows
 
     public static Board BuildBoard(Runtime r, ContentLibrary content, Transform parent, IReadOnlyList<Quest> quests)
     {
-        var w = Frame(r, content, parent, "Quest Board Window", BoardTitle, BoardHint);
+        var w = Frame(r, content, parent, "Quest Board Window", BoardTitle, BoardHint, BoardPadHint, BoardTouchHint);
         var style = w.Style;
         var face = w.Panel.Rect.Transform;
         var badges = new Sprite[RankFrames.Length];

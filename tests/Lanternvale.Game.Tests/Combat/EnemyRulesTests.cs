@@ -275,15 +275,16 @@ public class EnemyRulesTests
     {
         { _ => { }, 1 },
         { p => p.SetInt(PrefKeys.Level, 7), 7 },
-        { p => p.SetInt(PrefKeys.Level, -3), 1 },
-        { p => p.SetInt(PrefKeys.Level, 0), 1 },
+        // read as stored, however odd
+        { p => p.SetInt(PrefKeys.Level, -3), -3 },
+        { p => p.SetInt(PrefKeys.Level, 0), 0 },
         { p => p.SetString(PrefKeys.Level, "ten"), 1 },
         { p => p.SetFloat(PrefKeys.Level, float.NaN), 1 },
     };
 
     [Theory]
     [MemberData(nameof(StoredLevels))]
-    public void A_stored_level_that_no_player_can_have_starts_at_one(Action<Engine.Prefs.PreferenceStore> seed, int expected)
+    public void A_stored_level_is_read_as_stored_and_one_of_another_type_starts_at_one(Action<Engine.Prefs.PreferenceStore> seed, int expected)
     {
         using var host = new TestHost();
         seed(host.Prefs);
@@ -301,6 +302,25 @@ public class EnemyRulesTests
         host.Step();
         Assert.Equal(expected, stat.Level);
         Assert.Equal(": " + expected, label.Text);
+    }
+
+    // experience gathered at once -> level and experience after one frame, then after another
+    [Theory]
+    [InlineData(99, 1, 99, 1, 99)]
+    [InlineData(100, 2, 0, 2, 0)]     // exactly the amount needed is enough
+    [InlineData(101, 2, 1, 2, 1)]
+    [InlineData(250, 2, 150, 3, 50)]  // one level a frame; the surplus carries over
+    public void Every_full_hundred_of_experience_raises_the_level_one_a_frame(int gained, int level1, int left1, int level2, int left2)
+    {
+        using var host = new TestHost();
+        PlayerStat stat = null!;
+        host.LoadScene("Stats", b => stat = b.Create("Stats").AddComponent<PlayerStat>());
+        host.Step();
+        stat.currentExperience += gained;
+        host.Step();
+        Assert.Equal((level1, left1), (stat.Level, stat.currentExperience));
+        host.Step();
+        Assert.Equal((level2, left2), (stat.Level, stat.currentExperience));
     }
 
     [Fact]

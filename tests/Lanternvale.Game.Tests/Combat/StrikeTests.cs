@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Combat;
 using Lanternvale.Game.Tests.Players;
 
@@ -101,6 +102,26 @@ public class StrikeTests
         attack.Attack();
         Assert.Equal(1000 - 12, type.HealthPref);
         Assert.Equal(1000, other.HealthPref);
+    }
+
+    [Fact]
+    public void A_crowd_in_the_box_is_hit_to_the_last_one_and_a_strike_into_it_allocates_nothing_once_warm()
+    {
+        // more than a first buffer holds: every one of them is hit, none is skipped
+        const int crowd = 75;
+        var types = Enumerable.Range(0, crowd).Select(i => Type("Crowd " + i)).ToArray();
+        using var rig = PlayerRig.Build(l =>
+        {
+            l.Floor();
+            foreach (var type in types) MakeEnemy(l, type, 0.9f);
+        });
+        var attack = Arm(rig, 3, 4);
+        rig.Step();
+        attack.Attack();
+        Assert.All(types, t => Assert.Equal(997, t.HealthPref));
+
+        Assert.Equal(0, Allocations.SteadyState(attack.Attack));
+        Assert.All(types, t => Assert.True(t.HealthPref < 997));
     }
 
     [Fact]

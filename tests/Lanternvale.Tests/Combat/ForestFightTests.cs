@@ -342,20 +342,29 @@ public sealed class ForestFightTests : IDisposable
     }
 
     [Fact]
-    public void The_stats_page_switch_cycles_the_weapon_mode_and_its_label_follows()
+    public void The_stats_page_and_the_hotbar_say_what_the_use_press_fights_or_eats_with()
     {
-        var label = _host.Runtime.FindFirst<WeaponStateLabel>(includeInactive: true)!;
-        var button = _host.Runtime.FindAll<UiButton>(includeInactive: true).Single(b => b.Owner.Name == "Switch Weapon");
-        _host.Tap("<Keyboard>/e");
-        _host.Step(2);
-        Assert.Equal("Weapon: Katana", label.label!.Text);
-        var seen = new List<string>();
-        for (int i = 0; i < 3; i++)
+        var inventory = _host.Runtime.FindFirst<InventoryManager>()!;
+        var stats = _host.Runtime.FindAll<UiLabel>(includeInactive: true).Single(l => l.Owner.Name == "Weapon");
+        var beside = _host.Runtime.FindByName("In Hand")!.GetComponent<UiLabel>()!;
+        // what the statistics page (opened and closed again) and the line over the hotbar say
+        (string, string) Shown()
         {
-            button.Click();
-            _host.Step();
-            seen.Add(label.label.Text);
+            _host.Tap("<Keyboard>/e");
+            _host.Step(2);
+            var said = (stats.Text, beside.Text);
+            _host.Tap("<Keyboard>/e");
+            _host.Step(2);
+            return said;
         }
-        Assert.Equal(new[] { "Weapon: Punch", "Weapon: Handgun", "Weapon: Katana" }, seen);
+
+        // a new save: nothing in hand, and no katana anywhere
+        Assert.Equal(("Weapon: bare hands", "Bare hands  ·  U strikes"), Shown());
+        InHand(inventory, Asset("Katana"));
+        Assert.Equal(("Weapon: Katana", "Katana  ·  U strikes"), Shown());
+        inventory.inventorySlots[0].Item!.Remove();
+        InHand(inventory, Asset("Herb"));
+        _host.Runtime.Input.Overlay.SetOverride(Game.Input.GamepadDefaults.Set, "Controller/Use", "<Keyboard>/u", "<Keyboard>/y");
+        Assert.Equal(("Weapon: none; Y eats the Herb", "Herb  ·  Y eats it"), Shown());
     }
 }

@@ -119,7 +119,13 @@ public static class PlayerShell
         away.notice = hotbar.Manager.indicatorComplete;
         away.noticeColumn = hotbar.Notifications;
         away.padPicture = content.Sprite(ButtonPictures.Sheet, ButtonPictures.PadFrame);
-        TouchPad.Build(r, shell.Transform, container);
+        // the camera keeps the player's body and the ground under the feet clear of the interface
+        var frame = shell.AddComponent<ViewFrame>();
+        frame.boxMin = new Vector2(-PlayerCharacter.BodySize.X / 2f, -PlayerCharacter.FeetBelowCentre - 1f);
+        frame.boxMax = PlayerCharacter.BodySize / 2f;
+        var touch = TouchPad.Build(r, content, shell.Transform, container);
+        touch.slots = hotbar.Slots;
+        touch.inventory = hotbar.Manager;
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;
         container.playerStatUIToggle = panels.StatsToggle;

@@ -233,6 +233,45 @@ public class QuestTests
         }
     }
 
+    [Fact]
+    public void A_hand_in_deletes_the_saved_quest_and_flushes_at_once_so_a_restart_holds_no_quest()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lanternvale-quest-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var rig = QuestRig.Build(new[] { Herbs }, dataFolder: folder))
+            {
+                var prefs = rig.Hotbar.Host.Prefs;
+                rig.Press(0);
+                rig.Holder.SaveQuest(rig.Holder.quest);   // a night in bed kept it
+                rig.PickUp(Items.Herb, 3);
+                rig.Frames();
+                Assert.True(rig.Holder.complete);
+                Assert.True(OnDisk(folder).HasKey("SavedQuest"));
+
+                rig.Click(QuestRig.EntryAt(0));
+                rig.Click(QuestRig.ButtonAt);   // claimed, and nothing else is saved after it
+                Assert.Null(rig.Holder.quest);
+                Assert.False(prefs.Dirty);
+                Assert.False(OnDisk(folder).HasKey("SavedQuest"));
+            }
+            using (var again = QuestRig.Build(new[] { Herbs }, dataFolder: folder))
+            {
+                again.Frames(10);
+                Assert.Null(again.Holder.quest);
+                Assert.False(again.Holder.complete);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // the store as a new run would read it from disk, without the running one's pending changes
+    static Engine.Prefs.PreferenceStore OnDisk(string folder) =>
+        Engine.Prefs.PreferenceStore.Open(Engine.Platform.DataFolder.StorePath(folder), new Engine.Diagnostics.Log { WriteToConsole = false });
+
     [Theory]
     [InlineData("NoSuchQuest", true)]
     [InlineData("", true)]

@@ -51,6 +51,7 @@ public static class NightTimeline
         // 0.5, in this order
         bed.dateTimeSystem.Get(runtime)?.StartSleep();  // covers at once
         bed.SavePoint.Save(runtime);
+        runtime.Find<MorningNote>()?.Slept();            // the morning says the day was saved
         bed.SavePoint.NewDay(runtime);
         bed.player.Get(runtime)?.Enable();              // behind the cover; the sleep gives control back again
     }
@@ -91,6 +92,7 @@ public static class NightTimeline
         health.Transform.Position = health.respawnPoint;
         var saving = health.HeldSavePoint();
         saving.Save(runtime);
+        runtime.Find<MorningNote>()?.Fainted(from);      // the morning says where and what was kept
         if (from != SceneNames.House)
         {
             // the shell is told the player stands where it should, so the load does not put it on the spawn

@@ -83,6 +83,7 @@ public static class NightTimeline
         string from = runtime.Scenes.ActiveScene.Name;
         var hub = health.player.Exists() ? health.player : health.GetComponent<Player>();
         var body = health.GetComponent<PhysicsBody>();
+        health.BeginRespawn();
         hub?.Disable();
         if (body != null) body.Simulated = false;
         TransitionManager.instance?.TransitionEnter();
@@ -93,7 +94,9 @@ public static class NightTimeline
         var saving = health.HeldSavePoint();
         saving.Save(runtime);
         runtime.Find<MorningNote>()?.Fainted(from);      // the morning says where and what was kept
-        if (from != SceneNames.House)
+        // a scene change that came after the start (or is on its way) leaves the player away all the same
+        string there = runtime.Scenes.PendingLoad ?? runtime.Scenes.ActiveScene.Name;
+        if (from != SceneNames.House || there != SceneNames.House)
         {
             // the shell is told the player stands where it should, so the load does not put it on the spawn
             PlayerContainer.MarkPlaced(runtime);

@@ -93,6 +93,7 @@ public static class PlayerShell
         var sky = content.Sprite(Levels.DaylightBackdrop.SkySheet, Levels.DaylightBackdrop.SkyFrame);
         clock.langitCerah = clock.langitSore = clock.langitMalam = sky;
         clock.player = hub;
+        clock.questHolder = hotbar.Holder;
 
         var panels = ShellPanels.Build(r, content, shell.Transform);
         var notice = NoticeBanner.Build(r, content, hud.Canvas);
@@ -123,12 +124,19 @@ public static class PlayerShell
         morning.wallet = wallet;
         morning.notice = notice;
         health.playerStat = level;
+        health.questHolder = hotbar.Holder;
         health.fruitTreeDatabase = trees;
         health.enemyDatabase = enemies;
         if (HomeRespawn(content) is { } home) health.respawnPoint = home;
         var container = shell.AddComponent<PlayerContainer>();
         shell.AddComponent<PauseWhenAway>();
-        TouchPad.Build(r, shell.Transform, container);
+        // the camera keeps the player's body and the ground under the feet clear of the interface
+        var frame = shell.AddComponent<ViewFrame>();
+        frame.boxMin = new Vector2(-PlayerCharacter.BodySize.X / 2f, -PlayerCharacter.FeetBelowCentre - 1f);
+        frame.boxMax = PlayerCharacter.BodySize / 2f;
+        var touch = TouchPad.Build(r, content, shell.Transform, container);
+        touch.slots = hotbar.Slots;
+        touch.inventory = hotbar.Manager;
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;
         container.playerStatUIToggle = panels.StatsToggle;

@@ -114,6 +114,21 @@ public sealed class ForestFightTests : IDisposable
     }
 
     [Fact]
+    public void A_cooldown_that_reaches_exactly_0_lets_the_next_press_strike()
+    {
+        StandBefore(8f);
+        // two frames of cooldown: the second frame brings the counter to exactly 0
+        _attack.AttackTime = 2 * TestHost.FrameDelta;
+        _host.Tap(Use);
+        Assert.False(_attack.isAttacking);
+        _host.Step();
+        Assert.Equal(0f, _attack.AttackCounter);
+        Assert.True(_attack.isAttacking);
+        _host.Tap(Use);
+        Assert.Equal(3, _attack.SwordAttackNumber);
+    }
+
+    [Fact]
     public void A_strike_in_the_air_spins_without_stamina_and_ends_on_landing()
     {
         StandBefore(8f);

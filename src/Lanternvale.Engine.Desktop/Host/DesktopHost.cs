@@ -123,6 +123,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         Window.Title = WindowTitle;
         if (_options.Fullscreen == true) SetFullscreen(true);
         Runtime.Display.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        // the screen's own mode: the window may be smaller than the screen it is on
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        Runtime.Display.SetScreen(mode.Width, mode.Height);
         Runtime.Display.Fullscreen = _fullscreen;
         Runtime.Log.Info("Screen resolution: " + Runtime.Display.CurrentResolution);
     }

@@ -1,11 +1,20 @@
 namespace Lanternvale.Engine;
 
-/// <summary>The screen the game is shown on, as the host reports it, and the frame-rate wish.</summary>
+/// <summary>
+/// The picture the game draws into (the window's, which lays out the interface) and the screen it is
+/// shown on, as the host reports them, and the frame-rate wish.
+/// </summary>
 public sealed class Display
 {
+    /// <summary>The drawing area's size in pixels: the window's, or the whole screen in fullscreen.</summary>
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public int RefreshRate { get; private set; } = 60;
+    /// <summary>The screen's own size, whatever the window's; headless it is the drawing area's.</summary>
+    public int ScreenWidth => _screenWidth > 0 ? _screenWidth : Width;
+    public int ScreenHeight => _screenHeight > 0 ? _screenHeight : Height;
+
+    int _screenWidth, _screenHeight;
     public bool Fullscreen { get; set; }
 
     /// <summary>Whether the window has the keyboard focus; the host keeps it current (headless: always).</summary>
@@ -27,8 +36,16 @@ public sealed class Display
         return wanted;
     }
 
-    /// <summary>The current resolution in text form, e.g. "1280 x 720 @ 60Hz".</summary>
-    public string CurrentResolution => $"{Width} x {Height} @ {RefreshRate}Hz";
+    /// <summary>The screen's current resolution in text form, e.g. "1920 x 1200 @ 60Hz".</summary>
+    public string CurrentResolution => $"{ScreenWidth} x {ScreenHeight} @ {RefreshRate}Hz";
+
+    /// <summary>The screen's size as the host finds it (the desktop's mode, not the window's).</summary>
+    public void SetScreen(int width, int height, int refreshRate = 0)
+    {
+        _screenWidth = Math.Max(0, width);
+        _screenHeight = Math.Max(0, height);
+        if (refreshRate > 0) RefreshRate = refreshRate;
+    }
 
     public void SetSize(int width, int height, int refreshRate = 60)
     {

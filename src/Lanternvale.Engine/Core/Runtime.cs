@@ -627,7 +627,7 @@ public sealed class Runtime
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Normal quit: every quit hook, then the pending preference changes are written.</summary>
+    /// <summary>Normal quit: every quit hook, then the pending preference changes are written, the run marked ended.</summary>
     public void Shutdown()
     {
         if (HasShutDown || _quitting) return;
@@ -638,6 +638,7 @@ public sealed class Runtime
             var c = _components[i];
             if (!c.Destroyed && c.Created) c.RunApplicationQuit();
         }
+        Prefs.EndRun();
         Prefs.Flush();
         Audio.Shutdown();
         HasShutDown = true;

@@ -12,8 +12,11 @@ namespace Lanternvale.Engine.Prefs;
 /// </summary>
 /// <remarks>
 /// <para>Writes are visible at once. <see cref="Flush"/> writes the file only when something changed since
-/// the last successful write, and it writes atomically: a temporary file in the same folder, flushed to
-/// disk, then renamed over the store. A crash at any moment leaves either the old or the new store.</para>
+/// the last successful write, and it writes so that a crash or a power cut at any moment leaves either the
+/// old or the new store, and never takes back a flush that returned: a temporary file in the same folder,
+/// synced to the disk, renamed over the store, then the folder synced so that the rename is kept too.
+/// A start that finds a complete temporary file newer than the store (the cut came between the sync and
+/// the rename) finishes that rename; a damaged or older one is removed.</para>
 /// <para>Setting a key to the value it already holds is not a change, so a caller that sets the same values
 /// and flushes every frame (the main menu) costs two dictionary look-ups and allocates nothing.</para>
 /// <para>The store reports no failures to its callers: a damaged file (or anything but a regular file of at most
@@ -21,9 +24,14 @@ namespace Lanternvale.Engine.Prefs;
 /// malformed entry costs only itself, with one warning naming its key; a key read as another type gives the
 /// default, with one warning; a file that cannot be written costs one warning, the values stay in memory and
 /// the next flush with changes tries again. Single-threaded, like the game.</para>
+/// <para>A run that opened the store and never ended (<see cref="EndRun"/>: a crash, a kill, a power cut) is
+/// told to the next one by <see cref="LastRunUnfinished"/>, so that flags meant to last one run can be
+/// cleared.</para>
 /// <para>File format (UTF-8 JSON, keys sorted ordinally):
-/// <c>{"format": "Lanternvale preferences", "version": 1, "entries": {"Level": {"type": "int", "value": 3},
-/// "MusicVolume": {"type": "float", "value": 0.75}, "Name": {"type": "string", "value": "Ana"}}}</c>.
+/// <c>{"format": "Lanternvale preferences", "version": 1, "generation": 12, "running": false, "entries":
+/// {"Level": {"type": "int", "value": 3}, "MusicVolume": {"type": "float", "value": 0.75}, "Name": {"type":
+/// "string", "value": "Ana"}}}</c>. "generation" counts the writes (a file without it counts as 0);
+/// "running" is true in every write a run makes before it ends (a file without it is an ended run).
 /// Floats are written in their shortest round-trip form (NaN and the infinities as the strings "NaN",
 /// "Infinity" and "-Infinity"), so every float reads back bit for bit. Strings are written as UTF-8; an
 /// unpaired UTF-16 surrogate, which UTF-8 cannot carry, is written as U+FFFD.</para>
@@ -79,8 +87,14 @@ public sealed class PreferenceStore
 
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     readonly Log _log;
+    readonly IStoreDisk _disk;
     readonly string? _path;
     readonly string? _temporaryPath;
+
+    // The file's own count of writes, and whether the file on disk says a run is still going.
+    long _generation;
+    bool _fileSaysRunning;
+    bool _runEnded;
 
     // Change tracking: every change bumps _version. The file holds _writtenVersion; a failed write records
     // _failedVersion so that the next flush without new changes does not try (and fail) again.
@@ -91,9 +105,10 @@ public sealed class PreferenceStore
     HashSet<string>? _wrongTypeReported;
     ArrayBufferWriter<byte>? _buffer;
 
-    PreferenceStore(Log log, string? path)
+    PreferenceStore(Log log, string? path, IStoreDisk disk)
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
+        _disk = disk;
         if (path is not null)
         {
             _path = System.IO.Path.GetFullPath(path);
@@ -102,18 +117,38 @@ public sealed class PreferenceStore
     }
 
     /// <summary>A store kept only in memory (tests). Flush commits changes without touching any file.</summary>
-    public static PreferenceStore InMemory(Log log) => new(log, null);
+    public static PreferenceStore InMemory(Log log) => new(log, null, SystemDisk.Instance);
 
     /// <summary>
     /// Opens the store file at <paramref name="path"/>, or starts an empty store when it does not exist.
     /// Never throws for file problems: a damaged file is kept aside and the store starts from defaults.
     /// </summary>
-    public static PreferenceStore Open(string path, Log log)
+    public static PreferenceStore Open(string path, Log log) => Open(path, log, SystemDisk.Instance);
+
+    /// <summary>As <see cref="Open(string, Log)"/>, on the given disk (the power-cut replay).</summary>
+    internal static PreferenceStore Open(string path, Log log, IStoreDisk disk)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var store = new PreferenceStore(log, path);
+        var store = new PreferenceStore(log, path, disk);
         store.Load();
         return store;
+    }
+
+    /// <summary>
+    /// True when the file was last written by a run that never ended: it crashed, was killed or lost its
+    /// power after that write. False for a first run, an ended run and an in-memory store.
+    /// </summary>
+    public bool LastRunUnfinished { get; private set; }
+
+    /// <summary>
+    /// The run that uses the store ended normally: the next flush says so in the file (and counts as a change
+    /// when the file says a run is going). Called once every quit hook has run, before the last flush.
+    /// </summary>
+    public void EndRun()
+    {
+        if (_runEnded) return;
+        _runEnded = true;
+        if (_fileSaysRunning) _version++;
     }
 
     /// <summary>Full path of the store file; null for an in-memory store.</summary>
@@ -228,23 +263,25 @@ public sealed class PreferenceStore
     void Write()
     {
         var version = _version;
+        long generation = _generation + 1;
+        bool replaced = false;
         try
         {
-            var bytes = Serialize();
+            var bytes = Serialize(generation, running: !_runEnded);
             if (bytes.Length > MaxFileBytes)
                 throw new IOException($"the store would be {bytes.Length} bytes, more than the {MaxFileBytes} it can read back");
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
-            using (var stream = new FileStream(_temporaryPath!, FileMode.Create, FileAccess.Write, FileShare.None,
-                       bufferSize: 1, FileOptions.None))
-            {
-                stream.Write(bytes.Span);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(_temporaryPath!, _path!, overwrite: true);
+            var folder = System.IO.Path.GetDirectoryName(_path)!;
+            _disk.CreateFolder(folder);
+            _disk.WriteSynced(_temporaryPath!, bytes.Span);
+            _disk.Replace(_temporaryPath!, _path!);
+            replaced = true;
+            // until the folder is synced a power cut could still bring the old store back
+            _disk.SyncFolder(folder);
         }
         catch (Exception e)
         {
-            TryDelete(_temporaryPath!);
+            if (replaced) _generation = generation;
+            else TryDelete(_temporaryPath!);
             _failedVersion = version;
             if (!_failureReported)
             {
@@ -254,6 +291,8 @@ public sealed class PreferenceStore
             }
             return;
         }
+        _generation = generation;
+        _fileSaysRunning = !_runEnded;
         _writtenVersion = version;
         _failedVersion = -1;
         WriteCount++;
@@ -264,7 +303,7 @@ public sealed class PreferenceStore
         }
     }
 
-    ReadOnlyMemory<byte> Serialize()
+    ReadOnlyMemory<byte> Serialize(long generation, bool running)
     {
         _buffer ??= new ArrayBufferWriter<byte>(4096);
         _buffer.ResetWrittenCount();
@@ -273,6 +312,8 @@ public sealed class PreferenceStore
             w.WriteStartObject();
             w.WriteString("format", FormatName);
             w.WriteNumber("version", FormatVersion);
+            w.WriteNumber("generation", generation);
+            w.WriteBoolean("running", running);
             w.WriteStartObject("entries");
             foreach (var key in Keys)
             {
@@ -303,59 +344,109 @@ public sealed class PreferenceStore
         return _buffer.WrittenMemory;
     }
 
+    /// <summary>What one file holds: its entries, or why it cannot be used.</summary>
+    sealed class Reading
+    {
+        public readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
+        public readonly List<string> Warnings = new();
+        public bool Missing;
+        public string? Problem;
+        public long Generation;
+        public bool Running;
+        public bool Usable => !Missing && Problem is null;
+    }
+
     void Load()
     {
         var path = _path!;
-        RemoveStrayTemporaryFiles(path);
-        if (Directory.Exists(path))
+        var folder = System.IO.Path.GetDirectoryName(path)!;
+        var store = Read(path);
+
+        // A temporary file is only left by a flush cut short. One that is complete and newer than the
+        // store was synced before the cut: it is the last write, and finishing its rename keeps it.
+        Reading? newest = null;
+        string? newestPath = null;
+        var temporaries = Temporaries(folder, path);
+        foreach (var candidate in temporaries)
         {
-            KeepAside(path, "is a folder, not a file");
-            return;
+            var reading = Read(candidate);
+            if (!reading.Usable || (newest is not null && reading.Generation <= newest.Generation)) continue;
+            newest = reading;
+            newestPath = candidate;
+        }
+        bool promote = newest is not null && (!store.Usable || newest.Generation > store.Generation);
+
+        if (store.Problem is not null) KeepAside(path, store.Problem);
+        var taken = promote ? newest : store.Usable ? store : null;
+        if (promote)
+        {
+            try
+            {
+                _disk.Replace(newestPath!, path);
+                _disk.SyncFolder(folder);
+                temporaries.Remove(newestPath!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // the values are taken all the same; the next flush writes them as the store
+                _version++;
+            }
+        }
+        foreach (var stray in temporaries) TryDelete(stray);
+        if (taken is null) return;
+
+        foreach (var (key, entry) in taken.Values) _values[key] = entry;
+        _generation = taken.Generation;
+        _fileSaysRunning = LastRunUnfinished = taken.Running;
+        foreach (var warning in taken.Warnings) _log.Warning($"Preference store {path}: {warning}.");
+    }
+
+    /// <summary>Reads and checks one file; never throws for what is found on the disk.</summary>
+    Reading Read(string path)
+    {
+        var reading = new Reading();
+        if (_disk.IsFolder(path))
+        {
+            reading.Problem = "is a folder, not a file";
+            return reading;
         }
         byte[]? bytes;
-        string? problem;
         try
         {
-            problem = StoreFile.ReadAll(path, MaxFileBytes, out bytes);
-            if (bytes is null && problem is null) return; // first run, or a folder that does not exist (yet)
+            reading.Problem = _disk.ReadAll(path, MaxFileBytes, out bytes);
+            if (bytes is null && reading.Problem is null)
+            {
+                reading.Missing = true; // first run, or a folder that does not exist (yet)
+                return reading;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            KeepAside(path, $"cannot be read: {e.Message}");
-            return;
+            reading.Problem = $"cannot be read: {e.Message}";
+            return reading;
         }
-        if (problem is not null)
-        {
-            KeepAside(path, problem);
-            return;
-        }
+        if (reading.Problem is not null) return reading;
 
         // Entry warnings wait until the whole document has read: a file kept aside costs one warning only.
-        var warnings = new List<string>();
         var json = new ReadOnlySpan<byte>(bytes);
         if (json.StartsWith("\uFEFF"u8)) json = json[3..]; // a byte-order mark from a hand edit
         try
         {
-            problem = ReadDocument(json, warnings);
+            reading.Problem = ReadDocument(json, reading);
         }
         catch (JsonException e)
         {
-            problem = $"is not valid JSON ({e.Message})";
+            reading.Problem = $"is not valid JSON ({e.Message})";
         }
-        if (problem is not null)
-        {
-            _values.Clear();
-            KeepAside(path, problem);
-            return;
-        }
-        foreach (var warning in warnings) _log.Warning($"Preference store {path}: {warning}.");
+        if (reading.Problem is not null) reading.Values.Clear();
+        return reading;
     }
 
     /// <summary>
-    /// Fills the store from the document; returns a description of a wrong shape, or null. Reads with a
+    /// Fills the reading from the document; returns a description of a wrong shape, or null. Reads with a
     /// streaming reader so that one entry's nesting, bad text or wrong value costs only that entry.
     /// </summary>
-    string? ReadDocument(ReadOnlySpan<byte> json, List<string> warnings)
+    static string? ReadDocument(ReadOnlySpan<byte> json, Reading into)
     {
         // The depth limit only guards memory; the size limit already bounds it.
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = MaxFileBytes });
@@ -377,9 +468,16 @@ public sealed class PreferenceStore
                     if (shape is null && !(reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v) && v == FormatVersion))
                         shape = $"has an unsupported \"version\" (expected {FormatVersion})";
                     break;
+                // both only order files and tell of the run: a hand-edited one is read as absent
+                case "generation":
+                    if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out long g) && g >= 0) into.Generation = g;
+                    break;
+                case "running":
+                    into.Running = reader.TokenType == JsonTokenType.True;
+                    break;
                 case "entries" when reader.TokenType == JsonTokenType.StartObject:
                     sawEntries = true;
-                    ReadEntries(ref reader, warnings);
+                    ReadEntries(ref reader, into);
                     continue;
             }
             reader.Skip();
@@ -390,8 +488,10 @@ public sealed class PreferenceStore
         return sawEntries ? null : "has no \"entries\" object";
     }
 
-    void ReadEntries(ref Utf8JsonReader reader, List<string> warnings)
+    static void ReadEntries(ref Utf8JsonReader reader, Reading into)
     {
+        var values = into.Values;
+        var warnings = into.Warnings;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             var key = TextOf(ref reader);
@@ -405,9 +505,9 @@ public sealed class PreferenceStore
                 warnings.Add($"skipped the entry \"{Printable(key)}\" ({problem})");
                 continue;
             }
-            if (!_values.TryAdd(key, entry))
+            if (!values.TryAdd(key, entry))
             {
-                _values[key] = entry;
+                values[key] = entry;
                 warnings.Add($"the key \"{Printable(key)}\" appears twice; kept the last");
             }
         }
@@ -512,14 +612,13 @@ public sealed class PreferenceStore
         for (int n = 0; n < 1000 && backup is null; n++)
         {
             var candidate = path + BackupInfix + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
+            if (_disk.Exists(candidate)) continue;
             try
             {
-                if (Directory.Exists(path)) Directory.Move(path, candidate);
-                else File.Move(path, candidate, overwrite: false);
+                _disk.MoveAside(path, candidate);
                 backup = candidate;
             }
-            catch (IOException e) when (File.Exists(candidate) || Directory.Exists(candidate))
+            catch (IOException e) when (_disk.Exists(candidate))
             {
                 failure = e; // lost a race for the name: try the next one
             }
@@ -536,25 +635,22 @@ public sealed class PreferenceStore
                 + "and the store started from defaults.");
     }
 
-    /// <summary>Temporary files are only ever left by a crash mid-flush; the store itself is intact.</summary>
-    static void RemoveStrayTemporaryFiles(string path)
+    /// <summary>The temporary files of every writer of this store, left by flushes cut short.</summary>
+    List<string> Temporaries(string folder, string path)
     {
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(path)!;
-            if (!Directory.Exists(folder)) return;
-            var pattern = System.IO.Path.GetFileName(path) + ".*" + TemporarySuffix;
-            foreach (var stray in Directory.EnumerateFiles(folder, pattern)) TryDelete(stray);
+            return new List<string>(_disk.Files(folder, System.IO.Path.GetFileName(path) + ".*" + TemporarySuffix));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Ignored: stray temporary files are never read.
+            return new List<string>(); // a folder that cannot be listed holds none we could use
         }
     }
 
-    static void TryDelete(string path)
+    void TryDelete(string path)
     {
-        try { File.Delete(path); }
+        try { _disk.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 

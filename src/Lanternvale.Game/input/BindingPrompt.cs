@@ -12,6 +12,10 @@ namespace Lanternvale.Game.Input;
 public sealed class BindingPrompt : Component
 {
     public string format = "";
+    /// <summary>The words for a gamepad, where they differ (what the pad does has other controls); null: <see cref="format"/>.</summary>
+    public string? padFormat;
+    /// <summary>The words for the touch screen, where they differ; null: <see cref="format"/>.</summary>
+    public string? touchFormat;
 
     PlayerInputController _actions = null!;
     readonly List<BoundPath> _scratch = new();
@@ -20,6 +24,19 @@ public sealed class BindingPrompt : Component
     ControlDevice _device;
     int _overlay = -1;
     string? _shownFormat;
+
+    /// <summary>Puts a prompt on the object of a label or a world text, with its words for each kind of device.</summary>
+    public static BindingPrompt On(SceneObject owner, string format, string? padFormat = null, string? touchFormat = null)
+    {
+        var prompt = owner.AddComponent<BindingPrompt>();
+        prompt.format = format;
+        prompt.padFormat = padFormat;
+        prompt.touchFormat = touchFormat;
+        return prompt;
+    }
+
+    const int MadeKept = 32;
+    Dictionary<string, string>? _made;
 
     /// <summary>The text as last written.</summary>
     public string Text { get; private set; } = "";
@@ -41,11 +58,25 @@ public sealed class BindingPrompt : Component
     {
         var device = ControlLabels.Current(Runtime);
         int overlay = Runtime.Input.Overlay.Version;
-        if (device == _device && overlay == _overlay && ReferenceEquals(format, _shownFormat)) return;
+        var words = device switch
+        {
+            ControlDevice.Gamepad => padFormat ?? format,
+            ControlDevice.Touch => touchFormat ?? format,
+            _ => format,
+        };
+        if (device == _device && overlay == _overlay && ReferenceEquals(words, _shownFormat)) return;
+        if (device != _device || overlay != _overlay) _made?.Clear();
         _device = device;
         _overlay = overlay;
-        _shownFormat = format;
-        Text = ControlLabels.Format(_actions, format, device, _scratch);
+        _shownFormat = words;
+        // a prompt that turns between a few texts (the item in hand) writes each one once per binding
+        _made ??= new Dictionary<string, string>(ReferenceEqualityComparer.Instance);
+        if (!_made.TryGetValue(words, out var text))
+        {
+            text = ControlLabels.Format(_actions, words, device, _scratch);
+            if (_made.Count < MadeKept) _made[words] = text;
+        }
+        Text = text;
         if (_world != null) _world.Text = Text;
         if (_label != null) _label.Text = Text;
     }

@@ -22,6 +22,7 @@ public static class GamepadDefaults
         ("Inventory/Switch Right", "<Gamepad>/rightShoulder"),
         ("Inventory/Switch Left", "<Gamepad>/leftShoulder"),
         ("Inventory/PlayerStat", "<Gamepad>/select"),
+        ("Inventory/Item 1", "<Gamepad>/leftTrigger"),
     };
 
     /// <summary>Lays the defaults over every action set of <paramref name="system"/>; applying twice adds nothing.</summary>

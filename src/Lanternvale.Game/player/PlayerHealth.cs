@@ -40,18 +40,23 @@ public sealed class PlayerHealth : Component
     // Costs can arrive before this component's first frame (another component's start).
     AnimationStateMachine? Animator => animator ??= GetComponent<AnimationStateMachine>();
     Action<PhysicsBody>? _onLeftBounds;
+    // respawns under way: two started together both run to their end
+    int _respawning;
+
+    /// <summary>
+    /// From "Die" until the respawn has brought the player back: doors and towers do not act meanwhile,
+    /// and a hit during the respawn does not land (the player is frozen behind the cover, at full bars
+    /// from its second step).
+    /// </summary>
+    public bool IsDying => _respawning > 0 || Animator?.GetBool("Die") == true;
+
+    /// <summary>Whether the runtime's player is dying (<see cref="IsDying"/>); false with no player.</summary>
+    public static bool PlayerDying(Runtime runtime) => runtime.Find<PlayerHealth>()?.IsDying == true;
 
     protected override void OnStart()
     {
-        var prefs = Runtime.Prefs;
-        Health = prefs.GetInt(PrefKeys.Health, Health);
-        Stamina = prefs.GetInt(PrefKeys.Stamina, Stamina);
-        if (stat != null)
-        {
-            // A hand-edited stored maximum near the int limit must not wrap to a negative one.
-            Health = (int)Math.Clamp((long)Health + stat.Health, int.MinValue, int.MaxValue);
-            Stamina = (int)Math.Clamp((long)Stamina + stat.Stamina, int.MinValue, int.MaxValue);
-        }
+        Health = StoredMaximum(PrefKeys.Health, Health, stat?.Health ?? 0);
+        Stamina = StoredMaximum(PrefKeys.Stamina, Stamina, stat?.Stamina ?? 0);
         HealthStat?.setMaxValue(Health);
         StaminaStat?.setMaxValue(Stamina);
         currentHealth = Health;
@@ -60,6 +65,19 @@ public sealed class PlayerHealth : Component
         animator = GetComponent<AnimationStateMachine>();
         _onLeftBounds ??= LeftLevelBounds;
         Runtime.Physics.BodyLeftBounds += _onLeftBounds;
+    }
+
+    // A stored maximum of 0 or below, or one the bonus would carry past the int range, is damage: the base
+    // value stands in, with one warning. Any other stored value is taken as it stands.
+    int StoredMaximum(string key, int baseValue, int bonus)
+    {
+        int stored = Runtime.Prefs.GetInt(key, baseValue);
+        long sum = (long)stored + bonus;
+        if (stored > 0 && sum <= int.MaxValue) return (int)sum;
+        Log.Warning(stored <= 0
+            ? $"Stored {key} = {stored} leaves no {key.ToLowerInvariant()} at all; using {baseValue}."
+            : $"Stored {key} = {stored} overflows with the bonus of {bonus}; using {baseValue}.");
+        return (int)Math.Clamp((long)baseValue + bonus, int.MinValue, int.MaxValue);
     }
 
     protected override void OnDestroy()
@@ -84,6 +102,7 @@ public sealed class PlayerHealth : Component
     /// <summary>Takes health away; at 0 or below the player starts dying. Called by authored content.</summary>
     public void TakeDamage(int Damage)
     {
+        if (_respawning > 0) return;
         currentHealth -= Damage;
         if (currentHealth <= 0) Animator?.SetBool("Die", true);
     }
@@ -91,6 +110,7 @@ public sealed class PlayerHealth : Component
     /// <summary>Spends stamina (slides, attacks); at 0 or below the player starts dying.</summary>
     public void UseStamina(int recreaseStamina)
     {
+        if (_respawning > 0) return;
         currentStamina -= recreaseStamina;
         if (currentStamina <= 0) Animator?.SetBool("Die", true);
     }
@@ -116,6 +136,13 @@ public sealed class PlayerHealth : Component
         GetComponent<PlayerMovement>()?.CancelLedgeClimb();
     }
 
+    /// <summary>The respawn's start: from here until <see cref="StandUp"/> nothing takes health or stamina away.</summary>
+    internal void BeginRespawn() => _respawning++;
+
     /// <summary>The respawn's end: out of the dying state.</summary>
-    internal void StandUp() => Animator?.SetBool("Die", false);
+    internal void StandUp()
+    {
+        if (_respawning > 0) _respawning--;
+        Animator?.SetBool("Die", false);
+    }
 }

@@ -65,10 +65,13 @@ public sealed class SceneDoor : Component
         if (_range.InRange && _input.UI.Interact.Triggered) Use();
     }
 
-    /// <summary>Goes through: freeze, cover, travel. Ignored while a journey through it is under way.</summary>
+    /// <summary>
+    /// Goes through: freeze, cover, travel. Ignored while a journey through it is under way, and while the
+    /// player is dying: the respawn carries the player home, and a door on top of it would strand them.
+    /// </summary>
     public void Use()
     {
-        if (_busy) return;
+        if (_busy || Players.PlayerHealth.PlayerDying(Runtime)) return;
         _busy = true;
         prompt?.SetActive(false);
         Runtime.Find<Audio.SoundManager>()?.PlaySound2D(Audio.SoundNames.Door);

@@ -88,7 +88,8 @@ public sealed class TowerSelector : Component
 
     public void Open()
     {
-        if (_open) return;
+        // the respawn carries a dying player home: no journey of the tower's on top of it
+        if (_open || Players.PlayerHealth.PlayerDying(Runtime)) return;
         _open = true;
         _lastX = 0f;
         Runtime.Find<PlayerHub>()?.Disable();
@@ -113,7 +114,7 @@ public sealed class TowerSelector : Component
     /// </summary>
     public void Travel()
     {
-        if (!_open) return;
+        if (!_open || Players.PlayerHealth.PlayerDying(Runtime)) return;
         _open = false;
         _travelling = true;
         panel?.SetActive(false);

@@ -64,6 +64,8 @@ public sealed class InteractHandler : Component
     {
         if (_range.Frame()) ShowRange();
         if (!canInteract || !inputActions.UI.Interact.Triggered) return;
+        // a teleport point does not act while the player is dying: the respawn carries them home
+        if (isTeleport && Players.PlayerHealth.PlayerDying(Runtime)) return;
         if (!isTeleport) player.Get(Runtime)?.Disable();
         else transition.Get(Runtime)?.TransitionEnter();
         eventInteract.Invoke();

@@ -51,6 +51,7 @@ public static class NightTimeline
         // 0.5, in this order
         bed.dateTimeSystem.Get(runtime)?.StartSleep();  // covers at once
         bed.SavePoint.Save(runtime);
+        runtime.Find<MorningNote>()?.Slept();            // the morning says the day was saved
         bed.SavePoint.NewDay(runtime);
         bed.player.Get(runtime)?.Enable();              // behind the cover; the sleep gives control back again
     }
@@ -82,6 +83,7 @@ public static class NightTimeline
         string from = runtime.Scenes.ActiveScene.Name;
         var hub = health.player.Exists() ? health.player : health.GetComponent<Player>();
         var body = health.GetComponent<PhysicsBody>();
+        health.BeginRespawn();
         hub?.Disable();
         if (body != null) body.Simulated = false;
         TransitionManager.instance?.TransitionEnter();
@@ -91,7 +93,10 @@ public static class NightTimeline
         health.Transform.Position = health.respawnPoint;
         var saving = health.HeldSavePoint();
         saving.Save(runtime);
-        if (from != SceneNames.House)
+        runtime.Find<MorningNote>()?.Fainted(from);      // the morning says where and what was kept
+        // a scene change that came after the start (or is on its way) leaves the player away all the same
+        string there = runtime.Scenes.PendingLoad ?? runtime.Scenes.ActiveScene.Name;
+        if (from != SceneNames.House || there != SceneNames.House)
         {
             // the shell is told the player stands where it should, so the load does not put it on the spawn
             PlayerContainer.MarkPlaced(runtime);

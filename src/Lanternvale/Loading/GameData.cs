@@ -50,15 +50,26 @@ public static class GameData
         return catalog;
     }
 
-    // A quest must ask for something the world has, or it could never be done.
+    // A quest must ask for something the world has, and no more than one slot holds: the hand-in
+    // takes the whole target from a single stack, or the quest could never be done.
     static void CheckQuestGoals(DataAssetCatalog catalog, string root)
     {
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var item in catalog.All<ItemSO>()) names.Add(item.itemName);
+        var perSlot = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var item in catalog.All<ItemSO>())
+        {
+            int holds = item.stackable ? Hotbar.StackLimit : 1;
+            perSlot[item.itemName] = Math.Max(holds, perSlot.GetValueOrDefault(item.itemName));
+        }
         foreach (var quest in catalog.All<Quest>())
-            if (!names.Contains(quest.goalQuest))
-                throw new ContentException(Path.Combine(root, "quests", quest.AssetName + ".json"), nameof(Quest.goalQuest),
+        {
+            var file = Path.Combine(root, "quests", quest.AssetName + ".json");
+            if (!perSlot.TryGetValue(quest.goalQuest, out int holds))
+                throw new ContentException(file, nameof(Quest.goalQuest),
                     $"no item is called '{quest.goalQuest}' (the itemName of a file in content/data/items).");
+            if (quest.targetQuantity > holds)
+                throw new ContentException(file, nameof(Quest.targetQuantity),
+                    $"{quest.targetQuantity} is more '{quest.goalQuest}' than one hotbar slot holds ({holds}); the hand-in takes the target from one stack.");
+        }
     }
 
     /// <summary>A template named in a data file by its name, e.g. "Dropped Item".</summary>

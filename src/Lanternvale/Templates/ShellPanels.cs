@@ -20,7 +20,9 @@ public static class ShellPanels
     public const string SettingsTab = "Settings";
     public const string ResumeCaption = "Resume";
     public const string TitleCaption = "Title Screen";
-    public const string KeysHint = "E stats   I inventory   Esc settings   (press again to close)";
+    public const string KeysHint = "{Inventory/PlayerStat} stats   {Inventory/Inventory} inventory   {Inventory/Setting} settings   (press again to close)";
+    public const string PadKeysHint = "{Inventory/PlayerStat} stats   {Inventory/Setting} settings   D-pad and (A) switch tabs";
+    public const string TouchKeysHint = "tap a tab to switch pages";
 
     static readonly Color Dim = new(0.03f, 0.02f, 0.08f, 0.55f);
     static readonly Color Well = Color.FromBytes(0x1d, 0x1b, 0x3a, 0xe6);
@@ -37,7 +39,7 @@ public static class ShellPanels
         UiToggle StatsToggle, UiToggle InventoryToggle, UiToggle SettingsToggle, UiButton Resume, UiButton Title, StatParts StatReadout);
 
     /// <summary>The statistics page's name, level and experience bar.</summary>
-    public sealed record StatParts(UiLabel Name, UiLabel Level, StatSliderDisplay Experience, UiLabel Weapon, UiButton SwitchWeapon);
+    public sealed record StatParts(UiLabel Name, UiLabel Level, StatSliderDisplay Experience, UiLabel Weapon);
 
     public static Built Build(Runtime r, ContentLibrary content, Transform shell)
     {
@@ -91,6 +93,7 @@ public static class ShellPanels
         var hint = r.CreateObject("Keys", face);
         hint.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(400, 12));
         UiKit.Label(hint, KeysHint, 8, TextAlign.Center, style).Color = Faint;
+        Lanternvale.Game.Input.BindingPrompt.On(hint, KeysHint, PadKeysHint, TouchKeysHint);
 
         stats.Owner.SetActive(false);
         inventory.Owner.SetActive(false);
@@ -141,11 +144,11 @@ public static class ShellPanels
         var hintLabel = UiKit.Label(hint, "Defeated creatures give experience; every 100 raise your level.", 8, TextAlign.Left, style);
         hintLabel.Color = Faint;
         hintLabel.Wrap = true;
+        // what the player fights with: the selected hotbar slot, as the use press reads it
         var weaponRow = r.CreateObject("Weapon", content);
-        weaponRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(240, -36), new Vector2(140, 14));
-        var weapon = UiKit.Label(weaponRow, "", 10, TextAlign.Left, style);
-        var switchWeapon = UiKit.Button(r, content, "Switch Weapon", "Switch weapon", UiKit.TopLeft, new Vector2(290, -62),
-            new Vector2(100, 20), style);
-        return new StatParts(name, level, display, weapon, switchWeapon.Button);
+        weaponRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(232, -36), new Vector2(156, 28));
+        var weapon = UiKit.Label(weaponRow, "", 10, TextAlign.TopLeft, style);
+        weapon.Wrap = true;
+        return new StatParts(name, level, display, weapon);
     }
 }

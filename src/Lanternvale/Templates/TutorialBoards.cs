@@ -20,11 +20,11 @@ public static class TutorialBoards
                 "{Controller/MoveVertical} climb a wall. {Controller/Ability1} slides under low logs. " +
                 "{UI/Interact} grabs a crate: walk to push or pull it."),
             new Page("The hotbar",
-                "Walk over what lies on the ground to pick it up. Keys 1 to 5, the mouse wheel or the shoulder " +
-                "buttons choose a slot; {Controller/Use} uses what you hold. Food heals you and gives back stamina."),
+                "Walk over what lies on the ground to pick it up. Keys 1 to 5, the wheel or the shoulder buttons choose a slot. " +
+                "{Controller/Use} strikes with an empty slot or a weapon, but eats the food you have chosen: its name shows by the hotbar."),
             new Page("Moving things",
                 "Drag a stack with the mouse or a finger onto another slot to move or swap it. " +
-                "Put food in slot 6 and press 6 to eat it. Drop a stack on the bin to throw it away."),
+                "Put food in slot 6 and press {Inventory/Item 1} to eat it. Drop a stack on the bin to throw it away."),
         },
     };
 

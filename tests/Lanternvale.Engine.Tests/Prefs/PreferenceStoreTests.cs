@@ -366,6 +366,125 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
+    [Fact]
+    public void A_start_finishes_a_complete_newer_temporary_file_and_removes_an_older_one()
+    {
+        var store = PreferenceStore.Open(StorePath, _log);
+        store.SetInt("Level", 2);
+        store.Flush();
+        var second = File.ReadAllBytes(StorePath);
+        store.SetInt("Level", 3);
+        store.Flush();
+        var third = File.ReadAllBytes(StorePath);
+
+        // the cut came between syncing the temporary file and renaming it: the store is the write before
+        File.WriteAllBytes(StorePath, second);
+        File.WriteAllBytes(_folder.File("preferences.json.4242.tmp"), third);
+        var finished = Reopen(_log);
+        Assert.Equal(3, finished.GetInt("Level"));
+        Assert.Equal(new[] { "preferences.json" }, _folder.Names());
+        Assert.Equal(third, File.ReadAllBytes(StorePath));
+
+        // a temporary file older than the store is an earlier write: the store is kept
+        File.WriteAllBytes(_folder.File("preferences.json.4243.tmp"), second);
+        Assert.Equal(3, Reopen(_log).GetInt("Level"));
+        Assert.Equal(new[] { "preferences.json" }, _folder.Names());
+
+        // the next write goes on from the newest: a later start does not mistake it for an older one
+        finished.SetInt("Level", 4);
+        finished.Flush();
+        File.WriteAllBytes(_folder.File("preferences.json.4244.tmp"), third);
+        Assert.Equal(4, Reopen(_log).GetInt("Level"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_complete_temporary_file_stands_in_for_a_store_that_never_arrived_or_was_damaged()
+    {
+        var store = PreferenceStore.Open(StorePath, _log);
+        store.SetInt("Level", 5);
+        store.Flush();
+        var written = File.ReadAllBytes(StorePath);
+
+        File.Move(StorePath, _folder.File("preferences.json.77.tmp"));
+        Assert.Equal(5, Reopen(_log).GetInt("Level"));
+        Assert.Empty(_log.Lines);
+
+        File.WriteAllText(StorePath, "{ damaged");
+        File.WriteAllBytes(_folder.File("preferences.json.78.tmp"), written);
+        Assert.Equal(5, Reopen(_log).GetInt("Level"));
+        Assert.Single(Backups());   // the damaged one is kept aside, as ever, with its one warning
+        Assert.Equal(1, Warnings);
+        Assert.Equal(written, File.ReadAllBytes(StorePath));
+    }
+
+    // ---- runs that never ended ----------------------------------------------------------------------------
+
+    /// <summary>What a run did before it stopped, and whether the next run is told it never ended.</summary>
+    public static TheoryData<string, bool> Runs => new()
+    {
+        { "wrote and was killed", true },
+        { "wrote and ended", false },
+        { "wrote, ended, wrote again", false },
+        { "ended without writing after a killed run", false },
+        { "was killed without writing after an ended run", false },
+        { "was killed without writing after a killed run", true },
+        { "a file from before runs were told", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_run_that_never_ended_is_told_to_the_next_one(string run, bool unfinished)
+    {
+        // a run: it opens the store, may write, and is killed or ends
+        void Run(bool write, bool ends)
+        {
+            var store = Reopen();
+            if (write) { store.SetInt("Level", store.GetInt("Level") + 1); store.Flush(); }
+            if (ends) { store.EndRun(); store.Flush(); }
+        }
+        switch (run)
+        {
+            case "wrote and was killed": Run(write: true, ends: false); break;
+            case "wrote and ended": Run(write: true, ends: true); break;
+            case "wrote, ended, wrote again":
+                var store = Reopen();
+                store.SetInt("Level", 1);
+                store.Flush();
+                store.EndRun();
+                store.SetInt("Level", 2);
+                store.Flush();
+                break;
+            case "ended without writing after a killed run": Run(true, false); Run(false, true); break;
+            case "was killed without writing after an ended run": Run(true, true); Run(false, false); break;
+            case "was killed without writing after a killed run": Run(true, false); Run(false, false); break;
+            default: File.WriteAllText(StorePath, """{"entries": {"Level": {"type": "int", "value": 5}}}"""); break;
+        }
+        var next = Reopen(_log);
+        Assert.Equal(unfinished, next.LastRunUnfinished);
+        Assert.True(next.GetInt("Level") > 0);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Ending_a_run_writes_only_to_say_so_when_the_file_says_a_run_is_going()
+    {
+        var store = PreferenceStore.Open(StorePath, _log);
+        store.SetInt("Level", 2);
+        store.Flush();
+        store.EndRun();
+        Assert.True(store.Dirty);
+        store.Flush();
+        Assert.Equal(2, store.WriteCount);
+
+        var quiet = Reopen();
+        quiet.EndRun();
+        Assert.False(quiet.Dirty);
+        quiet.Flush();
+        Assert.Equal(0, quiet.WriteCount);
+        Assert.False(PreferenceStore.InMemory(_log).LastRunUnfinished);
+    }
+
     // ---- unwritable folder --------------------------------------------------------------------------------
 
     [Fact]

@@ -15,15 +15,20 @@ public class HealthTests
             });
 
     [Theory]
-    [InlineData(0, 0, null, null, 50, 135)]
-    [InlineData(10, 0, null, null, 60, 135)]
-    [InlineData(10, 15, null, null, 60, 150)]
-    [InlineData(10, 15, 80, 200, 90, 215)]
-    [InlineData(0, -35, 40, null, 40, 100)]
-    [InlineData(10, 0, int.MaxValue, null, int.MaxValue, 135)]         // a hand-edited store: no wrap to negative
-    [InlineData(0, -10, null, int.MinValue, 50, int.MinValue)]
+    [InlineData(0, 0, null, null, 50, 135, 0)]
+    [InlineData(10, 0, null, null, 60, 135, 0)]
+    [InlineData(10, 15, null, null, 60, 150, 0)]
+    [InlineData(10, 15, 80, 200, 90, 215, 0)]
+    [InlineData(0, -35, 40, null, 40, 100, 0)]
+    [InlineData(0, 0, 1, 1, 1, 1, 0)]                                 // any value above 0 is taken as stored
+    [InlineData(10, 0, int.MaxValue - 10, null, int.MaxValue, 135, 0)]
+    // damaged values give the base value, one warning each: none at all, or past the int range with the bonus
+    [InlineData(10, 0, int.MaxValue, null, 60, 135, 1)]
+    [InlineData(0, -10, null, int.MinValue, 50, 125, 1)]
+    [InlineData(0, 0, 0, 0, 50, 135, 2)]
+    [InlineData(5, 5, -5, -1, 55, 140, 2)]
     public void Maxima_are_the_stored_or_base_values_plus_the_stat_bonus(
-        int healthBonus, int staminaBonus, int? storedHealth, int? storedStamina, int health, int stamina)
+        int healthBonus, int staminaBonus, int? storedHealth, int? storedStamina, int health, int stamina, int warnings)
     {
         using var rig = Rig(healthBonus, staminaBonus, storedHealth, storedStamina);
         var h = rig.Health;
@@ -36,6 +41,10 @@ public class HealthTests
         Assert.Equal(health, rig.HealthBar.Value);
         Assert.Equal(stamina, rig.StaminaBar.Value);
         Assert.Same(rig.Hub, rig.Health.player);
+        Assert.False(rig.Anim.GetBool("Die"));
+        var said = rig.Host.Log.Lines.Where(l => l.Level == Engine.Diagnostics.LogLevel.Warning).ToArray();
+        Assert.Equal(warnings, said.Length);
+        Assert.All(said, l => Assert.StartsWith("Stored ", l.Message));
         // read, never written
         Assert.Equal(storedHealth is not null, rig.Host.Prefs.HasKey(PrefKeys.Health));
     }

@@ -77,6 +77,56 @@ public class PromptAndPauseTests
         Assert.Equal("[Act]  grab", GrabPrompt(host).Text);
     }
 
+    [Fact]
+    public void The_practice_signs_follow_a_rebound_jump_and_interact_and_the_pad()
+    {
+        using var host = Scene("Practice");
+        string Sign(string start) => host.Runtime.FindAll<WorldText>().Single(t => t.Text.StartsWith(start, StringComparison.Ordinal)).Text;
+        Assert.Equal("Slide down the wall and press Space: wall jumps need no stored jumps", Sign("Slide down"));
+        Assert.Equal("Stand at a stone and press X to store its jumps", Sign("Stand at"));
+
+        host.Runtime.Input.Overlay.SetOverride(GamepadDefaults.Set, "Controller/Jump", "<Keyboard>/space", "<Keyboard>/j");
+        host.Runtime.Input.Overlay.SetOverride(GamepadDefaults.Set, "UI/Interact", "<Keyboard>/x", "<Keyboard>/k");
+        host.Step();
+        Assert.Equal("Slide down the wall and press J: wall jumps need no stored jumps", Sign("Slide down"));
+        Assert.Equal("Stand at a stone and press K to store its jumps", Sign("Stand at"));
+
+        host.Tap("<Gamepad>/buttonEast");
+        host.Step();
+        Assert.Equal("Slide down the wall and press (A): wall jumps need no stored jumps", Sign("Slide down"));
+    }
+
+    // A key of an action the player can rebind, written into a text instead of its "{Map/Action}" mark.
+    static readonly System.Text.RegularExpressions.Regex KeyName = new(
+        @"\b(Space|Shift|Esc|Escape)\b|\bpress(es)? [A-Z0-9]\b|(^|\s|/)[XUEI](?=\s+[a-z]|\s*/|$)",
+        System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    [Theory]
+    [InlineData("Start Menu")]
+    [InlineData("House")]
+    [InlineData("Village")]
+    [InlineData("Forest")]
+    [InlineData("Forest Camp")]
+    [InlineData("Practice")]
+    public void No_text_in_a_scene_writes_out_a_key_the_player_can_rebind(string scene)
+    {
+        using var host = Scene(scene);
+        var problems = new List<string>();
+        void Check(Lanternvale.Engine.SceneObject owner, string text)
+        {
+            var prompt = owner.GetComponent<BindingPrompt>();
+            foreach (var words in prompt != null ? new[] { prompt.format, prompt.padFormat, prompt.touchFormat } : new string?[] { text })
+            {
+                // what the marks stand for is filled in from the bindings; only the words around them are the text's own
+                var own = words == null ? "" : System.Text.RegularExpressions.Regex.Replace(words, @"\{[^}]*\}", "·");
+                if (KeyName.IsMatch(own)) problems.Add($"{owner.Name}: \"{words}\"");
+            }
+        }
+        foreach (var label in host.Runtime.FindAll<UiLabel>(includeInactive: true)) Check(label.Owner, label.Text);
+        foreach (var text in host.Runtime.FindAll<WorldText>(includeInactive: true)) Check(text.Owner, text.Text);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     public static TheoryData<string, string, string> Labels => new()
     {
         { "{Controller/Jump} jumps", "keyboard", "Space jumps" },

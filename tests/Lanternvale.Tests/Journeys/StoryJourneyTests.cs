@@ -33,9 +33,60 @@ public class StoryJourneyTests
         foreach (var s in j.Arrive("Village")) yield return s;
     }
 
+    // every frame of the walk, conversations included, keeps the player in view above the interface
     static void Play(TestHost host, IEnumerable<string?> script)
     {
-        foreach (var _ in script) host.Step();
+        foreach (var _ in script)
+        {
+            host.Step();
+            if (ViewCheck.Problem(host.Runtime) is { } problem) throw new JourneyException($"frame {host.Runtime.Time.FrameCount}: {problem}");
+        }
+    }
+
+    // words that speak of a time of day, and the hours of the clock in which they are true
+    static readonly (System.Text.RegularExpressions.Regex Words, int From, int To)[] TimeWords =
+    {
+        (new(@"\b(good )?morning\b|\bup at last\b|\bthis morning\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase), 5, 12),
+        (new(@"\bafternoon\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase), 12, 17),
+        (new(@"\b(good )?evening\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase), 16, 20),
+        (new(@"\bso late\b|\btonight\b|\bgood night\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase), 19, 29),
+    };
+
+    [Fact]
+    public void Every_sentence_of_a_new_save_first_night_speaks_of_the_time_the_clock_shows()
+    {
+        using var host = new TestHost();
+        WorldJourney.ReturningPlayer(host.Prefs);
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("Start Menu");
+        var j = new WorldJourney(host.Runtime);
+        var heard = new List<(string Text, float Minutes)>();
+        string last = "";
+        void Listen()
+        {
+            foreach (var label in new[] { "Story Text", "Dialogue Text" })
+                if (host.Runtime.FindByName(label)?.GetComponent<Engine.UI.UiLabel>() is { } l
+                    && l.Owner.ActiveInHierarchy && l.Text.Length > 0 && l.Text != last)
+                {
+                    last = l.Text;
+                    heard.Add((l.Text, Game.World.DateTimeSystem.instance?.currentTime ?? 0f));
+                }
+        }
+        foreach (var _ in ToTheVillage(j, host.Runtime, () => { }).Concat(j.Walk("d", () => j.Feet.X > 84f, "walked through the village")))
+        {
+            host.Step();
+            Listen();
+        }
+        Assert.True(heard.Count >= 10, $"only {heard.Count} sentences heard");
+        var wrong = new List<string>();
+        foreach (var (text, minutes) in heard)
+        {
+            int hour = (int)(minutes / 60f) % 24;
+            foreach (var (words, from, to) in TimeWords)
+                if (words.IsMatch(text) && !(hour >= from && hour < to || hour + 24 >= from && hour + 24 < to))
+                    wrong.Add($"{hour:00}:{(int)minutes % 60:00} \"{text}\"");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [Fact]

@@ -78,6 +78,17 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void The_log_names_the_screen_the_window_is_on_not_the_window()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dataDir = Path.Combine(Path.GetTempPath(), "lanternvale-window-" + Guid.NewGuid().ToString("N"));
+        var result = GameProcess.Run(new[] { "--frames", "3", "--data-dir", dataDir, "--windowed" }, TimeSpan.FromSeconds(90), screen: "1920x1200");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}:\n{result.Output}");
+        Assert.Contains("Screen resolution: 1920 x 1200", result.Output);
+        Assert.DoesNotContain("1280 x 720", result.Output);
+    }
+
+    [Fact]
     public void Fullscreen_on_a_larger_screen_grows_the_picture_and_the_hud_by_a_whole_number()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -180,6 +180,39 @@ public class DayAndNightTests
         Assert.Equal(0, home.Loads);
     }
 
+    static Game.Story.Notice Notice(Home home) => home.Runtime.FindFirst<Game.Story.Notice>()!;
+
+    [Fact]
+    public void Waking_from_the_bed_says_that_the_day_and_what_of_it_was_saved()
+    {
+        using var home = new Home("House");
+        home.StandAtBed();
+        home.Host.Tap("<Keyboard>/x");
+        home.Host.StepSeconds(1.4f);
+        Assert.False(Notice(home).Showing);   // not behind the cover
+        Assert.True(home.Host.StepUntil(() => Notice(home).Showing, 0.5f));
+        Assert.False(home.Covering);
+        Assert.Equal("Day 2, 05:00. The day was saved.", Notice(home).ShownTitle);
+        Assert.Equal("Saved: level 1, your hotbar and the quest \"Herbs for the Healer\". Coins are never saved.", Notice(home).ShownBody);
+        // a few seconds, then it goes
+        home.Host.StepSeconds(5.5f);
+        Assert.False(Notice(home).Showing);
+    }
+
+    [Fact]
+    public void Waking_at_home_after_a_faint_in_the_forest_says_where_it_happened_and_what_was_kept()
+    {
+        using var home = new Home("Forest");
+        home.Runtime.FindFirst<PlayerWallet>()!.AddCopper(120);
+        Assert.False(Notice(home).Showing);
+        Die(home);
+        Assert.True(home.Host.StepUntil(() => home.Scene == "House" && !home.Covering, 8f));
+        Assert.True(home.Host.StepUntil(() => Notice(home).Showing, 1f));
+        Assert.Equal("You fainted in the Forest…", Notice(home).ShownTitle);
+        Assert.Equal("You woke at home: Day 2, 05:00. Kept: level 1, your hotbar, your coins and the quest \"Herbs for the Healer\".",
+            Notice(home).ShownBody);
+    }
+
     static void Die(Home home)
     {
         home.Health.TakeDamage(home.Health.currentHealth + 5);
@@ -252,6 +285,17 @@ public class DayAndNightTests
         home.Host.StepSeconds(1f);
         Assert.True(home.Hub.rb.Simulated);
         Assert.True(movement.isGrounded);
+    }
+
+    [Fact]
+    public void The_shell_s_health_clock_and_hotbar_hold_the_one_quest_holder_the_hotbar_counts_for()
+    {
+        using var home = new Home("House");
+        var holder = home.Quests;
+        Assert.Same(holder, home.Health.questHolder);
+        Assert.Same(holder, home.Clock.questHolder.Held);
+        Assert.Same(holder, InventoryManager.instance!.questHolder);
+        Assert.Single(home.Runtime.FindAll<QuestHolder>(includeInactive: true));
     }
 
     [Fact]
@@ -360,6 +404,90 @@ public class DayAtOddMomentsTests
         Assert.Equal(1, DateTimeSystem.instance!.currentDay);
         Assert.True(Free(host));
     }
+
+    // ---- a death and what can meet it before the respawn is done: a hit, a door, a tower ----
+
+    static PlayerHealth Health(TestHost host) => host.Runtime.FindFirst<PlayerHealth>()!;
+
+    // No player may be left with no health (or stamina) and no death under way.
+    static void AssertNoOneStuckDead(TestHost host, string when)
+    {
+        var health = Health(host);
+        Assert.True(health.currentHealth > 0 && health.currentStamina > 0 || health.IsDying,
+            $"{when}: health {health.currentHealth}, stamina {health.currentStamina}, and no death under way");
+    }
+
+    // Seconds after the fatal hit: the death plays for 0.7, the respawn covers 0.7 to 1.7, stands the
+    // player up at full bars at 1.7 and lets go at 2.7; later hits fall on a living player.
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.9f)]
+    [InlineData(1.8f)]
+    [InlineData(2.2f)]
+    [InlineData(2.65f)]
+    [InlineData(3.2f)]
+    public void A_hit_at_any_moment_of_a_death_leaves_no_player_without_health_and_without_a_death_under_way(float hitAt)
+    {
+        using var host = Open("House");
+        var health = Health(host);
+        health.TakeDamage(health.currentHealth + 5);
+        for (float t = 0; t < hitAt; t += TestHost.FrameDelta)
+        {
+            host.Step();
+            AssertNoOneStuckDead(host, $"{t:F2} s into the death");
+        }
+        health.TakeDamage(health.Health * 2);
+        for (int frame = 0; frame < 8 * 60; frame++)
+        {
+            host.Step();
+            AssertNoOneStuckDead(host, $"{frame} frames after the hit at {hitAt} s");
+        }
+        Assert.True(health.currentHealth > 0 && !health.IsDying, $"health {health.currentHealth}");
+        Assert.Equal(health.Health, health.currentHealth);
+        Assert.True(Free(host));
+        Assert.Equal("House", host.Runtime.Scenes.ActiveScene.Name);
+    }
+
+    // The house's door moves the player and loads the village 0.7 s after the press; the respawn starts
+    // 0.7 s into the death. While dying no door or tower acts, and afterwards they do again.
+    [Theory]
+    [InlineData("House", "door", 0.05f)]
+    [InlineData("House", "door", 0.6f)]
+    [InlineData("House", "door", 1.2f)]
+    [InlineData("House", "door", 2.4f)]
+    [InlineData("Village", "tower", 0.2f)]
+    [InlineData("Village", "tower", 1.5f)]
+    public void A_door_or_tower_used_while_dying_does_not_act_and_the_player_wakes_in_House(string scene, string point, float pressAt)
+    {
+        using var host = Open(scene);
+        var hub = host.Runtime.FindFirst<Player>()!;
+        var door = host.Runtime.FindAll<SceneDoor>().Find(d => !d.walkThrough);
+        var tower = host.Runtime.FindFirst<TowerSelector>();
+        var at = point == "door" ? door!.Transform.Position : tower!.Transform.Position + new Vector3(0, 1, 0);
+        hub.Transform.Position = point == "door" ? PlayerShell.AtFeet(at) : at;
+        Assert.True(host.StepUntil(() => point == "door" ? door!.InRange : tower!.InRange, 1f));
+
+        var health = Health(host);
+        health.TakeDamage(health.currentHealth + 5);
+        host.StepSeconds(pressAt);
+        Assert.True(health.IsDying);
+        host.Tap("<Keyboard>/x");
+        if (tower != null && point == "tower") Assert.False(tower.IsOpen);
+        Assert.True(host.StepUntil(() => !health.IsDying && Free(host), 6f));
+        host.StepSeconds(1.5f);
+
+        Assert.Equal("House", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(health.respawnPoint.X, hub.Transform.Position.X, 0.5f);
+        Assert.Equal(1, DateTimeSystem.instance!.currentDay);
+        Assert.True(Free(host));
+
+        // alive again, the house's door takes the player out
+        var houseDoor = host.Runtime.FindAll<SceneDoor>().Find(d => !d.walkThrough)!;
+        hub.Transform.Position = PlayerShell.AtFeet(houseDoor.Transform.Position);
+        Assert.True(host.StepUntil(() => houseDoor.InRange, 1f));
+        host.Tap("<Keyboard>/x");
+        Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name == "Village", 3f));
+    }
 }
 
 public class WallCalendarTests
@@ -382,7 +510,7 @@ public class WallCalendarTests
         host.Step(2);
         var page = host.Runtime.FindFirst<CalenderManager>()!;
         Assert.True(page.Owner.ActiveInHierarchy);
-        Assert.Equal("1 / June / 2024", page.MountAndYearsTxt!.Text);
+        Assert.Equal("1 / September / 2024", page.MountAndYearsTxt!.Text);
         Assert.Equal(30, page.dateCalenders.Length);
         Assert.True(page.dateCalenders[4].image!.Enabled);
         Assert.Equal("5", page.dateCalenders[4].Date!.Text);

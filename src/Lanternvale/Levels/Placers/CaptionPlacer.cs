@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lanternvale.Levels;
 
-/// <summary>A line of text in the world ("caption words…"), centred on its cell, behind the player.</summary>
+/// <summary>A line of text in the world ("caption words…", "{Map/Action}" marks for controls), centred on its cell, behind the player.</summary>
 public sealed class CaptionPlacer : ILevelPlacer
 {
     public const int Order = 20;
@@ -15,7 +15,11 @@ public sealed class CaptionPlacer : ILevelPlacer
     public void Place(LevelContext level)
     {
         foreach (var (x, y, e) in level.Map.CellsOf("caption"))
-            WorldTexts.Create(level, "Caption", string.Join(' ', e.Args), new Vector3(x + 0.5f, y + 0.5f, 0f), 0.6f,
-                GameLayers.Sorting.Default, Order);
+        {
+            var words = string.Join(' ', e.Args);
+            var text = WorldTexts.Create(level, "Caption", words, new Vector3(x + 0.5f, y + 0.5f, 0f), 0.6f, GameLayers.Sorting.Default, Order);
+            // "{Map/Action}" marks name the control the player really has for it
+            if (words.Contains('{')) text.Owner.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = words;
+        }
     }
 }

@@ -15,7 +15,9 @@ public sealed class TowerPlacer : ILevelPlacer
 {
     public const string TowerPrompt = "{UI/Interact}  Travel";
     public const string SelectorTitle = "Teleport Tower";
-    public const string SelectorHint = "A / D choose    X travel    S leave";
+    public const string SelectorHint = "A / D choose    {UI/Interact} travel    S leave";
+    public const string SelectorPadHint = "Stick choose    {UI/Interact} travel    down: leave";
+    public const string SelectorTouchHint = "Pad choose    {UI/Interact} travel    down: leave";
 
     public const string Kind = "tower";
 
@@ -108,7 +110,8 @@ public sealed class TowerPlacer : ILevelPlacer
 
         Label(b, face.Transform, "Arrows", "<                              >", 14, new Vector2(0, -46), Color.FromBytes(0xff, 0xd3, 0x6e));
         var caption = Label(b, face.Transform, "Destination", "", 12, new Vector2(0, -94), Color.FromBytes(0xff, 0xf3, 0xc4));
-        Label(b, face.Transform, "Hint", SelectorHint, 8, new Vector2(0, -120), Color.FromBytes(0xa0, 0x8a, 0x96));
+        var hint = Label(b, face.Transform, "Hint", SelectorHint, 8, new Vector2(0, -120), Color.FromBytes(0xa0, 0x8a, 0x96));
+        Lanternvale.Game.Input.BindingPrompt.On(hint.Owner, SelectorHint, SelectorPadHint, SelectorTouchHint);
         return (canvasObject, image, caption);
     }
 

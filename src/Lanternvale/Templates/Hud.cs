@@ -51,6 +51,22 @@ public static class Hud
         return new Bars(canvasObj, health, stamina, healthSlider, staminaSlider) { ClockIcon = clockIcon, ClockText = clockText };
     }
 
+    /// <summary>The level beside the clock and, after it, the experience a defeat just gave.</summary>
+    public static (UiLabel Level, UiLabel Gain) LevelBadge(Runtime runtime, ContentLibrary content, SceneObject canvas)
+    {
+        const float left = 84, top = 10, row = 2, rowHeight = 16;
+        float y = top + row * rowHeight;
+        var style = Style(content);
+        var levelObj = runtime.CreateObject("Level Badge", canvas.Transform);
+        levelObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(y - 1)), new Vector2(34, 14));
+        var level = UiKit.Label(levelObj, "", 10, TextAlign.Left, style);
+        var gainObj = runtime.CreateObject("Experience Gain", canvas.Transform);
+        gainObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left + 36, -y), new Vector2(56, 12));
+        var gain = UiKit.Label(gainObj, "", 8, TextAlign.Left, style);
+        gain.Color = ShellPanels.ExperienceFill;
+        return (level, gain);
+    }
+
     static (UiImage, UiLabel) Clock(Runtime runtime, ContentLibrary content, Transform canvas, int row)
     {
         const float iconSize = 9;

@@ -73,6 +73,7 @@ static class DesktopProbe
         "day-journey" => Journeys.WorldWindowProbe.RunDay(),
         "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),
         "trade-journey" => Journeys.TradeWindowProbe.Run(),
+        "pad-journey" => Journeys.PadWindowJourney.Probe(),
         _ => 90,
     };
 }

@@ -19,16 +19,7 @@ namespace Lanternvale.Tests.Trade;
 /// </summary>
 public class TradeWindowLayoutTests
 {
-    static TestHost Village()
-    {
-        var host = new TestHost();
-        host.Runtime.Display.SetSize(1280, 720);
-        GameContent.Register(host.Runtime);
-        StoryTold.Mark(host.Prefs);
-        host.Runtime.Scenes.LoadNow("Village");
-        host.Step(30);
-        return host;
-    }
+    static TestHost Village() => VillageTradeTests.Open();
 
     static void OpenAt(TestHost host, string point)
     {

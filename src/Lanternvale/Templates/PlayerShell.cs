@@ -23,7 +23,7 @@ public static class PlayerShell
 {
     public const string ShellName = "Player Shell";
     /// <summary>Shown over a crate the player can take hold of.</summary>
-    public const string GrabPromptText = "{UI/Interact}  grab";
+    public const string GrabPromptText = "{UI/Interact}: grab";
 
     /// <summary>The shell's template; instantiate it at the spawn point's feet position.</summary>
     public static Template Create(ContentLibrary content, HeroAnimations animations, DataAssetCatalog data,
@@ -150,12 +150,6 @@ public static class PlayerShell
         container.playerController = hub;
         container.arrivalPoint = SpawnIn;
         panels.Resume.Clicked += container.Close;
-        panels.Title.Clicked += () =>
-        {
-            // game time must run again, or the wait behind the cover would never end
-            container.Close();
-            r.Find<LevelManager>()?.LoadScene(SceneNames.StartMenu);
-        };
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
     }

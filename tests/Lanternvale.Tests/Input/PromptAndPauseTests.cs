@@ -26,19 +26,19 @@ public class PromptAndPauseTests
     {
         using var host = Scene("Forest");
         var prompt = GrabPrompt(host);
-        Assert.Equal("X  grab", prompt.Text);
+        Assert.Equal("X: grab", prompt.Text);
 
         host.Devices.Set("<Gamepad>/leftStick", new Vector2(0.5f, 0f));
         host.Step();
-        Assert.Equal("(X)  grab", prompt.Text);
+        Assert.Equal("(X): grab", prompt.Text);
 
         host.Devices.Touch(0, new Vector2(600, 300));
         host.Step();
-        Assert.Equal("[Act]  grab", prompt.Text);
+        Assert.Equal("[Act]: grab", prompt.Text);
         host.Devices.Lift(0);
 
         host.Tap("<Keyboard>/a");
-        Assert.Equal("X  grab", prompt.Text);
+        Assert.Equal("X: grab", prompt.Text);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class PromptAndPauseTests
         var prompt = GrabPrompt(host);
         host.Runtime.Input.Overlay.SetOverride(GamepadDefaults.Set, "UI/Interact", "<Keyboard>/x", "<Keyboard>/c");
         host.Step();
-        Assert.Equal("C  grab", prompt.Text);
+        Assert.Equal("C: grab", prompt.Text);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class PromptAndPauseTests
             h.Prefs.SetInt("Touchscreen", 1);
             h.Prefs.SetInt("Gamepad", 0);
         });
-        Assert.Equal("[Act]  grab", GrabPrompt(host).Text);
+        Assert.Equal("[Act]: grab", GrabPrompt(host).Text);
     }
 
     [Fact]

@@ -50,13 +50,17 @@ public static class GameData
         return catalog;
     }
 
-    // A quest must ask for something the world has, or it could never be done.
+    // A quest must ask for something the world has, or it could never be done. Quests and fruit counts
+    // tell items by their itemName, so two items of one name are the second file's fault.
     static void CheckQuestGoals(DataAssetCatalog catalog, string root)
     {
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var item in catalog.All<ItemSO>()) names.Add(item.itemName);
+        var names = new Dictionary<string, ItemSO>(StringComparer.Ordinal);
+        foreach (var item in catalog.All<ItemSO>())
+            if (!names.TryAdd(item.itemName, item))
+                throw new ContentException(Path.Combine(root, "items", item.Name + ".json"), nameof(ItemSO.itemName),
+                    $"'{item.itemName}' is the itemName of {names[item.itemName].Name}.json too: quests and fruit counts tell items by it.");
         foreach (var quest in catalog.All<Quest>())
-            if (!names.Contains(quest.goalQuest))
+            if (!names.ContainsKey(quest.goalQuest))
                 throw new ContentException(Path.Combine(root, "quests", quest.AssetName + ".json"), nameof(Quest.goalQuest),
                     $"no item is called '{quest.goalQuest}' (the itemName of a file in content/data/items).");
     }
@@ -89,14 +93,10 @@ public static class GameData
             var sheet = name[..slash];
             if (sheet.Contains('.') || !File.Exists(Path.Combine(content.Root, "sprites", sheet + ".txt")))
                 throw new JsonException($"there is no sprite sheet '{sheet}'.");
-            try
-            {
-                return content.Sprite(sheet, name[(slash + 1)..]);
-            }
-            catch (ContentException)
-            {
-                throw new JsonException($"the sheet '{sheet}' has no frame '{name[(slash + 1)..]}'.");
-            }
+            // a fault inside the sheet (a bad pixel, a bad ppu) is the sheet's, named with its own line
+            var pictures = content.Sheet(sheet);
+            var frame = name[(slash + 1)..];
+            return pictures.Contains(frame) ? pictures[frame] : throw new JsonException($"the sheet '{sheet}' has no frame '{frame}'.");
         }
 
         public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternvale.Engine.Rendering;
 
 namespace Lanternvale.Engine.Cameras;
 
@@ -53,6 +54,17 @@ public sealed class FollowCamera : Component
     /// <summary>Seconds for the lead to swing about two thirds of the way after a turn.</summary>
     public float LookAheadDamping { get; set; } = 0.45f;
 
+    /// <summary>
+    /// The part of the picture the target must never leave, as insets from the picture's edges in
+    /// view pixels (what the interface covers, plus a margin): however fast the target moves, the
+    /// camera is pulled along at once so the target's box stays inside. All zero: no hard limit.
+    /// </summary>
+    public ViewInsets KeepInside { get; set; }
+
+    /// <summary>The target's box around its position (the body, and the ground under the feet) that <see cref="KeepInside"/> holds.</summary>
+    public Vector2 TargetBoxMin { get; set; } = new(-0.5f, -1f);
+    public Vector2 TargetBoxMax { get; set; } = new(0.5f, 1f);
+
     /// <summary>The confiner consulted before each move; the one on this object when not set.</summary>
     public CameraConfiner? Confiner
     {
@@ -83,7 +95,7 @@ public sealed class FollowCamera : Component
         if (target == null) return;
         _focus = target.Position2D + Offset;
         _lookAhead = Facing(target) * LookAhead;
-        Place(Confine(_focus + new Vector2(_lookAhead, 0f)));
+        Place(Confine(Keep(_focus + new Vector2(_lookAhead, 0f), target.Position2D)));
         _placed = true;
     }
 
@@ -112,7 +124,27 @@ public sealed class FollowCamera : Component
 
         var goal = Confine(_focus + new Vector2(_lookAhead, 0f));
         var now = Transform.Position2D;
-        Place(now + (goal - now) * Ease(dt, Damping));
+        Place(Confine(Keep(now + (goal - now) * Ease(dt, Damping), target.Position2D)));
+    }
+
+    /// <summary>Moves a camera position the least that puts the target's box inside <see cref="KeepInside"/>.</summary>
+    Vector2 Keep(Vector2 p, Vector2 target)
+    {
+        var k = KeepInside;
+        if (k.IsNone) return p;
+        var camera = GetComponent<Camera>();
+        if (camera == null || camera.ViewPixels.Y <= 0) return p;
+        var size = camera.ViewSize;
+        float unitsPerPixel = size.Y / camera.ViewPixels.Y;
+        var half = size * 0.5f;
+        var min = target + TargetBoxMin;
+        var max = target + TargetBoxMax;
+        return new Vector2(
+            Axis(p.X, max.X - half.X + k.Right * unitsPerPixel, min.X + half.X - k.Left * unitsPerPixel),
+            Axis(p.Y, max.Y - half.Y + k.Top * unitsPerPixel, min.Y + half.Y - k.Bottom * unitsPerPixel));
+
+        // lo..hi is where the centre may stand; a box too big for the frame is centred in it
+        static float Axis(float v, float lo, float hi) => lo > hi ? (lo + hi) * 0.5f : Math.Clamp(v, lo, hi);
     }
 
     Transform? ResolveTarget()

@@ -4,6 +4,7 @@ using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
 using Lanternvale.Game.Save;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Game.Story;
 
 namespace Lanternvale.Game.Audio;
 
@@ -21,6 +22,8 @@ public sealed class MainMenu : Component
     /// <summary>The surviving main menu.</summary>
     public static MainMenu? instance { get => PerRuntime.Get<MainMenu>(); set => PerRuntime.Set(value); }
 
+    /// <summary>Its current scene says where the game is: the settings button shows outside "Start Menu".</summary>
+    public StoryManager? storyManager;
     public AudioMixer? audioMixer;
     public UiSlider? musicSlider;
     public UiSlider? sfxSlider;
@@ -46,8 +49,11 @@ public sealed class MainMenu : Component
     {
         if (!Runtime.ClaimSurvivor(this))
         {
-            // A menu scene loaded again brings a second menu: the first one stays.
+            // A menu scene loaded again brings a second menu: the first one stays. A game started
+            // straight into a level has a menu without a story manager until the menu scene brings one.
             _duplicate = true;
+            var keeper = Runtime.Find<MainMenu>();
+            if (keeper != null && !keeper.storyManager.Exists() && storyManager.Exists()) keeper.storyManager = storyManager;
             Enabled = false;
             Owner.SetActive(false);   // not even one frame of a second settings button
             return;
@@ -59,8 +65,8 @@ public sealed class MainMenu : Component
     {
         if (_duplicate) return;
         LoadVolume();
-        // A game started straight into another scene (a flag for testing a level) hears that scene's own track.
-        if (Runtime.Scenes.ActiveScene.Name == SceneNames.StartMenu) MusicManager.Instance?.PlayMusic(SoundNames.StartMenuTrack, FadeSeconds);
+        // Whatever the first scene; a level's own track, asked for after this, takes over.
+        MusicManager.Instance?.PlayMusic(SoundNames.StartMenuTrack, FadeSeconds);
     }
 
     protected override void OnEnable() => _keys?.UI.Cancel.Enable();
@@ -73,36 +79,34 @@ public sealed class MainMenu : Component
         SaveVolume();
         // The cancel control (Escape, the pad's east button) backs out of the settings as Back does.
         if (SettingsOpen && _keys != null && _keys.UI.Cancel.Triggered) HideSettings();
-        if (settingButton != null)
+        // Without a story manager (a start straight into a level) the button stays as it is.
+        if (settingButton != null && storyManager.Exists())
         {
-            bool show = Runtime.Scenes.ActiveScene.Name != SceneNames.StartMenu;
+            bool show = storyManager!.currentScene != SceneNames.StartMenu;
             if (settingButton.ActiveSelf != show) settingButton.SetActive(show);
         }
     }
 
-    /// <summary>The mixer level of a linear volume: 20 × log10(v); silence (0) is the mixer's floor.</summary>
+    /// <summary>
+    /// The mixer level of a linear volume: 20 × log10(v). Silence (0 and below, which has no finite
+    /// level) is the mixer's floor, and a level past the most the mixer takes is its highest.
+    /// </summary>
     public static float ToDecibels(float volume) =>
-        volume > 0f ? MathF.Max(20f * MathF.Log10(volume), Decibels.SilenceFloor) : Decibels.SilenceFloor;
+        volume > 0f ? Math.Clamp(20f * MathF.Log10(volume), Decibels.SilenceFloor, Decibels.MaxBoost) : Decibels.SilenceFloor;
 
+    /// <summary>A finite volume is taken as given; a NaN or infinite one (it would be stored every frame) is ignored.</summary>
     public void UpdateMusicVolume(float volume)
     {
-        if (!Sane(ref volume)) return;
+        if (!float.IsFinite(volume)) return;
         audioMixer?.SetFloat(MusicParameter, ToDecibels(volume));
         musicVolume = volume;
     }
 
     public void UpdateSoundVolume(float volume)
     {
-        if (!Sane(ref volume)) return;
+        if (!float.IsFinite(volume)) return;
         audioMixer?.SetFloat(SfxParameter, ToDecibels(volume));
         sfxVolume = volume;
-    }
-
-    static bool Sane(ref float volume)
-    {
-        if (float.IsNaN(volume)) return false;
-        volume = Math.Clamp(volume, 0f, 1f);
-        return true;
     }
 
     public void LoadVolume()
@@ -123,8 +127,8 @@ public sealed class MainMenu : Component
         prefs.Flush();
     }
 
-    // A stored volume that is not a number from 0 to 1 (text, NaN, out of range) gets a sane
-    // value and one warning; the next save writes the sane value back.
+    // A stored volume is taken as stored, also outside 0 to 1. One that is no finite number (text,
+    // NaN, infinite) gets the default and one warning; the next save writes the default back.
     float ReadVolume(string key)
     {
         var prefs = Runtime.Prefs;
@@ -132,15 +136,9 @@ public sealed class MainMenu : Component
         // A key of another type (text) comes back as the marker; the store has said so in the log.
         float v = prefs.GetFloat(key, WrongTypeMarker);
         if (v == WrongTypeMarker) return PrefKeys.DefaultVolume;
-        if (float.IsNaN(v))
-        {
-            Log.Warning($"Stored \"{key}\" is not a number; the volume is set to {PrefKeys.DefaultVolume}.");
-            return PrefKeys.DefaultVolume;
-        }
-        if (v is >= 0f and <= 1f) return v;
-        float sane = Math.Clamp(v, 0f, 1f);
-        Log.Warning($"Stored \"{key}\" is {v}, outside 0 to 1; the volume is set to {sane}.");
-        return sane;
+        if (float.IsFinite(v)) return v;
+        Log.Warning($"Stored \"{key}\" is {v}, not a finite number; the volume is set to {PrefKeys.DefaultVolume}.");
+        return PrefKeys.DefaultVolume;
     }
 
     /// <summary>Crossfades to a track; bound to controls and animation events.</summary>

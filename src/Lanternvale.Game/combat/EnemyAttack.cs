@@ -29,6 +29,7 @@ public sealed class EnemyAttack : Component
     public AnimationStateMachine? animator;
 
     float _cooldownLeft;
+    Found<Players.Player> _hub;   // looked at every frame
 
     protected override void OnStart()
     {
@@ -41,7 +42,7 @@ public sealed class EnemyAttack : Component
     {
         if (_cooldownLeft > 0f) _cooldownLeft -= Time.DeltaTime;
         if (_cooldownLeft > 0f || animator == null || (enemy != null && enemy.IsDying)) return;
-        var hub = Runtime.Find<Players.Player>();
+        var hub = _hub.Get(Runtime);
         if (!hub.Exists() || !hub!.playerHealth.Exists() || hub.playerHealth.currentHealth <= 0) return;
         var me = Transform.Position2D;
         var them = hub.Transform.Position2D;

@@ -126,9 +126,11 @@ public sealed class PlayerAttack : Component, IHotbarAttack
     {
         var centre = titikDistance.Position2D;
         var hits = Runtime.Physics.CollidersInBox(centre, new Vector2(attackRadius, attackRadius), 0f, EnemyLayer);
-        // Damage can destroy or switch off what the query returned; copy the hits first.
-        int n = Math.Min(hits.Length, _hits.Length);
-        hits[..n].CopyTo(_hits);
+        // Damage can destroy or switch off what the query returned; copy the hits first, into a
+        // buffer that grows to the largest crowd met so far and is kept.
+        int n = hits.Length;
+        if (n > _hits.Length) _hits = new Collider[Math.Max(n, _hits.Length * 2)];
+        hits.CopyTo(_hits);
         for (int i = 0; i < n; i++)
         {
             var c = _hits[i];
@@ -140,7 +142,7 @@ public sealed class PlayerAttack : Component, IHotbarAttack
         }
     }
 
-    readonly Collider[] _hits = new Collider[32];
+    Collider[] _hits = new Collider[32];
 
     /// <summary>The handgun's shot at its shot frame: a hit effect where the ray lands.</summary>
     public void HandgunBullet() => StartRoutine(DetectEnemy());

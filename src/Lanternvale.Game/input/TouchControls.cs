@@ -30,6 +30,9 @@ public sealed class TouchControls : Component
     /// <summary>The pad control each button presses ("buttonSouth", …), in the order of <see cref="buttons"/>.</summary>
     public string[] buttonControls = Array.Empty<string>();
     public PlayerContainer? container;
+    /// <summary>The hotbar's slots: a tap that comes down on one selects it, as its number key does.</summary>
+    public Inventory.InventorySlot?[] slots = Array.Empty<Inventory.InventorySlot?>();
+    public Found<Inventory.InventoryManager> inventory;
     /// <summary>How far from the pad's middle, as a share of its half size, the stick is pushed fully.</summary>
     public float reach = 0.8f;
 
@@ -83,7 +86,11 @@ public sealed class TouchControls : Component
             else if (screen != null) { var t = screen.Touch(i); down = t.Press.IsPressed; at = t.Position.Value; }
             else { down = false; at = default; }
 
-            if (down && !_wasDown[i]) _owner[i] = Claim(at);
+            if (down && !_wasDown[i])
+            {
+                _owner[i] = Claim(at);
+                if (_owner[i] == None) SelectSlotAt(at);
+            }
             else if (!down) _owner[i] = None;
             _wasDown[i] = down;
 
@@ -95,7 +102,8 @@ public sealed class TouchControls : Component
             }
             else if (owner >= 0 && buttons[owner].ContainsScreenPoint(at)) _held[owner] = true;
         }
-        if (knob != null) knob.AnchoredPosition = _stick * (pad.Width * 0.5f * reach);
+        // the thumb travels only as far as keeps it inside the pad
+        if (knob != null) knob.AnchoredPosition = _stick * MathF.Max(0f, (pad.Width - knob.Width) * 0.5f);
         Write();
     }
 
@@ -105,6 +113,17 @@ public sealed class TouchControls : Component
         for (int b = 0; b < buttons.Length; b++)
             if (buttons[b].ContainsScreenPoint(at)) return b;
         return None;
+    }
+
+    void SelectSlotAt(Vector2 at)
+    {
+        for (int s = 0; s < slots.Length; s++)
+        {
+            var rect = slots[s]?.GetComponent<UiRect>();
+            if (rect == null || !rect.Owner.ActiveInHierarchy || !rect.ContainsScreenPoint(at)) continue;
+            inventory.Get(Runtime)?.ChangeSelectedSlot(s);
+            return;
+        }
     }
 
     Vector2 StickAt(Vector2 at)

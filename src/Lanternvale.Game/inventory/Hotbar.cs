@@ -30,7 +30,10 @@ public sealed class HotbarLook
 /// </summary>
 public static class Hotbar
 {
-    public const float SlotSize = 28, SlotGap = 3, Pad = 6, KeyRow = 9;
+    /// <summary>Canvas units: a slot at its art's own size, the gap between slots, the panel's padding, the key tab.</summary>
+    public const float SlotSize = 24, SlotGap = 2, Pad = 3, KeyTab = 7;
+    /// <summary>The hotbar panel's height and its lift off the picture's bottom edge.</summary>
+    public const float Height = SlotSize + 2 * Pad, Lift = 2;
     public static readonly Color SelectedColor = Color.FromBytes(0xff, 0xd3, 0x6e);
     public static readonly Color NotSelectedColor = Color.FromBytes(0x6c, 0x68, 0x94);
     public static readonly Color SpecialSlotColor = Color.FromBytes(0x46, 0x8a, 0x4e);
@@ -42,7 +45,11 @@ public static class Hotbar
 
     static readonly UiKitStyle Style = new() { TextColor = TextColor };
 
-    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot, Transform Notifications)
+    /// <summary>The most items one slot takes; a quest asks for no more than one slot can hand in.</summary>
+    public const int StackLimit = InventoryManager.DefaultMaxStackedItem;
+
+    public sealed record Parts(InventoryManager Manager, InventorySlot[] Slots, InventorySlot Consumable, Trash Bin, DropBox TraderSlot,
+        Transform Notifications, QuestHolder Holder)
     {
         /// <summary>The selected item's name and what the use press does with it, over the hotbar's left end.</summary>
         public InHandPrompt InHand { get; init; } = null!;
@@ -54,24 +61,24 @@ public static class Hotbar
     {
         if (canvas.GetComponent<CanvasPlayer>() == null) canvas.AddComponent<CanvasPlayer>();
 
-        float handSize = SlotSize + 4;
+        float handSize = SlotSize;
         float rowWidth = 5 * SlotSize + 4 * SlotGap;
-        float width = Pad + handSize + 8 + rowWidth + 10 + SlotSize + 6 + SlotSize + Pad;
-        float height = SlotSize + 2 * Pad + KeyRow;
+        float width = Pad + handSize + 6 + rowWidth + 6 + SlotSize + 4 + SlotSize + Pad;
 
         var bar = r.CreateObject("Hotbar", canvas.Transform);
-        bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(width, height));
+        bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, Lift), new Vector2(width, Height));
+        bar.AddComponent<ViewCover>();
         Panel(bar, look, PanelColor);
 
         float x = Pad;
-        var handFrame = Box(r, bar.Transform, "Selected Item Frame", x, Pad - 2, handSize, handSize);
+        var handFrame = Box(r, bar.Transform, "Selected Item Frame", x, Pad, handSize, handSize);
         var handFrameImage = Image(handFrame, look.Slot, SelectedColor, pointer: false);
         var hand = r.CreateObject("Selected Item", handFrame.Transform);
-        hand.AddComponent<UiRect>().Stretch(5);
+        hand.AddComponent<UiRect>().Stretch(4);
         var handImage = Image(hand, look.Empty, Color.White, pointer: false);
         handImage.PreserveAspect = true;
         handFrameImage.Color = HandColor;
-        x += handSize + 8;
+        x += handSize + 6;
 
         var slots = new InventorySlot[5];
         for (int i = 0; i < slots.Length; i++)
@@ -79,32 +86,39 @@ public static class Hotbar
             slots[i] = Slot(r, look, bar.Transform, "Slot " + (i + 1), x, Pad, SelectedColor, NotSelectedColor);
             x += SlotSize + SlotGap;
         }
-        x += 10 - SlotGap;
+        x += 6 - SlotGap;
         var consumable = Slot(r, look, bar.Transform, "Consumable Slot", x, Pad, SpecialSlotColor, SpecialSlotColor);
         float consumableX = x;
-        x += SlotSize + 6;
+        x += SlotSize + 4;
 
         var binObj = Box(r, bar.Transform, "Bin", x, Pad, SlotSize, SlotSize);
         Image(binObj, look.Slot, NotSelectedColor, pointer: true);
         var bin = binObj.AddComponent<Trash>();
         var binIcon = r.CreateObject("Bin Icon", bar.Transform);
-        binIcon.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x + 5, Pad + 5), new Vector2(SlotSize - 10, SlotSize - 10));
+        binIcon.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x + 4, Pad + 4), new Vector2(SlotSize - 8, SlotSize - 8));
         Image(binIcon, look.Bin, Color.White, pointer: false).PreserveAspect = true;
 
-        // Key hints over the slots' top-left corners; siblings, so a slot's only child is its stack.
-        float kx = Pad + handSize + 8;
+        // Key tabs on the slots' top-left corners; siblings, so a slot's only child is its stack.
+        float kx = Pad + handSize + 6;
         for (int i = 0; i < slots.Length; i++, kx += SlotSize + SlotGap)
-            KeyHint(r, bar.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "{Inventory/Slot " + (i + 1) + "}", "", kx, Pad);
-        KeyHint(r, bar.Transform, "6", "{Inventory/Item 1}", "{Inventory/Item 1}", consumableX, Pad);
+            KeyHint(r, bar.Transform, look, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "{Inventory/Slot " + (i + 1) + "}", "", kx, Pad);
+        KeyHint(r, bar.Transform, look, "6", "{Inventory/Item 1}", "{Inventory/Item 1}", consumableX, Pad);
 
-        // The trader's drop slot, above the hotbar's right end; only shown near a trader.
+        // The trader's drop slot, beside the hotbar's right end on the same row; only shown near a trader.
+        // The whole small panel takes the drop; its caption says what a dragged stack would fetch.
+        const float sellWidth = Pad + 34 + SlotSize + Pad;
         var traderObj = r.CreateObject("Trader Slot", canvas.Transform);
-        traderObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(width / 2 - Pad - SlotSize / 2 - SlotSize - 6, 4 + height + 18), new Vector2(SlotSize, SlotSize));
-        Image(traderObj, look.Slot, TraderColor, pointer: true);
+        traderObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(width / 2 + 3 + sellWidth / 2, Lift), new Vector2(sellWidth, Height));
+        traderObj.AddComponent<ViewCover>();
+        Image(traderObj, look.Panel, PanelColor, pointer: true);
         var trader = traderObj.AddComponent<DropBox>();
+        var well = Box(r, traderObj.Transform, "Sell Well", sellWidth - Pad - SlotSize, Pad, SlotSize, SlotSize);
+        Image(well, look.Slot, TraderColor, pointer: false);
         var sell = r.CreateObject("Sell Label", traderObj.Transform);
-        sell.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, 11), new Vector2(40, 10));
-        Label(sell, "Sell", 8, TextAlign.Bottom);
+        sell.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(Pad, Pad), new Vector2(34, SlotSize));
+        var sellLabel = Label(sell, SalePreview.Idle, 8, TextAlign.Center);
+        sellLabel.Wrap = true;
+        traderObj.AddComponent<SalePreview>().label = sellLabel;
         traderObj.SetActive(false);
 
         var column = r.CreateObject("Notifications", canvas.Transform);
@@ -112,6 +126,7 @@ public static class Hotbar
         column.AddComponent<NotificationColumn>().spacing = 22f;
 
         var manager = bar.AddComponent<InventoryManager>();
+        manager.maxStackedItem = StackLimit;
         var database = bar.AddComponent<ItemDatabase>();
         var consumption = bar.AddComponent<ItemConsumsion>();
         database.items = items;
@@ -135,15 +150,16 @@ public static class Hotbar
         holder.questDatabase = questBase;
         holder.indicatorComplete = manager.indicatorComplete;
         holder.prefabPosition = column.Transform;
-        return new Parts(manager, slots, consumable, bin, trader, column.Transform) { InHand = InHandName(r, canvas, manager, width, height) };
+        return new Parts(manager, slots, consumable, bin, trader, column.Transform, holder) { InHand = InHandName(r, canvas, manager, width, Height) };
     }
 
-    /// <summary>The selected slot's item, named over the hotbar's left end (Use eats food: it must not surprise).</summary>
+    /// <summary>The selected slot's item, named beside the hotbar's left end on its row (Use eats food: it must not surprise).</summary>
     static InHandPrompt InHandName(Runtime r, SceneObject canvas, InventoryManager manager, float barWidth, float barHeight)
     {
         var o = r.CreateObject("In Hand", canvas.Transform);
-        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(-barWidth / 2 + 90f, 4f + barHeight + 8f), new Vector2(180f, 12f));
-        var label = Label(o, "", 8, TextAlign.Left);
+        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(-barWidth / 2 - 4f - 60f, Lift + (barHeight - 12f) / 2f), new Vector2(120f, 12f));
+        o.AddComponent<ViewCover>();
+        var label = Label(o, "", 8, TextAlign.Right);
         label.Color = SelectedColor;
         var inHand = o.AddComponent<InHandPrompt>();
         inHand.inventory = manager;
@@ -159,16 +175,17 @@ public static class Hotbar
         slot.image = image;
         slot.selectedColor = selected;
         slot.notSelectedColor = notSelected;
-        slot.itemMargin = 3f;
+        slot.itemMargin = 4f;
         return slot;
     }
 
-    // the slot's key as bound; a pad or touch player chooses slots another way and sees none
-    static void KeyHint(Runtime r, Transform parent, string name, string key, string padKey, float x, float y)
+    // the slot's key as bound, on a tab in its corner; a pad or touch player chooses slots another way and sees none
+    static void KeyHint(Runtime r, Transform parent, HotbarLook look, string name, string key, string padKey, float x, float y)
     {
         var o = r.CreateObject("Key " + name, parent);
-        o.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x, y + SlotSize + 1), new Vector2(SlotSize, KeyRow));
-        Label(o, name, 8, TextAlign.Bottom);
+        o.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x, y + SlotSize - KeyTab), new Vector2(KeyTab, KeyTab));
+        Panel(o, look, PanelColor);
+        Label(o, name, 7, TextAlign.Center);
         BindingPrompt.On(o, key, padKey, touchFormat: "");
     }
 

@@ -27,8 +27,7 @@ public interface IHotbarAttack
 /// </summary>
 public sealed class InventoryManager : Component
 {
-    /// <summary>Most items a restored stack may hold; stored counts above it are brought down.</summary>
-    public const int MaxRestoredCount = 999;
+    public const int DefaultMaxStackedItem = 10;
     /// <summary>The stamina an unarmed attack costs.</summary>
     public const int UnarmedStamina = 3;
 
@@ -41,7 +40,7 @@ public sealed class InventoryManager : Component
     public Found<OverrideController> overrideController;
     public IHotbarAttack? attack;
     public InventorySlot? SlotItemConsumsion;
-    public int maxStackedItem = 10;
+    public int maxStackedItem = DefaultMaxStackedItem;
     public InventorySlot[] inventorySlots = Array.Empty<InventorySlot>();
     public Template? inventoryItemPrefab;
     public int selectedSlot = -1;
@@ -340,16 +339,12 @@ public sealed class InventoryManager : Component
                 Log.Warning($"{key} holds \"{value}\": {problem}; the slot stays empty.");
                 continue;
             }
+            if (problem.Length > 0) Log.Warning($"{key} holds \"{value}\": {problem}.");
             var item = FindInDatabase(name);
             if (item == null)
             {
                 Log.Warning($"{key} holds \"{value}\": no item named {name} in the item database; the slot stays empty.");
                 continue;
-            }
-            if (count > MaxRestoredCount)
-            {
-                Log.Warning($"{key} holds \"{value}\": the count is brought down to {MaxRestoredCount}.");
-                count = MaxRestoredCount;
             }
             if (StackIn(inventorySlots[i]) != null) continue;
             SpawnNewItem(item, inventorySlots[i], count);
@@ -367,8 +362,9 @@ public sealed class InventoryManager : Component
     }
 
     /// <summary>
-    /// Reads a stored slot value "{asset name},{count}" (further pieces ignored). False, with the
-    /// reason, for a value that cannot be a stack; a count too large for 32 bits reads as the largest.
+    /// Reads a stored slot value "{asset name},{count}" (further pieces ignored), the count as it
+    /// stands. False, with the reason, for a value that cannot be a stack; a count too large for 32
+    /// bits reads as the largest, true with the reason.
     /// </summary>
     public static bool ReadSlotValue(string? value, out string assetName, out int count, out string problem)
     {
@@ -390,7 +386,12 @@ public sealed class InventoryManager : Component
             wide = long.MaxValue;
         }
         if (wide <= 0) { problem = "the count is not above 0"; return false; }
-        count = wide > int.MaxValue ? int.MaxValue : (int)wide;
+        if (wide > int.MaxValue)
+        {
+            problem = $"the count is too large for a stack; it reads as {int.MaxValue}";
+            wide = int.MaxValue;
+        }
+        count = (int)wide;
         return true;
     }
 

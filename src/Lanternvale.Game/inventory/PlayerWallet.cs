@@ -13,7 +13,7 @@ public sealed class PlayerWallet : Component, ISaleWallet
     public int copper;
     public int silver;
     public int gold;
-    /// <summary>The whole purse in copper; held at the 32-bit limit rather than wrapping round.</summary>
+    /// <summary>The whole purse in copper; held at the 32-bit limits rather than wrapping round.</summary>
     public int totalCoint;
     public UiLabel? copperText;
     public UiLabel? silverText;
@@ -34,13 +34,12 @@ public sealed class PlayerWallet : Component, ISaleWallet
 
     protected override void OnFrame() => Convert();
 
-    /// <summary>Turns full hundreds into the next coin and recounts the total. Counts never wrap: they stop at the 32-bit limit.</summary>
+    /// <summary>
+    /// Turns full hundreds into the next coin and recounts the total; amounts below 100, negative
+    /// ones too, stay as they are. Counts never wrap: they stop at the 32-bit limits.
+    /// </summary>
     public void Convert()
     {
-        // Coins put in from outside may be negative by mistake; nobody owes the purse.
-        if (copper < 0) copper = 0;
-        if (silver < 0) silver = 0;
-        if (gold < 0) gold = 0;
         if (copper >= 100)
         {
             silver = Saturate((long)silver + copper / 100);
@@ -75,7 +74,7 @@ public sealed class PlayerWallet : Component, ISaleWallet
         label.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 
-    static int Saturate(long value) => value > int.MaxValue ? int.MaxValue : value < 0 ? 0 : (int)value;
+    static int Saturate(long value) => value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
 
     // ---- paying ------------------------------------------------------------------------------
 

@@ -22,8 +22,6 @@ namespace Lanternvale.Game.Players;
 /// </summary>
 public sealed class PlayerController : Component
 {
-    /// <summary>The most jumps a stored count may give; more would be flight.</summary>
-    public const int MaxStoredJumps = 10;
     const int CrouchLayer = 0;
     static readonly int[] CrouchPassLayers = { 9, 10, 11 };
 
@@ -176,7 +174,7 @@ public sealed class PlayerController : Component
 
     protected override void OnStart()
     {
-        amountOfJump = StoredJumps(Runtime.Prefs, Log);
+        amountOfJump = Runtime.Prefs.GetInt(PrefKeys.Jump, PrefKeys.DefaultJump);
         circleCollider2D = GetComponent<CircleCollider>() ?? circleCollider2D;
         rb = GetComponent<PhysicsBody>() ?? rb;
         anim = GetComponent<AnimationStateMachine>() ?? anim;
@@ -185,20 +183,6 @@ public sealed class PlayerController : Component
         wallJumpDirection = Normalised(wallJumpDirection);
         Speed = movementSpeed;
         Jump = amountOfJump;
-    }
-
-    /// <summary>
-    /// The stored "Jump" count, 0 when missing. A count below 0 or above <see cref="MaxStoredJumps"/>
-    /// is brought into range with one warning; a value that is not an integer reads as 0, and the
-    /// store says so.
-    /// </summary>
-    public static int StoredJumps(PreferenceStore prefs, Log log)
-    {
-        int stored = prefs.GetInt(PrefKeys.Jump, PrefKeys.DefaultJump);
-        int sane = Math.Clamp(stored, 0, MaxStoredJumps);
-        if (sane != stored)
-            log.Warning($"Preference \"{PrefKeys.Jump}\" holds {stored} jumps; using {sane} (0 to {MaxStoredJumps}).");
-        return sane;
     }
 
     static Vector2 Normalised(Vector2 v) => v.Length() <= 0.00001f ? Vector2.Zero : Vector2.Normalize(v);
@@ -238,8 +222,8 @@ public sealed class PlayerController : Component
 
         if (jumpPressed && !isCrouch && !ledgeDetected)
         {
-            bool fromGround = isGrounded;
-            if (NormalJump() && fromGround) PlayJumpSound();
+            if (isGrounded) PlayJumpSound();
+            NormalJump();
             if (!isGrounded && amountofJumpLeft < amountOfJump && !isTouchingWall) DoubleJumped();
         }
 
@@ -262,7 +246,8 @@ public sealed class PlayerController : Component
 
         if (jumpPressed && isTouchingWall && !ledgeDetected)
         {
-            if (WallJump()) PlayJumpSound();
+            PlayJumpSound();
+            WallJump();
             if (!isGrounded && amountofJumpLeft < amountOfJump) DoubleJumped();
         }
 
@@ -289,7 +274,7 @@ public sealed class PlayerController : Component
         anim?.SetBool("DoubleJump", true);
     }
 
-    // The sound goes with a jump that happens: a press the controller refuses stays silent.
+    // The press sounds whether or not a jump follows (no stored jumps, a wall jump not yet earned).
     void PlayJumpSound()
     {
         if (Audio != null && jump != null) Audio.PlayOneShot(jump);
@@ -381,26 +366,24 @@ public sealed class PlayerController : Component
         }
     }
 
-    bool NormalJump()
+    void NormalJump()
     {
-        if (!canNormalJump || isWallJumping) return false;
+        if (!canNormalJump || isWallJumping) return;
         rb.Velocity = new Vector2(rb.Velocity.X, jumpForce);
         isAttemptingJump = true;
         checkJumpMultiplier = true;
         amountofJumpLeft--;
-        return true;
     }
 
-    bool WallJump()
+    void WallJump()
     {
-        if (!canWalllJump || isGrounded || !isTouchingWall) return false;
+        if (!canWalllJump || isGrounded || !isTouchingWall) return;
         rb.Velocity = new Vector2(rb.Velocity.X, 0f);
         isWallJumping = true;
         Invoke(nameof(SetWallJumpingToFalse), wallJumpingTime);
         wallJumpingCounter = wallJumpingDuration;
         // the same push whichever side the wall is on
         rb.ApplyImpulse(new Vector2(wallJumpForce * wallJump.X * wallJumpDirection.X, wallJumpForce * wallJump.Y));
-        return true;
     }
 
     public void SetWallJumpingToFalse() => isWallJumping = false;

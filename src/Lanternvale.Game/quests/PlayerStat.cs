@@ -30,12 +30,6 @@ public sealed class PlayerStat : Component
     protected override void OnCreate()
     {
         Level = Runtime.Prefs.GetInt(PrefKeys.Level, PrefKeys.DefaultLevel);
-        // A hand-edited level below 1 is no level a player can have reached.
-        if (Level < PrefKeys.DefaultLevel)
-        {
-            Log.Warning($"Stored {PrefKeys.Level} = {Level} is below {PrefKeys.DefaultLevel}; using {PrefKeys.DefaultLevel}.");
-            Level = PrefKeys.DefaultLevel;
-        }
         ShowLevel();
     }
 

@@ -43,7 +43,6 @@ public sealed class QuestHolder : Component
             complete = true;
             InitializeUI();
         }
-        TrackGoal();
         if (item != null) CheckItemQuest(item);
         if (quest != null && currentDay > quest.workingTime)
         {
@@ -53,8 +52,8 @@ public sealed class QuestHolder : Component
     }
 
     /// <summary>
-    /// Finds the goal in the hotbar when the tracked item is not the goal (a quest just taken or
-    /// restored), so goods already carried count at once.
+    /// Finds the goal in the hotbar when a quest is taken on the board, so goods already carried
+    /// count at once. A quest restored at start waits for the next pickup of its goal.
     /// </summary>
     void TrackGoal()
     {
@@ -112,6 +111,17 @@ public sealed class QuestHolder : Component
 
     static InventoryItem? StackIn(InventorySlot? slot) => slot.Exists() ? slot!.Item : null;
 
+    // The first stack of the goal, in slot order, with at least the target in it.
+    InventoryItem? StackHolding(string itemName, int target)
+    {
+        for (int i = 0; i < inventorySlots.Length; i++)
+        {
+            var stack = StackIn(inventorySlots[i]);
+            if (stack?.item != null && stack.item.itemName == itemName && stack.Count >= target) return stack;
+        }
+        return null;
+    }
+
     public void InitializeUI()
     {
         if (quest == null) return;
@@ -154,9 +164,9 @@ public sealed class QuestHolder : Component
     }
 
     /// <summary>
-    /// Hands the held quest in: takes the target from the goal's stacks (first slots first, across
-    /// as many stacks as it needs) and pays the reward. Nothing is taken when the hotbar holds too
-    /// few or nobody can be paid.
+    /// Hands the held quest in: the first stack of the goal that holds the whole target pays it, and
+    /// the reward is paid. Nothing is taken when no one stack holds the target (goods spread over
+    /// stacks do not add up) or nobody can be paid.
     /// </summary>
     public void givetheQuest()
     {
@@ -167,18 +177,11 @@ public sealed class QuestHolder : Component
             Log.Warning($"No wallet to pay the reward of {quest.AssetName}: the quest stays held and its goods stay in the hotbar.");
             return;
         }
-        int want = quest.targetQuantity;
-        if (CountOf(quest.goalQuest) < want) return;
-        for (int i = 0; i < inventorySlots.Length && want > 0; i++)
-        {
-            var stack = StackIn(inventorySlots[i]);
-            if (stack?.item == null || stack.item.itemName != quest.goalQuest) continue;
-            int take = Math.Min(want, stack.Count);
-            stack.Count -= take;
-            want -= take;
-            if (stack.Count <= 0) stack.Remove();
-            else stack.RefreshCount();
-        }
+        var paying = StackHolding(quest.goalQuest, quest.targetQuantity);
+        if (paying == null) return;
+        paying.Count -= quest.targetQuantity;
+        if (paying.Count <= 0) paying.Remove();
+        else paying.RefreshCount();
         purse.AddCopper(quest.Coin);
         Runtime.Find<Audio.SoundManager>()?.PlaySound2D(Audio.SoundNames.Coins);
         complete = false;

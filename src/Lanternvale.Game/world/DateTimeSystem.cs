@@ -3,6 +3,7 @@ using System.Globalization;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Quests;
 using Lanternvale.Game.Scenes;
 using PlayerHub = Lanternvale.Game.Players.Player;
 
@@ -40,7 +41,11 @@ public sealed class DateTimeSystem : Component
     /// <summary>The cover on this object, if it has one; else the shared one.</summary>
     public Found<TransitionManager> transitionManager;
     public Found<PlayerHub> player;
+    /// <summary>Whose held quest a night counts a day against.</summary>
+    public Found<QuestHolder> questHolder;
     public Sprite? langitCerah, langitSore, langitMalam;
+    /// <summary>Authored; nothing reads it (the main camera draws the sky).</summary>
+    public Camera? backgroundCamera;
     public SpriteRenderer[] Sky = Array.Empty<SpriteRenderer>();
     /// <summary>The small "HH:MM" readout beside the icon; its text changes once per game minute.</summary>
     public UiLabel? clockText;
@@ -149,7 +154,7 @@ public sealed class DateTimeSystem : Component
         currentTime = WakeTime;
         currentDay++;
         // a night in bed or after a fall counts against the held quest's days; midnight alone does not
-        Runtime.Find<Quests.QuestHolder>()?.DayPassed();
+        questHolder.Get(Runtime)?.DayPassed();
     }
 
     internal void GiveControlBack()

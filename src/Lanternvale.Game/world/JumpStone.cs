@@ -69,18 +69,16 @@ public sealed class JumpStone : Component
     {
         if (_inside.Exists() && _input.UI.Interact.Triggered) Choose(_inside!);
         var runner = _inside ?? _runner;
-        bool lit = runner.Exists() && runner!.amountOfJump == Count;
+        bool lit = runner.Exists() && runner!.amountOfJump == jumps;
         if (lit == _lit || label == null) return;
         _lit = lit;
         label.Color = lit ? litColor : dimColor;
     }
 
-    int Count => Math.Clamp(jumps, 0, PlayerController.MaxStoredJumps);
-
     /// <summary>Stores the stone's count and hands it to the controller.</summary>
     public void Choose(PlayerController controller)
     {
-        int n = Count;
+        int n = jumps;
         Runtime.Prefs.SetInt(PrefKeys.Jump, n);
         controller.amountOfJump = n;
         controller.Jump = n;

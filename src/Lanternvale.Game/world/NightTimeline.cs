@@ -51,6 +51,7 @@ public static class NightTimeline
         // 0.5, in this order
         bed.dateTimeSystem.Get(runtime)?.StartSleep();  // covers at once
         bed.SavePoint.Save(runtime);
+        runtime.Find<MorningNote>()?.Slept();            // the morning says the day was saved
         bed.SavePoint.NewDay(runtime);
         bed.player.Get(runtime)?.Enable();              // behind the cover; the sleep gives control back again
     }
@@ -92,6 +93,7 @@ public static class NightTimeline
         health.Transform.Position = health.respawnPoint;
         var saving = health.HeldSavePoint();
         saving.Save(runtime);
+        runtime.Find<MorningNote>()?.Fainted(from);      // the morning says where and what was kept
         // a scene change that came after the start (or is on its way) leaves the player away all the same
         string there = runtime.Scenes.PendingLoad ?? runtime.Scenes.ActiveScene.Name;
         if (from != SceneNames.House || there != SceneNames.House)

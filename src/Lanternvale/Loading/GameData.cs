@@ -50,19 +50,30 @@ public static class GameData
         return catalog;
     }
 
-    // A quest must ask for something the world has, or it could never be done. Quests and fruit counts
-    // tell items by their itemName, so two items of one name are the second file's fault.
+    // A quest must ask for something the world has, and no more than one slot holds: the hand-in
+    // takes the whole target from a single stack, or the quest could never be done. Quests and fruit
+    // counts tell items by their itemName, so two items of one name are the second file's fault.
     static void CheckQuestGoals(DataAssetCatalog catalog, string root)
     {
-        var names = new Dictionary<string, ItemSO>(StringComparer.Ordinal);
+        var perSlot = new Dictionary<string, int>(StringComparer.Ordinal);
+        var named = new Dictionary<string, ItemSO>(StringComparer.Ordinal);
         foreach (var item in catalog.All<ItemSO>())
-            if (!names.TryAdd(item.itemName, item))
+        {
+            if (!named.TryAdd(item.itemName, item))
                 throw new ContentException(Path.Combine(root, "items", item.Name + ".json"), nameof(ItemSO.itemName),
-                    $"'{item.itemName}' is the itemName of {names[item.itemName].Name}.json too: quests and fruit counts tell items by it.");
+                    $"'{item.itemName}' is the itemName of {named[item.itemName].Name}.json too: quests and fruit counts tell items by it.");
+            perSlot[item.itemName] = item.stackable ? Hotbar.StackLimit : 1;
+        }
         foreach (var quest in catalog.All<Quest>())
-            if (!names.ContainsKey(quest.goalQuest))
-                throw new ContentException(Path.Combine(root, "quests", quest.AssetName + ".json"), nameof(Quest.goalQuest),
+        {
+            var file = Path.Combine(root, "quests", quest.AssetName + ".json");
+            if (!perSlot.TryGetValue(quest.goalQuest, out int holds))
+                throw new ContentException(file, nameof(Quest.goalQuest),
                     $"no item is called '{quest.goalQuest}' (the itemName of a file in content/data/items).");
+            if (quest.targetQuantity > holds)
+                throw new ContentException(file, nameof(Quest.targetQuantity),
+                    $"{quest.targetQuantity} is more '{quest.goalQuest}' than one hotbar slot holds ({holds}); the hand-in takes the target from one stack.");
+        }
     }
 
     /// <summary>A template named in a data file by its name, e.g. "Dropped Item".</summary>

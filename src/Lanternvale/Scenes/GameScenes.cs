@@ -19,9 +19,9 @@ public static class GameScenes
     /// scene before carries on instead of a new one: the new one would only remove itself.
     /// </remarks>
     public static BuiltLevel Build(SceneBuilder b, ContentLibrary content, LevelMap map, Template playerShell,
-        bool culling = true, Sound.GameAudio? audio = null, Template? sceneChange = null)
+        bool culling = true, Sound.GameAudio? audio = null, Templates.SceneChange? sceneChange = null)
     {
-        if (sceneChange != null) b.Instantiate(sceneChange, System.Numerics.Vector3.Zero);
+        sceneChange?.Place(b);
         var built = LevelBuilder.Build(b, content, map);
         if (culling) Culling.Apply(built);
         if (audio != null)

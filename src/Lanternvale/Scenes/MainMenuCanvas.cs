@@ -41,8 +41,9 @@ public static class MainMenuCanvas
             obj.AddComponent<FruitTreeDatabase>().trees = data.All<TreeSO>().ToArray();
         }
 
-        var open = MenuKit.Button(r, "Settings", obj.Transform, new Vector2(-8, -8), new Vector2(74, 20),
-            () => r.Find<MainMenu>()?.ShowSettings(), 11, anchor: new Vector2(1, 1), name: SettingsButtonName);
+        var open = MenuKit.Button(r, "Settings", obj.Transform, new Vector2(-4, -4), new Vector2(56, 16),
+            () => r.Find<MainMenu>()?.ShowSettings(), 9, anchor: new Vector2(1, 1), name: SettingsButtonName);
+        open.Owner.AddComponent<Lanternvale.Game.Scenes.ViewCover>().top = true;
         // For the pointer and touch: the arrows that run the player must not wander onto it.
         open.Navigation = NavigationMode.None;
         menu.settingButton = open.Owner;

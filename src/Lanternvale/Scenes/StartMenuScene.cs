@@ -44,7 +44,7 @@ public static class StartMenuScene
         ("decor", "tent", "Days and nights", "Sleep in your bed to save the day's work and wake to a new morning."),
     ];
 
-    public static void Build(SceneBuilder b, ContentLibrary content, GameAudio audio, Template? sceneChange = null)
+    public static void Build(SceneBuilder b, ContentLibrary content, GameAudio audio, Templates.SceneChange? sceneChange = null)
     {
         var camera = b.Create("Main Camera");
         camera.Tag = Tags.MainCamera;
@@ -84,9 +84,9 @@ public static class StartMenuScene
         title.Transform.LocalScale = new Vector3(3, 3, 1);
 
         // The menu first: its start asks for the title track before the scene's own music does.
-        if (sceneChange != null) b.Instantiate(sceneChange, Vector3.Zero);
-        MainMenuCanvas.Build(b.Runtime, audio);
-        Templates.Prologue.Build(b.Runtime, content);
+        sceneChange?.Place(b);
+        var menu = MainMenuCanvas.Build(b.Runtime, audio);
+        menu.storyManager = Templates.Prologue.Build(b.Runtime, content);
         audio.AddTo(b, SoundNames.StartMenuTrack);
         BuildMenu(b, content, cam, focus.Transform, new Vector2(-7.5f, 10.2f));
     }

@@ -7,8 +7,9 @@ using Lanternvale.Game.Story;
 namespace Lanternvale.Templates;
 
 /// <summary>
-/// The interface conversations are told in: a dialogue box along the bottom (portrait, name, the
-/// sentence, the continue arrow), a guide box above its right end, a caption at the top, and the story
+/// The interface conversations are told in: a dialogue box along the bottom, just above the hotbar
+/// (portrait, name, the sentence, the continue arrow), the guide in its top-right corner (the continue
+/// key on a keycap, in the bindings of the device in use), a caption at the top, and the story
 /// panel for the narrator's sentences with the picture a sentence shows. Hidden until a conversation
 /// starts; Enter, X, the gamepad's south button, a click or a tap on a box goes on.
 /// </summary>
@@ -20,9 +21,13 @@ public static class ConversationUI
     public const string GuideHint = "Enter  /  {UI/Interact}  /  click";
     public const string PadGuideHint = "(A)  /  {UI/Interact}";
     public const string TouchGuideHint = "tap to read on";
+    /// <summary>The key written on the guide's keycap: the continue key of the device in use.</summary>
+    public const string GuideKey = "{UI/Interact}";
 
     // canvas units of the 640 × 360 picture
-    public static readonly Vector2 BoxSize = new(600, 92);
+    public static readonly Vector2 BoxSize = new(600, 84);
+    /// <summary>The box's lift off the picture's bottom: clear of the hotbar.</summary>
+    public const float BoxLift = Lanternvale.Game.Inventory.Hotbar.Lift + Lanternvale.Game.Inventory.Hotbar.Height + 3;
     public static readonly Vector2 PortraitSize = new(64, 64);
     /// <summary>Where a dialogue sentence is written: right of the portrait, under the name.</summary>
     public static readonly Vector2 TextSize = new(496, 50);
@@ -31,7 +36,7 @@ public static class ConversationUI
     public static readonly Vector2 StoryTextSize = new(480, 88);
     public const float StoryFontSize = 12f;
     public static readonly Vector2 PictureSize = new(160, 96);
-    public static readonly Vector2 NameSize = new(496, 16);
+    public static readonly Vector2 NameSize = new(380, 16);
     public const float NameFontSize = 12f;
     public static readonly Vector2 CaptionSize = new(400, 16);
     public const float CaptionFontSize = 11f;
@@ -54,7 +59,8 @@ public static class ConversationUI
 
         // the dialogue box, a button as a whole: a click or a tap anywhere on it goes on
         var box = r.CreateObject("Dialogue Box", root.Transform);
-        box.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 8), BoxSize);
+        box.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, BoxLift), BoxSize);
+        box.AddComponent<Lanternvale.Game.Scenes.ViewCover>();
         // opaque: the hotbar under it must not show through the words
         var solid = new Color(style.PanelColor.R, style.PanelColor.G, style.PanelColor.B, 1f);
         UiKit.Image(box, style.PanelSprite, solid, pointer: true);
@@ -83,17 +89,20 @@ public static class ConversationUI
         var arrow = UiKit.Image(arrowObj, content.Sprite(Sheet, "next"), Color.White, pointer: false);
         arrow.PreserveAspect = true;
 
-        // the guide: which keys go on, shown and hidden with the dialogue box
+        // the guide: which key goes on, in the dialogue box's top-right corner, shown and hidden with it
         var guideBox = r.CreateObject("Guide Box", root.Transform);
-        guideBox.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(-28, 8 + BoxSize.Y + 2), new Vector2(120, 18));
-        UiKit.Image(guideBox, style.PanelSprite, solid, pointer: false);
+        guideBox.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(BoxSize.X / 2 - 70, BoxLift + BoxSize.Y - 16), new Vector2(120, 16));
         var guideObj = r.CreateObject("Guide Picture", guideBox.Transform);
-        guideObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(5, 0), new Vector2(12, 12));
+        guideObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(2, 0), new Vector2(14, 13));
         var guide = UiKit.Image(guideObj, content.Sprite(Sheet, "keycap"), Color.White, pointer: false);
-        guide.PreserveAspect = true;
+        var capObj = r.CreateObject("Guide Key", guideObj.Transform);
+        capObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(14, 9));
+        var cap = UiKit.Label(capObj, "", 7f, TextAlign.Center, style);
+        cap.Color = Color.FromBytes(0x1b, 0x14, 0x24);
+        capObj.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = GuideKey;
         var hintObj = r.CreateObject("Continue Hint", guideBox.Transform);
-        hintObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(21, 0), new Vector2(96, 14));
-        UiKit.Label(hintObj, GuideHint, 9f, TextAlign.Left, style).Color = Dim;
+        hintObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(98, 14));
+        UiKit.Label(hintObj, GuideHint, 8f, TextAlign.Left, style).Color = Dim;
         Lanternvale.Game.Input.BindingPrompt.On(hintObj, GuideHint, PadGuideHint, TouchGuideHint);
 
         // the story panel: the narrator's sentences over a dimmed world, a picture above them

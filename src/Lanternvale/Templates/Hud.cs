@@ -3,12 +3,23 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Scenes;
 
 namespace Lanternvale.Templates;
 
-/// <summary>The heads-up display: health and stamina bars at the top left, the clock under them.</summary>
+/// <summary>
+/// The heads-up display, as small as its art: health and stamina bars at the top left, the clock and
+/// the purse in one row under them. The block is one <see cref="ViewCover"/>, so the camera keeps the
+/// player out from under it.
+/// </summary>
 public static class Hud
 {
+    /// <summary>Canvas units of the top-left block: its left edge, the first row's top, one row's height.</summary>
+    public const float Left = 5, Top = 4, RowHeight = 11;
+    public const string StatusName = "Status";
+
+    /// <summary>The bars' frame at twice its art's width and its own height: whole pixels.</summary>
+    public static readonly Vector2 BarSize = new(96, 6);
     public static readonly Color HealthFill = Color.FromBytes(0xe0, 0x48, 0x4f);
     public static readonly Color StaminaFill = Color.FromBytes(0xf2, 0xb1, 0x3c);
 
@@ -30,37 +41,57 @@ public static class Hud
         canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
         canvas.SortOrder = 10;
 
-        var (health, healthSlider) = Bar(runtime, content, canvasObj.Transform, "Health", "heart", 0, HealthFill);
-        var (stamina, staminaSlider) = Bar(runtime, content, canvasObj.Transform, "Stamina", "bolt", 1, StaminaFill);
-        var (clockIcon, clockText) = Clock(runtime, content, canvasObj.Transform, 2);
+        // the block the bars, the clock and the purse sit in, covering nothing of its own
+        var block = runtime.CreateObject(StatusName, canvasObj.Transform);
+        block.AddComponent<UiRect>().Place(UiKit.TopLeft, Vector2.Zero, new Vector2(Left + WalletHud.Right + 2, Top + 3 * RowHeight + 2));
+        block.AddComponent<ViewCover>().top = true;
+        var (health, healthSlider) = Bar(runtime, content, block.Transform, "Health", "heart", 0, HealthFill);
+        var (stamina, staminaSlider) = Bar(runtime, content, block.Transform, "Stamina", "bolt", 1, StaminaFill);
+        var (clockIcon, clockText) = Clock(runtime, content, block.Transform, 2);
         return new Bars(canvasObj, health, stamina, healthSlider, staminaSlider) { ClockIcon = clockIcon, ClockText = clockText };
+    }
+
+    /// <summary>The level beside the clock and, after it, the experience a defeat just gave.</summary>
+    public static (UiLabel Level, UiLabel Gain) LevelBadge(Runtime runtime, ContentLibrary content, SceneObject canvas)
+    {
+        const float left = 84, top = 10, row = 2, rowHeight = 16;
+        float y = top + row * rowHeight;
+        var style = Style(content);
+        var levelObj = runtime.CreateObject("Level Badge", canvas.Transform);
+        levelObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(y - 1)), new Vector2(34, 14));
+        var level = UiKit.Label(levelObj, "", 10, TextAlign.Left, style);
+        var gainObj = runtime.CreateObject("Experience Gain", canvas.Transform);
+        gainObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left + 36, -y), new Vector2(56, 12));
+        var gain = UiKit.Label(gainObj, "", 8, TextAlign.Left, style);
+        gain.Color = ShellPanels.ExperienceFill;
+        return (level, gain);
     }
 
     static (UiImage, UiLabel) Clock(Runtime runtime, ContentLibrary content, Transform canvas, int row)
     {
-        const float left = 10, top = 10, rowHeight = 16, iconSize = 12;
-        float y = top + row * rowHeight;
+        const float iconSize = 9;
+        float y = Top + row * RowHeight;
         var iconObj = runtime.CreateObject("Clock Icon", canvas);
-        iconObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -y), new Vector2(iconSize, iconSize));
+        iconObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(Left, -y), new Vector2(iconSize, iconSize));
         var icon = UiKit.Image(iconObj, content.Sprite("hud", ClockFrames[3]), Color.White, pointer: false);
         icon.PreserveAspect = true;
         var textObj = runtime.CreateObject("Clock Readout", canvas);
-        textObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left + iconSize + 4, -(y - 1)), new Vector2(48, iconSize + 2));
-        var text = UiKit.Label(textObj, "00:00", 10, TextAlign.Left, Style(content));
+        textObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(Left + iconSize + 3, -(y - 1)), new Vector2(30, 11));
+        var text = UiKit.Label(textObj, "00:00", 9, TextAlign.Left, Style(content));
         return (icon, text);
     }
 
     static (StatSliderDisplay, UiSlider) Bar(Runtime runtime, ContentLibrary content, Transform canvas, string name, string icon, int row, Color fillColor)
     {
-        const float left = 10, top = 10, rowHeight = 16, iconSize = 12, width = 120, height = 10;
-        float y = top + row * rowHeight;
+        const float iconSize = 9;
+        float y = Top + row * RowHeight;
         var style = Style(content);
 
         var iconObj = runtime.CreateObject(name + " Icon", canvas);
-        iconObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -y), new Vector2(iconSize, iconSize));
+        iconObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(Left, -y), new Vector2(iconSize, iconSize));
         UiKit.Image(iconObj, content.Sprite("hud", icon), Color.White, pointer: false).PreserveAspect = true;
 
-        var bar = UiKit.Bar(runtime, canvas, name + " Bar", UiKit.TopLeft, new Vector2(left + iconSize + 4, -(y + 1)), new Vector2(width, height),
+        var bar = UiKit.Bar(runtime, canvas, name + " Bar", UiKit.TopLeft, new Vector2(Left + iconSize + 3, -(y + 1.5f)), BarSize,
             fillColor, style);
         var display = bar.Rect.Owner.AddComponent<StatSliderDisplay>();
         display.sliders = new UiSlider?[] { bar.Slider };

@@ -2,13 +2,14 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
+using Lanternvale.Game.Quests;
 
 namespace Lanternvale.Templates;
 
 /// <summary>Fills the shell's inventory page: one row per hotbar slot, read from the hotbar.</summary>
 public static class InventoryPanel
 {
-    const float RowHeight = 22f;
+    const float RowHeight = 18f;
 
     /// <summary>Builds the rows into the page's content area, in place of its placeholder.</summary>
     public static HotbarList Fill(Runtime r, ContentLibrary content, SceneObject page, UiKitStyle style)
@@ -26,7 +27,7 @@ public static class InventoryPanel
             var row = r.CreateObject("Row " + (i + 1), area);
             row.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(6f, -2f - i * RowHeight), new Vector2(372f, RowHeight - 2f));
             var pic = r.CreateObject("Picture", row.Transform);
-            pic.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(18f, 18f));
+            pic.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16f, 16f));
             list.pictures[i] = UiKit.Image(pic, list.emptyPicture, Color.White, pointer: false);
             list.pictures[i]!.PreserveAspect = true;
             var name = r.CreateObject("Name", row.Transform);
@@ -37,6 +38,24 @@ public static class InventoryPanel
             list.details[i] = UiKit.Label(detail, "", 8, TextAlign.Left, style);
             list.details[i]!.Color = Hotbar.BorderColor;
         }
+        HeldQuest(r, area, style);
         return list;
+    }
+
+    /// <summary>Under the rows: the quest the player holds, its goods so far and its days left.</summary>
+    static HeldQuestPanel HeldQuest(Runtime r, Transform area, UiKitStyle style)
+    {
+        float top = -2f - 5 * RowHeight;
+        var titleObj = r.CreateObject("Held Quest", area);
+        titleObj.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(6f, top), new Vector2(372f, 11f));
+        var title = UiKit.Label(titleObj, "", 9, TextAlign.Left, style);
+        title.Color = Color.FromBytes(0xf2, 0x9e, 0x4c);
+        var detailObj = r.CreateObject("Held Quest Progress", area);
+        detailObj.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(6f, top - 11f), new Vector2(372f, 10f));
+        var detail = UiKit.Label(detailObj, "", 8, TextAlign.Left, style);
+        var panel = titleObj.AddComponent<HeldQuestPanel>();
+        panel.title = title;
+        panel.detail = detail;
+        return panel;
     }
 }

@@ -87,8 +87,10 @@ public static class PlayerShell
         var sky = content.Sprite(Levels.DaylightBackdrop.SkySheet, Levels.DaylightBackdrop.SkyFrame);
         clock.langitCerah = clock.langitSore = clock.langitMalam = sky;
         clock.player = hub;
+        clock.questHolder = hotbar.Holder;
 
         var panels = ShellPanels.Build(r, content, shell.Transform);
+        var notice = NoticeBanner.Build(r, content, hud.Canvas);
         // On the shell itself: the level must rise while the statistics page is closed too.
         var level = shell.AddComponent<PlayerStat>();
         level.playerNameTag = panels.StatReadout.Name;
@@ -102,12 +104,32 @@ public static class PlayerShell
         fightsWith.weapon = "Weapon: " + InHandPrompt.ItemMark;
         fightsWith.food = "Weapon: none; {Controller/Use} eats the " + InHandPrompt.ItemMark;
         fightsWith.other = "Weapon: none (" + InHandPrompt.ItemMark + " in hand)";
+        var (levelBadge, gainBadge) = Hud.LevelBadge(r, content, hud.Canvas);
+        var progress = shell.AddComponent<ProgressNotes>();
+        progress.playerStat = level;
+        progress.levelLabel = levelBadge;
+        progress.gainLabel = gainBadge;
+        progress.notice = notice;
+        progress.normal = Hud.Style(content).TextColor;
+        var morning = shell.AddComponent<MorningNote>();
+        morning.clock = clock;
+        morning.playerStat = level;
+        morning.questHolder = hotbar.Manager.GetComponent<QuestHolder>();
+        morning.wallet = wallet;
+        morning.notice = notice;
         health.playerStat = level;
+        health.questHolder = hotbar.Holder;
         // the enemy and tree databases ride on the surviving menu (Scenes/MainMenuCanvas): found when needed
         if (HomeRespawn(content) is { } home) health.respawnPoint = home;
         var container = shell.AddComponent<PlayerContainer>();
         shell.AddComponent<PauseWhenAway>();
-        TouchPad.Build(r, shell.Transform, container);
+        // the camera keeps the player's body and the ground under the feet clear of the interface
+        var frame = shell.AddComponent<ViewFrame>();
+        frame.boxMin = new Vector2(-PlayerCharacter.BodySize.X / 2f, -PlayerCharacter.FeetBelowCentre - 1f);
+        frame.boxMax = PlayerCharacter.BodySize / 2f;
+        var touch = TouchPad.Build(r, content, shell.Transform, container);
+        touch.slots = hotbar.Slots;
+        touch.inventory = hotbar.Manager;
         container.playerUI = panels.Root;
         container.playerStatUI = panels.Stats;
         container.playerStatUIToggle = panels.StatsToggle;

@@ -7,43 +7,48 @@ using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
-/// <summary>The on-screen controls of touch play: the pad bottom left, the four buttons bottom right.</summary>
+/// <summary>
+/// The on-screen controls of touch play, in the hud sheet's pixel art at twice its size, translucent:
+/// the pad in the bottom left corner and the four buttons in a block in the bottom right, both no
+/// higher than a little over the hotbar, so what stands on the ground beside the player stays in
+/// view. Each is a <see cref="ViewCover"/>: while they show, the camera keeps the player above them.
+/// </summary>
 public static class TouchPad
 {
-    /// <summary>Caption, pad control and place (from the bottom right corner) of each button.</summary>
-    public static readonly (string Caption, string Control, Vector2 At)[] Buttons =
+    /// <summary>Caption, pad control, icon and place (the button's centre from the bottom right corner) of each button.</summary>
+    public static readonly (string Caption, string Control, string Icon, Vector2 At)[] Buttons =
     {
-        (ControlLabels.TouchButtons["Controller/Jump"], "buttonSouth", new Vector2(-50f, 44f)),
-        (ControlLabels.TouchButtons["Controller/Ability1"], "buttonEast", new Vector2(-104f, 44f)),
-        (ControlLabels.TouchButtons["UI/Interact"], "buttonWest", new Vector2(-50f, 98f)),
-        (ControlLabels.TouchButtons["Controller/Use"], "rightTrigger", new Vector2(-104f, 98f)),
+        (ControlLabels.TouchButtons["Controller/Jump"], "buttonSouth", "touch_jump", new Vector2(-24f, 20f)),
+        (ControlLabels.TouchButtons["Controller/Ability1"], "buttonEast", "touch_slide", new Vector2(-60f, 20f)),
+        (ControlLabels.TouchButtons["UI/Interact"], "buttonWest", "touch_act", new Vector2(-24f, 56f)),
+        (ControlLabels.TouchButtons["Controller/Use"], "rightTrigger", "touch_use", new Vector2(-60f, 56f)),
     };
 
-    static readonly Color Face = Color.FromBytes(0xc9, 0xb8, 0xd8, 0x48);
-    static readonly Color Thumb = Color.FromBytes(0xff, 0xe0, 0x8a, 0xb0);
-    static readonly Vector2 PadSize = new(104f, 104f);
-    static readonly Vector2 ButtonSize = new(46f, 46f);
+    /// <summary>See-through enough to show the world, solid enough to find with a thumb.</summary>
+    static readonly Color Face = new(1f, 1f, 1f, 0.62f);
+    static readonly Vector2 PadSize = new(64f, 64f), KnobSize = new(28f, 28f);
+    static readonly Vector2 ButtonSize = new(32f, 32f), IconSize = new(16f, 16f);
 
-    public static TouchControls Build(Runtime r, Transform shell, PlayerContainer container)
+    public static TouchControls Build(Runtime r, ContentLibrary content, Transform shell, PlayerContainer container)
     {
         var canvas = MenuKit.Canvas(r, "Touch Controls", 18, shell);
         var root = r.CreateObject("Touch Pad", canvas.Transform);
         root.AddComponent<UiRect>().Stretch();
 
-        var pad = MenuKit.Image(r, "Pad", root.Transform, Vector2.Zero, PadSize, Face).Rect;
-        pad.Place(Vector2.Zero, new Vector2(24f, 64f), PadSize);
-        var knob = MenuKit.Image(r, "Thumb", pad.Owner.Transform, Vector2.Zero, new Vector2(38f, 38f), Thumb).Rect;
-        MenuKit.Label(r, "Caption", pad.Owner.Transform, new Vector2(0f, -42f), new Vector2(100f, 14f),
-            ControlLabels.TouchButtons["Controller/Move"], 9, color: MenuKit.DimText);
+        var pad = MenuKit.Image(r, "Pad", root.Transform, Vector2.Zero, PadSize, Face, content.Sprite("hud", "touch_pad")).Rect;
+        pad.Place(Vector2.Zero, new Vector2(6f, 4f), PadSize);
+        pad.Owner.AddComponent<ViewCover>();
+        var knob = MenuKit.Image(r, "Thumb", pad.Owner.Transform, Vector2.Zero, KnobSize, Face, content.Sprite("hud", "touch_knob")).Rect;
 
         var rects = new UiRect[Buttons.Length];
         var controls = new string[Buttons.Length];
         for (int i = 0; i < Buttons.Length; i++)
         {
-            var (caption, control, at) = Buttons[i];
-            var face = MenuKit.Image(r, caption, root.Transform, Vector2.Zero, ButtonSize, Face).Rect;
+            var (caption, control, icon, at) = Buttons[i];
+            var face = MenuKit.Image(r, caption, root.Transform, Vector2.Zero, ButtonSize, Face, content.Sprite("hud", "touch_button")).Rect;
             face.Place(new Vector2(1f, 0f), at, ButtonSize);
-            MenuKit.Label(r, "Caption", face.Owner.Transform, Vector2.Zero, ButtonSize, caption, 11, color: MenuKit.Gold);
+            face.Owner.AddComponent<ViewCover>();
+            MenuKit.Image(r, "Icon", face.Owner.Transform, Vector2.Zero, IconSize, Face, content.Sprite("hud", icon)).ReceivesPointer = false;
             rects[i] = face;
             controls[i] = control;
         }

@@ -185,7 +185,7 @@ public static class TradeWindows
         description.Name = detail.Title;
         description.Name.FontSize = 10;
         description.rankImage = Picture(r, body, "Rank", UiKit.TopLeft, new Vector2(2, -2), new Vector2(30, 16), null);
-        description.Description = Text(r, body, "Text", UiKit.TopLeft, new Vector2(2, -22), new Vector2(180, 56), 8, TextAlign.TopLeft, style);
+        description.Description = Text(r, body, "Text", UiKit.TopLeft, new Vector2(2, -22), new Vector2(180, 32), 8, TextAlign.TopLeft, style);
         description.Description.Wrap = true;
         description.TargetQuantity = Text(r, body, "Working Time", UiKit.TopLeft, new Vector2(-2, -84), new Vector2(180, 12), 8, TextAlign.Left, style);
         description.TargetQuantity.Color = Faint;
@@ -195,6 +195,7 @@ public static class TradeWindows
         description.button = take.Button;
         description.textComplete = take.Label;
         take.Button.Clicked += description.Accept;
+        ReplaceNote(r, body, description, style);
         SetBadges(description, badges);
         detail.Rect.Owner.SetActive(false);
 
@@ -208,7 +209,7 @@ public static class TradeWindows
             var button = UiKit.Button(r, face, "Entry " + (i + 1), "", UiKit.TopLeft, new Vector2(10, -30 - i * 17f), new Vector2(172, 15), style);
             button.Label.Alignment = TextAlign.Left;
             button.Label.FontSize = 8;
-            button.Label.GetComponent<UiRect>()!.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(132, 13));
+            button.Label.GetComponent<UiRect>()!.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(104, 13));
             var slot = button.Rect.Owner.AddComponent<QuestSlot>();
             slot.quest = quests[i];
             slot.Name = button.Label;
@@ -216,11 +217,33 @@ public static class TradeWindows
             slot.rankG = badges[0]; slot.rankF = badges[1]; slot.rankE = badges[2]; slot.rankD = badges[3]; slot.rankC = badges[4];
             slot.rankB = badges[5]; slot.rankA = badges[6]; slot.rankS = badges[7]; slot.rankSS = badges[8]; slot.rankSSS = badges[9];
             button.Button.Clicked += slot.ShowDescription;
+            HeldMark(r, button.Rect.Transform, slot, style);
             entries[i] = slot;
         }
         manager.questSlots = entries;
         w.Canvas.SetActive(false);
         return new Board(w, manager, entries, description);
+    }
+
+    /// <summary>"held" (or "ready") at an entry's right end while the player holds its quest.</summary>
+    static void HeldMark(Runtime r, Transform entry, QuestSlot slot, UiKitStyle style)
+    {
+        var label = Text(r, entry, "Held Mark", new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(30, 12), 7, TextAlign.Right, style);
+        label.Color = Heading;
+        var mark = label.Owner.AddComponent<QuestSlotMark>();
+        mark.slot = slot;
+        mark.mark = label;
+    }
+
+    /// <summary>Under the quest's text: what the button does about the held quest (replaces it, or hands it in).</summary>
+    static void ReplaceNote(Runtime r, Transform body, QuestDescription description, UiKitStyle style)
+    {
+        var label = Text(r, body, "Held Quest Note", UiKit.TopLeft, new Vector2(2, -56), new Vector2(180, 24), 7, TextAlign.TopLeft, style);
+        label.Wrap = true;
+        label.Color = Color.FromBytes(0xff, 0xd3, 0x6e);
+        var note = label.Owner.AddComponent<QuestReplaceNote>();
+        note.panel = description;
+        note.note = label;
     }
 
     static void SetBadges(QuestDescription d, Sprite[] b)

@@ -12,24 +12,28 @@ public static class WalletHud
     public const string TotalCaption = "worth";
     public static readonly string[] CoinFrames = { "coin_copper", "coin_silver", "coin_gold" };
 
+    /// <summary>Canvas units of the purse's row: beside the clock, under the bars.</summary>
+    public const float X = 48, Width = 150, Height = 11;
+    public const float Right = X + Width;
+
     public static PlayerWallet Build(Runtime r, ContentLibrary content, SceneObject hudCanvas)
     {
         var style = Hud.Style(content);
-        var row = r.CreateObject(ObjectName, hudCanvas.Transform);
-        row.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(8, -58), new Vector2(172, 14));
+        var row = r.CreateObject(ObjectName, (hudCanvas.Transform.Find(Hud.StatusName) ?? hudCanvas.Transform));
+        row.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(X, -(Hud.Top + 2 * Hud.RowHeight - 1)), new Vector2(Width, Height));
         UiKit.Image(row, content.Sprite("hud", "panel"), Hotbar.PanelColor, pointer: false);
         var wallet = row.AddComponent<PlayerWallet>();
 
-        float x = 4;
+        float x = 3;
         wallet.goldText = Coin(r, content, row.Transform, "Gold", CoinFrames[2], ref x, style);
         wallet.silverText = Coin(r, content, row.Transform, "Silver", CoinFrames[1], ref x, style);
         wallet.copperText = Coin(r, content, row.Transform, "Copper", CoinFrames[0], ref x, style);
 
         var caption = r.CreateObject("Total Caption", row.Transform);
-        caption.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 2, 1), new Vector2(26, 12));
-        UiKit.Label(caption, TotalCaption, 7, TextAlign.Left, style).Color = Color.FromBytes(0xa0, 0x8a, 0x96);
+        caption.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 1, 0), new Vector2(24, 11));
+        UiKit.Label(caption, TotalCaption, 7, TextAlign.Left, style).Color = Color.FromBytes(0xb8, 0xa4, 0xb0);
         var total = r.CreateObject("Total", row.Transform);
-        total.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 26, 1), new Vector2(40, 12));
+        total.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 24, 0), new Vector2(Width - x - 26, 11));
         wallet.totalGoldText = UiKit.Label(total, "0", 8, TextAlign.Left, style);
         return wallet;
     }
@@ -37,12 +41,12 @@ public static class WalletHud
     static UiLabel Coin(Runtime r, ContentLibrary content, Transform row, string name, string frame, ref float x, UiKitStyle style)
     {
         var icon = r.CreateObject(name + " Coin", row);
-        icon.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x, 3), new Vector2(8, 8));
+        icon.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x, 1.5f), new Vector2(8, 8));
         UiKit.Image(icon, content.Sprite("hud", frame), Color.White, pointer: false);
         var count = r.CreateObject(name + " Count", row);
-        count.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 10, 1), new Vector2(30, 12));
+        count.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 10, 0), new Vector2(20, 11));
         var label = UiKit.Label(count, "0", 8, TextAlign.Left, style);
-        x += 36;
+        x += 31;
         return label;
     }
 }

@@ -34,6 +34,14 @@ public sealed class DamagedStoreTests : IDisposable
 
     static byte[] WithEntry(string entryJson) => Store(GoodEntries + ",\n  \"Broken\": " + entryJson);
 
+    /// <summary>A store with the broken entry between the good ones: those after it load as well as those before.</summary>
+    static byte[] Between(string entryJson)
+    {
+        var lines = GoodEntries.Split('\n');
+        int half = lines.Length / 2;
+        return Store(string.Join('\n', lines[..half]) + "\n  \"Broken\": " + entryJson + ",\n" + string.Join('\n', lines[half..]));
+    }
+
     /// <summary>A store whose last entry is written from raw pieces: text as UTF-8, byte arrays as they are.</summary>
     static byte[] WithRawEntry(params object[] pieces)
     {
@@ -96,6 +104,10 @@ public sealed class DamagedStoreTests : IDisposable
         ["no value"] = (p => File.WriteAllBytes(p, WithEntry("{\"type\": \"int\"}")), Outcome.EntryLost, "Broken"),
         ["a bare value"] = (p => File.WriteAllBytes(p, WithEntry("5")), Outcome.EntryLost, "Broken"),
         ["null"] = (p => File.WriteAllBytes(p, WithEntry("null")), Outcome.EntryLost, "Broken"),
+        ["a fraction amid good entries"] = (p => File.WriteAllBytes(p, Between("{\"type\": \"int\", \"value\": 1.5}")), Outcome.EntryLost, "Broken"),
+        ["a bare value amid good entries"] = (p => File.WriteAllBytes(p, Between("true")), Outcome.EntryLost, "Broken"),
+        ["a nested entry amid good entries"] = (p => File.WriteAllBytes(p, Between(Nested(5_000))), Outcome.EntryLost, "Broken"),
+        ["a lone surrogate amid good entries"] = (p => File.WriteAllBytes(p, Between("{\"type\": \"string\", \"value\": \"x\\uD800y\"}")), Outcome.EntryLost, "Broken"),
         ["a duplicate key"] = (p => File.WriteAllBytes(p, Store("\"Level\": {\"type\": \"int\", \"value\": 99},\n" + GoodEntries)), Outcome.EntryLost, "Level"),
 
         // ---- read as it stands ----

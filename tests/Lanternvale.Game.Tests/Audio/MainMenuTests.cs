@@ -6,6 +6,7 @@ using Lanternvale.Engine.UI;
 using Lanternvale.Game.Audio;
 using Lanternvale.Game.Save;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Game.Story;
 
 namespace Lanternvale.Game.Tests.Audio;
 
@@ -18,7 +19,11 @@ public class MainMenuTests
         public UiSlider Music = null!, Sfx = null!;
         public SceneObject Button = null!;
 
-        public MenuRig(Action<TestHost>? before = null, string scene = SceneNames.StartMenu, TestHost? host = null)
+        public StoryManager? Story;
+
+        /// <summary>The menu's sliders span <paramref name="min"/> to <paramref name="max"/>; with a story manager, as the menu scene has.</summary>
+        public MenuRig(Action<TestHost>? before = null, string scene = SceneNames.StartMenu, TestHost? host = null,
+            float min = 0f, float max = 1f, bool story = true)
         {
             host ??= new TestHost();
             before?.Invoke(host);
@@ -34,8 +39,8 @@ public class MainMenuTests
                 obj.AddComponent<Canvas>();
                 Menu = obj.AddComponent<MainMenu>();
                 Menu.audioMixer = self.Mixer;
-                Music = Slider(b, obj, "Music");
-                Sfx = Slider(b, obj, "SFX");
+                Music = Slider(b, obj, "Music", min, max);
+                Sfx = Slider(b, obj, "SFX", min, max);
                 Menu.musicSlider = Music;
                 Menu.sfxSlider = Sfx;
                 Music.ValueChanged += Menu.UpdateMusicVolume;
@@ -43,15 +48,20 @@ public class MainMenuTests
                 Button = b.Create("Settings Button", obj.Transform);
                 Button.AddComponent<UiRect>();
                 Menu.settingButton = Button;
+                if (story)
+                {
+                    Story = b.Create("Story").AddComponent<StoryManager>();
+                    Menu.storyManager = Story;
+                }
             });
             Audio = rig;
         }
 
-        static UiSlider Slider(SceneBuilder b, SceneObject parent, string name)
+        static UiSlider Slider(SceneBuilder b, SceneObject parent, string name, float min, float max)
         {
             var s = b.Create(name, parent.Transform).AddComponent<UiSlider>();
-            s.Min = 0;
-            s.Max = 1;
+            s.Min = min;
+            s.Max = max;
             return s;
         }
 
@@ -76,30 +86,56 @@ public class MainMenuTests
         Assert.Equal(0, Warnings(rig.Host));
     }
 
-    public static TheoryData<string, Action<Lanternvale.Engine.Prefs.PreferenceStore>, float, float, int> StoredVolumes => new()
+    // what is stored, the sliders' range -> the music slider, the volume kept, its level in dB, warnings
+    public static TheoryData<string, Action<Lanternvale.Engine.Prefs.PreferenceStore>, float, float, float, float, int> StoredVolumes => new()
     {
-        { "half", p => p.SetFloat(PrefKeys.MusicVolume, 0.5f), 0.5f, -6.0206f, 0 },
-        { "silence", p => p.SetFloat(PrefKeys.MusicVolume, 0f), 0f, Decibels.SilenceFloor, 0 },
-        { "text", p => p.SetString(PrefKeys.MusicVolume, "loud"), 1f, 0f, 1 },
-        { "not a number", p => p.SetFloat(PrefKeys.MusicVolume, float.NaN), 1f, 0f, 1 },
-        { "negative", p => p.SetFloat(PrefKeys.MusicVolume, -3f), 0f, Decibels.SilenceFloor, 1 },
-        { "fifty", p => p.SetFloat(PrefKeys.MusicVolume, 50f), 1f, 0f, 1 },
-        { "infinite", p => p.SetFloat(PrefKeys.MusicVolume, float.PositiveInfinity), 1f, 0f, 1 },
+        { "half", p => p.SetFloat(PrefKeys.MusicVolume, 0.5f), 1f, 0.5f, 0.5f, -6.0206f, 0 },
+        { "silence", p => p.SetFloat(PrefKeys.MusicVolume, 0f), 1f, 0f, 0f, Decibels.SilenceFloor, 0 },
+        // outside 0 to 1 the volume is taken as stored; a slider of 0 to 1 that moves to its end says so
+        { "two, on a wide slider", p => p.SetFloat(PrefKeys.MusicVolume, 2f), 4f, 2f, 2f, 6.0206f, 0 },
+        { "two", p => p.SetFloat(PrefKeys.MusicVolume, 2f), 1f, 1f, 1f, 0f, 0 },
+        { "fifty, past what the mixer takes", p => p.SetFloat(PrefKeys.MusicVolume, 50f), 100f, 50f, 50f, Decibels.MaxBoost, 0 },
+        // a slider already at 0 does not move, so nothing changes the stored volume
+        { "negative", p => p.SetFloat(PrefKeys.MusicVolume, -3f), 1f, 0f, -3f, Decibels.SilenceFloor, 0 },
+        // no finite number: the default, with one warning
+        { "text", p => p.SetString(PrefKeys.MusicVolume, "loud"), 1f, 1f, 1f, 0f, 1 },
+        { "not a number", p => p.SetFloat(PrefKeys.MusicVolume, float.NaN), 1f, 1f, 1f, 0f, 1 },
+        { "infinite", p => p.SetFloat(PrefKeys.MusicVolume, float.PositiveInfinity), 4f, 1f, 1f, 0f, 1 },
     };
 
     [Theory]
     [MemberData(nameof(StoredVolumes))]
-    public void A_stored_music_volume_is_restored_sane_applied_in_dB_and_written_back(
-        string _, Action<Lanternvale.Engine.Prefs.PreferenceStore> store, float slider, float db, int warnings)
+    public void A_stored_music_volume_is_restored_as_stored_applied_in_dB_and_written_back(
+        string _, Action<Lanternvale.Engine.Prefs.PreferenceStore> store, float sliderMax, float slider, float volume, float db, int warnings)
     {
-        using var rig = new MenuRig(host => store(host.Prefs));
+        using var rig = new MenuRig(host => store(host.Prefs), max: sliderMax);
         rig.Host.Step();
         Assert.Equal(slider, rig.Music.Value);
+        Assert.Equal(volume, rig.Menu.MusicVolume);
         Assert.Equal(db, rig.Db(MainMenu.MusicParameter), 3);
-        Assert.True(float.IsFinite(rig.Db(MainMenu.MusicParameter)));
-        Assert.Equal(slider, rig.Host.Prefs.GetFloat(PrefKeys.MusicVolume, -1f));
+        Assert.Equal(volume, rig.Host.Prefs.GetFloat(PrefKeys.MusicVolume, -1f));
         Assert.Equal(warnings, Warnings(rig.Host));
         Assert.Equal(0f, rig.Db(MainMenu.SfxParameter));
+    }
+
+    // a value handed to the menu by a control -> the volume kept and stored, its level in dB
+    [Theory]
+    [InlineData(2f, 2f, 6.0206f)]
+    [InlineData(-0.5f, -0.5f, Decibels.SilenceFloor)]
+    [InlineData(1e6f, 1e6f, Decibels.MaxBoost)]
+    [InlineData(float.NaN, 0.4f, -7.9588f)]                // not a volume: the one before stays
+    [InlineData(float.PositiveInfinity, 0.4f, -7.9588f)]
+    public void A_finite_volume_from_a_control_is_applied_as_given(float given, float kept, float db)
+    {
+        using var rig = new MenuRig(story: false);
+        rig.Host.Step();
+        rig.Menu.UpdateSoundVolume(0.4f);
+        rig.Menu.UpdateSoundVolume(given);
+        Assert.Equal(db, rig.Db(MainMenu.SfxParameter), 3);
+        rig.Host.Step();
+        Assert.Equal(kept, rig.Menu.SfxVolume);
+        Assert.Equal(kept, rig.Host.Prefs.GetFloat(PrefKeys.SFXVolume));
+        Assert.True(float.IsFinite(rig.Audio.Mixer.FindGroup(AudioMixer.SfxName)!.Gain));
     }
 
     [Theory]
@@ -158,12 +194,38 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void A_menu_that_starts_outside_the_menu_scene_restores_the_volumes_but_leaves_the_music_to_the_scene()
+    public void A_menu_that_starts_outside_the_menu_scene_restores_the_volumes_and_asks_for_the_title_track_too()
     {
-        using var rig = new MenuRig(host => host.Prefs.SetFloat(PrefKeys.MusicVolume, 0.5f), scene: "House");
+        using var rig = new MenuRig(host => host.Prefs.SetFloat(PrefKeys.MusicVolume, 0.5f), scene: "House", story: false);
+        Assert.Equal("Start Menu", rig.Audio.Music.RequestedTrack);
         rig.Host.Step();
-        Assert.Null(rig.Audio.Music.RequestedTrack);
         Assert.Equal(-6.0206f, rig.Db(MainMenu.MusicParameter), 3);
+    }
+
+    [Fact]
+    public void Without_a_story_manager_the_settings_button_is_left_as_it_is()
+    {
+        using var rig = new MenuRig(story: false);
+        rig.Host.Step(3);
+        Assert.True(rig.Button.ActiveSelf);   // in the menu scene, yet nobody says where the game is
+        rig.Button.SetActive(false);
+        rig.Host.LoadScene("Village", b => b.Create("Ground"));
+        rig.Host.Step(3);
+        Assert.False(rig.Button.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_settings_button_follows_the_story_manager_s_scene_not_the_active_one()
+    {
+        using var rig = new MenuRig();
+        rig.Host.Step();
+        Assert.False(rig.Button.ActiveSelf);
+        rig.Story!.currentScene = "Forest";
+        rig.Host.Step();
+        Assert.True(rig.Button.ActiveSelf);
+        rig.Story.currentScene = SceneNames.StartMenu;
+        rig.Host.Step();
+        Assert.False(rig.Button.ActiveSelf);
     }
 
     [Fact]

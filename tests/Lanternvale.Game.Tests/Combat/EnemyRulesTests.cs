@@ -164,9 +164,11 @@ public class EnemyRulesTests
         enemies[0].TakeDamage(7);
         Assert.Equal(13, enemies[1].enemySO!.HealthPref);
         host.StepSeconds(0.5f);
-        int moved = enemies.Count(e => MathF.Abs(e.Transform.Position.X - start[enemies.IndexOf(e)]) > 0.01f);
-        // the shared walk moves one of them (unless the draw was a standstill)
-        Assert.True(moved <= 1, $"{moved} walked at once");
+        // the shared walk moves one of them, half a second at 2 units a second, and the other stands
+        var moved = enemies.Select((e, i) => MathF.Abs(e.Transform.Position.X - start[i])).OrderBy(d => d).ToArray();
+        Assert.Equal(0f, moved[0]);
+        Assert.InRange(moved[1], 0.9f, 1.1f);
+        Assert.True(type.isMovingRandomly);
         Assert.Same(group, enemies[0].spawnerSO);
     }
 
@@ -188,16 +190,30 @@ public class EnemyRulesTests
     [Fact]
     public void A_walk_faces_its_way_and_rests_afterwards()
     {
+        // walks drawn with several seeds: each faces the way it goes, and both ways come up
+        var ways = new HashSet<int>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            var (h, _) = Spawn(Group("Pack", 1, Type("Wolf", speed: 3f, time: 1f)), 1, new TestHost(seed));
+            using var _h = h;
+            var e = h.Runtime.FindFirst<Enemy>()!;
+            float x0 = e.Transform.Position.X;
+            h.StepSeconds(0.5f);
+            float walked = e.Transform.Position.X - x0;
+            Assert.InRange(MathF.Abs(walked), 1.4f, 1.6f);
+            Assert.Equal(MathF.Sign(walked), MathF.Sign(e.Transform.LocalScale.X));
+            Assert.Equal(1f, MathF.Abs(e.Transform.LocalScale.X));
+            ways.Add(MathF.Sign(walked));
+        }
+        Assert.Equal(new[] { -1, 1 }, ways.OrderBy(w => w));
+
         var type = Type("Wolf", speed: 3f, time: 1f);
         var (host, _) = Spawn(Group("Pack", 1, type), 1);
         using var __ = host;
         var enemy = host.Runtime.FindFirst<Enemy>()!;
         var anim = enemy.GetComponent<AnimationStateMachine>()!;
-        var start = enemy.Transform.Position.X;
         host.StepSeconds(0.5f);
-        float dx = enemy.Transform.Position.X - start;
         Assert.Equal(3f, anim.GetFloat("Move"));
-        if (MathF.Abs(dx) > 0.01f) Assert.Equal(MathF.Sign(dx), MathF.Sign(enemy.Transform.LocalScale.X));
         host.StepSeconds(0.6f);
         var restAt = enemy.Transform.Position.X;
         Assert.Equal(0f, anim.GetFloat("Move"));
@@ -275,15 +291,16 @@ public class EnemyRulesTests
     {
         { _ => { }, 1 },
         { p => p.SetInt(PrefKeys.Level, 7), 7 },
-        { p => p.SetInt(PrefKeys.Level, -3), 1 },
-        { p => p.SetInt(PrefKeys.Level, 0), 1 },
+        // read as stored, however odd
+        { p => p.SetInt(PrefKeys.Level, -3), -3 },
+        { p => p.SetInt(PrefKeys.Level, 0), 0 },
         { p => p.SetString(PrefKeys.Level, "ten"), 1 },
         { p => p.SetFloat(PrefKeys.Level, float.NaN), 1 },
     };
 
     [Theory]
     [MemberData(nameof(StoredLevels))]
-    public void A_stored_level_that_no_player_can_have_starts_at_one(Action<Engine.Prefs.PreferenceStore> seed, int expected)
+    public void A_stored_level_is_read_as_stored_and_one_of_another_type_starts_at_one(Action<Engine.Prefs.PreferenceStore> seed, int expected)
     {
         using var host = new TestHost();
         seed(host.Prefs);
@@ -301,6 +318,25 @@ public class EnemyRulesTests
         host.Step();
         Assert.Equal(expected, stat.Level);
         Assert.Equal(": " + expected, label.Text);
+    }
+
+    // experience gathered at once -> level and experience after one frame, then after another
+    [Theory]
+    [InlineData(99, 1, 99, 1, 99)]
+    [InlineData(100, 2, 0, 2, 0)]     // exactly the amount needed is enough
+    [InlineData(101, 2, 1, 2, 1)]
+    [InlineData(250, 2, 150, 3, 50)]  // one level a frame; the surplus carries over
+    public void Every_full_hundred_of_experience_raises_the_level_one_a_frame(int gained, int level1, int left1, int level2, int left2)
+    {
+        using var host = new TestHost();
+        PlayerStat stat = null!;
+        host.LoadScene("Stats", b => stat = b.Create("Stats").AddComponent<PlayerStat>());
+        host.Step();
+        stat.currentExperience += gained;
+        host.Step();
+        Assert.Equal((level1, left1), (stat.Level, stat.currentExperience));
+        host.Step();
+        Assert.Equal((level2, left2), (stat.Level, stat.currentExperience));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Testing;
 using Lanternvale.Game.Combat;
 using Lanternvale.Game.Tests.Players;
 
@@ -104,6 +105,26 @@ public class StrikeTests
     }
 
     [Fact]
+    public void A_crowd_in_the_box_is_hit_to_the_last_one_and_a_strike_into_it_allocates_nothing_once_warm()
+    {
+        // more than a first buffer holds: every one of them is hit, none is skipped
+        const int crowd = 75;
+        var types = Enumerable.Range(0, crowd).Select(i => Type("Crowd " + i)).ToArray();
+        using var rig = PlayerRig.Build(l =>
+        {
+            l.Floor();
+            foreach (var type in types) MakeEnemy(l, type, 0.9f);
+        });
+        var attack = Arm(rig, 3, 4);
+        rig.Step();
+        attack.Attack();
+        Assert.All(types, t => Assert.Equal(997, t.HealthPref));
+
+        Assert.Equal(0, Allocations.SteadyState(attack.Attack));
+        Assert.All(types, t => Assert.True(t.HealthPref < 997));
+    }
+
+    [Fact]
     public void A_shot_facing_left_lands_its_spark_on_the_left()
     {
         using var rig = PlayerRig.Build(l =>
@@ -120,17 +141,33 @@ public class StrikeTests
         Assert.Equal(-5f, placed.Transform.Position.X, 2);
     }
 
-    [Fact]
-    public void A_shot_with_no_effects_authored_places_nothing_and_throws_nothing()
+    // what the shot meets, which effect lists are authored -> the effects it places
+    [Theory]
+    [InlineData("wall", true, true, "Wall spark")]
+    [InlineData("wall", false, true, "")]            // the wall's list is empty: nothing, and no fault
+    [InlineData("enemy", true, true, "Enemy spark")]
+    [InlineData("enemy", true, false, "")]           // the enemy's list is empty, though the wall's is not
+    public void A_shot_places_an_effect_from_the_list_of_what_it_hit_and_nothing_from_an_empty_one(
+        string target, bool wallEffects, bool enemyEffects, string placed)
     {
-        using var rig = PlayerRig.Build(l => { l.Floor(); l.Box("Wall", GameLayers.Ground, 5f, 0f, 6f, 4f); });
+        var type = Type("Target");
+        using var rig = PlayerRig.Build(l =>
+        {
+            l.Floor();
+            l.Box("Wall", GameLayers.Ground, 5f, 0f, 6f, 4f);
+            if (target == "enemy") MakeEnemy(l, type, 3f);
+        });
         var attack = Arm(rig, 1, 2);
-        attack.vfxHit = Array.Empty<Template>();
-        attack.vfxHitEnemy = Array.Empty<Template>();
+        attack.vfxHit = wallEffects ? new[] { rig.Effect("Wall spark") } : Array.Empty<Template>();
+        attack.vfxHitEnemy = enemyEffects ? new[] { rig.Effect("Enemy spark") } : Array.Empty<Template>();
         rig.Step();
         attack.HandgunBullet();
         rig.Step(2);
-        Assert.Equal(0, rig.SpawnCount("Hit spark"));
+        var names = rig.Spawned.Where(p => p.Key is "Wall spark" or "Enemy spark").SelectMany(p => p.Value.Select(_ => p.Key));
+        Assert.Equal(placed, string.Join(",", names));
+        Assert.DoesNotContain(rig.Host.Log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+        if (placed.Length > 0)
+            Assert.Equal(target == "enemy" ? 3f - 0.3f : 5f, rig.Spawned[placed][0].Transform.Position.X, 2);
     }
 
     [Fact]

@@ -46,6 +46,33 @@ public class PlayTests
         Assert.Equal(new[] { "Apple" }, rig.NotificationTexts());
     }
 
+    sealed class Entries : Component
+    {
+        public int Count;
+        protected override void OnTriggerEnter(Collider other) => Count++;
+    }
+
+    [Fact]
+    public void A_demo_list_of_items_gives_nothing_to_the_player_who_walks_into_it()
+    {
+        using var rig = HotbarRig.Build();
+        Floor(rig, "Player");
+        var o = rig.Runtime.CreateObject("Demo");
+        o.Transform.Position = new Vector3(0, 2, 0);
+        o.AddComponent<PhysicsBody>();
+        o.AddComponent<BoxCollider>().IsTrigger = true;
+        var demo = o.AddComponent<DemoScript>();
+        demo.items = new[] { Items.Apple, Items.Herb };
+        var entries = o.AddComponent<Entries>();
+        rig.Host.StepSeconds(1.5f);
+
+        Assert.True(entries.Count > 0, "the area never met the player");
+        Assert.Equal("- | - | - | - | -", rig.Contents());
+        Assert.Empty(rig.NotificationTexts());
+        Assert.True(o.Exists());
+        Assert.Equal(new[] { Items.Apple, Items.Herb }, demo.items);
+    }
+
     [Fact]
     public void Something_other_than_the_player_does_not_collect_a_pickup()
     {

@@ -21,12 +21,13 @@ public class SaveTests
     [InlineData(",3", "-")]                  // no asset name
     [InlineData("Herb,-4", "-")]             // a stack cannot hold fewer than one
     [InlineData("Herb,0", "-")]
-    [InlineData("Herb,99999999999", "Herb x999")]  // too large for the count: brought down
+    [InlineData("Herb,5000", "Herb x5000")]  // a count far past the stack limit comes back as it stands
+    [InlineData("Herb,99999999999", "Herb x2147483647")]  // too large for 32 bits: the largest count
     [InlineData("Mandrake,3", "-")]          // no such item in the database
     [InlineData("", "-")]
     [InlineData("Herb,3,extra", "Herb x3")]  // further pieces are ignored, as the format says
     [InlineData("Herb, 7 ", "Herb x7")]
-    public void A_malformed_slot_value_leaves_that_slot_empty_or_sane_with_one_warning_and_the_rest_restore(string stored, string slot2)
+    public void A_slot_value_is_restored_as_it_stands_and_a_malformed_one_leaves_that_slot_empty_with_one_warning_and_the_rest_restore(string stored, string slot2)
     {
         using var rig = HotbarRig.Build(new RigOptions
         {
@@ -39,7 +40,7 @@ public class SaveTests
         });
 
         Assert.Equal($"Apple x4 | - | {slot2} | - | Katana x1", rig.Contents());
-        bool clean = stored is "Herb,3,extra" or "Herb, 7 ";
+        bool clean = stored is "Herb,3,extra" or "Herb, 7 " or "Herb,5000";
         Assert.Equal(clean ? 0 : 1, Warnings(rig));
         // Loading never rewrites a key.
         Assert.Equal(stored, rig.Host.Prefs.GetString("Slot_2"));

@@ -35,19 +35,32 @@ public class QuestTests
     }
 
     [Fact]
-    public void Herbs_in_two_stacks_complete_the_quest_and_the_hand_in_takes_from_both_first_slots_first()
+    public void Herbs_in_two_stacks_complete_the_quest_but_only_one_stack_holding_the_target_hands_it_in()
     {
         using var rig = QuestRig.Build(new[] { Herbs });
         rig.Hotbar.Fill(0, Items.Herb, 2);
-        rig.Hotbar.Fill(2, Items.Herb, 4);
+        rig.Hotbar.Fill(2, Items.Herb, 1);
         rig.Frames();
-        rig.Press(0);
+        rig.Press(0);   // taken with the herbs already carried: three together
         rig.Frames(2);
         Assert.True(rig.Holder.complete);
+        Assert.Equal(3, rig.Holder.currentQuantity);
+
         rig.Press(0);
         rig.Frames();
-        Assert.Equal("- | - | Herb x3 | - | -", rig.Hotbar.Contents());
+        Assert.Equal("Herb x2 | - | Herb x1 | - | -", rig.Hotbar.Contents());
+        Assert.Equal(0, rig.Wallet.totalCoint);
+        Assert.Same(Herbs, rig.Holder.quest);
+        Assert.True(rig.Holder.complete);
+
+        // a later stack that holds the whole target pays, though an earlier one holds some
+        rig.Hotbar.Manager.SpawnNewItem(Items.Herb, rig.Hotbar.Slots[3], 5);
+        rig.Frames();
+        rig.Press(0);
+        rig.Frames();
+        Assert.Equal("Herb x2 | - | Herb x1 | Herb x2 | -", rig.Hotbar.Contents());
         Assert.Equal(250, rig.Wallet.totalCoint);
+        Assert.Null(rig.Holder.quest);
     }
 
     [Fact]
@@ -185,7 +198,7 @@ public class QuestTests
     }
 
     [Fact]
-    public void A_held_quest_is_saved_and_after_a_restart_is_held_again_counting_the_herbs_already_carried()
+    public void A_held_quest_is_saved_and_after_a_restart_is_held_again_counting_the_herbs_carried_from_the_next_pickup()
     {
         var folder = Path.Combine(Path.GetTempPath(), "lanternvale-quest-" + Guid.NewGuid().ToString("N"));
         try
@@ -204,9 +217,13 @@ public class QuestTests
                 Assert.Same(Herbs, again.Holder.quest);
                 Assert.Equal(0, again.Holder.currentDay);
                 Assert.False(again.Holder.complete);
-                Assert.Equal(2, again.Holder.currentQuantity);
+                // the two herbs carried count only once a further herb is picked up
+                again.Frames(30);
+                Assert.Equal(0, again.Holder.currentQuantity);
+                Assert.False(again.Holder.complete);
                 again.PickUp(Items.Herb, 1);
                 again.Frames();
+                Assert.Equal(3, again.Holder.currentQuantity);
                 Assert.True(again.Holder.complete);
             }
         }
@@ -215,6 +232,45 @@ public class QuestTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_hand_in_deletes_the_saved_quest_and_flushes_at_once_so_a_restart_holds_no_quest()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lanternvale-quest-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var rig = QuestRig.Build(new[] { Herbs }, dataFolder: folder))
+            {
+                var prefs = rig.Hotbar.Host.Prefs;
+                rig.Press(0);
+                rig.Holder.SaveQuest(rig.Holder.quest);   // a night in bed kept it
+                rig.PickUp(Items.Herb, 3);
+                rig.Frames();
+                Assert.True(rig.Holder.complete);
+                Assert.True(OnDisk(folder).HasKey("SavedQuest"));
+
+                rig.Click(QuestRig.EntryAt(0));
+                rig.Click(QuestRig.ButtonAt);   // claimed, and nothing else is saved after it
+                Assert.Null(rig.Holder.quest);
+                Assert.False(prefs.Dirty);
+                Assert.False(OnDisk(folder).HasKey("SavedQuest"));
+            }
+            using (var again = QuestRig.Build(new[] { Herbs }, dataFolder: folder))
+            {
+                again.Frames(10);
+                Assert.Null(again.Holder.quest);
+                Assert.False(again.Holder.complete);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // the store as a new run would read it from disk, without the running one's pending changes
+    static Engine.Prefs.PreferenceStore OnDisk(string folder) =>
+        Engine.Prefs.PreferenceStore.Open(Engine.Platform.DataFolder.StorePath(folder), new Engine.Diagnostics.Log { WriteToConsole = false });
 
     [Theory]
     [InlineData("NoSuchQuest", true)]

@@ -13,6 +13,9 @@ public class WalletAndShopTests
     [InlineData(12345, 0, 0, "45c 23s 1g", 12345)]
     [InlineData(99, 99, 0, "99c 99s 0g", 9999)]
     [InlineData(100, 99, 7, "0c 0s 8g", 80000)]
+    // below 100 is left as it is, negative amounts too, and the total counts them
+    [InlineData(-5, 3, 0, "-5c 3s 0g", 295)]
+    [InlineData(250, -40, -1, "50c -38s -1g", -10000 - 3800 + 50)]
     public void Full_hundreds_become_the_next_coin_in_one_frame(int copper, int silver, int gold, string after, int total)
     {
         using var rig = TradeRig.Build();

@@ -1,5 +1,6 @@
 using Lanternvale.Engine;
 using Lanternvale.Engine.Testing;
+using Lanternvale.Game.Quests;
 
 namespace Lanternvale.Game.Tests.World;
 
@@ -104,6 +105,23 @@ public class ClockTests
         w.Host.StepSeconds(1f);
         Assert.True(w.Hub.rb.Simulated);
         Assert.True(w.Hub.playerMovement.Enabled);
+    }
+
+    [Fact]
+    public void A_night_counts_a_day_on_the_clock_s_own_quest_holder_not_on_the_first_one_in_the_scene()
+    {
+        QuestHolder first = null!, own = null!;
+        using var w = new DayRig((b, rig) =>
+        {
+            first = b.Create("Another Holder").AddComponent<QuestHolder>();
+            own = b.Create("Held Quest").AddComponent<QuestHolder>();
+            rig.Clock.questHolder = own;
+        });
+        w.Host.Step();
+        w.Clock.NextDay();
+        w.Host.StepSeconds(2.1f);
+        Assert.Equal(1, own.currentDay);
+        Assert.Equal(0, first.currentDay);
     }
 
     [Fact]

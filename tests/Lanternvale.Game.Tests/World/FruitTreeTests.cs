@@ -128,6 +128,22 @@ public class FruitTreeTests
     }
 
     [Fact]
+    public void One_tree_given_two_pulses_in_one_scene_s_life_hangs_two_fruits()
+    {
+        var kind = DayRig.Kind(max: 5);
+        var (w, tree, _) = Grove(kind, 3);
+        using var _w = w;
+        for (int night = 1; night <= 2; night++)
+        {
+            w.Clock.NextDay();
+            w.Host.StepSeconds(2.1f);
+            Assert.Equal(night, kind.spawnedFruits.Count);
+            Assert.False(tree.hasCheckedFruit);
+        }
+        Assert.All(kind.spawnedFruits, f => Assert.True(f.Exists()));
+    }
+
+    [Fact]
     public void Kinds_with_no_tree_in_the_loaded_scene_still_grow_from_their_stored_count()
     {
         var here = DayRig.Kind(max: 5);

@@ -114,6 +114,21 @@ public sealed class ForestFightTests : IDisposable
     }
 
     [Fact]
+    public void A_cooldown_that_reaches_exactly_0_lets_the_next_press_strike()
+    {
+        StandBefore(8f);
+        // two frames of cooldown: the second frame brings the counter to exactly 0
+        _attack.AttackTime = 2 * TestHost.FrameDelta;
+        _host.Tap(Use);
+        Assert.False(_attack.isAttacking);
+        _host.Step();
+        Assert.Equal(0f, _attack.AttackCounter);
+        Assert.True(_attack.isAttacking);
+        _host.Tap(Use);
+        Assert.Equal(3, _attack.SwordAttackNumber);
+    }
+
+    [Fact]
     public void A_strike_in_the_air_spins_without_stamina_and_ends_on_landing()
     {
         StandBefore(8f);
@@ -165,6 +180,13 @@ public sealed class ForestFightTests : IDisposable
         Assert.Single(drops);
         Assert.Contains(drops[0].item, slime.spawnerSO!.items);
         Assert.Equal(type.exp, stat.currentExperience);
+        // the defeat's experience shows beside the HUD's level for a moment
+        _host.Step();
+        var gain = _host.Runtime.FindByName("Experience Gain")!.GetComponent<UiLabel>()!;
+        Assert.True(gain.Enabled);
+        Assert.Equal("+" + type.exp + " exp", gain.Text);
+        _host.StepSeconds(ProgressNotes.GainSeconds + 0.1f);
+        Assert.False(gain.Enabled);
     }
 
     [Fact]
@@ -249,6 +271,41 @@ public sealed class ForestFightTests : IDisposable
         Assert.Equal(2, stat.Level);
         Assert.Equal(10, stat.currentExperience);
         Assert.Equal(": 2", stat.playerLevel.Text);
+    }
+
+    [Fact]
+    public void A_level_up_lights_the_hud_level_and_says_so_and_experience_in_a_row_adds_up()
+    {
+        var stat = _host.Runtime.FindFirst<PlayerStat>()!;
+        var badge = _host.Runtime.FindByName("Level Badge")!.GetComponent<UiLabel>()!;
+        var gain = _host.Runtime.FindByName("Experience Gain")!.GetComponent<UiLabel>()!;
+        var notice = _host.Runtime.FindFirst<Game.Story.Notice>()!;
+        var plain = badge.Color;
+        Assert.Equal("Lv 1", badge.Text);
+        Assert.False(gain.Enabled);
+
+        stat.currentExperience += 60;
+        _host.Step(2);
+        Assert.Equal("+60 exp", gain.Text);
+        Assert.False(notice.Showing);
+        stat.currentExperience += 50;
+        _host.Step(2);
+        Assert.Equal("+110 exp", gain.Text);
+        Assert.Equal("Lv 2", badge.Text);
+        Assert.NotEqual(plain, badge.Color);
+        Assert.Equal("Level up!", notice.ShownTitle);
+        Assert.StartsWith("You are now level 2.", notice.ShownBody);
+
+        _host.StepSeconds(ProgressNotes.GlowSeconds + 0.1f);
+        Assert.Equal(plain, badge.Color);
+        Assert.False(gain.Enabled);
+        Assert.Equal("Lv 2", badge.Text);
+        // 200 at once: two levels over two frames, each said in its turn, never over one another
+        stat.currentExperience += 200;
+        _host.Step(3);
+        Assert.Equal("Lv 4", badge.Text);
+        Assert.True(_host.StepUntil(() => notice.ShownBody.StartsWith("You are now level 3.", StringComparison.Ordinal), 2f));
+        Assert.True(_host.StepUntil(() => notice.ShownBody.StartsWith("You are now level 4.", StringComparison.Ordinal), 5f));
     }
 
     [Fact]

@@ -65,6 +65,10 @@ public sealed class BrokenContentTests
         ["a level spawner of a group nobody wrote"] = new("levels/Forest.txt", "w spawner ForestWolves", "w spawner ForestBears", "legend 'w'", "ForestBears"),
         ["a tree kind bearing more than it may"] = new("data/trees/AppleTree.json", "\"currentFruit\": 0", "\"currentFruit\": 9", "currentFruit", "maxFruit"),
         ["a tree kind naming no fruit"] = new("data/trees/PlumTree.json", "\"fruit\": \"Plum\"", "\"fruit\": \"Plumm\"", "fruit", "Plumm"),
+        ["a quest asking more than one slot holds"] = new("data/quests/HerbStores.json", "\"targetQuantity\": 8", "\"targetQuantity\": 11",
+            "targetQuantity", "one hotbar slot holds (10)"),
+        ["a quest asking two of an item that does not stack"] = new("data/quests/ApplesForTheWell.json",
+            "\"goalQuest\": \"Apple\"", "\"goalQuest\": \"Katana\"", "targetQuantity", "holds (1)"),
         ["a level tree of a kind nobody wrote"] = new("levels/Village.txt", "Y tree AppleTree", "Y tree OliveTree", "legend 'Y'", "OliveTree"),
         ["one tree kind twice in a scene"] = new("levels/Forest.txt", "P tree PlumTree", "P tree AppleTree", "legend 'Y'", "twice"),
         // characters and conversations

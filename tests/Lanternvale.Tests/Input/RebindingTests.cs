@@ -80,6 +80,35 @@ public class RebindingTests : IDisposable
     }
 
     [Fact]
+    public void Jump_rebound_a_second_time_keeps_the_second_key_across_a_restart()
+    {
+        using (var host = Forest())
+        {
+            var panel = OpenControls(host);
+            foreach (var key in new[] { "j", "k" })
+            {
+                panel.Listen(JumpRow, pad: false);
+                host.Step();
+                host.Tap("<Keyboard>/" + key);
+                host.Step();
+            }
+            Assert.Equal("K", panel.keyLabels[JumpRow].Text);
+            host.Runtime.FindFirst<PlayerContainer>()!.Close();
+            Assert.True(Jumps(host, "<Keyboard>/k"));
+            Assert.False(Jumps(host, "<Keyboard>/j"));
+            host.Runtime.Quit();
+            host.Runtime.Shutdown();
+        }
+        using (var again = Forest())
+        {
+            Assert.True(Jumps(again, "<Keyboard>/k"));
+            Assert.False(Jumps(again, "<Keyboard>/j"));
+            Assert.False(Jumps(again, "<Keyboard>/space"));
+            Assert.Equal("K", OpenControls(again).keyLabels[JumpRow].Text);
+        }
+    }
+
+    [Fact]
     public void A_pad_button_is_rebound_from_the_pad_column()
     {
         using var host = Forest();

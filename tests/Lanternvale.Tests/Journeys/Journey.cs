@@ -26,18 +26,26 @@ public abstract class Journey
     }
 
     protected Runtime Runtime { get; }
+
+    /// <summary>Whether every frame's view is checked; a route that sets the camera aside on purpose turns it off.</summary>
+    public bool CheckView { get; init; } = true;
     public readonly List<string> Log = new();
     /// <summary>Every step marked on the way ("end" once the route is done).</summary>
     public readonly HashSet<string> Reached = new();
 
     public abstract IEnumerable<string?> Run();
 
-    /// <summary>Plays the whole route headless, a frame per step, and prints its log.</summary>
+    /// <summary>
+    /// Plays the whole route headless, a frame per step, and prints its log. On every frame the view is
+    /// checked (<see cref="ViewCheck"/>): the player always in the picture, clear of the interface.
+    /// </summary>
     public void Play(TestHost host, Action? everyFrame = null)
     {
         foreach (var _ in Run())
         {
             host.Step();
+            if (CheckView && ViewCheck.Problem(Runtime) is { } problem)
+                throw new JourneyException($"frame {Runtime.Time.FrameCount} in '{Scene}': {problem};{State}\n" + string.Join("\n", Log));
             everyFrame?.Invoke();
         }
         foreach (var line in Log) Console.WriteLine(line);

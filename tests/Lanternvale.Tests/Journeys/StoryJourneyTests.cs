@@ -33,9 +33,14 @@ public class StoryJourneyTests
         foreach (var s in j.Arrive("Village")) yield return s;
     }
 
+    // every frame of the walk, conversations included, keeps the player in view above the interface
     static void Play(TestHost host, IEnumerable<string?> script)
     {
-        foreach (var _ in script) host.Step();
+        foreach (var _ in script)
+        {
+            host.Step();
+            if (ViewCheck.Problem(host.Runtime) is { } problem) throw new JourneyException($"frame {host.Runtime.Time.FrameCount}: {problem}");
+        }
     }
 
     // words that speak of a time of day, and the hours of the clock in which they are true

@@ -145,11 +145,12 @@ public class ForestTests
             Assert.True(map.IsSolidAt((int)p.X, (int)p.Y - 1) || map.KindAt((int)p.X, (int)p.Y - 1) is TileKind.CrateHeavy);
         }
 
-        // the camera starts in the bounds around the spawn
+        // the camera starts in the bounds around the spawn: the map and the ground drawn past its edges
         var view = level.Camera.ViewSize;
         var cam = level.CameraObject.Transform.Position2D;
+        var (bottom, top) = CameraPlacer.ViewRange(map);
         Assert.InRange(cam.X - view.X / 2, -1e-3f, map.Width - view.X + 1e-3f);
-        Assert.InRange(cam.Y - view.Y / 2, -1e-3f, map.Height - view.Y + 1e-3f);
+        Assert.InRange(cam.Y - view.Y / 2, bottom - 1e-3f, top - view.Y + 1e-3f);
         Assert.Same(level.CameraBounds, level.Confiner.BoundingShape);
     }
 

@@ -6,6 +6,7 @@ using Lanternvale.Game.Audio;
 using Lanternvale.Game.Input;
 using Lanternvale.Game.Save;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Game.Story;
 using Lanternvale.Scenes;
 
 namespace Lanternvale.Tests.Scenes;
@@ -235,6 +236,67 @@ public class StartMenuTests
         Assert.Same(menu, Assert.Single(host.Runtime.FindAll<MainMenu>()));
         Assert.False(Find(host, MainMenuCanvas.SettingsButtonName).ActiveSelf);
         Assert.Equal(0.25f, menu.SfxVolume);
+    }
+}
+
+public class SurvivorTests
+{
+    static string[] Survivors(TestHost host) =>
+        host.Runtime.Scenes.Survivors.RootObjects.Select(o => o.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+
+    /// <summary>A game with a name stored, started in the first scene, then loaded into the others in turn.</summary>
+    static TestHost Game(params string[] scenes)
+    {
+        var host = new TestHost();
+        host.Prefs.SetString(PrefKeys.Name, "Rina");
+        GameContent.Register(host.Runtime);
+        foreach (var scene in scenes) Load(host, scene);
+        return host;
+    }
+
+    static void Load(TestHost host, string scene)
+    {
+        host.Runtime.Scenes.LoadNow(scene);
+        host.Step(2);
+    }
+
+    [Fact]
+    public void Exactly_five_objects_survive_the_loads_of_a_game_each_manager_on_its_own_and_the_menu_keeps_four()
+    {
+        using var host = Game(SceneNames.StartMenu, SceneNames.House);
+        var five = new[] { MainMenuCanvas.ObjectName, Templates.SceneChange.LevelManagerName, Templates.PlayerShell.ShellName,
+            Templates.Prologue.ObjectName, Templates.SceneChange.ObjectName }.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+        Assert.Equal(five, Survivors(host));
+
+        var transition = host.Runtime.Find<TransitionManager>()!;
+        var levels = host.Runtime.Find<LevelManager>()!;
+        Assert.NotSame(transition.Owner, levels.Owner);
+        Assert.Same(transition.animator, levels.anim);   // the loader covers with the transition's machine
+
+        Load(host, SceneNames.Village);
+        Assert.Equal(five, Survivors(host));
+        Assert.Same(transition, Assert.Single(host.Runtime.FindAll<TransitionManager>()));
+        Assert.Same(levels, Assert.Single(host.Runtime.FindAll<LevelManager>()));
+
+        Load(host, SceneNames.StartMenu);
+        Assert.Equal(five.Where(n => n != Templates.PlayerShell.ShellName), Survivors(host));
+    }
+
+    [Fact]
+    public void A_game_started_in_a_level_leaves_the_settings_button_shown_until_the_menu_brings_the_story_manager()
+    {
+        using var host = Game(SceneNames.Village);
+        var menu = host.Runtime.Find<MainMenu>()!;
+        Assert.Null(menu.storyManager);
+        var button = host.Runtime.FindByName(MainMenuCanvas.SettingsButtonName)!;
+        Assert.True(button.ActiveSelf);
+
+        Load(host, SceneNames.StartMenu);
+        Assert.Same(menu, host.Runtime.Find<MainMenu>());
+        Assert.Same(host.Runtime.Find<StoryManager>(), menu.storyManager);
+        Assert.False(button.ActiveSelf);
+        Load(host, SceneNames.House);
+        Assert.True(button.ActiveSelf);
     }
 }
 

@@ -142,6 +142,8 @@ public class WorldTests
     [Fact]
     public void Village_frames_with_a_panel_open_allocate_nothing()
     {
+        // the title track and the village's are asked for at start: mixed first, both have started before the count
+        Sound.GameSounds.Of(ContentLibrary.Default).FinishMusic();
         using var host = Open("Village");
         host.StepSeconds(1f);
         host.Tap("<Keyboard>/i");

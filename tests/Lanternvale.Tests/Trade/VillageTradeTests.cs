@@ -161,6 +161,70 @@ public class VillageTradeTests
     }
 
     [Fact]
+    public void The_board_marks_the_held_quest_says_before_the_press_what_Accept_replaces_and_the_inventory_shows_it()
+    {
+        using var host = Open();
+        var point = Point(host, "Quest Board");
+        WalkTo(host, point.Transform.Position.X);
+        host.Tap("<Keyboard>/x");
+        host.Step();
+        var entries = new List<QuestSlot>();
+        point.panel!.GetComponentsInChildren(entries);
+        var panel = host.Runtime.FindFirst<QuestDescription>(includeInactive: true)!;
+        string Note() => host.Runtime.FindByName("Held Quest Note")!.GetComponent<UiLabel>()!.Text;
+        string Mark(int i) => entries[i].Owner.Transform.Find("Held Mark")!.Owner.GetComponent<UiLabel>()!.Text;
+        void Choose(int i)
+        {
+            entries[i].GetComponent<UiButton>()!.Click();
+            host.Step(2);
+        }
+
+        Choose(0);
+        Assert.Equal("You hold no quest: Accept takes this one.", Note());
+        panel.button!.Click();
+        host.Step(2);
+        var held = entries[0].quest!;
+        Assert.Equal(QuestSlotMark.HeldMark, Mark(0));
+        Assert.All(Enumerable.Range(1, entries.Count - 1), i => Assert.Equal("", Mark(i)));
+
+        // the held quest's own panel says it is held and how it stands; the caption stays the Part's
+        Choose(0);
+        Assert.Equal("Accept", panel.textComplete!.Text);
+        Assert.Equal($"You hold this quest: 0 / {held.targetQuantity} {held.goalQuest}, {held.workingTime} days left.", Note());
+        // another quest's panel says, before the press, that Accept replaces it; one press does
+        Choose(1);
+        Assert.Equal($"Accept replaces your quest \"{held.Name}\" (0 / {held.targetQuantity} {held.goalQuest}).", Note());
+        panel.button!.Click();
+        host.Step(2);
+        Assert.Same(entries[1].quest, host.Runtime.FindFirst<QuestHolder>()!.quest);
+        Assert.Equal("", Mark(0));
+        Assert.Equal(QuestSlotMark.HeldMark, Mark(1));
+
+        // the inventory page: title, goods so far and the days left
+        host.Tap("<Keyboard>/x");
+        host.Step(2);
+        host.Tap("<Keyboard>/i");
+        host.Step(2);
+        var quest = entries[1].quest!;
+        Assert.Equal("Quest: " + quest.Name, host.Runtime.FindByName("Held Quest")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal($"0 / {quest.targetQuantity} {quest.goalQuest}   ·   {quest.workingTime} days left",
+            host.Runtime.FindByName("Held Quest Progress")!.GetComponent<UiLabel>()!.Text);
+        host.Tap("<Keyboard>/i");
+        host.Step(2);
+
+        // the goods gathered: the entry is ready, and any panel's Claim says it hands the held one in
+        var goal = host.Runtime.Instances.Get<DataAssetCatalog>()!.All<ItemSO>().Find(it => it.itemName == quest.goalQuest)!;
+        for (int n = 0; n < quest.targetQuantity; n++) Assert.True(hotbar(host).AddItem(goal));
+        host.Step(3);
+        host.Tap("<Keyboard>/x");
+        host.Step(2);
+        Assert.Equal(QuestSlotMark.ReadyMark, Mark(1));
+        Choose(3);
+        Assert.Equal("Claim", panel.textComplete!.Text);
+        Assert.Equal($"Claim hands in your finished quest, \"{quest.Name}\", for its reward.", Note());
+    }
+
+    [Fact]
     public void A_night_in_the_bed_saves_the_held_quest_and_counts_a_day_against_it()
     {
         using var host = Open("House");

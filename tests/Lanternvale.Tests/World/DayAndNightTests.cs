@@ -180,6 +180,39 @@ public class DayAndNightTests
         Assert.Equal(0, home.Loads);
     }
 
+    static Game.Story.Notice Notice(Home home) => home.Runtime.FindFirst<Game.Story.Notice>()!;
+
+    [Fact]
+    public void Waking_from_the_bed_says_that_the_day_and_what_of_it_was_saved()
+    {
+        using var home = new Home("House");
+        home.StandAtBed();
+        home.Host.Tap("<Keyboard>/x");
+        home.Host.StepSeconds(1.4f);
+        Assert.False(Notice(home).Showing);   // not behind the cover
+        Assert.True(home.Host.StepUntil(() => Notice(home).Showing, 0.5f));
+        Assert.False(home.Covering);
+        Assert.Equal("Day 2, 05:00. The day was saved.", Notice(home).ShownTitle);
+        Assert.Equal("Saved: level 1, your hotbar and the quest \"Herbs for the Healer\". Coins are never saved.", Notice(home).ShownBody);
+        // a few seconds, then it goes
+        home.Host.StepSeconds(5.5f);
+        Assert.False(Notice(home).Showing);
+    }
+
+    [Fact]
+    public void Waking_at_home_after_a_faint_in_the_forest_says_where_it_happened_and_what_was_kept()
+    {
+        using var home = new Home("Forest");
+        home.Runtime.FindFirst<PlayerWallet>()!.AddCopper(120);
+        Assert.False(Notice(home).Showing);
+        Die(home);
+        Assert.True(home.Host.StepUntil(() => home.Scene == "House" && !home.Covering, 8f));
+        Assert.True(home.Host.StepUntil(() => Notice(home).Showing, 1f));
+        Assert.Equal("You fainted in the Forest…", Notice(home).ShownTitle);
+        Assert.Equal("You woke at home: Day 2, 05:00. Kept: level 1, your hotbar, your coins and the quest \"Herbs for the Healer\".",
+            Notice(home).ShownBody);
+    }
+
     static void Die(Home home)
     {
         home.Health.TakeDamage(home.Health.currentHealth + 5);
@@ -252,6 +285,17 @@ public class DayAndNightTests
         home.Host.StepSeconds(1f);
         Assert.True(home.Hub.rb.Simulated);
         Assert.True(movement.isGrounded);
+    }
+
+    [Fact]
+    public void The_shell_s_health_clock_and_hotbar_hold_the_one_quest_holder_the_hotbar_counts_for()
+    {
+        using var home = new Home("House");
+        var holder = home.Quests;
+        Assert.Same(holder, home.Health.questHolder);
+        Assert.Same(holder, home.Clock.questHolder.Held);
+        Assert.Same(holder, InventoryManager.instance!.questHolder);
+        Assert.Single(home.Runtime.FindAll<QuestHolder>(includeInactive: true));
     }
 
     [Fact]

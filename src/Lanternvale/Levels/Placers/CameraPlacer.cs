@@ -14,6 +14,15 @@ namespace Lanternvale.Levels;
 public sealed class CameraPlacer : ILevelPlacer
 {
     public const float PixelsPerUnit = 16f;
+
+    /// <summary>
+    /// Where the view is aimed, above the player's centre: the feet stand about a third of the way up
+    /// the picture, so the ground under them shows above the hotbar and less empty sky above.
+    /// </summary>
+    public const float AimAbovePlayer = 2.7f;
+
+    /// <summary>The rows the camera may show below and above the map: the ground carried on past it.</summary>
+    public static (float Bottom, float Top) ViewRange(LevelMap map) => (-TerrainPlacer.FillBelow, map.Height + TerrainPlacer.FillAbove);
     static readonly Color Night = Color.FromBytes(0x1d, 0x1b, 0x3a);
 
     public IReadOnlyList<LegendKind> Kinds { get; } = Array.Empty<LegendKind>();
@@ -26,8 +35,9 @@ public sealed class CameraPlacer : ILevelPlacer
         boundsObject.Layer = GameLayers.CameraBounds;
         var bounds = boundsObject.AddComponent<BoxCollider>();
         bounds.IsTrigger = true;
-        bounds.Size = new Vector2(map.Width, map.Height);
-        bounds.Offset = new Vector2(map.Width * 0.5f, map.Height * 0.5f);
+        var (bottom, top) = ViewRange(map);
+        bounds.Size = new Vector2(map.Width, top - bottom);
+        bounds.Offset = new Vector2(map.Width * 0.5f, (bottom + top) * 0.5f);
 
         var cameraObject = b.Create("Main Camera");
         cameraObject.Tag = Tags.MainCamera;
@@ -38,10 +48,11 @@ public sealed class CameraPlacer : ILevelPlacer
         confiner.BoundingShape = bounds;
         var follow = cameraObject.AddComponent<FollowCamera>();
         follow.TargetTag = GameLayers.PlayerTag;
+        follow.Offset = new Vector2(0f, AimAbovePlayer);
         var spawn = level.PlayerSpawn?.Transform.Position2D ?? Vector2.Zero;
         cameraObject.Transform.Position = new Vector3(spawn + follow.Offset, -10f);
         var start = CameraConfiner.Clamp(cameraObject.Transform.Position2D + new Vector2(follow.LookAhead, 0f), camera.ViewSize,
-            Vector2.Zero, new Vector2(map.Width, map.Height));
+            new Vector2(0f, bottom), new Vector2(map.Width, top));
         follow.Position = start;
         // after the follow camera, so the backdrop's layers move in the frame the camera does
         cameraObject.AddComponent<ParallaxCamera>();

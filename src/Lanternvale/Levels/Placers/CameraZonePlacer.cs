@@ -8,13 +8,22 @@ using Lanternvale.Game.Scenes;
 namespace Lanternvale.Levels;
 
 /// <summary>
-/// The "camera-zone x0 x1" header lines: regions of whole columns, the full height of the level,
-/// each bounding the camera while the player is inside it. Neighbouring zones should overlap, so
-/// the view is never unbounded on the way from one to the next.
+/// The "camera-zone x0 x1" header lines: regions of whole columns, the full height the camera may
+/// show, each bounding the camera while the player is inside it. Neighbouring zones should overlap, so
+/// the view is never unbounded on the way from one to the next. A zone is two boxes: the area the
+/// player walks into (the trigger, those columns) and, first on the object so it is the shape the
+/// confiners take, its outline, reaching <see cref="OutlineReach"/> past the area on both sides (within
+/// the map): a player who has just stepped into the area stands well inside the view it allows.
 /// </summary>
 public sealed class CameraZonePlacer : ILevelPlacer
 {
     public const string Keyword = "camera-zone";
+
+    /// <summary>
+    /// Columns the outline reaches past the area: more than the player's width and the view's margin
+    /// (<see cref="ViewFrame.Margin"/>), so a zone that takes over never puts the player at the edge.
+    /// </summary>
+    public const int OutlineReach = 3;
 
     public IReadOnlyList<LegendKind> Kinds { get; } = Array.Empty<LegendKind>();
 
@@ -52,11 +61,21 @@ public sealed class CameraZonePlacer : ILevelPlacer
             holder ??= b.Create("Camera Zones");
             var zone = b.Create($"Camera Zone {++count}", holder.Transform);
             zone.Layer = GameLayers.CameraZone;
-            var box = zone.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector2(x1 + 1 - x0, map.Height);
-            box.Offset = new Vector2(x0 + (x1 + 1 - x0) * 0.5f, map.Height * 0.5f);
+            var (bottom, top) = CameraPlacer.ViewRange(map);
+            // the outline only gives its shape: switched off, it meets nothing
+            var outline = Box(zone, Math.Max(0, x0 - OutlineReach), Math.Min(map.Width, x1 + 1 + OutlineReach), bottom, top);
+            outline.Enabled = false;
+            Box(zone, x0, x1 + 1, bottom, top);
             zone.AddComponent<ConfinerCollider>();
         }
+    }
+
+    static BoxCollider Box(SceneObject zone, float x0, float x1, float bottom, float top)
+    {
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(x1 - x0, top - bottom);
+        box.Offset = new Vector2((x0 + x1) * 0.5f, (bottom + top) * 0.5f);
+        return box;
     }
 }

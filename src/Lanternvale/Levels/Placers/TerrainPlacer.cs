@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 
@@ -23,6 +24,12 @@ public sealed class TerrainPlacer : ILevelPlacer
     /// </summary>
     public const float LedgeMarkerReach = 0.9f;
 
+    /// <summary>
+    /// Rows the solid ground of the map's bottom row goes on below it, and its top row above it, drawn
+    /// only: the camera may show them (more earth under the player, no empty band past the map).
+    /// </summary>
+    public const int FillBelow = 10, FillAbove = 4;
+
     /// <summary>Thickness of the wall faces and markers laid inside the stone.</summary>
     public const float FaceThickness = 0.1f;
 
@@ -37,6 +44,59 @@ public sealed class TerrainPlacer : ILevelPlacer
         LegendKind.Plain("ceiling", TileKind.Ceiling),
         LegendKind.Plain("bar", TileKind.Bar),
     };
+
+    /// <summary>
+    /// A step a player walks into and climbs with one jump: the floor cell they stand on (x, y: the
+    /// empty cell above the ground), the side the step rises on, and its height in tiles (1 or 2).
+    /// </summary>
+    public readonly record struct Step(int X, int Y, int Side, int Height)
+    {
+        /// <summary>The column of the step's face.</summary>
+        public int FaceX => X + Side;
+        public override string ToString() => $"column {X}, floor {Y}, {Height} up to the {(Side > 0 ? "right" : "left")}";
+    }
+
+    /// <summary>Every one- and two-tile step of a map, with head room above the floor and above its top.</summary>
+    public static IEnumerable<Step> Steps(LevelMap map)
+    {
+        for (int y = 1; y < map.Height - 3; y++)
+            for (int x = 0; x < map.Width; x++)
+            {
+                if (!map.IsSolidAt(x, y - 1) || map.IsSolidAt(x, y) || map.IsSolidAt(x, y + 1)) continue;
+                foreach (int side in new[] { -1, 1 })
+                {
+                    int nx = x + side;
+                    if (nx < 0 || nx >= map.Width) continue;
+                    int h = 0;
+                    while (h < 3 && map.IsSolidAt(nx, y + h)) h++;
+                    if (h is < 1 or > 2) continue;
+                    // room to jump at the foot and to stand on the top
+                    bool room = true;
+                    for (int k = 2; k <= h + 1; k++) room &= !map.IsSolidAt(x, y + k);
+                    for (int k = 0; k < 2; k++) room &= !map.IsSolidAt(nx, y + h + k);
+                    if (room) yield return new Step(x, y, side, h);
+                }
+            }
+    }
+
+    /// <summary>
+    /// A step's face must be earth, not stone: stone faces are walls, and on the ground flush against a
+    /// wall Jump does nothing, so a stone step could not be climbed.
+    /// </summary>
+    public void Check(LevelCheck world)
+    {
+        foreach (var map in world.Maps) CheckSteps(map);
+    }
+
+    /// <summary>Stops with a content error naming the file and the cell of the first stone step face.</summary>
+    public static void CheckSteps(LevelMap map)
+    {
+            foreach (var step in Steps(map))
+                for (int k = 0; k < step.Height; k++)
+                    if (LevelMap.IsStone(map.KindAt(step.FaceX, step.Y + k)))
+                        throw new ContentException(map.File, $"map row {map.Height - (step.Y + k)}, column {step.FaceX + 1}",
+                            $"the face of the {step.Height}-tile step is stone, a wall on which Jump does nothing; make it ground.");
+    }
 
     public void Place(LevelContext level)
     {
@@ -242,7 +302,31 @@ public sealed class TerrainPlacer : ILevelPlacer
             sr.Tiling = new Vector2(r.Width, r.Height);
             sr.SortingLayerName = GameLayers.Sorting.Default;
         }
-        return runs.Count;
+        return runs.Count + Fill(b, content, map, tiles.Transform, 0, -FillBelow) + Fill(b, content, map, tiles.Transform, map.Height - 1, map.Height);
+    }
+
+    /// <summary>The solid runs of one edge row carried on past the map, one repeating picture a run.</summary>
+    static int Fill(SceneBuilder b, ContentLibrary content, LevelMap map, Transform parent, int row, int from)
+    {
+        int rows = from < 0 ? FillBelow : FillAbove, count = 0;
+        for (int x = 0; x < map.Width;)
+        {
+            var kind = map.KindAt(x, row);
+            if (!map.IsSolidAt(x, row)) { x++; continue; }
+            bool stone = LevelMap.IsStone(kind);
+            int end = x + 1;
+            while (end < map.Width && map.IsSolidAt(end, row) && LevelMap.IsStone(map.KindAt(end, row)) == stone) end++;
+            var name = stone ? "stone_inner" : "ground_deep";
+            var obj = b.Create(name, parent);
+            obj.Transform.LocalPosition = new Vector3((x + end) * 0.5f, from + rows * 0.5f, 0f);
+            var sr = obj.AddComponent<SpriteRenderer>();
+            sr.Sprite = content.Sprite(TileSheet, name);
+            sr.Tiling = new Vector2(end - x, rows);
+            sr.SortingLayerName = GameLayers.Sorting.Default;
+            count++;
+            x = end;
+        }
+        return count;
     }
 
     // ---- colliders -----------------------------------------------------------------------------

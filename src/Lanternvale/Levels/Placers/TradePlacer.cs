@@ -89,8 +89,8 @@ public sealed class TradePlacer : ILevelPlacer
     static void Trader(LevelContext level, int x, int y, TraderSO trader)
     {
         var obj = Station(level, "Trader", x, y, new Vector2(3.5f, 2.5f));
+        // the cart alone: its trader is the townsperson of that name who stands beside it
         Sprite(level, obj.Transform, "trader_cart", 0.4f, GameLayers.Sorting.BehindTiles - 1);
-        Sprite(level, obj.Transform, "trader", -1.2f, GameLayers.Sorting.BehindTiles);
         Caption(level, obj.Transform, trader.keeper, 2.1f);
         var hint = DoorPlacer.Prompt(level.Builder, obj.Transform, trader.greeting, 2.7f);
         hint.GetComponent<WorldText>()!.FontSize = 0.4f;

@@ -1,3 +1,4 @@
+using Lanternvale.Engine.Desktop.Host;
 using Lanternvale.Engine.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -52,8 +53,15 @@ public sealed class MonoGameInputFeed : IDisposable
         {
             var state = GamePad.GetState(i, GamePadDeadZone.None);
             string? name = null;
-            if (state.IsConnected && _pads[i] is null) name = GamePad.GetCapabilities(i).DisplayName;
-            FeedGamepad(input, i, state, name);
+            var family = PadFamily.Generic;
+            if (state.IsConnected && _pads[i] is null)
+            {
+                var caps = GamePad.GetCapabilities(i);
+                name = caps.DisplayName;
+                family = FamilyOf(SdlNative.TypeOf(caps.Identifier));
+            }
+            FeedGamepad(input, i, state, name, family);
+            ApplyRumble(i);
         }
         if (Joystick.IsSupported) PollJoysticks(input);
         var touchCaps = TouchPanel.GetCapabilities();
@@ -114,8 +122,35 @@ public sealed class MonoGameInputFeed : IDisposable
         WriteButton(input, mouse.ForwardButton, state.XButton2 == ButtonState.Pressed);
     }
 
+    /// <summary>
+    /// Sets a slot's motors (slot, heavy motor, light motor; false when the pad cannot): the framework's
+    /// vibration call, replaceable to see what is asked of the device.
+    /// </summary>
+    public Func<int, float, float, bool> SetVibration { get; set; } = (slot, low, high) => GamePad.SetVibration(slot, low, high);
+
+    /// <summary>Hands a pad's motors what the engine asks of them, when that changed.</summary>
+    public void ApplyRumble(int slot)
+    {
+        var motors = _pads[slot] is { IsConnected: true } pad ? pad.Motors : (0f, 0f);
+        if (motors == _motors[slot]) return;
+        _motors[slot] = motors;
+        SetVibration(slot, motors.Item1, motors.Item2);
+    }
+
+    readonly (float, float)[] _motors = new (float, float)[MaxPads];
+
+    /// <summary>The family of buttons a kind of controller SDL names has.</summary>
+    public static PadFamily FamilyOf(SdlNative.ControllerType type) => type switch
+    {
+        SdlNative.ControllerType.Xbox360 or SdlNative.ControllerType.XboxOne => PadFamily.Xbox,
+        SdlNative.ControllerType.PS3 or SdlNative.ControllerType.PS4 or SdlNative.ControllerType.PS5 => PadFamily.PlayStation,
+        SdlNative.ControllerType.SwitchPro or SdlNative.ControllerType.SwitchJoyConLeft or SdlNative.ControllerType.SwitchJoyConRight
+            or SdlNative.ControllerType.SwitchJoyConPair => PadFamily.Nintendo,
+        _ => PadFamily.Generic,
+    };
+
     /// <summary>One player slot: connects, feeds or disconnects its gamepad. Read with no deadzone: the engine applies its own.</summary>
-    public void FeedGamepad(InputSystem input, int slot, GamePadState state, string? displayName = null)
+    public void FeedGamepad(InputSystem input, int slot, GamePadState state, string? displayName = null, PadFamily family = PadFamily.Generic)
     {
         var pad = _pads[slot];
         if (!state.IsConnected)
@@ -131,6 +166,7 @@ public sealed class MonoGameInputFeed : IDisposable
         {
             pad = input.Devices.AddGamepad(displayName);
             pad.Slot = slot;
+            pad.Family = family;
             _pads[slot] = pad;
         }
 
@@ -197,11 +233,7 @@ public sealed class MonoGameInputFeed : IDisposable
         for (int i = 0; i < MaxPads; i++)
         {
             bool connected = false;
-            if (i <= last)
-            {
-                Joystick.GetState(ref _joystickState, i);
-                connected = _joystickState.IsConnected;
-            }
+            if (i <= last) connected = ReadJoystick(i);
             if (!connected)
             {
                 _stickChecked[i] = false;
@@ -211,7 +243,9 @@ public sealed class MonoGameInputFeed : IDisposable
             if (!_stickChecked[i])
             {
                 // Pads also show up as joysticks; they are fed as gamepads already.
-                var caps = Joystick.GetCapabilities(i);
+                JoystickCapabilities caps;
+                try { caps = Joystick.GetCapabilities(i); }
+                catch (Exception e) when (e is NullReferenceException or KeyNotFoundException) { continue; }
                 _stickIsPad[i] = caps.IsGamepad;
                 _stickChecked[i] = true;
                 if (!caps.IsGamepad)
@@ -237,6 +271,24 @@ public sealed class MonoGameInputFeed : IDisposable
                 WriteButton(input, stick.Hat.Left, h.Left == ButtonState.Pressed);
                 WriteButton(input, stick.Hat.Right, h.Right == ButtonState.Pressed);
             }
+        }
+    }
+
+    /// <summary>
+    /// Reads joystick <paramref name="index"/>; false when it is not connected. The framework's joystick list
+    /// can name an index whose device went between two of its updates (a pad unplugged, or one that came and
+    /// went at once): reading it then throws inside the framework, which is a joystick not there, not a crash.
+    /// </summary>
+    private bool ReadJoystick(int index)
+    {
+        try
+        {
+            Joystick.GetState(ref _joystickState, index);
+            return _joystickState.IsConnected;
+        }
+        catch (Exception e) when (e is NullReferenceException or KeyNotFoundException)
+        {
+            return false;
         }
     }
 

@@ -163,7 +163,17 @@ public sealed class WorldTextDrawer
         var at = Vector2.Transform(new Vector2(p.X, p.Y), worldToScreen);
         var block = TextBlock.For(ref text.BackendCache, text.Text, font, 0f);
         float ax = text.Alignment.Horizontal(), ay = text.Alignment.Vertical();
+        // on whole pixels of the target, so the letters stay as sharp as the art
         var topLeft = at - new Vector2(block.Size.X * ax, block.Size.Y * ay);
+        topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        EngineColor rim = text.Outline;
+        if (rim.A > 0f)
+        {
+            var r = TextureCache.Premultiply(rim);
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                    if (dx != 0 || dy != 0) block.Draw(batch, topLeft + new Vector2(dx, dy), block.Size, ax, ay, r);
+        }
         block.Draw(batch, topLeft, block.Size, ax, ay, TextureCache.Premultiply(color));
     }
 }

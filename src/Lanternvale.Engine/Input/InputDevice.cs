@@ -296,6 +296,42 @@ public sealed class GamepadDevice : InputDevice
     /// <summary>Player slot the backend reads this pad from (0..3), or -1 for a virtual pad.</summary>
     public int Slot { get; internal set; } = -1;
 
+    /// <summary>Whose buttons the pad has, as the platform reports it (what its face buttons are called and look like).</summary>
+    public PadFamily Family { get; set; }
+
+    double _rumbleUntil;
+    float _low, _high;
+
+    /// <summary>
+    /// Asks the pad's motors to run at these strengths (0 to 1: the heavy, slow motor and the light, fast
+    /// one) for <paramref name="seconds"/> of real time; a stronger ask replaces a weaker one still running.
+    /// </summary>
+    public void Rumble(float low, float high, float seconds)
+    {
+        low = Math.Clamp(low, 0f, 1f);
+        high = Math.Clamp(high, 0f, 1f);
+        if (seconds <= 0f || low <= 0f && high <= 0f) return;
+        double now = System.Time;
+        var (curLow, curHigh) = MotorsAt(now);
+        if (curLow + curHigh > low + high && _rumbleUntil > now + seconds) return;
+        _low = low;
+        _high = high;
+        _rumbleUntil = now + seconds;
+        RumbleCount++;
+    }
+
+    /// <summary>Stops the motors at once.</summary>
+    public void StopRumble() => _rumbleUntil = 0;
+
+    /// <summary>What the motors should do at <paramref name="time"/> (the input system's real time).</summary>
+    public (float Low, float High) MotorsAt(double time) => time < _rumbleUntil ? (_low, _high) : (0f, 0f);
+
+    /// <summary>What the motors should do now.</summary>
+    public (float Low, float High) Motors => MotorsAt(System.Time);
+
+    /// <summary>How many rumbles have been asked of this pad.</summary>
+    public int RumbleCount { get; private set; }
+
     public Vector2Control LeftStick { get; }
     public Vector2Control RightStick { get; }
     public DpadControl Dpad { get; }
@@ -312,6 +348,12 @@ public sealed class GamepadDevice : InputDevice
     public ButtonControl LeftStickPress { get; }
     public ButtonControl RightStickPress { get; }
 }
+
+/// <summary>
+/// Whose face buttons a pad has. South, east, west and north stay the places; the family says what is
+/// printed there ("A", a cross, …). <see cref="Generic"/> is a pad the platform could not name.
+/// </summary>
+public enum PadFamily { Generic, Xbox, PlayStation, Nintendo }
 
 /// <summary>A joystick that is not a gamepad: a stick, a trigger and a hat. "AndroidJoystick" derives from it.</summary>
 public sealed class JoystickDevice : InputDevice

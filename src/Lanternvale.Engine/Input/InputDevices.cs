@@ -55,6 +55,43 @@ public sealed class InputDevices
     /// <summary>The device whose control was last actuated (pressed, pushed, moved), or null before any.</summary>
     public InputDevice? LastUsed { get; private set; }
 
+    /// <summary>The gamepad whose control was last actuated, while it stays connected.</summary>
+    public GamepadDevice? ActiveGamepad { get; private set; }
+
+    /// <summary>
+    /// With several gamepads connected, bindings to gamepads reach only <see cref="ActiveGamepad"/> (all of
+    /// them until one is used): the pad picked up last plays, a pad lying on the sofa does not.
+    /// </summary>
+    public bool FollowLastUsedGamepad
+    {
+        get => _followLastUsed;
+        set
+        {
+            if (_followLastUsed == value) return;
+            _followLastUsed = value;
+            Version++;
+        }
+    }
+
+    private bool _followLastUsed;
+    private readonly List<InputDevice> _reachable = new();
+    private int _reachableVersion = -1;
+
+    /// <summary>The devices bindings reach: every connected one, less the gamepads <see cref="FollowLastUsedGamepad"/> leaves out.</summary>
+    public IReadOnlyList<InputDevice> Reachable
+    {
+        get
+        {
+            if (_reachableVersion == Version) return _reachable;
+            _reachableVersion = Version;
+            _reachable.Clear();
+            bool one = _followLastUsed && ActiveGamepad is not null && _gamepads.Count > 1;
+            foreach (var d in _devices)
+                if (!one || d is not GamepadDevice || d == ActiveGamepad) _reachable.Add(d);
+            return _reachable;
+        }
+    }
+
     public GamepadDevice AddGamepad(string? displayName = null)
     {
         var pad = new GamepadDevice(_system, UniqueName("Gamepad")) { DisplayName = displayName };
@@ -100,6 +137,7 @@ public sealed class InputDevices
         if (!_devices.Remove(device)) return;
         device.IsConnected = false;
         if (LastUsed == device) LastUsed = null;
+        if (ActiveGamepad == device) ActiveGamepad = null;
         if (device is GamepadDevice pad) _gamepads.Remove(pad);
         if (device is JoystickDevice joy) _joysticks.Remove(joy);
         if (device == Touchscreen) Touchscreen = null;
@@ -191,7 +229,16 @@ public sealed class InputDevices
         if (control.LastDispatchSerial == serial) return;
         control.LastDispatchSerial = serial;
         control.LastChangedUpdate = _system.UpdateCount;
-        if (control.IsActuated) LastUsed = control.Device;
+        if (control.IsActuated)
+        {
+            LastUsed = control.Device;
+            if (control.Device is GamepadDevice pad && pad != ActiveGamepad)
+            {
+                ActiveGamepad = pad;
+                // the bindings move over to this pad at the end of the drain
+                if (_followLastUsed && _gamepads.Count > 1) Version++;
+            }
+        }
         if (control is ButtonControl b)
         {
             bool pressed = b.IsPressed;

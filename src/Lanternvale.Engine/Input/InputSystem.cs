@@ -56,10 +56,7 @@ public sealed class InputSystem
         if (_bindingsDirty || AnyStale(deviceVersion))
         {
             _bindingsDirty = false;
-            // Re-resolution may cancel or start actions; walk a copy because handlers can disable.
-            var snapshot = _enabled.ToArray();
-            foreach (var action in snapshot)
-                if (action.IsEnabled) action.Rebind(reevaluate: true);
+            Rebind(reevaluate: true);
         }
 
         Devices.Process();
@@ -75,12 +72,22 @@ public sealed class InputSystem
         }
 
         Devices.Drain();
+        // a press on another pad made it the one that plays: it counts from this very update
+        if (AnyStale(Devices.Version)) Rebind(reevaluate: true);
 
         for (int i = _timed.Count - 1; i >= 0; i--)
         {
             if (i >= _timed.Count) continue;
             _timed[i].OnTimer(realtimeSeconds);
         }
+    }
+
+    private void Rebind(bool reevaluate)
+    {
+        // Re-resolution may cancel or start actions; walk a copy because handlers can disable.
+        var snapshot = _enabled.ToArray();
+        foreach (var action in snapshot)
+            if (action.IsEnabled) action.Rebind(reevaluate);
     }
 
     private bool AnyStale(int deviceVersion)

@@ -305,7 +305,7 @@ public sealed class NamedAction
     private void Resolve()
     {
         if (_overlayVersion != Set.System.Overlay.Version) ApplyOverlay();
-        var devices = Set.System.Devices.All;
+        var devices = Set.System.Devices.Reachable;
         var only = Set.Devices;
         var mask = Set.BindingMask;
         var scratch = new List<InputControl>();

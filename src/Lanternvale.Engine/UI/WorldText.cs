@@ -27,6 +27,9 @@ public sealed class WorldText : WorldDrawable
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A one-pixel rim drawn round the letters so they read on any backdrop; transparent draws none.</summary>
+    public Color Outline { get; set; } = new(0f, 0f, 0f, 0f);
+
     /// <summary>Font size (the em height) in world units.</summary>
     public float FontSize
     {

@@ -29,5 +29,7 @@ public static class GamepadDefaults
     public static void Apply(InputSystem system)
     {
         foreach (var (action, path) in Bindings) system.Overlay.Add(Set, action, path, Pad);
+        // with two pads connected, the one picked up last plays (and the prompts speak of it)
+        system.Devices.FollowLastUsedGamepad = true;
     }
 }

@@ -108,6 +108,9 @@ public static class PlayerCharacter
         var shape = player.AddComponent<PlayerColliderShape>();
         // After the movement and the slide: it listens to what they publish this frame.
         player.AddComponent<PlayerSounds>();
+        var rumble = player.AddComponent<Input.PadRumble>();
+        rumble.health = health;
+        rumble.movement = movement;
         shape.body = collider;
         shape.standingSize = BodySize;
         shape.lowHeight = LowHeight;

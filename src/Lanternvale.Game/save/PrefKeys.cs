@@ -46,6 +46,10 @@ public static class PrefKeys
     /// Missing or empty: the default bindings.
     /// </summary>
     public const string BindingOverrides = "BindingOverrides";
+    /// <summary>Integer: how strongly the pad rumbles, 0 off, 1 low, 2 full. Missing or another value: <see cref="DefaultRumble"/>.</summary>
+    public const string Rumble = "Rumble";
+    /// <summary>Flag: unplugging the pad in use opens the settings and stops the game. Missing: off.</summary>
+    public const string PauseOnPadUnplug = "PauseOnPadUnplug";
 
     // ---- Prefixes of composite keys ---------------------------------------------------------------------
 
@@ -81,6 +85,7 @@ public static class PrefKeys
     public const int DefaultStamina = 135;
     public const int DefaultJump = 0;
     public const float DefaultVolume = 1f;
+    public const int DefaultRumble = 2;
     public const string DefaultPlayerName0 = "Player";
     /// <summary>A tree definition's fruit count when its key is missing.</summary>
     public const int DefaultTreeFruit = 0;

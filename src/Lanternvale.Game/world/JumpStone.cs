@@ -20,7 +20,7 @@ public sealed class JumpStone : Component
     /// <summary>Shown while the character stands at the stone.</summary>
     public SceneObject? prompt;
     public Color litColor = Color.FromBytes(0xff, 0xd3, 0x6e);
-    public Color dimColor = Color.FromBytes(0xa0, 0x8a, 0x96);
+    public Color dimColor = Color.FromBytes(0xb8, 0xa4, 0xb0);
 
     PlayerInputController _input = null!;
     PlayerController? _inside;

@@ -13,6 +13,12 @@ public static class WorldTexts
 {
     public static readonly Color Pale = Color.FromBytes(0xff, 0xf3, 0xc4);
 
+    /// <summary>The rim round every world text: the palette's darkest dusk, so light words read on trees and sky.</summary>
+    public static readonly Color Rim = Color.FromBytes(0x1b, 0x14, 0x24);
+
+    /// <summary>Font sizes in world units that are whole pixels of the picture: a label, and a prompt.</summary>
+    public const float LabelSize = 0.5f, PromptSize = 0.5625f;
+
     /// <summary>Puts a sorted world text on an object and returns the text.</summary>
     public static WorldText Add(SceneObject obj, string sortingLayer, int order)
     {
@@ -20,6 +26,7 @@ public static class WorldTexts
         sorting.sortingLayerName = sortingLayer;
         sorting.sortingOrder = order;
         var text = obj.GetComponent<WorldText>()!;
+        text.Outline = Rim;
         // the same before the first frame as after it
         text.SortingLayerName = sortingLayer;
         text.SortingOrder = order;

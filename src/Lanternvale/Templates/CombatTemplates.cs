@@ -117,7 +117,7 @@ public static class CombatTemplates
         textObj.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         // over the creatures and the player, among the sprites of the world
         var text = Levels.WorldTexts.Add(textObj, GameLayers.Sorting.Foreground, 5);
-        text.FontSize = 0.7f;
+        text.FontSize = 0.75f;
         text.Color = Color.White;
         return obj;
     }

@@ -23,7 +23,7 @@ public static class PlayerShell
 {
     public const string ShellName = "Player Shell";
     /// <summary>Shown over a crate the player can take hold of.</summary>
-    public const string GrabPromptText = "{UI/Interact}  grab";
+    public const string GrabPromptText = "{UI/Interact}: grab";
 
     /// <summary>The shell's template; instantiate it at the spawn point's feet position.</summary>
     public static Template Create(ContentLibrary content, HeroAnimations animations, DataAssetCatalog data,
@@ -122,7 +122,10 @@ public static class PlayerShell
         // the enemy and tree databases ride on the surviving menu (Scenes/MainMenuCanvas): found when needed
         if (HomeRespawn(content) is { } home) health.respawnPoint = home;
         var container = shell.AddComponent<PlayerContainer>();
-        shell.AddComponent<PauseWhenAway>();
+        var away = shell.AddComponent<PauseWhenAway>();
+        away.notice = hotbar.Manager.indicatorComplete;
+        away.noticeColumn = hotbar.Notifications;
+        away.padPicture = content.Sprite(ButtonPictures.Sheet, ButtonPictures.PadFrame);
         // the camera keeps the player's body and the ground under the feet clear of the interface
         var frame = shell.AddComponent<ViewFrame>();
         frame.boxMin = new Vector2(-PlayerCharacter.BodySize.X / 2f, -PlayerCharacter.FeetBelowCentre - 1f);

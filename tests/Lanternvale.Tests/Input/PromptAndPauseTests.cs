@@ -26,19 +26,19 @@ public class PromptAndPauseTests
     {
         using var host = Scene("Forest");
         var prompt = GrabPrompt(host);
-        Assert.Equal("X  grab", prompt.Text);
+        Assert.Equal("X: grab", prompt.Text);
 
         host.Devices.Set("<Gamepad>/leftStick", new Vector2(0.5f, 0f));
         host.Step();
-        Assert.Equal("(X)  grab", prompt.Text);
+        Assert.Equal("(X): grab", prompt.Text);
 
         host.Devices.Touch(0, new Vector2(600, 300));
         host.Step();
-        Assert.Equal("[Act]  grab", prompt.Text);
+        Assert.Equal("[Act]: grab", prompt.Text);
         host.Devices.Lift(0);
 
         host.Tap("<Keyboard>/a");
-        Assert.Equal("X  grab", prompt.Text);
+        Assert.Equal("X: grab", prompt.Text);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class PromptAndPauseTests
         var prompt = GrabPrompt(host);
         host.Runtime.Input.Overlay.SetOverride(GamepadDefaults.Set, "UI/Interact", "<Keyboard>/x", "<Keyboard>/c");
         host.Step();
-        Assert.Equal("C  grab", prompt.Text);
+        Assert.Equal("C: grab", prompt.Text);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class PromptAndPauseTests
             h.Prefs.SetInt("Touchscreen", 1);
             h.Prefs.SetInt("Gamepad", 0);
         });
-        Assert.Equal("[Act]  grab", GrabPrompt(host).Text);
+        Assert.Equal("[Act]: grab", GrabPrompt(host).Text);
     }
 
     [Fact]
@@ -170,23 +170,52 @@ public class PromptAndPauseTests
         Assert.Equal(1f, host.Time.TimeScale);
     }
 
+    static List<string> Notices(TestHost host) =>
+        host.Runtime.FindAll<Lanternvale.Game.Story.NotificationUI>().Select(n => n.textMeshPro!.Text).ToList();
+
     [Fact]
-    public void Unplugging_the_pad_in_use_mid_press_pauses_and_leaves_nothing_held()
+    public void Unplugging_the_pad_in_use_mid_run_stops_the_player_with_a_notice_and_plugging_it_in_plays_on_with_its_bindings()
     {
         using var host = Scene("Forest");
         var shell = host.Runtime.FindFirst<PlayerContainer>()!;
         var movement = host.Runtime.FindFirst<Lanternvale.Game.Players.PlayerMovement>()!;
+        // a rebound pad jump, to see it kept across the unplug
+        host.Runtime.Input.Overlay.SetOverride(GamepadDefaults.Set, "Controller/Jump", "<Gamepad>/buttonSouth", "<Gamepad>/buttonNorth");
         host.Devices.Set("<Gamepad>/leftStick", new Vector2(1f, 0f));
         host.Step(10);
         Assert.True(movement.rb.Velocity.X > 1f);
 
         host.Devices.Disconnect("Gamepad");
+        host.Step(10);
+        Assert.InRange(movement.rb.Velocity.X, -0.01f, 0.01f);
+        Assert.Null(shell.OpenPanel);   // no pause unless asked for
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.Equal([PauseWhenAway.UnpluggedText], Notices(host));
+        host.StepSeconds(6f);
+        Assert.Empty(Notices(host));
+
+        host.Devices.Set("<Gamepad>/leftStick", new Vector2(1f, 0f));   // plugged in again, and running
+        host.Step(10);
+        Assert.Contains(PauseWhenAway.PluggedText, Notices(host));   // beside what the run picked up
+        Assert.True(movement.rb.Velocity.X > 1f);
+        float y = movement.Transform.Position.Y;
+        host.Tap("<Gamepad>/buttonNorth");
+        host.Step(5);
+        Assert.True(movement.Transform.Position.Y > y + 0.5f, "the rebound jump is gone");
+    }
+
+    [Fact]
+    public void With_the_setting_on_unplugging_the_pad_in_use_pauses()
+    {
+        using var host = Scene("Forest", h => h.Prefs.SetInt(Lanternvale.Game.Save.PrefKeys.PauseOnPadUnplug, 1));
+        var shell = host.Runtime.FindFirst<PlayerContainer>()!;
+        host.Devices.Set("<Gamepad>/leftStick", new Vector2(1f, 0f));
+        host.Step(10);
+        host.Devices.Disconnect("Gamepad");
         host.Step();
         Assert.Same(shell.settingUI, shell.OpenPanel);
-        host.Tap("<Keyboard>/escape");
-        host.Step(10);
-        Assert.Null(shell.OpenPanel);
-        Assert.InRange(movement.rb.Velocity.X, -0.01f, 0.01f);
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.Equal([PauseWhenAway.UnpluggedText], Notices(host));
     }
 
     [Fact]
@@ -199,5 +228,6 @@ public class PromptAndPauseTests
         host.Devices.Disconnect("Gamepad");
         host.Step(2);
         Assert.Null(shell.OpenPanel);
+        Assert.Empty(Notices(host));
     }
 }

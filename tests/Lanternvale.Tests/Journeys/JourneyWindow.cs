@@ -11,8 +11,12 @@ namespace Lanternvale.Tests.Journeys;
 /// </summary>
 static class JourneyWindow
 {
+    /// <param name="stepEachDrawnFrame">
+    /// One step of the journey per drawn frame, not per update: for devices the window's framework reads
+    /// only between drawn frames, which the updates it runs to catch up after a slow frame do not see.
+    /// </param>
     public static int Play(string firstScene, Func<Runtime, Journey> make,
-        Action<PreferenceStore>? seed = null)
+        Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false)
     {
         var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
         Directory.CreateDirectory(folder);
@@ -24,8 +28,12 @@ static class JourneyWindow
         IEnumerator<string?>? steps = null;
         int code = 0;
         using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow(firstScene));
+        bool drawn = true;
+        if (stepEachDrawnFrame) host.DrawOverlay += (_, _, _, _) => drawn = true;
         host.BeforeFrame += h =>
         {
+            if (!drawn) return;
+            drawn = !stepEachDrawnFrame;
             steps ??= journey.Run().GetEnumerator();
             try
             {

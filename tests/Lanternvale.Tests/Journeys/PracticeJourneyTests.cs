@@ -89,7 +89,7 @@ public class PracticeJourneyTests
         c.RunTo(stone.Transform.Position.X - 0.2f);
         c.Host.Step(10);
         Assert.True(stone.prompt!.ActiveSelf);
-        Assert.Equal(new Color(0xa0 / 255f, 0x8a / 255f, 0x96 / 255f, 1f), stone.label!.Color);
+        Assert.Equal(stone.dimColor, stone.label!.Color);
         c.Tap("x");
         c.Host.Step();
         Assert.Equal(2, c.Host.Prefs.GetInt(PrefKeys.Jump));

@@ -75,6 +75,7 @@ static class DesktopProbe
         "trade-journey" => Journeys.TradeWindowProbe.Run(),
         "font-raster" => Content.FontRasterProbe.Run(),
         "exit-bound" => Window.ExitBoundTests.Probe(),
+        "pad-journey" => Journeys.PadWindowJourney.Probe(),
         _ => 90,
     };
 }

@@ -17,7 +17,7 @@ public sealed class CaptionPlacer : ILevelPlacer
         foreach (var (x, y, e) in level.Map.CellsOf("caption"))
         {
             var words = string.Join(' ', e.Args);
-            var text = WorldTexts.Create(level, "Caption", words, new Vector3(x + 0.5f, y + 0.5f, 0f), 0.6f, GameLayers.Sorting.Default, Order);
+            var text = WorldTexts.Create(level, "Caption", words, new Vector3(x + 0.5f, y + 0.5f, 0f), WorldTexts.PromptSize, GameLayers.Sorting.Default, Order);
             // "{Map/Action}" marks name the control the player really has for it
             if (words.Contains('{')) text.Owner.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = words;
         }

@@ -38,7 +38,7 @@ public sealed class CourseExitPlacer : ILevelPlacer
             var sign = b.Create("Sign", obj.Transform);
             sign.Transform.LocalPosition = new Vector3(-1.2f, 0f, 0f);
             level.Picture(sign, DoorPlacer.Sheet, "exit_sign", GameLayers.Sorting.BehindTiles);
-            WorldTexts.Create(level, "Caption", scene, new Vector3(x - 0.7f, y + 1.95f, 0f), 0.42f,
+            WorldTexts.Create(level, "Caption", scene, new Vector3(x - 0.7f, y + 1.95f, 0f), WorldTexts.LabelSize,
                 GameLayers.Sorting.Default, GameLayers.Sorting.Glows, obj.Transform);
         }
     }

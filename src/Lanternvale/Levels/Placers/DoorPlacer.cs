@@ -14,7 +14,8 @@ namespace Lanternvale.Levels;
 public sealed class DoorPlacer : ILevelPlacer
 {
     public const string Sheet = "village";
-    public const string DoorPrompt = "{UI/Interact}  Enter";
+    /// <summary>Key, colon, a verb no key is named: "X: open door" never reads as the Enter key.</summary>
+    public const string DoorPrompt = "{UI/Interact}: open door";
     public static readonly Color PromptColor = Color.FromBytes(0xff, 0xf3, 0xc4);
 
     static string? Way(IReadOnlyList<string> args) =>
@@ -65,7 +66,7 @@ public sealed class DoorPlacer : ILevelPlacer
         caption.Transform.LocalPosition = new Vector3(inward, 1.95f, 0f);
         var text = WorldTexts.Add(caption, GameLayers.Sorting.Default, GameLayers.Sorting.Glows);
         text.Text = scene;
-        text.FontSize = 0.42f;
+        text.FontSize = WorldTexts.LabelSize;
         text.Color = PromptColor;
         obj.AddComponent<SceneDoor>().walkThrough = true;
     }
@@ -99,7 +100,7 @@ public sealed class DoorPlacer : ILevelPlacer
         prompt.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var text = WorldTexts.Add(prompt, GameLayers.Sorting.Foreground, GameLayers.Sorting.Glows);
         prompt.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = caption;
-        text.FontSize = 0.6f;
+        text.FontSize = WorldTexts.PromptSize;
         text.Color = PromptColor;
         return prompt;
     }

@@ -11,7 +11,7 @@ namespace Lanternvale.Levels;
 public sealed class InteractionPlacer : ILevelPlacer
 {
     public const string Bed = "bed", Calendar = "calendar";
-    public const string BedPrompt = "{UI/Interact}  Sleep", CalendarPrompt = "{UI/Interact}  Calendar";
+    public const string BedPrompt = "{UI/Interact}: sleep", CalendarPrompt = "{UI/Interact}: read";
     /// <summary>How far up the wall the calendar hangs over its cell.</summary>
     public const float CalendarHeight = 2.2f;
 

@@ -35,7 +35,7 @@ public sealed class JumpStonePlacer : ILevelPlacer
             stone.label = WorldTexts.Create(level, "Count", n == 1 ? "1 jump" : n + " jumps", new Vector3(x + 0.5f, y + 1.8f, 0f), 0.5f,
                 GameLayers.Sorting.Default, CaptionPlacer.Order, obj.Transform);
             // the prompt draws in front of the player standing at the stone
-            stone.prompt = WorldTexts.Create(level, "Prompt", Prompt, new Vector3(x + 0.5f, y + 2.5f, 0f), 0.45f,
+            stone.prompt = WorldTexts.Create(level, "Prompt", Prompt, new Vector3(x + 0.5f, y + 2.5f, 0f), WorldTexts.LabelSize,
                 GameLayers.Sorting.Foreground, 0, obj.Transform).Owner;
             stone.prompt.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = Prompt;
             level.Props.Add(obj);

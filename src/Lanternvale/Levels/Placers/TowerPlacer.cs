@@ -13,7 +13,7 @@ namespace Lanternvale.Levels;
 /// </summary>
 public sealed class TowerPlacer : ILevelPlacer
 {
-    public const string TowerPrompt = "{UI/Interact}  Travel";
+    public const string TowerPrompt = "{UI/Interact}: travel";
     public const string SelectorTitle = "Teleport Tower";
     public const string SelectorHint = "A / D choose    {UI/Interact} travel    S leave";
     public const string SelectorPadHint = "Stick choose    {UI/Interact} travel    down: leave";

@@ -62,7 +62,7 @@ public sealed class TownsfolkPlacer : ILevelPlacer
 
             var plate = b.Create("Name Plate", level.Root.Transform);
             plate.Transform.Position = person.Transform.Position + new Vector3(0f, PlateHeight, 0f);
-            var name = WorldTexts.Create(level, "Name Plate Text", character.Nama, plate.Transform.Position + new Vector3(0.35f, 0f, 0f), 0.42f,
+            var name = WorldTexts.Create(level, "Name Plate Text", character.Nama, plate.Transform.Position + new Vector3(0.35f, 0f, 0f), WorldTexts.LabelSize,
                 GameLayers.Sorting.Foreground, PlateOrder, plate.Transform);
             name.Alignment = Engine.UI.TextAlign.Left;
             var face = b.Create("Name Plate Portrait", plate.Transform);

@@ -17,8 +17,8 @@ namespace Lanternvale.Levels;
 public sealed class TradePlacer : ILevelPlacer
 {
     public const string ShopKind = "shop", TraderKind = "trader", BoardKind = "questboard";
-    public const string ShopPrompt = "X  Shop";
-    public const string BoardPrompt = "X  Quests";
+    public const string ShopPrompt = "{UI/Interact}: shop";
+    public const string BoardPrompt = "{UI/Interact}: quests";
 
     public IReadOnlyList<LegendKind> Kinds { get; } = new[]
     {
@@ -69,7 +69,7 @@ public sealed class TradePlacer : ILevelPlacer
         o.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var t = WorldTexts.Add(o, GameLayers.Sorting.Default, GameLayers.Sorting.Glows);
         t.Text = text;
-        t.FontSize = 0.42f;
+        t.FontSize = WorldTexts.LabelSize;
         t.Color = DoorPlacer.PromptColor;
     }
 
@@ -92,9 +92,19 @@ public sealed class TradePlacer : ILevelPlacer
         // the cart alone: its trader is the townsperson of that name who stands beside it
         Sprite(level, obj.Transform, "trader_cart", 0.4f, GameLayers.Sorting.BehindTiles - 1);
         Caption(level, obj.Transform, trader.keeper, 2.1f);
-        var hint = DoorPlacer.Prompt(level.Builder, obj.Transform, trader.greeting, 2.7f);
-        hint.GetComponent<WorldText>()!.FontSize = 0.4f;
+        var hint = DoorPlacer.Prompt(level.Builder, obj.Transform, TwoLines(trader.greeting), 3.0f);
+        hint.GetComponent<WorldText>()!.FontSize = WorldTexts.LabelSize;
         obj.AddComponent<TradingSystem>().prompt = hint;
+    }
+
+    /// <summary>A long line broken at the space nearest its middle, so it stays over its own stall.</summary>
+    public static string TwoLines(string text)
+    {
+        if (text.Length <= 20 || text.Contains('\n')) return text;
+        int best = -1;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - text.Length / 2) < Math.Abs(best - text.Length / 2))) best = i;
+        return best < 0 ? text : text[..best] + "\n" + text[(best + 1)..];
     }
 
     static void Board(LevelContext level, int x, int y, List<Quest> quests)

@@ -143,12 +143,6 @@ public static class PlayerShell
         container.playerController = hub;
         container.arrivalPoint = SpawnIn;
         panels.Resume.Clicked += container.Close;
-        panels.Title.Clicked += () =>
-        {
-            // game time must run again, or the wait behind the cover would never end
-            container.Close();
-            r.Find<LevelManager>()?.LoadScene(SceneNames.StartMenu);
-        };
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
     }

@@ -337,6 +337,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     bool _firstFrameShown;
     bool _hiddenDrawn;
 
+    /// <summary>True once a frame has been presented.</summary>
+    public bool HasShownAFrame => _firstFrameShown;
+
     /// <summary>Draws the world and the interface into the frame target, as the window will show it.</summary>
     void RenderFrame()
     {

@@ -74,6 +74,7 @@ static class DesktopProbe
         "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),
         "trade-journey" => Journeys.TradeWindowProbe.Run(),
         "pad-journey" => Journeys.PadWindowJourney.Probe(),
+        "new-save-journey" => Journeys.NewSaveWindowTests.Probe(),
         _ => 90,
     };
 }

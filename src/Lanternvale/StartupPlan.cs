@@ -131,6 +131,7 @@ public sealed class StartupPlan
         // The window: it opens the sound device and reads the fonts on workers once the framework has
         // started, and takes the runtime once its device exists.
         using var host = new DesktopHost(() => making.GetAwaiter().GetResult().Runtime, log, options);
+        host.UseIcon(Path.Combine(content.Root, "icon", "lanternvale.png"), log);
         host.FirstFrameShown += () => _firstFrameShown.TrySetResult();
         // A worker's fault (a template that cannot be placed, a sound that cannot be made) stops the game
         // as soon as it is found.

@@ -307,7 +307,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     void DrawCoverOnly(PictureLayout picture)
     {
         var ui = Runtime.UI;
-        if (Runtime.MainCamera is { } camera) camera.ViewPixels = new System.Numerics.Vector2(ReferenceWidth, ReferenceHeight);
+        if (Runtime.MainCamera is { } camera) camera.ViewPixels = new System.Numerics.Vector2(picture.ViewWidth, picture.ViewHeight);
         var pp = GraphicsDevice.PresentationParameters;
         bool fills = picture.X <= 0 && picture.Y <= 0 && picture.Width >= pp.BackBufferWidth && picture.Height >= pp.BackBufferHeight;
         GraphicsDevice.SetRenderTarget(null);
@@ -337,6 +337,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     bool _firstFrameShown;
     bool _hiddenDrawn;
 
+    /// <summary>True once a frame has been presented.</summary>
+    public bool HasShownAFrame => _firstFrameShown;
+
     /// <summary>Draws the world and the interface into the frame target, as the window will show it.</summary>
     void RenderFrame()
     {
@@ -364,7 +367,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>The world and the laid-out interface into the frame target.</summary>
     void RenderLaidOut(PictureLayout picture)
     {
-        int rw = Math.Max(1, ReferenceWidth), rh = Math.Max(1, ReferenceHeight);
+        int rw = Math.Max(1, picture.ViewWidth), rh = Math.Max(1, picture.ViewHeight);
         _world = EnsureTarget(_world, rw, rh);
         _frame = EnsureTarget(_frame, picture.Width, picture.Height);
 

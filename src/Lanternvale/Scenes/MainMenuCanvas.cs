@@ -1,15 +1,19 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Audio;
+using Lanternvale.Game.Combat;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Game.World;
 using Lanternvale.Sound;
 
 namespace Lanternvale.Scenes;
 
 /// <summary>
 /// The main menu that survives scene loads: the settings panel (music and sound volumes, the
-/// window mode, the controls) and, outside the menu scene, a settings button at the top right.
+/// window mode, the controls), outside the menu scene a settings button at the top right, and the
+/// enemy and fruit-tree databases.
 /// </summary>
 public static class MainMenuCanvas
 {
@@ -28,6 +32,13 @@ public static class MainMenuCanvas
         var menu = obj.AddComponent<MainMenu>();
         obj.AddComponent<FPS>();
         menu.audioMixer = audio.Mixer;
+        // The databases of the run's markers ride on the surviving menu, so the application's quit reaches
+        // them from every scene, the menu's own included (the player's shell is gone there).
+        if (r.Find<DataAssetCatalog>() is { } data)
+        {
+            obj.AddComponent<EnemyDatabase>().enemies = data.All<SpawnerSO>().ToArray();
+            obj.AddComponent<FruitTreeDatabase>().trees = data.All<TreeSO>().ToArray();
+        }
 
         var open = MenuKit.Button(r, "Settings", obj.Transform, new Vector2(-4, -4), new Vector2(56, 16),
             () => r.Find<MainMenu>()?.ShowSettings(), 9, anchor: new Vector2(1, 1), name: SettingsButtonName);

@@ -54,6 +54,7 @@ public static class ConversationUI
         var root = r.CreateObject(RootName, parent);
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // the box is wider than a narrow window's picture: this canvas alone shrinks to keep it whole
         canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
         canvas.SortOrder = SortOrder;
 

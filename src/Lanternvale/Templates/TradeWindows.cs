@@ -74,6 +74,8 @@ public static class TradeWindows
         var canvasObject = r.CreateObject(name, parent);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 15;
         var panel = UiKit.Panel(r, canvasObject.Transform, "Window", title, new Vector2(0.5f, 0.5f), new Vector2(0, 8), WindowSize, style);

@@ -16,8 +16,13 @@ static class JourneyWindow
     /// only between drawn frames, which the updates it runs to catch up after a slow frame do not see.
     /// </param>
     /// <param name="storeFolder">A data folder whose store the run opens and leaves, for a journey over two runs; null: a store in memory.</param>
+    /// <param name="displayPointer">
+    /// The journey's mouse is the display's own pointer (on a display of the probe's own), moved as a
+    /// device moves it or, with <paramref name="warpPointer"/>, by warps; false: the virtual mouse.
+    /// </param>
     public static int Play(string firstScene, Func<Runtime, Journey> make,
-        Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false, string? storeFolder = null)
+        Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false, string? storeFolder = null,
+        bool displayPointer = false, bool warpPointer = false)
     {
         var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
         Directory.CreateDirectory(folder);
@@ -30,6 +35,10 @@ static class JourneyWindow
         IEnumerator<string?>? steps = null;
         int code = 0;
         using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow(firstScene));
+        using var pointer = displayPointer
+            ? new Window.DisplayPointer(() => new System.Numerics.Vector2(host.Window.ClientBounds.X + host.Picture.X, host.Window.ClientBounds.Y + host.Picture.Y), warpPointer)
+            : null;
+        if (pointer != null) journey.Pointer = pointer;
         bool drawn = true;
         if (stepEachDrawnFrame) host.DrawOverlay += (_, _, _, _) => drawn = true;
         host.BeforeFrame += h =>

@@ -167,7 +167,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _batch = new SpriteBatch(GraphicsDevice);
         Textures = new TextureCache(GraphicsDevice);
         _fonts = TakeFonts();
-        _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts)) };
+        _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts, Textures)) };
         _ui = new UiRenderer(Textures, _fonts);
         OnDeviceReady();
         _start?.Invoke(Runtime);

@@ -19,7 +19,7 @@ public static class TradeWindows
     public const string CloseCaption = "Close";
     public const string ShopHint = "arrows choose   Enter buy   {UI/Interact} leave";
     public const string BoardHint = "arrows choose   Enter take   {UI/Interact} leave";
-    public const string ShopPadHint = "D-pad choose   (A) buy   {UI/Interact} leave";
+    public const string ShopPadHint = "{<Gamepad>/dpad} choose   {<Gamepad>/buttonSouth} buy   {UI/Interact} leave";
     public const string BoardPadHint = "D-pad choose   (A) take   {UI/Interact} leave";
     public const string ShopTouchHint = "tap to choose and buy   {UI/Interact} leaves";
     public const string BoardTouchHint = "tap to choose and take   {UI/Interact} leaves";

@@ -48,6 +48,7 @@ public static class GameContent
         var combat = CombatTemplates.Create(content, runtime.Animation.Library);
         var data = GameData.Load(content, combat, runtime.Animation.Library);
         runtime.Instances.Set(data);
+        runtime.Instances.Set<Lanternvale.Engine.Replays.IStateDigestSource>(new Lanternvale.Game.Save.GameDigest());
         var shell = PlayerShell.Create(content, animations, data, combat);
         // who a level's header may stand on its spawn
         var characters = new Dictionary<string, Template>(StringComparer.Ordinal)

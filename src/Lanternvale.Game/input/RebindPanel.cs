@@ -22,6 +22,8 @@ public sealed class RebindPanel : Component
     public UiLabel[] padLabels = Array.Empty<UiLabel>();
     public UiLabel[] conflictLabels = Array.Empty<UiLabel>();
     public UiLabel? status;
+    /// <summary>Selected when the page opens, so keys and a pad can move through its rows; the selection goes back when it closes.</summary>
+    public UiControl? firstSelected;
 
     PlayerInputController _actions = null!;
     readonly List<BoundPath> _scratch = new();
@@ -32,6 +34,7 @@ public sealed class RebindPanel : Component
     int _listenRow = -1;
     bool _listenPad;
     long _listenSince;
+    UiControl? _before;
 
     /// <summary>The row waiting for a control, or -1.</summary>
     public int ListeningRow => _listenRow;
@@ -45,9 +48,17 @@ public sealed class RebindPanel : Component
         _listenRow = -1;
         _overlay = -1;
         Refresh();
+        if (firstSelected == null) return;
+        _before = Runtime.UI.CurrentSelection;
+        firstSelected.Select();
     }
 
-    protected override void OnDisable() => _listenRow = -1;
+    protected override void OnDisable()
+    {
+        _listenRow = -1;
+        if (_before.Exists() && _before!.IsInteractable && _before.Owner.ActiveInHierarchy) _before.Select();
+        _before = null;
+    }
 
     /// <summary>Waits for the next key (or, with <paramref name="pad"/>, pad button) for row <paramref name="row"/>.</summary>
     public void Listen(int row, bool pad)

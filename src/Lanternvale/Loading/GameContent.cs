@@ -47,6 +47,8 @@ public static class GameContent
         var animations = HeroAnimations.Load(runtime, content);
         var combat = CombatTemplates.Create(content, runtime.Animation.Library);
         var data = GameData.Load(content, combat, runtime.Animation.Library);
+        foreach (var caution in data.Cautions) runtime.Log.Warning(caution);
+        Prologue.Check(data, Path.Combine(content.Root, "data", "conversations"));
         runtime.Instances.Set(data);
         runtime.Instances.Set<Lanternvale.Engine.Replays.IStateDigestSource>(new Lanternvale.Game.Save.GameDigest());
         var shell = PlayerShell.Create(content, animations, data, combat);

@@ -101,6 +101,7 @@ public static class PracticeRunner
         canvas.ReferenceResolution = new Vector2(640, 360);
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 10;
+        buttons.AddComponent<Lanternvale.Game.Input.TouchCanvas>();
         c.upButton = Button(r, buttons.Transform, "Up Button", UpCaption, 1);
         c.downButon = Button(r, buttons.Transform, "Down Button", DownCaption, 0);
         return shell;

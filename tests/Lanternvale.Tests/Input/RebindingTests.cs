@@ -29,7 +29,8 @@ public class RebindingTests : IDisposable
 
     static RebindPanel OpenControls(TestHost host)
     {
-        var panel = host.Runtime.FindFirst<RebindPanel>(includeInactive: true)!;
+        // the player's own page, on the shell's settings (the menu's settings have one too)
+        var panel = host.Runtime.FindAll<RebindPanel>(includeInactive: true).Single(p => p.Owner.Transform.Root.Owner.Name == PlayerShell.ShellName);
         host.Tap("<Keyboard>/escape");
         panel.Owner.SetActive(true);
         host.Step();

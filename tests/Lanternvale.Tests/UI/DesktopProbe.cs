@@ -73,6 +73,8 @@ static class DesktopProbe
         "day-journey" => Journeys.WorldWindowProbe.RunDay(),
         "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),
         "trade-journey" => Journeys.TradeWindowProbe.Run(),
+        "font-raster" => Content.FontRasterProbe.Run(),
+        "exit-bound" => Window.ExitBoundTests.Probe(),
         "pad-journey" => Journeys.PadWindowJourney.Probe(),
         _ => 90,
     };

@@ -15,14 +15,19 @@ static class JourneyWindow
     /// One step of the journey per drawn frame, not per update: for devices the window's framework reads
     /// only between drawn frames, which the updates it runs to catch up after a slow frame do not see.
     /// </param>
+    /// <param name="randomSeed">The runtime's seed, for a run that is recorded.</param>
+    /// <param name="made">Called with the runtime before anything reads its store (to record it).</param>
+    /// <param name="ended">Called once the route is done, before the window closes.</param>
     public static int Play(string firstScene, Func<Runtime, Journey> make,
-        Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false)
+        Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false,
+        int? randomSeed = null, Action<Runtime>? made = null, Action<Runtime>? ended = null)
     {
         var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
         Directory.CreateDirectory(folder);
         using var log = new Log();
-        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = PreferenceStore.InMemory(log) });
+        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = PreferenceStore.InMemory(log), RandomSeed = randomSeed });
         seed?.Invoke(runtime.Prefs);
+        made?.Invoke(runtime);
         GameContent.Register(runtime);
         var journey = make(runtime);
         IEnumerator<string?>? steps = null;
@@ -39,6 +44,7 @@ static class JourneyWindow
             {
                 if (!steps.MoveNext())
                 {
+                    ended?.Invoke(runtime);
                     h.Exit();
                     return;
                 }

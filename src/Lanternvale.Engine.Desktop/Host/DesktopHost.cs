@@ -167,7 +167,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _batch = new SpriteBatch(GraphicsDevice);
         Textures = new TextureCache(GraphicsDevice);
         _fonts = TakeFonts();
-        _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts)) };
+        _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts, Textures)) };
         _ui = new UiRenderer(Textures, _fonts);
         _dev = new DevLayer(Textures, _fonts);
         OnDeviceReady();
@@ -383,7 +383,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     void DrawCoverOnly(PictureLayout picture)
     {
         var ui = Runtime.UI;
-        if (Runtime.MainCamera is { } camera) camera.ViewPixels = new System.Numerics.Vector2(ReferenceWidth, ReferenceHeight);
+        if (Runtime.MainCamera is { } camera) camera.ViewPixels = new System.Numerics.Vector2(picture.ViewWidth, picture.ViewHeight);
         var pp = GraphicsDevice.PresentationParameters;
         bool fills = picture.X <= 0 && picture.Y <= 0 && picture.Width >= pp.BackBufferWidth && picture.Height >= pp.BackBufferHeight;
         GraphicsDevice.SetRenderTarget(null);
@@ -443,7 +443,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>The world and the laid-out interface into the frame target.</summary>
     void RenderLaidOut(PictureLayout picture)
     {
-        int rw = Math.Max(1, ReferenceWidth), rh = Math.Max(1, ReferenceHeight);
+        int rw = Math.Max(1, picture.ViewWidth), rh = Math.Max(1, picture.ViewHeight);
         _world = EnsureTarget(_world, rw, rh);
         _frame = EnsureTarget(_frame, picture.Width, picture.Height);
 

@@ -88,11 +88,13 @@ public sealed class FontLibrary : IDisposable
     /// The size in pixels a label's text takes at a pixel size, wrapped at <paramref name="wrapWidth"/>
     /// pixels (0: not wrapped) exactly as the label is drawn; zero when no font is loaded.
     /// </summary>
-    public System.Numerics.Vector2 Measure(string? name, float pixelSize, string text, float wrapWidth)
+    /// <param name="pictures">The pictures the text's picture characters stand for, drawn <paramref name="pictureScale"/> pixels to an art pixel.</param>
+    public System.Numerics.Vector2 Measure(string? name, float pixelSize, string text, float wrapWidth,
+        Lanternvale.Engine.UI.InlinePictures? pictures = null, float pictureScale = 1f)
     {
         var font = Get(name, pixelSize);
         if (font == null) return System.Numerics.Vector2.Zero;
-        var size = TextBlock.Measure(text, font, wrapWidth);
+        var size = TextBlock.Measure(text, font, wrapWidth, pictures, pictureScale);
         return new System.Numerics.Vector2(size.X, size.Y);
     }
 

@@ -187,9 +187,12 @@ public static class Hotbar
     {
         var o = r.CreateObject("Key " + name, parent);
         o.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x, y + SlotSize - KeyTab), new Vector2(KeyTab, KeyTab));
-        Panel(o, look, PanelColor);
-        Label(o, name, 7, TextAlign.Center);
+        var tab = UiKit.Image(o, look.Panel, PanelColor, pointer: false);
+        var label = Label(o, name, 7, TextAlign.Center);
         BindingPrompt.On(o, key, padKey, touchFormat: "");
+        var blank = o.AddComponent<BlankHides>();
+        blank.label = label;
+        blank.backing = tab;
     }
 
     /// <summary>One stack's view: picture, frame for a pile, count and durability bar.</summary>

@@ -44,6 +44,8 @@ public static class GameContent
         GameLayers.Apply(runtime);
         Lanternvale.Game.Input.GamepadDefaults.Apply(runtime.Input);
         Lanternvale.Game.Input.BindingStore.Load(runtime);
+        Lanternvale.Game.Input.ControlPictures.Install(runtime,
+            new Lanternvale.Game.Input.ControlPictures(runtime, Art.ControlArt.For(content).Make));
         var animations = HeroAnimations.Load(runtime, content);
         var combat = CombatTemplates.Create(content, runtime.Animation.Library);
         var data = GameData.Load(content, combat, runtime.Animation.Library);

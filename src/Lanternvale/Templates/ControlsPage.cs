@@ -80,6 +80,13 @@ public static class ControlsPage
             panel.ResetToDefaults).Label.FontSize = 8;
         UiKit.Button(r, page.Transform, BackCaption, BackCaption, new Vector2(1, 0), new Vector2(-8, 5), new Vector2(80, 15), style,
             () => page.SetActive(false)).Label.FontSize = 8;
+        // the pad's settings, between the two
+        var options = page.AddComponent<PadOptions>();
+        options.rumbleLabel = UiKit.Button(r, page.Transform, "Rumble", PadOptions.RumbleCaption(RumbleStrength.Full), new Vector2(0, 0),
+            new Vector2(144, 5), new Vector2(76, 15), style, options.NextRumble).Label;
+        options.unplugLabel = UiKit.Button(r, page.Transform, "Pad Unplugged", PadOptions.UnplugCaption(false), new Vector2(0, 0),
+            new Vector2(224, 5), new Vector2(92, 15), style, options.ToggleUnplugPause).Label;
+        options.rumbleLabel.FontSize = options.unplugLabel.FontSize = 7;
         page.SetActive(false);
         return panel;
     }

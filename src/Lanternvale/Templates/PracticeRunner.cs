@@ -99,6 +99,8 @@ public static class PracticeRunner
         var buttons = r.CreateObject("Touch Buttons", shell.Transform);
         var canvas = buttons.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 10;
         buttons.AddComponent<Lanternvale.Game.Input.TouchCanvas>();

@@ -61,6 +61,8 @@ public static class ShellPanels
         var canvasObject = r.CreateObject("Player Canvas", shell);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 20;
 

@@ -19,7 +19,7 @@ public static class TradeWindows
     public const string CloseCaption = "Close";
     public const string ShopHint = "arrows choose   Enter buy   {UI/Interact} leave";
     public const string BoardHint = "arrows choose   Enter take   {UI/Interact} leave";
-    public const string ShopPadHint = "D-pad choose   (A) buy   {UI/Interact} leave";
+    public const string ShopPadHint = "{<Gamepad>/dpad} choose   {<Gamepad>/buttonSouth} buy   {UI/Interact} leave";
     public const string BoardPadHint = "D-pad choose   (A) take   {UI/Interact} leave";
     public const string ShopTouchHint = "tap to choose and buy   {UI/Interact} leaves";
     public const string BoardTouchHint = "tap to choose and take   {UI/Interact} leaves";
@@ -74,6 +74,8 @@ public static class TradeWindows
         var canvasObject = r.CreateObject(name, parent);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 15;
         var panel = UiKit.Panel(r, canvasObject.Transform, "Window", title, new Vector2(0.5f, 0.5f), new Vector2(0, 8), WindowSize, style);

@@ -154,3 +154,35 @@ public class ZoneEdgeJourneyTests
         Assert.Contains("end", journey.Reached);
     }
 }
+
+/// <summary>The house and the camp walked from end to end and back, jumping where the way is blocked, the view checked on every frame.</summary>
+public class EndToEndJourneyTests
+{
+    sealed class Across(Runtime runtime, float east, float west) : Journey(runtime)
+    {
+        public override IEnumerable<string?> Run()
+        {
+            foreach (var s in Until(() => Movement is { Enabled: true, isGrounded: true }, "stood up")) yield return s;
+            foreach (var s in TalkThrough()) yield return s;
+            foreach (var s in Walk("d", () => Feet.X > east, $"walked east past x {east}")) yield return s;
+            foreach (var s in Frames(60)) yield return s;
+            foreach (var s in Walk("a", () => Feet.X < west, $"walked west past x {west}")) yield return s;
+            foreach (var s in Frames(60)) yield return s;
+            Mark("end");
+        }
+    }
+
+    [Theory]
+    [InlineData("House", 40f, 4f)]
+    [InlineData("Forest Camp", 43f, 5f)]
+    public void A_scene_walked_end_to_end_keeps_the_player_in_view(string scene, float east, float west)
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        Lanternvale.Tests.Trade.StoryTold.Mark(host.Prefs);
+        host.Runtime.Scenes.LoadNow(scene);
+        var journey = new Across(host.Runtime, east, west);
+        journey.Play(host);
+        Assert.Contains("end", journey.Reached);
+    }
+}

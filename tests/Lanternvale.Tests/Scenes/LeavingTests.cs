@@ -122,7 +122,7 @@ public class LeavingTests
         foreach (var a in new[] { "Controller/Move:left", "Controller/Move:right", "Controller/Jump", "Controller/Ability1", "UI/Interact",
                      "Controller/Use", "Inventory/Item 1", "Inventory/PlayerStat", "Inventory/Inventory", "Inventory/Setting" })
             Assert.Contains(a, actions);
-        string Key(int row) => page.keyLabels[row].Text;
+        string Key(int row) => host.Runtime.UI.Pictures.Words(page.keyLabels[row].Text);
         int climb = Array.FindIndex(page.rows, r => r.Part == "up");
         Assert.Equal("W", Key(climb));
 

@@ -52,6 +52,9 @@ static class JourneyWindow
                 }
                 if (steps.Current is string moment)
                     h.RequestScreenshot(Path.Combine(folder, moment.Replace(' ', '-') + ".png"));
+                // the window's own picture: the player in view, clear of the interface, frame by frame
+                if (journey.CheckView && ViewCheck.Problem(runtime) is { } problem)
+                    throw new JourneyException($"frame {runtime.Time.FrameCount} in the window: {problem}");
             }
             catch (JourneyException e)
             {

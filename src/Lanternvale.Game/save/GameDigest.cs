@@ -34,7 +34,7 @@ public sealed class GameDigest : IStateDigestSource
     ulong CreaturesPart(Runtime runtime)
     {
         var h = new Hash64();
-        if (runtime.Instances.Get<DataAssetCatalog>() is not { } data) return h.Value;
+        if (runtime.Find<DataAssetCatalog>() is not { } data) return h.Value;
         _enemies ??= data.All<EnemySO>();
         _spawners ??= data.All<SpawnerSO>();
         foreach (var e in _enemies)

@@ -64,7 +64,8 @@ public sealed class ControlArt
     static readonly Dictionary<string, Color> Whole = new(StringComparer.Ordinal)
     {
         ["pad_south"] = default, ["pad_east"] = default, ["pad_west"] = default, ["pad_north"] = default,
-        ["dpad"] = Lilac, ["dpad_up"] = Lilac, ["dpad_down"] = Lilac, ["dpad_left"] = Lilac, ["dpad_right"] = Lilac,
+        // a direction's arm lit gold on a darker cross, so it reads at the size of a letter
+        ["dpad"] = Lilac, ["dpad_up"] = Slate, ["dpad_down"] = Slate, ["dpad_left"] = Slate, ["dpad_right"] = Slate,
         ["start"] = Lilac, ["select"] = Lilac, ["mouse_left"] = default, ["mouse_right"] = default, ["mouse_middle"] = default,
     };
 

@@ -16,20 +16,25 @@ static class JourneyWindow
     /// only between drawn frames, which the updates it runs to catch up after a slow frame do not see.
     /// </param>
     /// <param name="storeFolder">A data folder whose store the run opens and leaves, for a journey over two runs; null: a store in memory.</param>
+    /// <param name="randomSeed">The runtime's seed, for a run that is recorded.</param>
+    /// <param name="made">Called with the runtime before anything reads its store (to record it).</param>
+    /// <param name="ended">Called once the route is done, before the window closes.</param>
     /// <param name="displayPointer">
     /// The journey's mouse is the display's own pointer (on a display of the probe's own), moved as a
     /// device moves it or, with <paramref name="warpPointer"/>, by warps; false: the virtual mouse.
     /// </param>
     public static int Play(string firstScene, Func<Runtime, Journey> make,
         Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false, string? storeFolder = null,
+        int? randomSeed = null, Action<Runtime>? made = null, Action<Runtime>? ended = null,
         bool displayPointer = false, bool warpPointer = false)
     {
         var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
         Directory.CreateDirectory(folder);
         using var log = new Log();
         var store = storeFolder == null ? PreferenceStore.InMemory(log) : PreferenceStore.Open(Engine.Platform.DataFolder.StorePath(storeFolder), log);
-        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = store });
+        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = store, RandomSeed = randomSeed });
         seed?.Invoke(runtime.Prefs);
+        made?.Invoke(runtime);
         GameContent.Register(runtime);
         var journey = make(runtime);
         IEnumerator<string?>? steps = null;
@@ -50,6 +55,7 @@ static class JourneyWindow
             {
                 if (!steps.MoveNext())
                 {
+                    ended?.Invoke(runtime);
                     h.Exit();
                     return;
                 }

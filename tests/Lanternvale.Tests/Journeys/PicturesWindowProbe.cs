@@ -81,6 +81,18 @@ sealed class PicturesJourney(Runtime runtime) : Journey(runtime, waitSeconds: 10
             foreach (var s in PadOf(family)) yield return s;
             yield return "door-" + name;
         }
+        // a townsperson's words in the dialogue box: its continue hint on the keyboard and on a pad
+        Runtime.Find<LevelManager>()!.LoadScene("Village");
+        foreach (var s in Until(() => Scene == "Village" && !Covering && CoverAlpha == 0f, "reached the village")) yield return s;
+        Press("d");
+        foreach (var s in Until(() => Talking, "was spoken to in the village", 30f)) yield return s;
+        Release("d");
+        foreach (var s in Frames(150)) yield return s;
+        foreach (var s in Keyboard()) yield return s;
+        yield return "talk-keyboard";
+        foreach (var s in PadOf(PadFamily.PlayStation)) yield return s;
+        yield return "talk-playstation";
+        foreach (var s in TalkThrough()) yield return s;
         Mark("end");
     }
 

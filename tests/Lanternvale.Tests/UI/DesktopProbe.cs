@@ -77,6 +77,7 @@ static class DesktopProbe
         "font-raster" => Content.FontRasterProbe.Run(),
         "exit-bound" => Window.ExitBoundTests.Probe(),
         "pad-journey" => Journeys.PadWindowJourney.Probe(),
+        "replay-window" => Replays.ReplayWindowProbe.Run(),
         "new-save-journey" => Journeys.NewSaveWindowTests.Probe(),
         "pictures-journey" => Journeys.PicturesJourney.Probe(),
         "pointer-journey" => Journeys.PointerJourneyTests.Probe(),

@@ -78,6 +78,7 @@ static class DesktopProbe
         "exit-bound" => Window.ExitBoundTests.Probe(),
         "pad-journey" => Journeys.PadWindowJourney.Probe(),
         "replay-window" => Replays.ReplayWindowProbe.Run(),
+        "practice-ghost" => Journeys.PracticeGhostJourney.Probe(),
         "new-save-journey" => Journeys.NewSaveWindowTests.Probe(),
         "pictures-journey" => Journeys.PicturesJourney.Probe(),
         "pointer-journey" => Journeys.PointerJourneyTests.Probe(),

@@ -48,7 +48,9 @@ public sealed class StartupPlan
         }
         catch (Exception e)
         {
-            return ReportCrash(e, args, _log?.Lines ?? [], interactive: _options is { Frames: null });
+            int code = ReportCrash(e, args, _log?.Lines ?? [], interactive: _options is { Frames: null });
+            ExitBound.Arm(ExitBound.Default, code);
+            return code;
         }
     }
 
@@ -130,7 +132,8 @@ public sealed class StartupPlan
 
         // The window: it opens the sound device and reads the fonts on workers once the framework has
         // started, and takes the runtime once its device exists.
-        using var host = new DesktopHost(() => making.GetAwaiter().GetResult().Runtime, log, options);
+        var host = new DesktopHost(() => making.GetAwaiter().GetResult().Runtime, log, options);
+        host.UseIcon(Path.Combine(content.Root, "icon", "lanternvale.png"), log);
         host.FirstFrameShown += () => _firstFrameShown.TrySetResult();
         // A worker's fault (a template that cannot be placed, a sound that cannot be made) stops the game
         // as soon as it is found.
@@ -157,7 +160,13 @@ public sealed class StartupPlan
         {
             _firstFrameShown.TrySetResult();
         }
-        return exitCode != 0 ? exitCode : host.ScreenshotFailed ? 4 : 0;
+        exitCode = exitCode != 0 ? exitCode : host.ScreenshotFailed ? 4 : 0;
+        // Everything kept is written by now. Closing the window and the sound device may still hang in a
+        // driver: the bound ends the process all the same. A start stopped before its first frame showed
+        // nothing, so it closes nothing either.
+        ExitBound.Arm(ExitBound.Default, exitCode);
+        if (host.HasShownAFrame || exitCode == 0) host.Dispose();
+        return exitCode;
     }
 
     void ThrowIfFaulted(Made made)

@@ -89,6 +89,37 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     Runtime? _runtime;
 
+    string? _iconPath;
+    Log? _iconLog;
+
+    /// <summary>
+    /// The window's icon (the title bar, the task switcher): the picture of a PNG file, set once the window
+    /// is made. A file that cannot be read, or a platform that takes no icon, costs a warning in <paramref name="log"/>.
+    /// </summary>
+    public void UseIcon(string pngPath, Log log)
+    {
+        _iconPath = pngPath;
+        _iconLog = log;
+        if (_initialized) SetIcon(pngPath, log);
+    }
+
+    bool _initialized;
+
+    bool SetIcon(string pngPath, Log log)
+    {
+        try
+        {
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(pngPath), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (SdlNative.SetWindowIcon(Window.Handle, image.Data, image.Width, image.Height)) return true;
+            log.Warning($"The window icon {pngPath} cannot be set here.");
+        }
+        catch (Exception e)   // the image decoder throws plain exceptions for a damaged file; an icon is never worth a stop
+        {
+            log.Warning($"The window icon {pngPath} cannot be read ({e.Message}).");
+        }
+        return false;
+    }
+
     /// <summary>The runtime the window runs, taken once its device exists; from then on it is this thread's.</summary>
     public Runtime Runtime => _runtime ?? TakeRuntime();
 
@@ -120,6 +151,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        _initialized = true;
         Window.Title = WindowTitle;
         if (_options.Fullscreen == true) SetFullscreen(true);
         Runtime.Display.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
@@ -135,7 +167,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _batch = new SpriteBatch(GraphicsDevice);
         Textures = new TextureCache(GraphicsDevice);
         _fonts = TakeFonts();
-        _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts)) };
+        _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts, Textures)) };
         _ui = new UiRenderer(Textures, _fonts);
         OnDeviceReady();
         _start?.Invoke(Runtime);
@@ -169,6 +201,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(XnaGameTime gameTime)
     {
+        // the framework makes the window anew as it starts and sets its own icon: ours goes on the one that stays
+        if (_iconPath != null && _framesRun == 0) SetIcon(_iconPath, _iconLog!);
         HandleWindowKeys();
         if (Runtime.Display.TargetFrameRate > 0)
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(Runtime.Display.TargetFrameRate, 10, 240));
@@ -275,7 +309,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     void DrawCoverOnly(PictureLayout picture)
     {
         var ui = Runtime.UI;
-        if (Runtime.MainCamera is { } camera) camera.ViewPixels = new System.Numerics.Vector2(ReferenceWidth, ReferenceHeight);
+        if (Runtime.MainCamera is { } camera) camera.ViewPixels = new System.Numerics.Vector2(picture.ViewWidth, picture.ViewHeight);
         var pp = GraphicsDevice.PresentationParameters;
         bool fills = picture.X <= 0 && picture.Y <= 0 && picture.Width >= pp.BackBufferWidth && picture.Height >= pp.BackBufferHeight;
         GraphicsDevice.SetRenderTarget(null);
@@ -329,6 +363,9 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     bool _sceneShownReported;
     bool _inputReported;
 
+    /// <summary>True once a frame has been presented.</summary>
+    public bool HasShownAFrame => _firstFrameShown;
+
     /// <summary>Draws the world and the interface into the frame target, as the window will show it.</summary>
     void RenderFrame()
     {
@@ -356,7 +393,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>The world and the laid-out interface into the frame target.</summary>
     void RenderLaidOut(PictureLayout picture)
     {
-        int rw = Math.Max(1, ReferenceWidth), rh = Math.Max(1, ReferenceHeight);
+        int rw = Math.Max(1, picture.ViewWidth), rh = Math.Max(1, picture.ViewHeight);
         _world = EnsureTarget(_world, rw, rh);
         _frame = EnsureTarget(_frame, picture.Width, picture.Height);
 

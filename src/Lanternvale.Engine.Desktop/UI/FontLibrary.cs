@@ -1,4 +1,5 @@
 using FontStashSharp;
+using Lanternvale.Engine.Data;
 using Lanternvale.Engine.Diagnostics;
 
 namespace Lanternvale.Engine.Desktop.UI;
@@ -23,7 +24,11 @@ public sealed class FontLibrary : IDisposable
     public IEnumerable<string> Names => _fonts.Keys;
     public bool HasFonts => _default != null;
 
-    /// <summary>Loads every .ttf and .otf in the folder; a missing folder or bad file costs a warning, not the game.</summary>
+    /// <summary>
+    /// Loads every .ttf and .otf in the folder. A missing folder or no fonts cost a warning (the text is not
+    /// drawn); a file that cannot be read costs a warning too; a damaged font is a <see cref="ContentException"/>
+    /// naming it, found before the rasterizer ever reads it (<see cref="FontCheck"/>).
+    /// </summary>
     public static FontLibrary Load(string? folder = null, Log? log = null)
     {
         folder ??= DefaultFolder;
@@ -36,16 +41,28 @@ public sealed class FontLibrary : IDisposable
             {
                 var ext = Path.GetExtension(file);
                 if (!ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !ext.Equals(".otf", StringComparison.OrdinalIgnoreCase)) continue;
+                byte[] bytes;
                 try
                 {
-                    var system = new FontSystem();
-                    system.AddFont(File.ReadAllBytes(file));
-                    lib._fonts[Path.GetFileNameWithoutExtension(file)] = system;
+                    bytes = File.ReadAllBytes(file);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    log?.Warning($"Font {file} cannot be loaded ({e.Message}).");
+                    log?.Warning($"Font {file} cannot be read ({e.Message}).");
+                    continue;
                 }
+                FontCheck.Check(bytes, file);
+                var system = new FontSystem();
+                try
+                {
+                    system.AddFont(bytes);
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+                {
+                    system.Dispose();
+                    throw new ContentException(file, "", $"the font cannot be used ({e.Message}).");
+                }
+                lib._fonts[Path.GetFileNameWithoutExtension(file)] = system;
             }
         }
         if (lib._fonts.TryGetValue(PreferredDefault, out var preferred)) { lib._default = preferred; lib.DefaultName = PreferredDefault; }
@@ -71,11 +88,13 @@ public sealed class FontLibrary : IDisposable
     /// The size in pixels a label's text takes at a pixel size, wrapped at <paramref name="wrapWidth"/>
     /// pixels (0: not wrapped) exactly as the label is drawn; zero when no font is loaded.
     /// </summary>
-    public System.Numerics.Vector2 Measure(string? name, float pixelSize, string text, float wrapWidth)
+    /// <param name="pictures">The pictures the text's picture characters stand for, drawn <paramref name="pictureScale"/> pixels to an art pixel.</param>
+    public System.Numerics.Vector2 Measure(string? name, float pixelSize, string text, float wrapWidth,
+        Lanternvale.Engine.UI.InlinePictures? pictures = null, float pictureScale = 1f)
     {
         var font = Get(name, pixelSize);
         if (font == null) return System.Numerics.Vector2.Zero;
-        var size = TextBlock.Measure(text, font, wrapWidth);
+        var size = TextBlock.Measure(text, font, wrapWidth, pictures, pictureScale);
         return new System.Numerics.Vector2(size.X, size.Y);
     }
 

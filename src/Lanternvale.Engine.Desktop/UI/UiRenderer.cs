@@ -59,7 +59,7 @@ public sealed class UiRenderer
                     DrawImage(batch, image);
                     break;
                 case UiLabel label:
-                    var font = DrawLabel(batch, label);
+                    var font = DrawLabel(batch, label, ui.Pictures);
                     if (caretOn && editing!.TextLabel == label && font != null) DrawCaret(batch, label, editing, font);
                     break;
             }
@@ -97,7 +97,7 @@ public sealed class UiRenderer
         batch.Draw(texture, new Vector2(x, y), src, TextureCache.Premultiply(color), 0f, Vector2.Zero, scale, SpriteEffects.None, 0f);
     }
 
-    SpriteFontBase? DrawLabel(SpriteBatch batch, UiLabel label)
+    SpriteFontBase? DrawLabel(SpriteBatch batch, UiLabel label, InlinePictures pictures)
     {
         var color = label.DrawColor;
         float scale = label.Canvas?.Scale ?? 1f;
@@ -105,9 +105,10 @@ public sealed class UiRenderer
         if (font == null) return null;
         var r = label.Rect.ScreenRect;
         if (label.Text.Length == 0 || label.VisibleLength == 0 || color.A <= 0f) return font;
-        var block = TextBlock.For(ref label.BackendCache, label.Text, font, label.Wrap ? r.Width : 0f);
+        // a picture's art pixel is a unit of the canvas, as the images' are
+        var block = TextBlock.For(ref label.BackendCache, label.Text, font, label.Wrap ? r.Width : 0f, pictures, scale);
         block.Draw(batch, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height),
-            label.Alignment.Horizontal(), label.Alignment.Vertical(), TextureCache.Premultiply(color), label.VisibleLength);
+            label.Alignment.Horizontal(), label.Alignment.Vertical(), TextureCache.Premultiply(color), label.VisibleLength, _textures);
         return font;
     }
 
@@ -141,9 +142,18 @@ public sealed class UiRenderer
 /// </summary>
 public sealed class WorldTextDrawer
 {
-    readonly FontLibrary _fonts;
+    /// <summary>Pixels of art in a world unit: what the pictures in a world text are drawn to.</summary>
+    public const float ArtPixelsPerUnit = 16f;
 
-    public WorldTextDrawer(FontLibrary fonts) => _fonts = fonts;
+    readonly FontLibrary _fonts;
+    readonly TextureCache? _textures;
+
+    /// <param name="textures">Where the pictures among a text's letters are drawn from; null: they are left out.</param>
+    public WorldTextDrawer(FontLibrary fonts, TextureCache? textures = null)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
 
     /// <param name="batch">A batch already begun in screen pixels (no transform), premultiplied alpha.</param>
     /// <param name="text">The text to draw.</param>
@@ -161,7 +171,8 @@ public sealed class WorldTextDrawer
         if (font == null) return;
         var p = text.Transform.Position;
         var at = Vector2.Transform(new Vector2(p.X, p.Y), worldToScreen);
-        var block = TextBlock.For(ref text.BackendCache, text.Text, font, 0f);
+        var block = TextBlock.For(ref text.BackendCache, text.Text, font, 0f, text.Owner.Runtime.UI.Pictures,
+            pixelsPerUnit * MathF.Abs(scale.Y) / ArtPixelsPerUnit);
         float ax = text.Alignment.Horizontal(), ay = text.Alignment.Vertical();
         // on whole pixels of the target, so the letters stay as sharp as the art
         var topLeft = at - new Vector2(block.Size.X * ax, block.Size.Y * ay);
@@ -174,6 +185,6 @@ public sealed class WorldTextDrawer
                 for (int dx = -1; dx <= 1; dx++)
                     if (dx != 0 || dy != 0) block.Draw(batch, topLeft + new Vector2(dx, dy), block.Size, ax, ay, r);
         }
-        block.Draw(batch, topLeft, block.Size, ax, ay, TextureCache.Premultiply(color));
+        block.Draw(batch, topLeft, block.Size, ax, ay, TextureCache.Premultiply(color), textures: _textures);
     }
 }

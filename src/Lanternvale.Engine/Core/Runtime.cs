@@ -211,6 +211,7 @@ public sealed class Runtime
         // 6. end of frame
         ServeDestroyQueue();
         Scenes.ServePending();
+        Drawables.DropRemoved();
         CompactComponents();
         CompactObjects();
         LeaveThread(outer);

@@ -12,6 +12,12 @@ public abstract class DataAsset
     /// <summary>Problems with the loaded values, as (field, problem); none by default.</summary>
     public virtual IEnumerable<(string Field, string Problem)> Validate() => Array.Empty<(string, string)>();
 
+    /// <summary>
+    /// Values that stop nothing but are surely not what the author meant, as (field, what is wrong): each
+    /// becomes one warning naming the file. None by default.
+    /// </summary>
+    public virtual IEnumerable<(string Field, string Caution)> Cautions() => Array.Empty<(string, string)>();
+
     public override string ToString() => Name;
 }
 

@@ -153,7 +153,14 @@ public sealed partial class DataAssetCatalog
             FillWithSerializer(shell, type, json, display);
         foreach (var (field, problem) in shell.Validate())
             throw new ContentException(display, field, problem);
+        foreach (var (field, caution) in shell.Cautions())
+            _cautions.Add($"{display}: {(string.IsNullOrEmpty(field) ? "" : field + ": ")}{caution}");
     }
+
+    readonly List<string> _cautions = new();
+
+    /// <summary>One line for each caution of the files loaded (<see cref="DataAsset.Cautions"/>), naming the file and the field.</summary>
+    public IReadOnlyList<string> Cautions => _cautions;
 
     void FillWithSerializer(DataAsset shell, Type type, string json, string display)
     {

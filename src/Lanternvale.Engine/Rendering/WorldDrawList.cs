@@ -15,6 +15,7 @@ public sealed class WorldDrawList
 
     internal sealed class Entry
     {
+        // let go at removal: a chunk may hold a removed entry until it is rebuilt, and must not hold its scene
         public required IWorldDrawable Drawable;
         public required Component Component;
         public int Seq;
@@ -75,8 +76,29 @@ public sealed class WorldDrawList
             _staleInChunks++;
             component.Transform.DrawUsers--;
         }
+        entry.Drawable = null!;
+        entry.Component = null!;
         _removed++;
     }
+
+    /// <summary>
+    /// The end of a frame: entries removed in it leave the lists, whether or not anything draws (a headless
+    /// host, a minimised window), so an unloaded scene is not kept.
+    /// </summary>
+    internal void DropRemoved()
+    {
+        if (_removed == 0) return;
+        _entries.RemoveAll(IsRemoved);
+        _pending.RemoveAll(IsRemoved);
+        _added.RemoveAll(IsRemoved);
+        _loose.RemoveAll(IsRemoved);
+        int sorted = _sorted.Count;
+        _sorted.RemoveAll(IsRemoved);
+        if (_sorted.Count != sorted) Renumber(0);
+        _removed = 0;
+    }
+
+    static readonly Predicate<Entry> IsRemoved = static e => e.Removed;
 
     /// <summary>A sorting layer or order changed.</summary>
     internal void OrderChanged(Component component)
@@ -176,16 +198,7 @@ public sealed class WorldDrawList
     // Drops destroyed entries; rebuilds the chunks once many of their members are gone or loose.
     void Tidy()
     {
-        if (_removed > 0)
-        {
-            _entries.RemoveAll(static e => e.Removed);
-            _pending.RemoveAll(static e => e.Removed);
-            _added.RemoveAll(static e => e.Removed);
-            _loose.RemoveAll(static e => e.Removed);
-            _sorted.RemoveAll(static e => e.Removed);
-            Renumber(0);
-            _removed = 0;
-        }
+        DropRemoved();
         if (_staleInChunks > 64 && _staleInChunks * 4 > _chunked)
         {
             foreach (var chunk in _chunks.Values)

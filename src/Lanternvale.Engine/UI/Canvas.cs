@@ -35,6 +35,9 @@ public sealed class Canvas : Component
     /// <summary>0 matches the window's width, 1 its height; between blends the two.</summary>
     public float MatchWidthOrHeight { get => _match; set => _match = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>The least scale the reference modes give: 1 keeps text at its authored size in a window narrower than the reference.</summary>
+    public float MinScale { get; set; }
+
     /// <summary>Scale in <see cref="CanvasScaleMode.ConstantPixelSize"/> mode.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
@@ -58,11 +61,12 @@ public sealed class Canvas : Component
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ScaleFactor > 0 ? ScaleFactor : 1f;
         var reference = ReferenceResolution;
         if (reference.X <= 0 || reference.Y <= 0) return 1f;
-        if (ScaleMode == CanvasScaleMode.ScaleWithSmallerSide) return MathF.Min(windowWidth / reference.X, windowHeight / reference.Y);
+        if (ScaleMode == CanvasScaleMode.ScaleWithSmallerSide)
+            return MathF.Max(MinScale, MathF.Min(windowWidth / reference.X, windowHeight / reference.Y));
         // Blend in log space so that halfway between a doubled width and a halved height is 1.
         float logW = MathF.Log2(windowWidth / reference.X);
         float logH = MathF.Log2(windowHeight / reference.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * _match);
+        return MathF.Max(MinScale, MathF.Pow(2f, logW + (logH - logW) * _match));
     }
 
     /// <summary>Puts the canvas over the window: origin at the bottom left, scaled to canvas units.</summary>

@@ -39,6 +39,9 @@ public sealed class UiSystem
 
     public Runtime Runtime { get; }
 
+    /// <summary>The pictures texts of this runtime may hold among their letters.</summary>
+    public InlinePictures Pictures { get; } = new();
+
     /// <summary>Where pointer, navigation and typed text come from.</summary>
     public IUiInput Input
     {

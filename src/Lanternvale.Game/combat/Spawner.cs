@@ -22,7 +22,8 @@ public sealed class Spawner : Component
             Runtime.Prefs.SetInt(key, PrefKeys.FlagTrue);
         }
         maxSpawned = enemy.currentEnemy;
-        for (int i = 0; i < maxSpawned; i++) InstantiateEnemy();
+        int making = Math.Min(maxSpawned, SpawnerSO.MaxEnemies);
+        for (int i = 0; i < making; i++) InstantiateEnemy();
     }
 
     public void InstantiateEnemy()

@@ -32,7 +32,15 @@ public sealed class SpawnerSO : DataAsset
             if (items[i] == null) yield return ($"{nameof(items)}[{i}]", "names no item.");
         if (maxEnemy < 0) yield return (nameof(maxEnemy), "cannot be below 0.");
         if (currentEnemy < 0) yield return (nameof(currentEnemy), "cannot be below 0.");
+        if (maxEnemy > MaxEnemies) yield return (nameof(maxEnemy), $"is {maxEnemy}, more than the {MaxEnemies} a group may hold.");
+        if (currentEnemy > MaxEnemies) yield return (nameof(currentEnemy), $"is {currentEnemy}, more than the {MaxEnemies} a group may hold.");
     }
+
+    /// <summary>
+    /// The most enemies a group may count, authored or at run time: a scene load makes them all at once,
+    /// and a count far past what a scene can hold would stall the load for minutes.
+    /// </summary>
+    public const int MaxEnemies = 64;
 
     public void Load() => currentEnemy = maxEnemy;
 

@@ -6,8 +6,9 @@ namespace Lanternvale.Game.Input;
 
 /// <summary>
 /// Keeps a text beside it (a world text or a label) saying what to press, in the words of the device the
-/// player last used: <see cref="format"/> holds "{Map/Action}" marks, such as "{UI/Interact}  grab". The
-/// text is rebuilt only when the device, the bindings or the format change.
+/// player last used: <see cref="format"/> holds "{Map/Action}" marks, such as "{UI/Interact}  grab", shown
+/// with the pictures of the controls (the buttons of the pad's family, key caps) where the content has them.
+/// The text is rebuilt only when the device, the pad's family, the bindings or the format change.
 /// </summary>
 public sealed class BindingPrompt : Component
 {
@@ -16,12 +17,15 @@ public sealed class BindingPrompt : Component
     public string? padFormat;
     /// <summary>The words for the touch screen, where they differ; null: <see cref="format"/>.</summary>
     public string? touchFormat;
+    /// <summary>Whether controls show as pictures; off where the text already sits on a key's picture.</summary>
+    public bool pictures = true;
 
     PlayerInputController _actions = null!;
     readonly List<BoundPath> _scratch = new();
     WorldText? _world;
     UiLabel? _label;
     ControlDevice _device;
+    PadFamily _family;
     int _overlay = -1;
     string? _shownFormat;
 
@@ -64,16 +68,18 @@ public sealed class BindingPrompt : Component
             ControlDevice.Touch => touchFormat ?? format,
             _ => format,
         };
-        if (device == _device && overlay == _overlay && ReferenceEquals(words, _shownFormat)) return;
-        if (device != _device || overlay != _overlay) _made?.Clear();
+        var family = ControlPictures.FamilyOf(Runtime);
+        if (device == _device && family == _family && overlay == _overlay && ReferenceEquals(words, _shownFormat)) return;
+        if (device != _device || family != _family || overlay != _overlay) _made?.Clear();
         _device = device;
+        _family = family;
         _overlay = overlay;
         _shownFormat = words;
         // a prompt that turns between a few texts (the item in hand) writes each one once per binding
         _made ??= new Dictionary<string, string>(ReferenceEqualityComparer.Instance);
         if (!_made.TryGetValue(words, out var text))
         {
-            text = ControlLabels.Format(_actions, words, device, _scratch);
+            text = ControlLabels.Format(_actions, words, device, _scratch, pictures ? ControlPictures.Of(Runtime) : null, family);
             if (_made.Count < MadeKept) _made[words] = text;
         }
         Text = text;

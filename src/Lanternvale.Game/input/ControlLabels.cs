@@ -91,7 +91,9 @@ public static class ControlLabels
     /// What to press for an action on a device: its first binding of that device, or for a composite its
     /// first control of each part ("A / D"); "" when nothing of that device is bound.
     /// </summary>
-    public static string For(NamedAction action, ControlDevice device, List<BoundPath> scratch)
+    /// <param name="pictures">Pictures to show the controls with (of <paramref name="family"/>, for a pad); null: names.</param>
+    public static string For(NamedAction action, ControlDevice device, List<BoundPath> scratch,
+        ControlPictures? pictures = null, PadFamily family = PadFamily.Generic)
     {
         if (device == ControlDevice.Touch)
             return TouchButtons.TryGetValue(action.Map.Name + "/" + action.Name, out var button) ? "[" + button + "]" : "";
@@ -107,18 +109,24 @@ public static class ControlLabels
             slot = p.Slot;
             if (p.Part.Length > 0 && parts.Contains(p.Part)) continue;
             parts.Add(p.Part);
-            string label = Name(p.Path);
+            string label = Shown(p.Path, pictures, family);
             if (!labels.Contains(label)) labels.Add(label);
             if (p.Part.Length == 0) break;
         }
         return string.Join(" / ", labels);
     }
 
+    /// <summary>A control as shown: its picture where there is one, else its name.</summary>
+    public static string Shown(string path, ControlPictures? pictures, PadFamily family) =>
+        pictures?.Text(path, family) ?? Name(path);
+
     /// <summary>
-    /// Fills a text's "{Map/Action}" marks with what to press on <paramref name="device"/>; a mark naming
-    /// no action of the set is left as written, so the slip shows.
+    /// Fills a text's "{Map/Action}" marks with what to press on <paramref name="device"/>, and its
+    /// "{&lt;Gamepad&gt;/buttonSouth}" marks with that very control; a mark naming no action of the set is left
+    /// as written, so the slip shows.
     /// </summary>
-    public static string Format(ActionWrapper actions, string format, ControlDevice device, List<BoundPath> scratch)
+    public static string Format(ActionWrapper actions, string format, ControlDevice device, List<BoundPath> scratch,
+        ControlPictures? pictures = null, PadFamily family = PadFamily.Generic)
     {
         if (format.IndexOf('{') < 0) return format;
         var sb = new StringBuilder(format.Length + 16);
@@ -130,11 +138,12 @@ public static class ControlLabels
             if (open < 0 || close < 0) { sb.Append(format, i, format.Length - i); break; }
             sb.Append(format, i, open - i);
             string name = format.Substring(open + 1, close - open - 1);
-            var action = actions.FindAction(name);
-            if (action is null) sb.Append(format, open, close - open + 1);
+            var action = name.StartsWith('<') ? null : actions.FindAction(name);
+            if (name.StartsWith('<') && name.Contains('>')) sb.Append(Shown(name, pictures, family));
+            else if (action is null) sb.Append(format, open, close - open + 1);
             else
             {
-                string label = For(action, device, scratch);
+                string label = For(action, device, scratch, pictures, family);
                 sb.Append(label.Length > 0 ? label : "?");
             }
             i = close + 1;

@@ -22,6 +22,8 @@ public sealed class RebindPanel : Component
     public UiLabel[] padLabels = Array.Empty<UiLabel>();
     public UiLabel[] conflictLabels = Array.Empty<UiLabel>();
     public UiLabel? status;
+    /// <summary>Selected when the page opens, so keys and a pad can move through its rows; the selection goes back when it closes.</summary>
+    public UiControl? firstSelected;
 
     PlayerInputController _actions = null!;
     readonly List<BoundPath> _scratch = new();
@@ -29,9 +31,11 @@ public sealed class RebindPanel : Component
     string[] _keyPaths = Array.Empty<string>();
     string[] _padPaths = Array.Empty<string>();
     int _overlay = -1;
+    PadFamily _family;
     int _listenRow = -1;
     bool _listenPad;
     long _listenSince;
+    UiControl? _before;
 
     /// <summary>The row waiting for a control, or -1.</summary>
     public int ListeningRow => _listenRow;
@@ -45,9 +49,17 @@ public sealed class RebindPanel : Component
         _listenRow = -1;
         _overlay = -1;
         Refresh();
+        if (firstSelected == null) return;
+        _before = Runtime.UI.CurrentSelection;
+        firstSelected.Select();
     }
 
-    protected override void OnDisable() => _listenRow = -1;
+    protected override void OnDisable()
+    {
+        _listenRow = -1;
+        if (_before.Exists() && _before!.IsInteractable && _before.Owner.ActiveInHierarchy) _before.Select();
+        _before = null;
+    }
 
     /// <summary>Waits for the next key (or, with <paramref name="pad"/>, pad button) for row <paramref name="row"/>.</summary>
     public void Listen(int row, bool pad)
@@ -111,8 +123,12 @@ public sealed class RebindPanel : Component
     void Refresh()
     {
         int version = Runtime.Input.Overlay.Version;
-        if (version == _overlay || _listenRow >= 0) return;
+        // the pad column shows the buttons of the pad in use: another family is drawn anew
+        var family = ControlPictures.FamilyOf(Runtime);
+        if (version == _overlay && family == _family || _listenRow >= 0) return;
         _overlay = version;
+        _family = family;
+        var pictures = ControlPictures.Of(Runtime);
         if (_keyPaths.Length != rows.Length)
         {
             _keyPaths = new string[rows.Length];
@@ -123,8 +139,8 @@ public sealed class RebindPanel : Component
             var action = _actions.FindAction(rows[r].Action);
             _keyPaths[r] = action == null ? "" : FirstPath(action, rows[r].Part, ControlDevice.Keyboard);
             _padPaths[r] = action == null ? "" : FirstPath(action, rows[r].Part, ControlDevice.Gamepad);
-            if (r < keyLabels.Length) keyLabels[r].Text = _keyPaths[r].Length > 0 ? ControlLabels.Name(_keyPaths[r]) : "-";
-            if (r < padLabels.Length) padLabels[r].Text = _padPaths[r].Length > 0 ? ControlLabels.Name(_padPaths[r]) : "-";
+            if (r < keyLabels.Length) keyLabels[r].Text = _keyPaths[r].Length > 0 ? ControlLabels.Shown(_keyPaths[r], pictures, family) : "-";
+            if (r < padLabels.Length) padLabels[r].Text = _padPaths[r].Length > 0 ? ControlLabels.Shown(_padPaths[r], pictures, family) : "-";
         }
         for (int r = 0; r < rows.Length && r < conflictLabels.Length; r++)
             conflictLabels[r].Text = Conflict(r);

@@ -34,6 +34,8 @@ public static class Hotbar
     public const float SlotSize = 24, SlotGap = 2, Pad = 3, KeyTab = 7;
     /// <summary>The hotbar panel's height and its lift off the picture's bottom edge.</summary>
     public const float Height = SlotSize + 2 * Pad, Lift = 2;
+    /// <summary>A toast's width: the column stays right of a centred trade window.</summary>
+    public const float ToastWidth = 120;
     public static readonly Color SelectedColor = Color.FromBytes(0xff, 0xd3, 0x6e);
     public static readonly Color NotSelectedColor = Color.FromBytes(0x6c, 0x68, 0x94);
     public static readonly Color SpecialSlotColor = Color.FromBytes(0x46, 0x8a, 0x4e);
@@ -122,7 +124,8 @@ public static class Hotbar
         traderObj.SetActive(false);
 
         var column = r.CreateObject("Notifications", canvas.Transform);
-        column.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-8f, -44f), new Vector2(130f, 20f));
+        // under the settings button, right of where the trade windows reach
+        column.AddComponent<UiRect>().Place(new Vector2(1f, 1f), new Vector2(-4f, -24f), new Vector2(ToastWidth, 20f));
         column.AddComponent<NotificationColumn>().spacing = 22f;
 
         var manager = bar.AddComponent<InventoryManager>();
@@ -184,9 +187,12 @@ public static class Hotbar
     {
         var o = r.CreateObject("Key " + name, parent);
         o.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(x, y + SlotSize - KeyTab), new Vector2(KeyTab, KeyTab));
-        Panel(o, look, PanelColor);
-        Label(o, name, 7, TextAlign.Center);
+        var tab = UiKit.Image(o, look.Panel, PanelColor, pointer: false);
+        var label = Label(o, name, 7, TextAlign.Center);
         BindingPrompt.On(o, key, padKey, touchFormat: "");
+        var blank = o.AddComponent<BlankHides>();
+        blank.label = label;
+        blank.backing = tab;
     }
 
     /// <summary>One stack's view: picture, frame for a pile, count and durability bar.</summary>
@@ -232,7 +238,7 @@ public static class Hotbar
     static Template Toast(HotbarLook look) => new("Item Notification", r =>
     {
         var root = r.CreateObject("Item Notification");
-        root.AddComponent<UiRect>().Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(130f, 20f));
+        root.AddComponent<UiRect>().Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(ToastWidth, 20f));
         Panel(root, look, PanelColor);
         var toast = root.AddComponent<NotificationUI>();
 
@@ -242,7 +248,7 @@ public static class Hotbar
         toast.image.PreserveAspect = true;
 
         var text = r.CreateObject("Text", root.Transform);
-        text.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(23f, 0f), new Vector2(104f, 19f));
+        text.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(23f, 0f), new Vector2(ToastWidth - 26f, 19f));
         toast.textMeshPro = Label(text, "", 9, TextAlign.Left);
         // a quest's long title and " Complete" take a second line inside the toast
         toast.textMeshPro.Wrap = true;

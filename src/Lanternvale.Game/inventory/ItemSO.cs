@@ -56,6 +56,12 @@ public sealed class ItemSO : DataAsset
         if (SellingPrice < 0) yield return (nameof(SellingPrice), "is below 0.");
     }
 
+    // Nothing reads the chance yet; a value that is no share of drops is surely a slip of the author's.
+    public override IEnumerable<(string Field, string Caution)> Cautions()
+    {
+        if (!(chance >= 0f && chance <= 1f)) yield return (nameof(chance), $"is {chance}, outside 0 to 1.");
+    }
+
     const char PrefSeparator = Save.PrefKeys.SlotValueSeparator;
 }
 

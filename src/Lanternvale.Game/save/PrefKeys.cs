@@ -27,7 +27,7 @@ public static class PrefKeys
     public const string Health = "Health";
     /// <summary>Integer: base maximum stamina of the player. Missing: <see cref="DefaultStamina"/>.</summary>
     public const string Stamina = "Stamina";
-    /// <summary>String: the name put into dialogue text. Missing: <see cref="DefaultPlayerName0"/>.</summary>
+    /// <summary>String: the name put into dialogue text, stored beside "Name" when the player chooses it. Missing: <see cref="DefaultPlayerName0"/>.</summary>
     public const string PlayerName0 = "PlayerName0";
     /// <summary>Integer: jumps of the alternative controller. Missing: 0.</summary>
     public const string Jump = "Jump";

@@ -66,4 +66,9 @@ public sealed class ConversationData : DataAsset
             else if (d.textDialogue == null) yield return ($"conversations[{i}].textDialogue", "is missing.");
         }
     }
+
+    public override IEnumerable<(string Field, string Caution)> Cautions()
+    {
+        if (conversations is { Length: 0 }) yield return (nameof(conversations), "is empty: the conversation tells nothing when it starts.");
+    }
 }

@@ -3,10 +3,25 @@ using Lanternvale.Game.Save;
 
 namespace Lanternvale.Game.World;
 
-/// <summary>Every tree kind of the game: each sleep grows them all, loaded scene or not.</summary>
+/// <summary>
+/// Every tree kind of the game: each sleep grows them all, loaded scene or not. Owns the run markers
+/// ("isLoaded…"): cleared when the application quits, and at the start of a run after one that never
+/// quit, so that every run loads the stored counts.
+/// </summary>
 public sealed class FruitTreeDatabase : Component
 {
     public TreeSO[] trees = Array.Empty<TreeSO>();
+
+    // once per run: a later database (a copy a scene brings) must not clear what this run has loaded
+    sealed class StaleMarkersClearedKey { }
+
+    protected override void OnCreate()
+    {
+        if (!Runtime.Prefs.LastRunUnfinished || PerRuntime.GetValue<StaleMarkersClearedKey, bool>()) return;
+        PerRuntime.SetValue<StaleMarkersClearedKey, bool>(true);
+        // a killed run's markers would skip the stored counts, and the next sleep would write lower ones over them
+        ClearMarkers();
+    }
 
     /// <summary>One more fruit on every kind, up to its maximum, stored.</summary>
     public void Addfruit()
@@ -25,7 +40,9 @@ public sealed class FruitTreeDatabase : Component
         for (int i = 0; i < trees.Length; i++) trees[i]?.Save(Runtime);
     }
 
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => ClearMarkers();
+
+    void ClearMarkers()
     {
         for (int i = 0; i < trees.Length; i++)
             if (trees[i] != null) Runtime.Prefs.DeleteKey(PrefKeys.TreeLoaded(trees[i].Name));

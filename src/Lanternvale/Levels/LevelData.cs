@@ -39,8 +39,8 @@ public static class LevelData
         lock (Cache)
         {
             if (Cache.TryGetValue(path, out var found)) return (T)found;
-            // a missing file is no props, no backdrops
-            var parsed = parse(File.Exists(path) ? File.ReadAllText(path) : "{}");
+            // the levels name what these tables hold: a deleted one is a stop, not a world without them
+            var parsed = parse(ContentFile.ReadAllText(path, "level data file"));
             Cache[path] = parsed;
             return parsed;
         }

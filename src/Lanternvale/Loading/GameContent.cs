@@ -44,9 +44,13 @@ public static class GameContent
         GameLayers.Apply(runtime);
         Lanternvale.Game.Input.GamepadDefaults.Apply(runtime.Input);
         Lanternvale.Game.Input.BindingStore.Load(runtime);
+        Lanternvale.Game.Input.ControlPictures.Install(runtime,
+            new Lanternvale.Game.Input.ControlPictures(runtime, Art.ControlArt.For(content).Make));
         var animations = HeroAnimations.Load(runtime, content);
         var combat = CombatTemplates.Create(content, runtime.Animation.Library);
         var data = GameData.Load(content, combat, runtime.Animation.Library);
+        foreach (var caution in data.Cautions) runtime.Log.Warning(caution);
+        Prologue.Check(data, Path.Combine(content.Root, "data", "conversations"));
         runtime.Instances.Set(data);
         var shell = PlayerShell.Create(content, animations, data, combat);
         // who a level's header may stand on its spawn

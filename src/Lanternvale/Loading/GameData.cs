@@ -51,14 +51,18 @@ public static class GameData
     }
 
     // A quest must ask for something the world has, and no more than one slot holds: the hand-in
-    // takes the whole target from a single stack, or the quest could never be done.
+    // takes the whole target from a single stack, or the quest could never be done. Quests and fruit
+    // counts tell items by their itemName, so two items of one name are the second file's fault.
     static void CheckQuestGoals(DataAssetCatalog catalog, string root)
     {
         var perSlot = new Dictionary<string, int>(StringComparer.Ordinal);
+        var named = new Dictionary<string, ItemSO>(StringComparer.Ordinal);
         foreach (var item in catalog.All<ItemSO>())
         {
-            int holds = item.stackable ? Hotbar.StackLimit : 1;
-            perSlot[item.itemName] = Math.Max(holds, perSlot.GetValueOrDefault(item.itemName));
+            if (!named.TryAdd(item.itemName, item))
+                throw new ContentException(Path.Combine(root, "items", item.Name + ".json"), nameof(ItemSO.itemName),
+                    $"'{item.itemName}' is the itemName of {named[item.itemName].Name}.json too: quests and fruit counts tell items by it.");
+            perSlot[item.itemName] = item.stackable ? Hotbar.StackLimit : 1;
         }
         foreach (var quest in catalog.All<Quest>())
         {
@@ -100,14 +104,10 @@ public static class GameData
             var sheet = name[..slash];
             if (sheet.Contains('.') || !File.Exists(Path.Combine(content.Root, "sprites", sheet + ".txt")))
                 throw new JsonException($"there is no sprite sheet '{sheet}'.");
-            try
-            {
-                return content.Sprite(sheet, name[(slash + 1)..]);
-            }
-            catch (ContentException)
-            {
-                throw new JsonException($"the sheet '{sheet}' has no frame '{name[(slash + 1)..]}'.");
-            }
+            // a fault inside the sheet (a bad pixel, a bad ppu) is the sheet's, named with its own line
+            var pictures = content.Sheet(sheet);
+            var frame = name[(slash + 1)..];
+            return pictures.Contains(frame) ? pictures[frame] : throw new JsonException($"the sheet '{sheet}' has no frame '{frame}'.");
         }
 
         public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) =>

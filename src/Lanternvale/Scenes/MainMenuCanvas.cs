@@ -1,14 +1,19 @@
 using System.Numerics;
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Audio;
+using Lanternvale.Game.Combat;
+using Lanternvale.Game.Scenes;
+using Lanternvale.Game.World;
 using Lanternvale.Sound;
 
 namespace Lanternvale.Scenes;
 
 /// <summary>
 /// The main menu that survives scene loads: the settings panel (music and sound volumes, the
-/// window mode, the controls) and, outside the menu scene, a settings button at the top right.
+/// window mode, the controls), outside the menu scene a settings button at the top right, and the
+/// enemy and fruit-tree databases.
 /// </summary>
 public static class MainMenuCanvas
 {
@@ -18,9 +23,7 @@ public static class MainMenuCanvas
     public const string SfxSliderName = "Sound Volume";
     public const string FullscreenName = "Fullscreen";
     public const string BackButton = "Back";
-    public const string Controls =
-        "Run  {Controller/Move}     Jump  {Controller/Jump}     Slide  {Controller/Ability1}\n" +
-        "Climb  {Controller/MoveVertical}     Grab a crate  {UI/Interact}     Fullscreen  F11";
+    public const string TitleButton = "Title Screen";
 
     public static MainMenu Build(Runtime r, GameAudio audio)
     {
@@ -29,6 +32,13 @@ public static class MainMenuCanvas
         var menu = obj.AddComponent<MainMenu>();
         obj.AddComponent<FPS>();
         menu.audioMixer = audio.Mixer;
+        // The databases of the run's markers ride on the surviving menu, so the application's quit reaches
+        // them from every scene, the menu's own included (the player's shell is gone there).
+        if (r.Find<DataAssetCatalog>() is { } data)
+        {
+            obj.AddComponent<EnemyDatabase>().enemies = data.All<SpawnerSO>().ToArray();
+            obj.AddComponent<FruitTreeDatabase>().trees = data.All<TreeSO>().ToArray();
+        }
 
         var open = MenuKit.Button(r, "Settings", obj.Transform, new Vector2(-4, -4), new Vector2(56, 16),
             () => r.Find<MainMenu>()?.ShowSettings(), 9, anchor: new Vector2(1, 1), name: SettingsButtonName);
@@ -48,16 +58,26 @@ public static class MainMenuCanvas
         musicSlider.ValueChanged += menu.UpdateMusicVolume;
         sfxSlider.ValueChanged += menu.UpdateSoundVolume;
 
-        MenuKit.Label(r, "Controls Title", panel, new Vector2(0, -22), new Vector2(300, 16), "Controls", 11, color: MenuKit.Gold);
-        var keys = MenuKit.Label(r, "Controls", panel, new Vector2(0, -46), new Vector2(300, 30), Controls, 9, color: MenuKit.DimText);
-        keys.Owner.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = Controls;
-        keys.Wrap = true;
-        var back = MenuKit.Button(r, BackButton, panel, new Vector2(0, -84), new Vector2(100, 22), () => r.Find<MainMenu>()?.HideSettings(), 12);
+        // the same controls page as the player's settings, rebinding from the menu too
+        var controlsPage = Templates.ControlsPage.Build(r, panelRoot.Transform, MenuKit.Style);
+        var controls = MenuKit.Button(r, Templates.ControlsPage.ButtonCaption, panel, new Vector2(-62, -36), new Vector2(110, 22),
+            () => controlsPage.Owner.SetActive(true), 12);
+        // outside the title screen (the practice course among the rest), the way back to it
+        var leave = Templates.LeavePanel.Build(r, panelRoot.Transform);
+        var toTitle = panelRoot.AddComponent<LeaveToTitle>();
+        var title = MenuKit.Button(r, TitleButton, panel, new Vector2(62, -36), new Vector2(110, 22), toTitle.Ask, 12);
+        toTitle.button = title;
+        toTitle.prompt = leave;
+        toTitle.beside = controls;
+        var back = MenuKit.Button(r, BackButton, panel, new Vector2(0, -76), new Vector2(100, 22), () => r.Find<MainMenu>()?.HideSettings(), 12);
 
         // Up and down stay inside the panel; left and right move the sliders.
-        Chain(musicSlider, sfxSlider, fullscreen, back);
+        Chain(musicSlider, sfxSlider, fullscreen, controls, back);
         fullscreen.SelectOnLeft = fullscreen.SelectOnRight = fullscreen;
         back.SelectOnLeft = back.SelectOnRight = back;
+        title.SelectOnLeft = title.SelectOnRight = controls;
+        title.SelectOnUp = fullscreen;
+        title.SelectOnDown = back;
 
         menu.settingsPanel = panelRoot;
         menu.settingsFirst = musicSlider;

@@ -34,6 +34,8 @@ public static class MenuKit
         var obj = r.CreateObject(name, parent);
         var canvas = obj.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         // by the smaller side: a tall or narrow window keeps the whole menu, in proportion
         canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
         canvas.SortOrder = sortOrder;

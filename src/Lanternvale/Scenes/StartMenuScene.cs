@@ -42,6 +42,8 @@ public static class StartMenuScene
         ("player", "idle_0", "On the trail", "Run and jump, cling to walls and climb them, hang from ledges, slide under logs and push crates."),
         ("decor", "campfire_0", "The camp", "Rest by the fire where the trail is safe. In safe places you walk instead of run."),
         ("decor", "tent", "Days and nights", "Sleep in your bed to save the day's work and wake to a new morning."),
+        ("village", "bed", "What is kept", "Your level, hotbar and quest are saved by a night in bed, or a faint. The story, the fruit "
+            + "and your settings keep by themselves. Coins are never saved: spend them before you quit."),
     ];
 
     public static void Build(SceneBuilder b, ContentLibrary content, GameAudio audio, Templates.SceneChange? sceneChange = null)
@@ -112,17 +114,21 @@ public static class StartMenuScene
         var start = MenuKit.Group(r, "Start", root, Vector2.Zero, new Vector2(640, 360));
         var column = MenuKit.Group(r, "Menu Column", start.Transform, new Vector2(-200, -72), new Vector2(150, 150));
         var c = column.Transform;
-        var welcome = MenuKit.Label(r, "Welcome Back", c, new Vector2(0, 62), new Vector2(200, 18), "", 12, color: MenuKit.Gold);
+        var welcome = MenuKit.Label(r, "Welcome Back", c, new Vector2(0, 76), new Vector2(200, 18), "", 12, color: MenuKit.Gold);
 
         bool havePlay = r.Scenes.Exists(SceneNames.House);
         // Play goes home behind the cover, through the loader that sends the player to the house
         var home = canvas.Owner.AddComponent<TeleportSystem>();
-        var play = MenuKit.Button(r, PlayButton, c, new Vector2(0, 36), new Vector2(130, 22),
+        // a step of 32 leaves the selection frame (15 wider and taller than its button) clear of the next button
+        var play = MenuKit.Button(r, PlayButton, c, new Vector2(0, 46), new Vector2(130, 22),
             () => { if (havePlay) home.LoadSceneInStart(); else r.Scenes.Load(SceneNames.Forest); });
-        var practice = MenuKit.Button(r, PracticeButton, c, new Vector2(0, 8), new Vector2(130, 22), () => r.Scenes.Load(SceneNames.Practice));
+        var practice = MenuKit.Button(r, PracticeButton, c, new Vector2(0, 14), new Vector2(130, 22), () => r.Scenes.Load(SceneNames.Practice));
         practice.Interactable = r.Scenes.Exists(SceneNames.Practice);
-        var settings = MenuKit.Button(r, SettingsButton, c, new Vector2(0, -20), new Vector2(130, 22), () => r.Find<MainMenu>()?.ShowSettings());
-        var quit = MenuKit.Button(r, QuitButton, c, new Vector2(0, -48), new Vector2(130, 22), () => r.Find<MainMenu>()?.Quit());
+        var settings = MenuKit.Button(r, SettingsButton, c, new Vector2(0, -18), new Vector2(130, 22), () => r.Find<MainMenu>()?.ShowSettings());
+        // before quitting, what a run keeps and what it does not
+        LeavePrompt leave = null!;
+        var quit = MenuKit.Button(r, QuitButton, c, new Vector2(0, -50), new Vector2(130, 22),
+            () => leave.Ask(RunKeeps.QuitTitle, RunKeeps.QuitBody, RunKeeps.QuitCaption, () => r.Find<MainMenu>()?.Quit()));
 
         // ---- content pages -------------------------------------------------------------------
         var pagesGroup = MenuKit.Group(r, "Pages", start.Transform, new Vector2(150, -70), new Vector2(270, 150));
@@ -173,7 +179,10 @@ public static class StartMenuScene
         // The cursor for players without a mouse: shown to gamepad players on the menu.
         var cursor = MenuKit.Image(r, "Cursor", start.Transform, new Vector2(0, 40), new Vector2(12, 15), Color.White, content.Sprite("cursor", "arrow"));
         cursor.Rect.Pivot = new Vector2(0, 1);   // the tip is the point that selects
-        cursor.Owner.AddComponent<MouseController>().moveSpeed = 320f;
+        var steer = cursor.Owner.AddComponent<MouseController>();
+        steer.moveSpeed = 320f;
+        // the arrow shows while keys or a pad steer it, and hides once the mouse moves
+        steer.picture = cursor;
 
         // ---- the setup's choices ---------------------------------------------------------------
         UiButton gamepad = null!, touch = null!;
@@ -210,6 +219,7 @@ public static class StartMenuScene
         MenuKit.Label(r, "Version", root, new Vector2(262, -172), new Vector2(110, 10), "v" + GameVersion.Short, 7, TextAlign.Right,
             MenuKit.DimText);
 
+        leave = Templates.LeavePanel.Build(r, root);
         var highlight = MenuKit.Frame(r, root);
         highlight.Owner.SetActive(false);
 
@@ -221,6 +231,8 @@ public static class StartMenuScene
         ui.Selected = highlight;
         ui.contentManager = pages;
         ui.buttons.AddRange([nameField, gamepad, touch, play, practice, settings, quit, pages.prevButton, pages.nextButton, zoom]);
+        // the question's own buttons keep the focus while it asks
+        leave.Owner.GetComponentsInChildren(ui.buttons, includeInactive: true);
 
         // After the setup has read the store: a returning player sees the menu with their name.
         canvas.Owner.AddComponent<MenuStart>().Bind(() =>

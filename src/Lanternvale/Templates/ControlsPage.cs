@@ -6,7 +6,10 @@ using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
-/// <summary>The settings' controls page: one row per action of play, its key and its pad button.</summary>
+/// <summary>
+/// The controls page of both settings (the menu's and the player's): one row per action of play, its key
+/// and its pad button, on a panel of its own laid over the settings while it is open.
+/// </summary>
 public static class ControlsPage
 {
     public const string ButtonCaption = "Controls";
@@ -17,28 +20,37 @@ public static class ControlsPage
     {
         new("Run left", "Controller/Move", "left"),
         new("Run right", "Controller/Move", "right"),
+        new("Climb up", "Controller/MoveVertical", "up"),
+        new("Climb down", "Controller/MoveVertical", "down"),
         new("Jump", "Controller/Jump"),
         new("Slide", "Controller/Ability1"),
-        new("Grab, doors", "UI/Interact"),
-        new("Use item", "Controller/Use"),
+        new("Grab, doors, talk", "UI/Interact"),
+        new("Strike or eat", "Controller/Use"),
+        new("Eat from slot 6", "Inventory/Item 1"),
+        new("Statistics", "Inventory/PlayerStat"),
+        new("Inventory", "Inventory/Inventory"),
+        new("Settings", "Inventory/Setting"),
     };
+
+    /// <summary>The page's size: it covers the settings it opens from.</summary>
+    public static readonly Vector2 Size = new(408, 238);
 
     static readonly Color Warning = Color.FromBytes(0xf2, 0x6b, 0x4c);
     static readonly Color Faint = Color.FromBytes(0xa0, 0x8a, 0x96);
     static readonly Color Well = Color.FromBytes(0x1d, 0x1b, 0x3a);
     static readonly Color MenuKitGold = Color.FromBytes(0xf2, 0x9e, 0x4c);
 
-    /// <summary>Builds the page over the settings' body (hidden) and returns it.</summary>
-    public static RebindPanel Build(Runtime r, Transform body, UiKitStyle style)
+    /// <summary>Builds the page (hidden) in the middle of <paramref name="parent"/> and returns it.</summary>
+    public static RebindPanel Build(Runtime r, Transform parent, UiKitStyle style)
     {
-        var page = r.CreateObject("Controls", body);
-        page.AddComponent<UiRect>().Stretch();
+        var page = r.CreateObject("Controls", parent);
+        page.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Size);
         UiKit.Image(page, null, Well, pointer: true);
         var panel = page.AddComponent<RebindPanel>();
         panel.rows = Rows;
 
-        // places are top left corners in the body, which is 400 by 150
-        const float top = -6f, step = 15f, key = 110f, pad = 200f, clash = 290f;
+        // places are top left corners in the page
+        const float top = -6f, step = 14f, key = 116f, pad = 206f, clash = 296f;
         Text(r, page.Transform, "Title", ButtonCaption, new Vector2(8, top), new Vector2(96, 12), 10, MenuKitGold, TextAlign.Left);
         Text(r, page.Transform, "Head Key", "Key", new Vector2(key, top), new Vector2(80, 12), 8, Faint);
         Text(r, page.Transform, "Head Pad", "Pad", new Vector2(pad, top), new Vector2(80, 12), 8, Faint);
@@ -58,6 +70,7 @@ public static class ControlsPage
             conflicts[i] = Text(r, page.Transform, "Clash " + i, "", new Vector2(clash, y), new Vector2(104, 13), 8, Warning, TextAlign.Left);
         }
         panel.keyLabels = keys;
+        panel.firstSelected = keys[0].Owner.Transform.Parent?.Owner.GetComponent<UiButton>();
         panel.padLabels = pads;
         panel.conflictLabels = conflicts;
         panel.status = Text(r, page.Transform, "Status", RebindPanel.Hint, new Vector2(8, top - 18f - Rows.Length * step),
@@ -67,6 +80,13 @@ public static class ControlsPage
             panel.ResetToDefaults).Label.FontSize = 8;
         UiKit.Button(r, page.Transform, BackCaption, BackCaption, new Vector2(1, 0), new Vector2(-8, 5), new Vector2(80, 15), style,
             () => page.SetActive(false)).Label.FontSize = 8;
+        // the pad's settings, between the two
+        var options = page.AddComponent<PadOptions>();
+        options.rumbleLabel = UiKit.Button(r, page.Transform, "Rumble", PadOptions.RumbleCaption(RumbleStrength.Full), new Vector2(0, 0),
+            new Vector2(144, 5), new Vector2(76, 15), style, options.NextRumble).Label;
+        options.unplugLabel = UiKit.Button(r, page.Transform, "Pad Unplugged", PadOptions.UnplugCaption(false), new Vector2(0, 0),
+            new Vector2(224, 5), new Vector2(92, 15), style, options.ToggleUnplugPause).Label;
+        options.rumbleLabel.FontSize = options.unplugLabel.FontSize = 7;
         page.SetActive(false);
         return panel;
     }

@@ -18,8 +18,8 @@ public static class ConversationUI
     public const string RootName = "Conversation UI";
     public const int SortOrder = 40;
     public const string Sheet = "story";
-    public const string GuideHint = "Enter  /  {UI/Interact}  /  click";
-    public const string PadGuideHint = "(A)  /  {UI/Interact}";
+    public const string GuideHint = "{<Keyboard>/enter}  /  {UI/Interact}  /  click";
+    public const string PadGuideHint = "{<Gamepad>/buttonSouth}  /  {UI/Interact}";
     public const string TouchGuideHint = "tap to read on";
     /// <summary>The key written on the guide's keycap: the continue key of the device in use.</summary>
     public const string GuideKey = "{UI/Interact}";
@@ -54,6 +54,7 @@ public static class ConversationUI
         var root = r.CreateObject(RootName, parent);
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // the box is wider than a narrow window's picture: this canvas alone shrinks to keep it whole
         canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
         canvas.SortOrder = SortOrder;
 
@@ -99,7 +100,12 @@ public static class ConversationUI
         capObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(14, 9));
         var cap = UiKit.Label(capObj, "", 7f, TextAlign.Center, style);
         cap.Color = Color.FromBytes(0x1b, 0x14, 0x24);
-        capObj.AddComponent<Lanternvale.Game.Input.BindingPrompt>().format = GuideKey;
+        // the keycap under it is the picture: words on it, and no keycap on a pad or the touch screen
+        var capPrompt = Lanternvale.Game.Input.BindingPrompt.On(capObj, GuideKey, padFormat: "", touchFormat: "");
+        capPrompt.pictures = false;
+        var blank = capObj.AddComponent<Lanternvale.Game.Input.BlankHides>();
+        blank.label = cap;
+        blank.backing = guide;
         var hintObj = r.CreateObject("Continue Hint", guideBox.Transform);
         hintObj.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(98, 14));
         UiKit.Label(hintObj, GuideHint, 8f, TextAlign.Left, style).Color = Dim;

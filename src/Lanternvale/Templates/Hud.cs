@@ -38,6 +38,8 @@ public static class Hud
         var canvasObj = runtime.CreateObject("HUD", parent);
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
         canvas.SortOrder = 10;
 
@@ -51,17 +53,17 @@ public static class Hud
         return new Bars(canvasObj, health, stamina, healthSlider, staminaSlider) { ClockIcon = clockIcon, ClockText = clockText };
     }
 
-    /// <summary>The level beside the clock and, after it, the experience a defeat just gave.</summary>
+    /// <summary>The level right of the health bar and, under it beside the stamina bar, the experience a defeat just gave.</summary>
     public static (UiLabel Level, UiLabel Gain) LevelBadge(Runtime runtime, ContentLibrary content, SceneObject canvas)
     {
-        const float left = 84, top = 10, row = 2, rowHeight = 16;
-        float y = top + row * rowHeight;
+        float left = Left + 12 + BarSize.X + 4;
         var style = Style(content);
-        var levelObj = runtime.CreateObject("Level Badge", canvas.Transform);
-        levelObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(y - 1)), new Vector2(34, 14));
-        var level = UiKit.Label(levelObj, "", 10, TextAlign.Left, style);
-        var gainObj = runtime.CreateObject("Experience Gain", canvas.Transform);
-        gainObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left + 36, -y), new Vector2(56, 12));
+        var block = canvas.Transform.Find(StatusName) ?? canvas.Transform;
+        var levelObj = runtime.CreateObject("Level Badge", block);
+        levelObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(Top - 1.5f)), new Vector2(40, 11));
+        var level = UiKit.Label(levelObj, "", 9, TextAlign.Left, style);
+        var gainObj = runtime.CreateObject("Experience Gain", block);
+        gainObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(Top + RowHeight - 1.5f)), new Vector2(56, 11));
         var gain = UiKit.Label(gainObj, "", 8, TextAlign.Left, style);
         gain.Color = ShellPanels.ExperienceFill;
         return (level, gain);

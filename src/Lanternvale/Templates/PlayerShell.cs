@@ -75,12 +75,6 @@ public static class PlayerShell
         hotbar.Manager.attack = attack;
         attack.inventoryManager = hotbar.Manager;
 
-        // Every spawn group of the game: refilled by a sleep or a respawn, run markers cleared at quit.
-        var enemies = shell.AddComponent<EnemyDatabase>();
-        enemies.enemies = data.All<SpawnerSO>().ToArray();
-        // Every tree kind: grown by a sleep or a respawn wherever the trees stand.
-        var trees = shell.AddComponent<FruitTreeDatabase>();
-        trees.trees = data.All<TreeSO>().ToArray();
         // The clock goes with the shell, so the day carries on from scene to scene.
         var clock = shell.AddComponent<DateTimeSystem>();
         clock.image = hud.ClockIcon;
@@ -125,8 +119,7 @@ public static class PlayerShell
         morning.notice = notice;
         health.playerStat = level;
         health.questHolder = hotbar.Holder;
-        health.fruitTreeDatabase = trees;
-        health.enemyDatabase = enemies;
+        // the enemy and tree databases ride on the surviving menu (Scenes/MainMenuCanvas): found when needed
         if (HomeRespawn(content) is { } home) health.respawnPoint = home;
         var container = shell.AddComponent<PlayerContainer>();
         var away = shell.AddComponent<PauseWhenAway>();
@@ -150,12 +143,6 @@ public static class PlayerShell
         container.playerController = hub;
         container.arrivalPoint = SpawnIn;
         panels.Resume.Clicked += container.Close;
-        panels.Title.Clicked += () =>
-        {
-            // game time must run again, or the wait behind the cover would never end
-            container.Close();
-            r.Find<LevelManager>()?.LoadScene(SceneNames.StartMenu);
-        };
         anim.CheckEventReceivers(new[] { anims.Normal, anims.War, anims.Crouch, anims.Grab });
         return shell;
     }

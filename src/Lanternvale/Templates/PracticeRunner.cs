@@ -99,8 +99,11 @@ public static class PracticeRunner
         var buttons = r.CreateObject("Touch Buttons", shell.Transform);
         var canvas = buttons.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 10;
+        buttons.AddComponent<Lanternvale.Game.Input.TouchCanvas>();
         c.upButton = Button(r, buttons.Transform, "Up Button", UpCaption, 1);
         c.downButon = Button(r, buttons.Transform, "Down Button", DownCaption, 0);
         return shell;

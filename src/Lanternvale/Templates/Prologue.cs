@@ -1,4 +1,5 @@
 using Lanternvale.Engine;
+using Lanternvale.Engine.Data;
 using Lanternvale.Game.Save;
 using Lanternvale.Game.Story;
 
@@ -13,6 +14,22 @@ public static class Prologue
 {
     public const string ObjectName = "Story";
     public const string PartPrefix = "Prologue";
+
+    /// <summary>
+    /// The first part opens every new game, and the parts are told in turn: a missing part before a written
+    /// one would silence the rest. Either stops the start naming the missing file.
+    /// </summary>
+    public static void Check(DataAssetCatalog data, string conversationFolder)
+    {
+        int last = 1;
+        for (int part = 1; part <= PrefKeys.ProloguePartCount; part++)
+            if (data.TryGet<ConversationData>(PartPrefix + part, out _)) last = part;
+        for (int part = 1; part <= last; part++)
+            if (!data.TryGet<ConversationData>(PartPrefix + part, out _))
+                throw new ContentException(Path.Combine(conversationFolder, PartPrefix + part + ".json"), "", part == 1
+                    ? "missing: the prologue's first part opens every new game."
+                    : $"missing: the prologue is told part by part, and part {last} is written.");
+    }
 
     public static StoryManager Build(Runtime r, ContentLibrary content)
     {

@@ -42,6 +42,8 @@ public sealed class SceneChange
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = CoverSortOrder;
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         canvas.MatchWidthOrHeight = 1f;
 
         var coverObject = r.CreateObject("Cover", root.Transform);

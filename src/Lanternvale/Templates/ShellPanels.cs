@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Input;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
 
@@ -60,6 +61,8 @@ public static class ShellPanels
         var canvasObject = r.CreateObject("Player Canvas", shell);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 20;
 
@@ -72,6 +75,11 @@ public static class ShellPanels
         var tabs = UiKit.Tabs(r, face, "Tabs", new[] { StatsTab, InventoryTab, SettingsTab }, UiKit.TopLeft, new Vector2(10, -10),
             new Vector2(300, 22), style);
 
+        // under the pages: the controls page, opened over them, covers it
+        var hint = r.CreateObject("Keys", face);
+        hint.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(400, 12));
+        UiKit.Label(hint, KeysHint, 8, TextAlign.Center, style).Color = Faint;
+        Lanternvale.Game.Input.BindingPrompt.On(hint, KeysHint, PadKeysHint, TouchKeysHint);
         var stats = Page(r, face, "Player Stats", "", style).AddComponent<PlayerStatUI>();
         var statReadout = StatsReadout(r, stats.Owner.Transform.Find("Body")!.Find("Content")!, style);
         var inventory = Page(r, face, "Inventory", "The hotbar and your bag will show here.", style).AddComponent<InventoryIU>();
@@ -84,16 +92,20 @@ public static class ShellPanels
         volumes.sfx = sfx;
         var resume = UiKit.Button(r, settingsPage.Transform, ResumeCaption, ResumeCaption, new Vector2(0.5f, 0), new Vector2(-124, 26),
             new Vector2(112, 22), style);
-        var controls = ControlsPage.Build(r, settingsPage.Transform.Find("Body")!, style);
+        RebindPanel? controls = null;
         UiKit.Button(r, settingsPage.Transform, ControlsPage.ButtonCaption, ControlsPage.ButtonCaption, new Vector2(0.5f, 0), new Vector2(0, 26),
-            new Vector2(112, 22), style, () => controls.Owner.SetActive(!controls.Owner.ActiveSelf));
+            new Vector2(112, 22), style, () => controls!.Owner.SetActive(!controls.Owner.ActiveSelf));
         var title = UiKit.Button(r, settingsPage.Transform, TitleCaption, TitleCaption, new Vector2(0.5f, 0), new Vector2(124, 26),
             new Vector2(112, 22), style);
+        // on the settings page, over its buttons, so it goes with it when another tab is chosen
+        controls = ControlsPage.Build(r, settingsPage.Transform, style);
+        // the question before going back to the title, over the whole window; it goes when the panels close
+        var leave = LeavePanel.Build(r, root.Transform);
+        var toTitle = settingsPage.AddComponent<LeaveToTitle>();
+        toTitle.button = title.Button;
+        toTitle.prompt = leave;
+        title.Button.Clicked += toTitle.Ask;
 
-        var hint = r.CreateObject("Keys", face);
-        hint.AddComponent<UiRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(400, 12));
-        UiKit.Label(hint, KeysHint, 8, TextAlign.Center, style).Color = Faint;
-        Lanternvale.Game.Input.BindingPrompt.On(hint, KeysHint, PadKeysHint, TouchKeysHint);
 
         stats.Owner.SetActive(false);
         inventory.Owner.SetActive(false);

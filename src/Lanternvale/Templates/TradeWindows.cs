@@ -19,14 +19,18 @@ public static class TradeWindows
     public const string CloseCaption = "Close";
     public const string ShopHint = "arrows choose   Enter buy   {UI/Interact} leave";
     public const string BoardHint = "arrows choose   Enter take   {UI/Interact} leave";
-    public const string ShopPadHint = "D-pad choose   (A) buy   {UI/Interact} leave";
+    public const string ShopPadHint = "{<Gamepad>/dpad} choose   {<Gamepad>/buttonSouth} buy   {UI/Interact} leave";
     public const string BoardPadHint = "D-pad choose   (A) take   {UI/Interact} leave";
     public const string ShopTouchHint = "tap to choose and buy   {UI/Interact} leaves";
     public const string BoardTouchHint = "tap to choose and take   {UI/Interact} leaves";
     public const string BoardTitle = "Quest Board";
     public const string ChooseShop = "Choose something to buy.";
 
-    static readonly Color Well = Color.FromBytes(0x1d, 0x1b, 0x3a, 0xe6);
+    // solid: the village behind must not show through the words
+    static readonly Color Well = Color.FromBytes(0x1d, 0x1b, 0x3a);
+    public static readonly Vector2 WindowSize = new(380, 230);
+    /// <summary>The description pane: under the title row and Close, above the hint.</summary>
+    public static readonly Vector2 DetailSize = new(196, 172);
     static readonly Color Heading = Color.FromBytes(0xf2, 0x9e, 0x4c);
     static readonly Color Faint = Color.FromBytes(0xa0, 0x8a, 0x96);
     static readonly ColorStates Buttons = new(
@@ -53,7 +57,7 @@ public static class TradeWindows
         return new UiKitStyle
         {
             PanelSprite = hud.PanelSprite,
-            PanelColor = hud.PanelColor,
+            PanelColor = new Color(hud.PanelColor.R, hud.PanelColor.G, hud.PanelColor.B, 1f),
             TextColor = hud.TextColor,
             SlotFrame = hud.SlotFrame,
             ButtonColors = Buttons,
@@ -70,9 +74,11 @@ public static class TradeWindows
         var canvasObject = r.CreateObject(name, parent);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 15;
-        var panel = UiKit.Panel(r, canvasObject.Transform, "Window", title, new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(400, 230), style);
+        var panel = UiKit.Panel(r, canvasObject.Transform, "Window", title, new Vector2(0.5f, 0.5f), new Vector2(0, 8), WindowSize, style);
         panel.Title.Color = Heading;
         var close = UiKit.Button(r, panel.Rect.Transform, CloseCaption, CloseCaption, new Vector2(1, 1), new Vector2(-8, -6), new Vector2(44, 14), style,
             () => canvasObject.SetActive(false));
@@ -86,7 +92,7 @@ public static class TradeWindows
 
     static UiKit.PanelParts DetailPanel(Runtime r, Transform parent, UiKitStyle style)
     {
-        var detail = UiKit.Panel(r, parent, "Description", "", new Vector2(1, 0.5f), new Vector2(-8, 4), new Vector2(200, 184), style);
+        var detail = UiKit.Panel(r, parent, "Description", "", new Vector2(1, 0.5f), new Vector2(-8, -4), DetailSize, style);
         detail.Background.Sprite = null;
         detail.Background.Color = Well;
         detail.Title.Color = Color.FromBytes(0xff, 0xf3, 0xc4);
@@ -138,6 +144,11 @@ public static class TradeWindows
         buy.Button.Colors = BuyColors;
         description.BoughtButton = buy.Button;
         buy.Button.Clicked += description.AddItem;
+        var shortNote = Text(r, body, "Short Of Coins", new Vector2(1, 0), new Vector2(-50, 14), new Vector2(100, 10), 7, TextAlign.Right, style);
+        shortNote.Color = Color.FromBytes(0xff, 0x8a, 0x80);
+        var note = shortNote.Owner.AddComponent<ShortOfCoinsNote>();
+        note.description = description;
+        note.note = shortNote;
         detail.Rect.Owner.SetActive(false);
 
         var entries = new ItemShop[stock.items.Count];
@@ -147,6 +158,8 @@ public static class TradeWindows
             int col = i % 4, row = i / 4;
             var slot = UiKit.Slot(r, face, "Entry " + (i + 1), UiKit.TopLeft, new Vector2(14 + col * (size + gap), -34 - row * (size + gap)), size, style);
             slot.Background.Color = Hotbar.NotSelectedColor;
+            // the picture at its art's size in the upper part, the price in its coin along the bottom
+            slot.Picture.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(16, 16));
             var button = slot.Rect.Owner.AddComponent<UiButton>();
             button.Colors = new ColorStates(Hotbar.NotSelectedColor, Color.FromBytes(0x8c, 0x88, 0xb4), Hotbar.SelectedColor,
                 Hotbar.SelectedColor, Hotbar.NotSelectedColor);
@@ -191,7 +204,7 @@ public static class TradeWindows
         description.TargetQuantity.Color = Faint;
         Picture(r, body, "Reward Coin", UiKit.TopLeft, new Vector2(2, -101), new Vector2(8, 8), content.Sprite("hud", WalletHud.CoinFrames[0]));
         description.coin = Text(r, body, "Reward", UiKit.TopLeft, new Vector2(14, -98), new Vector2(160, 12), 8, TextAlign.Left, style);
-        var take = UiKit.Button(r, body, "Accept", QuestDescription.AcceptCaption, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(80, 18), style);
+        var take = UiKit.Button(r, body, "Accept", QuestDescription.AcceptCaption, new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(80, 18), style);
         description.button = take.Button;
         description.textComplete = take.Label;
         take.Button.Clicked += description.Accept;
@@ -206,7 +219,7 @@ public static class TradeWindows
         var entries = new QuestSlot[quests.Count];
         for (int i = 0; i < entries.Length; i++)
         {
-            var button = UiKit.Button(r, face, "Entry " + (i + 1), "", UiKit.TopLeft, new Vector2(10, -30 - i * 17f), new Vector2(172, 15), style);
+            var button = UiKit.Button(r, face, "Entry " + (i + 1), "", UiKit.TopLeft, new Vector2(10, -30 - i * 17f), new Vector2(160, 15), style);
             button.Label.Alignment = TextAlign.Left;
             button.Label.FontSize = 8;
             button.Label.GetComponent<UiRect>()!.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(104, 13));

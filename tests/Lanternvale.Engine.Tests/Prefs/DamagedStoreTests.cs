@@ -111,6 +111,22 @@ public sealed class DamagedStoreTests : IDisposable
         ["a duplicate key"] = (p => File.WriteAllBytes(p, Store("\"Level\": {\"type\": \"int\", \"value\": 99},\n" + GoodEntries)), Outcome.EntryLost, "Level"),
 
         // ---- read as it stands ----
+        ["a generation and a running flag of the wrong kinds"] = (p => File.WriteAllBytes(p, Encoding.UTF8.GetBytes(
+            "{\"format\": \"Lanternvale preferences\", \"version\": 1, \"generation\": \"many\", \"running\": 7, \"entries\": {\n" + GoodEntries + "\n}}\n")),
+            Outcome.Read, null),
+        ["a negative generation"] = (p => File.WriteAllBytes(p, Encoding.UTF8.GetBytes(
+            "{\"generation\": -4, \"entries\": {\n" + GoodEntries + "\n}}\n")), Outcome.Read, null),
+        ["a torn temporary file beside it"] = (p =>
+        {
+            File.WriteAllBytes(p, Store(GoodEntries));
+            File.WriteAllBytes(p + ".31337" + PreferenceStore.TemporarySuffix, Store(GoodEntries)[..40]);
+        }, Outcome.Read, null),
+        ["an older complete temporary file beside it"] = (p =>
+        {
+            File.WriteAllBytes(p, Encoding.UTF8.GetBytes("{\"generation\": 5, \"entries\": {\n" + GoodEntries + "\n}}\n"));
+            File.WriteAllBytes(p + ".31337" + PreferenceStore.TemporarySuffix,
+                Encoding.UTF8.GetBytes("{\"generation\": 2, \"entries\": {\"Health\": {\"type\": \"int\", \"value\": 10}}}\n"));
+        }, Outcome.Read, null),
         ["a byte-order mark"] = (p => File.WriteAllBytes(p, [0xEF, 0xBB, 0xBF, .. Store(GoodEntries)]), Outcome.Read, null),
         ["a huge string value"] = (p => File.WriteAllBytes(p, WithEntry("{\"type\": \"string\", \"value\": \"" + new string('h', 3 << 20) + "\"}")), Outcome.Read, null),
         ["unknown fields"] = (p => File.WriteAllBytes(p, Encoding.UTF8.GetBytes("{\"saved-by\": {\"tool\": [1, {\"x\": null}]}, \"entries\": {"
@@ -169,6 +185,8 @@ public sealed class DamagedStoreTests : IDisposable
                 Assert.Equal("Ana", store.GetString("Name"));
                 break;
         }
+
+        Assert.DoesNotContain(_folder.Names(), n => n.EndsWith(PreferenceStore.TemporarySuffix, StringComparison.Ordinal));
 
         // Whatever happened, the store goes on working and the next start reads what it wrote.
         store.SetInt("Level", 7);

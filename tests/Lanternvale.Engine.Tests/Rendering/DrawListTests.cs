@@ -222,4 +222,40 @@ public class DrawListTests
         }));
         Assert.Contains(mover, into);
     }
+
+    // A headless host, or a minimised window, never draws: an unloaded scene must go all the same.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unloaded_scene_is_let_go_whether_or_not_anything_draws(bool drawnOnce)
+    {
+        using var host = new TestHost();
+        var r = host.Runtime;
+        var gone = new List<WeakReference>();
+        for (int load = 0; load < 5; load++)
+        {
+            gone.Add(LoadSprites(host, "Scene " + load, 300));
+            if (drawnOnce && load == 0) Seen(r, Lo, Hi);
+            host.Step();
+        }
+        host.LoadScene("Empty", _ => { });
+        host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.IsAlive));
+        Assert.Equal(0, r.Drawables.Count);
+        Assert.Empty(Seen(r, Lo, Hi));
+    }
+
+    // The scene's builder stays registered: it keeps only a weak hold on what it made.
+    static WeakReference LoadSprites(TestHost host, string scene, int count)
+    {
+        var made = new List<WeakReference>();
+        host.LoadScene(scene, _ =>
+        {
+            for (int i = 0; i < count; i++) made.Add(new WeakReference(Put(host.Runtime, "s", i % 20 - 10, i / 20 - 10)));
+        });
+        return made[^1];
+    }
 }

@@ -14,7 +14,7 @@ namespace Lanternvale.Game.Tests.World;
 /// <summary>A small world for the clock, the trees and the interaction points: a hub, a clock with its icon and one sky.</summary>
 sealed class DayRig : IDisposable
 {
-    public readonly TestHost Host = new();
+    public readonly TestHost Host;
     public PlayerHub Hub = null!;
     public DateTimeSystem Clock = null!;
     public UiImage Icon = null!;
@@ -27,8 +27,10 @@ sealed class DayRig : IDisposable
 
     public Runtime Runtime => Host.Runtime;
 
-    public DayRig(Action<SceneBuilder, DayRig>? more = null)
+    /// <param name="dataFolder">A store on the disk there, shared by the rigs given the same folder (runs one after another).</param>
+    public DayRig(Action<SceneBuilder, DayRig>? more = null, string? dataFolder = null)
     {
+        Host = new TestHost(dataFolder: dataFolder);
         Host.LoadScene("Day", b =>
         {
             var r = b.Runtime;

@@ -8,7 +8,7 @@ namespace Lanternvale.Game.Tests.World;
 
 public class FruitTreeTests
 {
-    static (DayRig, FruitTree, FruitTreeDatabase) Grove(TreeSO kind, int points, Action<DayRig>? beforeLoad = null)
+    static (DayRig, FruitTree, FruitTreeDatabase) Grove(TreeSO kind, int points, Action<DayRig>? beforeLoad = null, string? dataFolder = null)
     {
         FruitTree tree = null!;
         FruitTreeDatabase db = null!;
@@ -18,7 +18,7 @@ public class FruitTreeTests
             tree = rig.Tree(b, kind, points);
             db = b.Create("Trees").AddComponent<FruitTreeDatabase>();
             db.trees = new[] { kind };
-        });
+        }, dataFolder);
         w.Host.Step();
         return (w, tree, db);
     }
@@ -168,5 +168,43 @@ public class FruitTreeTests
         w.Runtime.Shutdown();
         Assert.False(w.Host.Prefs.HasKey(PrefKeys.TreeLoaded("Apple Tree")));
         Assert.Equal(2, w.Host.Prefs.GetInt(PrefKeys.TreeFruit("Apple")));
+    }
+
+    // A run that was killed left its "isLoaded" marker on the disk; the next run clears it at its start (the
+    // file says the run never ended), so the tree hangs the stored count. The spawners' markers stay.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_after_one_that_never_quit_hangs_the_stored_count(bool firstQuit)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lanternvale-grove-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (first, _, _) = Grove(DayRig.Kind(max: 5), 3, rig =>
+            {
+                rig.Host.Prefs.SetInt(PrefKeys.TreeFruit("Apple"), 2);
+                rig.Host.Prefs.SetInt(PrefKeys.SpawnerRefilled("Wolves"), PrefKeys.FlagTrue);
+            }, folder);
+            using (first)
+            {
+                Assert.Equal(1, first.Host.Prefs.GetInt(PrefKeys.TreeLoaded("Apple Tree")));
+                first.Host.Prefs.Flush();
+                if (firstQuit) first.Runtime.Shutdown();
+            }
+
+            var kind = DayRig.Kind(max: 5);   // a new run: the assets start as authored
+            var (second, _, _) = Grove(kind, 3, dataFolder: folder);
+            using var _second = second;
+            Assert.Equal(!firstQuit, second.Host.Prefs.LastRunUnfinished);
+            Assert.Equal(2, kind.currentFruit);
+            Assert.Equal(2, kind.spawnedFruits.Count);
+            Assert.Equal(1, second.Host.Prefs.GetInt(PrefKeys.TreeLoaded("Apple Tree")));
+            Assert.Equal(1, second.Host.Prefs.GetInt(PrefKeys.SpawnerRefilled("Wolves")));
+            Assert.DoesNotContain(second.Host.Log.Lines, l => l.Level == LogLevel.Warning);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 }

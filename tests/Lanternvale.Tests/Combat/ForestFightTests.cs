@@ -409,7 +409,7 @@ public sealed class ForestFightTests : IDisposable
         {
             _host.Tap("<Keyboard>/e");
             _host.Step(2);
-            var said = (stats.Text, beside.Text);
+            var said = (_host.Runtime.UI.Pictures.Words(stats.Text), _host.Runtime.UI.Pictures.Words(beside.Text));
             _host.Tap("<Keyboard>/e");
             _host.Step(2);
             return said;

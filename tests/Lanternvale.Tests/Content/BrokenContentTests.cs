@@ -110,7 +110,54 @@ public sealed class BrokenContentTests
         ["two tunes playing one track"] = new("sound/music/StartMenu.txt", "plays Start Menu", "plays Start Menu, Forest", AtFind, "Forest.txt already"),
         ["drums running past the tune's end"] = new("sound/music/StartMenu.txt", "times 12", "times 13", AtFind, "past the tune's end"),
         ["an echo that feeds back for ever"] = new("sound/music/House.txt", "feedback 0.25", "feedback 1.5", AtFind, "outside"),
+        // the story
+        ["a deleted first prologue part"] = new("data/conversations/Prologue1.json", null, null, "", "first part"),
+        ["a deleted prologue part before a later one"] = new("data/conversations/Prologue2.json", null, null, "", "part 3 is written"),
+        ["a level telling a prologue part nobody wrote"] = new("levels/Village.txt", "6 story 3", "6 story 4", "legend '6'", "Prologue4.json"),
+        // the level tables
+        ["a deleted props table"] = new("levels/props.json", null, null, "", "missing"),
+        ["a props table naming no sprite"] = new("levels/props.json", "\"tent\":", "\"tnet\":", "tnet", "no sprite 'tnet'"),
+        ["a deleted backdrops table"] = new("levels/backdrops.json", null, null, "", "missing"),
+        ["a backdrop layer of a sprite its sheet lacks"] = new("levels/backdrops.json", "\"sprite\": \"mountains\"", "\"sprite\": \"mountain\"",
+            "forest.layers[1].sprite", "no sprite 'mountain'"),
+        ["a backdrop of a sheet nobody drew"] = new("levels/backdrops.json", "\"sheet\": \"forest_bg\"", "\"sheet\": \"forest_bgx\"", "forest.sheet", "forest_bgx"),
+        // faults inside a sheet are the sheet's, whichever data file uses it first
+        ["a bad pixel in the item sheet"] = new("sprites/items.txt", "frame katana\n..............kk\n", "frame katana\n..............kZ\n",
+            "frame katana row 1", "'Z' is not in the palette"),
+        ["a sheet drawn at no size"] = new("sprites/items.txt", "\nppu 16\n", "\nppu 0\n", AtFind, "positive"),
+        // items, quests, creatures
+        ["two items of one itemName"] = new("data/items/Plum.json", "\"itemName\": \"Plum\"", "\"itemName\": \"Apple\"", "itemName", "Apple.json too"),
+        ["a quest asking for an item nobody wrote"] = new("data/quests/HerbStores.json", "\"goalQuest\": \"Herb\"", "\"goalQuest\": \"Hreb\"", "goalQuest", "Hreb"),
+        ["a quest file that is not JSON"] = new("data/quests/HerbStores.json", "*", "{ \"goalQuest\": ", "", "HerbStores.json"),
+        ["a spawn group far too large"] = new("data/spawners/ForestWolves.json", "\"maxEnemy\": 2", "\"maxEnemy\": 100000", "maxEnemy", "more than the 64"),
+        ["a spawn group starting far too large"] = new("data/spawners/ForestSlimes.json", "\"currentEnemy\": 2", "\"currentEnemy\": 5000", "currentEnemy", "more than the 64"),
     };
+
+    /// <summary>Content that stops nothing but cannot be what its author meant: the start goes on, with one warning naming the file.</summary>
+    static readonly Dictionary<string, Damage> Doubtful = new()
+    {
+        ["an empty conversation"] = new("data/conversations/TalkWren.json", "*", "{ \"conversations\": [] }", "conversations", "tells nothing"),
+        ["a drop chance above 1"] = new("data/items/Herb.json", "\"chance\": 0.6", "\"chance\": 6", "chance", "outside 0 to 1"),
+        ["a drop chance below 0"] = new("data/items/Apple.json", "\"chance\": 0.5", "\"chance\": -0.5", "chance", "outside 0 to 1"),
+    };
+
+    public static TheoryData<string> DoubtfulNames => new(Doubtful.Keys);
+
+    [Theory]
+    [MemberData(nameof(DoubtfulNames))]
+    public void Doubtful_content_starts_with_one_warning_naming_the_file_and_field(string kind)
+    {
+        var damage = Doubtful[kind];
+        using var folder = new ContentCopy();
+        folder.Apply(damage);
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime, new ContentLibrary(folder.Root));
+        host.Runtime.Scenes.LoadNow(GameContent.FirstScene);
+        var warning = Assert.Single(host.Log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Warning);
+        Assert.Contains(Path.GetFileName(damage.File) + ": " + damage.Field + ":", warning.Message);
+        Assert.Contains(damage.Says, warning.Message);
+        Assert.Equal(0, host.Log.ErrorCount);
+    }
 
     public static TheoryData<string> KindNames => new(Kinds.Keys);
 
@@ -206,6 +253,8 @@ public sealed class BrokenContentTests
     [InlineData("an event naming a method no component has")]   // found by the check on its worker, after the first frame
     [InlineData("an effect of a kind there is not")]
     [InlineData("a note that is not a note")]
+    [InlineData("a quest asking for an item nobody wrote")]
+    [InlineData("a deleted props table")]
     public void The_game_exits_with_the_message_and_no_stack_trace(string kind)
     {
         var damage = Kinds[kind];
@@ -214,15 +263,45 @@ public sealed class BrokenContentTests
         content.Apply(damage);
         var data = Path.Combine(copy.Root, "data");
 
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var result = copy.Run("--data-dir", data, "--frames", "1");
 
         Assert.False(result.TimedOut, result.Output);
+        // a start stopped by its content ends promptly (closing has a bound, and one stopped before its first frame closes no window)
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"took {clock.Elapsed}");
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("Content cannot be loaded", result.Output);
         Assert.Contains(Path.GetFileName(damage.File), result.Output);
         Assert.Contains(damage.Says, result.Output);
         Assert.DoesNotContain("   at ", result.Output);
         Assert.DoesNotContain("Unhandled exception", result.Output);
+    }
+
+    // A damaged font stops the game by name, before the rasterizer could take the process down; a missing
+    // one costs a warning, and the game runs without text.
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("missing")]
+    public void A_damaged_font_stops_the_game_by_name_and_a_missing_one_is_a_warning(string state)
+    {
+        using var copy = new GameCopy();
+        var font = Path.Combine(copy.Root, "content", "fonts", "DejaVuSans.ttf");
+        if (state == "missing") File.Delete(font);
+        else File.WriteAllBytes(font, FontCheckTests.Kinds["a glyph location past the glyph table"].Damage(File.ReadAllBytes(font)));
+
+        var result = copy.Run("--data-dir", Path.Combine(copy.Root, "data"), "--frames", "2");
+
+        Assert.False(result.TimedOut, result.Output);
+        Assert.DoesNotContain("   at ", result.Output);
+        if (state == "missing")
+        {
+            Assert.Equal(0, result.ExitCode);
+            Assert.Contains("No fonts found", result.Output);
+            return;
+        }
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("Content cannot be loaded", result.Output);
+        Assert.Contains("DejaVuSans.ttf: loca:", result.Output);
     }
 
     /// <summary>A copy of the shipped content folder in a fresh temporary folder.</summary>

@@ -21,24 +21,27 @@ public class PromptAndPauseTests
 
     static WorldText GrabPrompt(TestHost host) => host.Runtime.FindByName("Grab Prompt")!.GetComponent<WorldText>()!;
 
+    /// <summary>A prompt as words: each control's picture put as the control's name.</summary>
+    static string Seen(TestHost host, string text) => host.Runtime.UI.Pictures.Words(text);
+
     [Fact]
     public void The_grab_prompt_follows_the_last_device_used()
     {
         using var host = Scene("Forest");
         var prompt = GrabPrompt(host);
-        Assert.Equal("X: grab", prompt.Text);
+        Assert.Equal("X: grab", Seen(host, prompt.Text));
 
         host.Devices.Set("<Gamepad>/leftStick", new Vector2(0.5f, 0f));
         host.Step();
-        Assert.Equal("(X): grab", prompt.Text);
+        Assert.Equal("(X): grab", Seen(host, prompt.Text));
 
         host.Devices.Touch(0, new Vector2(600, 300));
         host.Step();
-        Assert.Equal("[Act]: grab", prompt.Text);
+        Assert.Equal("[Act]: grab", Seen(host, prompt.Text));
         host.Devices.Lift(0);
 
         host.Tap("<Keyboard>/a");
-        Assert.Equal("X: grab", prompt.Text);
+        Assert.Equal("X: grab", Seen(host, prompt.Text));
     }
 
     [Fact]
@@ -48,11 +51,11 @@ public class PromptAndPauseTests
         var page = host.Runtime.FindAll<BindingPrompt>(includeInactive: true).Find(p => p.format.StartsWith("{Controller/Move} run", StringComparison.Ordinal))!;
         page.Owner.SetActive(true);
         host.Step();
-        Assert.StartsWith("A / D run. Space jumps", page.Text);
+        Assert.StartsWith("A / D run. Space jumps", Seen(host, page.Text));
         host.Tap("<Gamepad>/buttonWest");
         host.Step();
-        Assert.StartsWith("Left Stick run. (A) jumps", page.Text);
-        Assert.Contains("D-pad climb a wall. (B) slides under low logs. (X) grabs a crate", page.Text);
+        Assert.StartsWith("Left Stick run. (A) jumps", Seen(host, page.Text));
+        Assert.Contains("D-pad climb a wall. (B) slides under low logs. (X) grabs a crate", Seen(host, page.Text));
     }
 
     [Fact]
@@ -62,7 +65,7 @@ public class PromptAndPauseTests
         var prompt = GrabPrompt(host);
         host.Runtime.Input.Overlay.SetOverride(GamepadDefaults.Set, "UI/Interact", "<Keyboard>/x", "<Keyboard>/c");
         host.Step();
-        Assert.Equal("C: grab", prompt.Text);
+        Assert.Equal("C: grab", Seen(host, prompt.Text));
     }
 
     [Fact]
@@ -81,7 +84,7 @@ public class PromptAndPauseTests
     public void The_practice_signs_follow_a_rebound_jump_and_interact_and_the_pad()
     {
         using var host = Scene("Practice");
-        string Sign(string start) => host.Runtime.FindAll<WorldText>().Single(t => t.Text.StartsWith(start, StringComparison.Ordinal)).Text;
+        string Sign(string start) => Seen(host, host.Runtime.FindAll<WorldText>().Single(t => t.Text.StartsWith(start, StringComparison.Ordinal)).Text);
         Assert.Equal("Slide down the wall and press Space: wall jumps need no stored jumps", Sign("Slide down"));
         Assert.Equal("Stand at a stone and press X to store its jumps", Sign("Stand at"));
 

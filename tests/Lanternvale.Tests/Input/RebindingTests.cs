@@ -29,7 +29,8 @@ public class RebindingTests : IDisposable
 
     static RebindPanel OpenControls(TestHost host)
     {
-        var panel = host.Runtime.FindFirst<RebindPanel>(includeInactive: true)!;
+        // the player's own page, on the shell's settings (the menu's settings have one too)
+        var panel = host.Runtime.FindAll<RebindPanel>(includeInactive: true).Single(p => p.Owner.Transform.Root.Owner.Name == PlayerShell.ShellName);
         host.Tap("<Keyboard>/escape");
         panel.Owner.SetActive(true);
         host.Step();
@@ -53,13 +54,13 @@ public class RebindingTests : IDisposable
         using (var host = Forest())
         {
             var panel = OpenControls(host);
-            Assert.Equal("Space", panel.keyLabels[JumpRow].Text);
+            Assert.Equal("Space", host.Runtime.UI.Pictures.Words(panel.keyLabels[JumpRow].Text));
             panel.Listen(JumpRow, pad: false);
             host.Step();
-            Assert.Equal(RebindPanel.Waiting, panel.keyLabels[JumpRow].Text);
+            Assert.Equal(RebindPanel.Waiting, host.Runtime.UI.Pictures.Words(panel.keyLabels[JumpRow].Text));
             host.Tap("<Keyboard>/j");
             host.Step();
-            Assert.Equal("J", panel.keyLabels[JumpRow].Text);
+            Assert.Equal("J", host.Runtime.UI.Pictures.Words(panel.keyLabels[JumpRow].Text));
             host.Runtime.FindFirst<PlayerContainer>()!.Close();
             host.Runtime.Quit();
             host.Runtime.Shutdown();
@@ -69,10 +70,10 @@ public class RebindingTests : IDisposable
             Assert.False(Jumps(again, "<Keyboard>/space"));
             Assert.True(Jumps(again, "<Keyboard>/j"));
             var panel = OpenControls(again);
-            Assert.Equal("J", panel.keyLabels[JumpRow].Text);
+            Assert.Equal("J", again.Runtime.UI.Pictures.Words(panel.keyLabels[JumpRow].Text));
             panel.ResetToDefaults();
             again.Step();
-            Assert.Equal("Space", panel.keyLabels[JumpRow].Text);
+            Assert.Equal("Space", again.Runtime.UI.Pictures.Words(panel.keyLabels[JumpRow].Text));
             Assert.False(again.Prefs.HasKey("BindingOverrides"));
             again.Runtime.FindFirst<PlayerContainer>()!.Close();
             Assert.True(Jumps(again, "<Keyboard>/space"));
@@ -92,7 +93,7 @@ public class RebindingTests : IDisposable
                 host.Tap("<Keyboard>/" + key);
                 host.Step();
             }
-            Assert.Equal("K", panel.keyLabels[JumpRow].Text);
+            Assert.Equal("K", host.Runtime.UI.Pictures.Words(panel.keyLabels[JumpRow].Text));
             host.Runtime.FindFirst<PlayerContainer>()!.Close();
             Assert.True(Jumps(host, "<Keyboard>/k"));
             Assert.False(Jumps(host, "<Keyboard>/j"));
@@ -104,7 +105,7 @@ public class RebindingTests : IDisposable
             Assert.True(Jumps(again, "<Keyboard>/k"));
             Assert.False(Jumps(again, "<Keyboard>/j"));
             Assert.False(Jumps(again, "<Keyboard>/space"));
-            Assert.Equal("K", OpenControls(again).keyLabels[JumpRow].Text);
+            Assert.Equal("K", again.Runtime.UI.Pictures.Words(OpenControls(again).keyLabels[JumpRow].Text));
         }
     }
 
@@ -113,7 +114,7 @@ public class RebindingTests : IDisposable
     {
         using var host = Forest();
         var panel = OpenControls(host);
-        Assert.Equal("(A)", panel.padLabels[JumpRow].Text);
+        Assert.Equal("(A)", host.Runtime.UI.Pictures.Words(panel.padLabels[JumpRow].Text));
         panel.Listen(JumpRow, pad: true);
         host.Step();
         host.Tap("<Keyboard>/k");            // a key is not what the pad column waits for
@@ -121,7 +122,7 @@ public class RebindingTests : IDisposable
         Assert.Equal(JumpRow, panel.ListeningRow);
         host.Tap("<Gamepad>/buttonNorth");
         host.Step();
-        Assert.Equal("(Y)", panel.padLabels[JumpRow].Text);
+        Assert.Equal("(Y)", host.Runtime.UI.Pictures.Words(panel.padLabels[JumpRow].Text));
         // north also uses the item by default: the clash is shown on the row
         Assert.Equal("also Use", panel.conflictLabels[JumpRow].Text);
     }
@@ -143,7 +144,7 @@ public class RebindingTests : IDisposable
         host.Runtime.Input.Virtual.Press("<Keyboard>/escape");
         host.Step();
         Assert.Equal(-1, panel.ListeningRow);
-        Assert.Equal("X", panel.keyLabels[JumpRow].Text);
+        Assert.Equal("X", host.Runtime.UI.Pictures.Words(panel.keyLabels[JumpRow].Text));
     }
 
     [Theory]

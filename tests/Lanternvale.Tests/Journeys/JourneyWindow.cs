@@ -15,13 +15,15 @@ static class JourneyWindow
     /// One step of the journey per drawn frame, not per update: for devices the window's framework reads
     /// only between drawn frames, which the updates it runs to catch up after a slow frame do not see.
     /// </param>
+    /// <param name="storeFolder">A data folder whose store the run opens and leaves, for a journey over two runs; null: a store in memory.</param>
     public static int Play(string firstScene, Func<Runtime, Journey> make,
-        Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false)
+        Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false, string? storeFolder = null)
     {
         var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
         Directory.CreateDirectory(folder);
         using var log = new Log();
-        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = PreferenceStore.InMemory(log) });
+        var store = storeFolder == null ? PreferenceStore.InMemory(log) : PreferenceStore.Open(Engine.Platform.DataFolder.StorePath(storeFolder), log);
+        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = store });
         seed?.Invoke(runtime.Prefs);
         GameContent.Register(runtime);
         var journey = make(runtime);
@@ -44,6 +46,9 @@ static class JourneyWindow
                 }
                 if (steps.Current is string moment)
                     h.RequestScreenshot(Path.Combine(folder, moment.Replace(' ', '-') + ".png"));
+                // the window's own picture: the player in view, clear of the interface, frame by frame
+                if (journey.CheckView && ViewCheck.Problem(runtime) is { } problem)
+                    throw new JourneyException($"frame {runtime.Time.FrameCount} in the window: {problem}");
             }
             catch (JourneyException e)
             {

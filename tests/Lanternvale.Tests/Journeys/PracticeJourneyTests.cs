@@ -24,8 +24,12 @@ public class PracticeJourneyTests
             GameContent.Register(Host.Runtime);
             Host.Runtime.Scenes.LoadNow("Practice");
             Runner = Host.Runtime.FindFirst<PlayerController>()!;
+            View = ViewWatch.On(Host.Runtime);
             Assert.True(Host.StepUntil(() => Runner.isGrounded, 3f), "the runner never landed");
         }
+
+        /// <summary>Every frame of the course keeps the runner in the picture, clear of the interface.</summary>
+        public readonly ViewWatch View;
 
         public Vector2 Feet => Runner.Transform.Position2D - new Vector2(0f, PlayerCharacter.FeetBelowCentre);
         public void Hold(string key) => Host.Press("<Keyboard>/" + key);
@@ -68,7 +72,12 @@ public class PracticeJourneyTests
             Assert.InRange(Feet.Y, top - 0.1f, top + 0.05f);
         }
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose()
+        {
+            var problem = View.FirstProblem;
+            Host.Dispose();
+            Assert.True(problem == null, problem);
+        }
     }
 
     static JumpStone Stone(TestHost host, int jumps) =>

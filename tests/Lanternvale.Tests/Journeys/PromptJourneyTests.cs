@@ -116,3 +116,73 @@ public class PromptJourneyTests
             Assert.DoesNotContain(key, text.Split(':')[1], StringComparison.OrdinalIgnoreCase);
     }
 }
+
+/// <summary>
+/// The village walked across both edges of its camera zones and back, standing idle and jumping at the
+/// foot of the rise where the second zone begins: on every frame the player is in view, clear of the HUD.
+/// </summary>
+public class ZoneEdgeJourneyTests
+{
+    sealed class RiseWalk(Runtime runtime) : Journey(runtime)
+    {
+        public override IEnumerable<string?> Run()
+        {
+            foreach (var s in Until(() => Movement is { Enabled: true, isGrounded: true }, "stood up")) yield return s;
+            foreach (var s in TalkThrough()) yield return s;
+            foreach (var s in Walk("d", () => Feet.X > 43.2f, "walked to the foot of the rise")) yield return s;
+            Mark("at the foot of the rise");
+            foreach (var s in Frames(120)) yield return s;   // idle there: the zone beyond has taken over
+            foreach (var s in Tap("space", held: 3, after: 60)) yield return s;
+            foreach (var s in Walk("d", () => Feet.X > 60f, "walked past the first zone's end")) yield return s;
+            foreach (var s in Frames(60)) yield return s;
+            foreach (var s in Walk("a", () => Feet.X < 40f, "walked back below the rise")) yield return s;
+            foreach (var s in Frames(60)) yield return s;
+            foreach (var s in Walk("d", () => Feet.X > 95f, "walked to the road east")) yield return s;
+            Mark("end");
+        }
+    }
+
+    [Fact]
+    public void The_village_rise_and_its_zone_edges_keep_the_player_in_view_both_ways()
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        Lanternvale.Tests.Trade.StoryTold.Mark(host.Prefs);
+        host.Runtime.Scenes.LoadNow("Village");
+        var journey = new RiseWalk(host.Runtime);
+        journey.Play(host);
+        Assert.Contains("end", journey.Reached);
+    }
+}
+
+/// <summary>The house and the camp walked from end to end and back, jumping where the way is blocked, the view checked on every frame.</summary>
+public class EndToEndJourneyTests
+{
+    sealed class Across(Runtime runtime, float east, float west) : Journey(runtime)
+    {
+        public override IEnumerable<string?> Run()
+        {
+            foreach (var s in Until(() => Movement is { Enabled: true, isGrounded: true }, "stood up")) yield return s;
+            foreach (var s in TalkThrough()) yield return s;
+            foreach (var s in Walk("d", () => Feet.X > east, $"walked east past x {east}")) yield return s;
+            foreach (var s in Frames(60)) yield return s;
+            foreach (var s in Walk("a", () => Feet.X < west, $"walked west past x {west}")) yield return s;
+            foreach (var s in Frames(60)) yield return s;
+            Mark("end");
+        }
+    }
+
+    [Theory]
+    [InlineData("House", 40f, 4f)]
+    [InlineData("Forest Camp", 43f, 5f)]
+    public void A_scene_walked_end_to_end_keeps_the_player_in_view(string scene, float east, float west)
+    {
+        using var host = new TestHost();
+        GameContent.Register(host.Runtime);
+        Lanternvale.Tests.Trade.StoryTold.Mark(host.Prefs);
+        host.Runtime.Scenes.LoadNow(scene);
+        var journey = new Across(host.Runtime, east, west);
+        journey.Play(host);
+        Assert.Contains("end", journey.Reached);
+    }
+}

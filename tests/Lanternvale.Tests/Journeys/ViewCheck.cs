@@ -88,3 +88,24 @@ public static class ViewCheck
 
     static string Describe(RectF r) => $"({r.X:0},{r.Y:0})–({r.Right:0},{r.Bottom:0})";
 }
+
+/// <summary>
+/// The view check for play driven straight through a host rather than a journey: added to the scene, it
+/// checks at the end of each frame's ticks and keeps the first problem it meets.
+/// </summary>
+public sealed class ViewWatch : Component
+{
+    public string? FirstProblem { get; private set; }
+
+    public static ViewWatch On(Runtime runtime)
+    {
+        var watch = runtime.CreateObject("View Watch").AddComponent<ViewWatch>();
+        return watch;
+    }
+
+    protected override void OnFrame()
+    {
+        if (FirstProblem == null && ViewCheck.Problem(Runtime) is { } problem)
+            FirstProblem = $"frame {Time.FrameCount}: {problem}";
+    }
+}

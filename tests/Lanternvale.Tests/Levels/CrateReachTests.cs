@@ -44,7 +44,7 @@ public class CrateReachTests
         Assert.InRange(crate.Transform.Position.X - crateX, -0.01f, 0.01f);
         Assert.Same(crate, push.CrateInReach);
         Assert.True(prompt.Enabled);
-        Assert.Equal("X: grab", prompt.Text);
+        Assert.Equal("X: grab", host.Runtime.UI.Pictures.Words(prompt.Text));
         Assert.True(prompt.Transform.Position.Y > crate.Transform.Position.Y + 0.5f);
 
         host.Tap("<Keyboard>/x");

@@ -65,7 +65,8 @@ public sealed class LevelFilesTests : IDisposable
     [Fact]
     public void A_backdrop_the_table_lacks_stops_the_check_with_the_level_file_named()
     {
-        var content = Folder(("a.txt", Level("Cave", backdrop: "desert")));
+        // the two tables every level world has, empty
+        var content = Folder(("a.txt", Level("Cave", backdrop: "desert")), ("props.json", "{}"), ("backdrops.json", "{}"));
         using var host = new TestHost();
         var e = Assert.Throws<ContentException>(() => LevelBuilder.Check(new LevelCheck(host.Runtime, content, new DataAssetCatalog())));
         Assert.Equal(("a.txt", "backdrop"), (e.File, e.Field));

@@ -348,7 +348,7 @@ public class InGameSettingsTests
         var menu = host.Runtime.Find<MainMenu>()!;
         Assert.True(menu.SettingsOpen);
         Assert.Equal(0f, host.Time.TimeScale);
-        host.Runtime.FindByName(MainMenuCanvas.BackButton)!.GetComponent<UiButton>()!.Click();
+        host.Runtime.FindAll<UiButton>().Single(b => b.Owner.Name == MainMenuCanvas.BackButton && b.Owner.ActiveInHierarchy).Click();
         Assert.False(menu.SettingsOpen);
         Assert.Equal(1f, host.Time.TimeScale);
         Sound.GameSounds.Of(ContentLibrary.Default).FinishMusic();

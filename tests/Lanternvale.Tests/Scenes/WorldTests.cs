@@ -150,9 +150,8 @@ public class WorldTests
         host.Step(30);
         var shell = host.Runtime.FindFirst<PlayerContainer>()!;
         Assert.Equal("Inventory", shell.OpenPanel?.Name);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // rounds of two seconds: a method the tiered JIT promotes once shows in one round, not in all
+        Assert.Equal(0, Allocations.SteadyState(() => host.Step(120), warmupRounds: 0, measuredRounds: 4));
         Assert.Equal(0f, host.Time.TimeScale);
     }
 }

@@ -12,7 +12,7 @@ namespace Lanternvale.Tests.Trade;
 /// <summary>The shop and the trader of "Village" on the real content, walked to with the keys.</summary>
 public class VillageTradeTests
 {
-    static TestHost Open(string scene = "Village")
+    internal static TestHost Open(string scene = "Village")
     {
         var host = new TestHost();
         host.Runtime.Display.SetSize(1280, 720);

@@ -73,7 +73,11 @@ static class DesktopProbe
         "day-journey" => Journeys.WorldWindowProbe.RunDay(),
         "hotbar-journey" => Journeys.HotbarWindowProbe.Run(),
         "trade-journey" => Journeys.TradeWindowProbe.Run(),
+        "font-raster" => Content.FontRasterProbe.Run(),
+        "exit-bound" => Window.ExitBoundTests.Probe(),
         "pad-journey" => Journeys.PadWindowJourney.Probe(),
+        "new-save-journey" => Journeys.NewSaveWindowTests.Probe(),
+        "pictures-journey" => Journeys.PicturesJourney.Probe(),
         _ => 90,
     };
 }

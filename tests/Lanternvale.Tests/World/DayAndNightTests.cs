@@ -213,6 +213,16 @@ public class DayAndNightTests
             Notice(home).ShownBody);
     }
 
+    [Fact]
+    public void Waking_after_a_faint_at_home_says_so_too()
+    {
+        using var home = new Home("House");
+        home.Health.currentStamina = 3;
+        home.Health.UseStamina(3);
+        Assert.True(home.Host.StepUntil(() => Notice(home).Showing, 6f));
+        Assert.Equal("You fainted at home…", Notice(home).ShownTitle);
+    }
+
     static void Die(Home home)
     {
         home.Health.TakeDamage(home.Health.currentHealth + 5);

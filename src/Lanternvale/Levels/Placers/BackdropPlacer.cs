@@ -13,9 +13,21 @@ public sealed class BackdropPlacer : ILevelPlacer
 
     public IReadOnlyList<LegendKind> Kinds { get; } = Array.Empty<LegendKind>();
 
+    // Every backdrop of the table draws sprites of a sheet: one it lacks is the table's fault, named there.
     public void Check(LevelCheck world)
     {
         foreach (var map in world.Maps) Find(world.Content, map);
+        foreach (var backdrop in LevelData.Backdrops(world.Content).Values)
+        {
+            if (backdrop.Sheet.Contains('/') || backdrop.Sheet.Contains('.')
+                || !File.Exists(Path.Combine(world.Content.Root, "sprites", backdrop.Sheet + ".txt")))
+                throw new ContentException(LevelData.BackdropsFile, backdrop.Name + ".sheet", $"there is no sprite sheet '{backdrop.Sheet}'.");
+            var sheet = world.Content.Sheet(backdrop.Sheet);
+            for (int i = 0; i < backdrop.Layers.Count; i++)
+                if (!sheet.Contains(backdrop.Layers[i].Sprite))
+                    throw new ContentException(LevelData.BackdropsFile, $"{backdrop.Name}.layers[{i}].sprite",
+                        $"no sprite '{backdrop.Layers[i].Sprite}' in the sheet {sheet.File}.");
+        }
     }
 
     /// <summary>The header's backdrop from the table; null for "none". An unknown name is a content error.</summary>

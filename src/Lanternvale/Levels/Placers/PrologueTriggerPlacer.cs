@@ -17,6 +17,14 @@ public sealed class PrologueTriggerPlacer : ILevelPlacer
                 ? null : "takes the number of the prologue chapter told there, 2 to 5 (the first starts by itself)."),
     };
 
+    // A place that tells a part needs that part written.
+    public void Check(LevelCheck world)
+    {
+        foreach (var (map, entry) in world.Entries(Kind))
+            if (!world.Data.TryGet<ConversationData>(Templates.Prologue.PartPrefix + entry.Args[0], out _))
+                throw LevelCheck.Fault(map, entry, $"no conversation file {Templates.Prologue.PartPrefix}{entry.Args[0]}.json tells that part.");
+    }
+
     public void Place(LevelContext level)
     {
         foreach (var (x, y, e) in level.Map.CellsOf(Kind))

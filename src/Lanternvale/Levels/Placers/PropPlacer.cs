@@ -46,8 +46,15 @@ public sealed class PropPlacer : ILevelPlacer
                 throw LevelCheck.FaultOnLine(map, entry, $"no sprite '{frame}' in the sheet {sheet.File}.");
         }
         foreach (var prop in LevelData.Props(world.Content).Values)
+        {
+            // an entry for a sprite the sheet lacks would never be met: a misspelt name, found here
+            var (sheetName, frame) = SheetAndFrame(prop.Sprite);
+            var sheet = world.Content.Sheet(sheetName);
+            if (!sheet.Contains(frame))
+                throw new ContentException(LevelData.PropsFile, prop.Sprite, $"no sprite '{frame}' in the sheet {sheet.File}: the table names only props that are drawn.");
             if (prop.Animation != null && world.Animations.FindController(prop.Animation) == null)
                 throw new ContentException(LevelData.PropsFile, prop.Sprite + ".animation", $"no animation controller is called '{prop.Animation}'.");
+        }
     }
 
     public void Place(LevelContext level)

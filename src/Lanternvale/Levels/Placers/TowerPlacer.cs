@@ -95,6 +95,8 @@ public sealed class TowerPlacer : ILevelPlacer
         var canvasObject = b.Create("Tower Selector", tower);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
+        // never below its authored size: a window narrower than the picture shows less world, not smaller words
+        canvas.MinScale = 1f;
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 15;
 

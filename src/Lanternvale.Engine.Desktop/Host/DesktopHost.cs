@@ -169,6 +169,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _fonts = TakeFonts();
         _worldRenderer = new WorldRenderer(Textures) { Painter = new WorldTextPainter(new WorldTextDrawer(_fonts, Textures)) };
         _ui = new UiRenderer(Textures, _fonts);
+        _dev = new DevLayer(Textures, _fonts);
         OnDeviceReady();
         _start?.Invoke(Runtime);
         // before the first frame, and before the framework's first audio bookkeeping on this thread;
@@ -206,9 +207,16 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         HandleWindowKeys();
         if (Runtime.Display.TargetFrameRate > 0)
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(Runtime.Display.TargetFrameRate, 10, 240));
-        _input.Poll(Runtime.Input);
-        BeforeFrame?.Invoke(this);
-        Runtime.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        long started = Overlay.Visible ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        // a playback hands the runtime its recorded frames; once it ends, the devices play on from there
+        bool played = PlayFrame is { } play && (play() || (PlayFrame = null) != null);
+        if (!played)
+        {
+            _input.Poll(Runtime.Input);
+            BeforeFrame?.Invoke(this);
+            Runtime.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        }
+        if (Overlay.Visible) _updateSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         _framesRun++;
         // A picture asked for shows this very frame: on a busy machine several updates run before a
         // draw, and the next one may already have moved on, or quit.
@@ -232,6 +240,54 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         bool toggle = k.IsKeyDown(Keys.F11) || alt && k.IsKeyDown(Keys.Enter);
         if (toggle && !_wasToggleDown) SetFullscreen(!_fullscreen);
         _wasToggleDown = toggle;
+        if (Pressed(k, Keys.F3, ref _wasF3)) Overlay.Toggle();
+        if (Pressed(k, Keys.F12, ref _wasF12)) SaveScreenshotKey();
+        if (Pressed(k, Keys.F8, ref _wasF8) && BugBundleKey is { } bundle) Toasts.Show(bundle());
+    }
+
+    bool _wasF3, _wasF8, _wasF12;
+    double _updateSeconds;
+
+    static bool Pressed(KeyboardState k, Keys key, ref bool wasDown)
+    {
+        bool down = k.IsKeyDown(key);
+        bool pressed = down && !wasDown;
+        wasDown = down;
+        return pressed;
+    }
+
+    /// <summary>
+    /// Plays a recorded frame into the runtime instead of the devices' (a replay's playback); false when
+    /// none is left, and from then on the devices play.
+    /// </summary>
+    public Func<bool>? PlayFrame { get; set; }
+
+    /// <summary>The developers' overlay, F3.</summary>
+    public DebugOverlay Overlay { get; } = new();
+
+    /// <summary>Messages shown over the picture for a few seconds.</summary>
+    public Toasts Toasts { get; } = new();
+
+    /// <summary>Where F12 puts its pictures (the data folder's "screenshots"); none while unset.</summary>
+    public string? ScreenshotFolder { get; set; }
+
+    /// <summary>What F8 does (writes a bug bundle); returns what the toast says.</summary>
+    public Func<string>? BugBundleKey { get; set; }
+
+    /// <summary>Screen pixels of one art pixel for what the host draws itself (toasts, the overlay).</summary>
+    public float InterfaceScale { get; set; } = 1f;
+
+    /// <summary>F12: this frame's picture into the screenshots folder, named by the date and time, and a toast naming it.</summary>
+    void SaveScreenshotKey()
+    {
+        if (ScreenshotFolder == null) return;
+        var name = "lanternvale-" + DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Replays.ReplayRecorder.FreeName(ScreenshotFolder, name, ".png");
+        RenderFrame();
+        GraphicsDevice.SetRenderTarget(null);
+        Toasts.Show(TrySaveScreenshot(_frame!, path)
+            ? "Screenshot saved: " + Path.Combine(Path.GetFileName(ScreenshotFolder), Path.GetFileName(path))
+            : "The screenshot could not be saved (see the log).");
     }
 
     /// <summary>
@@ -271,6 +327,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(XnaGameTime gameTime)
     {
+        long started = Overlay.Visible ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         var picture = PlacePicture();
         Runtime.UI.PrepareForDraw(picture.Width, picture.Height);
         // Under a screen cover only the cover and what lies on it are drawn. Once, after the first
@@ -296,13 +353,32 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
             _batch.End();
         }
 
+        DrawDevLayer(picture, coverOnly);
         if (last)
         {
             if (_options.Screenshot != null) SaveScreenshot(_frame!, _options.Screenshot);
             Exit();
         }
+        double now = System.Diagnostics.Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
+        Toasts.Advance(now);
+        if (Overlay.Visible) Overlay.Frame(Runtime, _updateSeconds, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, now);
         base.Draw(gameTime);
         IsFixedTimeStep = true;
+    }
+
+    readonly long _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    DevLayer _dev = null!;
+
+    float DevScale(PictureLayout picture) => picture.Height / (float)Math.Max(1, ReferenceHeight) * InterfaceScale;
+
+    /// <summary>Toasts over the window's picture, never in a screenshot; the overlay too where the frame target is not drawn.</summary>
+    void DrawDevLayer(PictureLayout picture, bool coverOnly)
+    {
+        if (Toasts.Count == 0 && !(coverOnly && Overlay.Visible)) return;
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Viewport = new Viewport(picture.X, picture.Y, picture.Width, picture.Height);
+        if (coverOnly) _dev.DrawOverlay(_batch, Overlay, picture.Width, DevScale(picture));
+        _dev.DrawToasts(_batch, Toasts, picture.Width, picture.Height, DevScale(picture));
     }
 
     /// <summary>The screen cover straight into the window: a flat colour is a clear.</summary>
@@ -407,6 +483,7 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         _batch.End();
         _ui.DrawLaidOut(_batch, GraphicsDevice, Runtime, new Viewport(0, 0, picture.Width, picture.Height), 0);
         DrawOverlay?.Invoke(this, _batch, picture.Width, picture.Height);
+        _dev.DrawOverlay(_batch, Overlay, picture.Width, DevScale(picture));
         _hiddenDrawn = true;
     }
 
@@ -428,6 +505,12 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
 
     void SaveScreenshot(RenderTarget2D target, string path)
     {
+        if (!TrySaveScreenshot(target, path, LogLevel.Error)) ScreenshotFailed = true;
+    }
+
+    // a picture the player asked for (F12) that cannot be written is a warning, not a fault of the game
+    bool TrySaveScreenshot(RenderTarget2D target, string path, LogLevel failure = LogLevel.Warning)
+    {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -435,11 +518,12 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
             using var stream = File.Create(path);
             target.SaveAsPng(stream, target.Width, target.Height);
             Runtime.Log.Info($"Screenshot saved to {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            ScreenshotFailed = true;
-            Runtime.Log.Error($"Screenshot {path} cannot be written: {e.Message}");
+            Runtime.Log.Write(failure, $"Screenshot {path} cannot be written: {e.Message}");
+            return false;
         }
     }
 

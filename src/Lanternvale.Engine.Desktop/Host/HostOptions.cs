@@ -22,9 +22,11 @@ public sealed class HostOptions
     public bool ShowVersion { get; set; }
     /// <summary>Print the wall-clock time the first frame reached the screen (start-up measurements).</summary>
     public bool ReportFirstFrame { get; set; }
+    /// <summary>A replay or bug bundle to play back (in the window; headless with <see cref="Frames"/>).</summary>
+    public string? Replay { get; set; }
 
     public const string Usage =
-        "Usage: Lanternvale [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--windowed | --fullscreen] [--report-first-frame] [--version]";
+        "Usage: Lanternvale [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--windowed | --fullscreen] [--replay FILE] [--report-first-frame] [--version]";
 
     /// <summary>The line <see cref="ReportFirstFrame"/> prints: the Unix time in microseconds follows it.</summary>
     public const string FirstFrameLine = "first frame shown at ";
@@ -67,6 +69,10 @@ public sealed class HostOptions
                 case "--screenshot":
                     options.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(options.Screenshot)) { error = "--screenshot needs a file name."; return false; }
+                    break;
+                case "--replay":
+                    options.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(options.Replay)) { error = "--replay needs a replay or bug bundle file."; return false; }
                     break;
                 case "--windowed": options.Fullscreen = false; break;
                 case "--fullscreen": options.Fullscreen = true; break;

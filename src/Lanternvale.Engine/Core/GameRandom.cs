@@ -5,7 +5,14 @@ public sealed class GameRandom
 {
     Random _random;
 
-    public GameRandom(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
+    public GameRandom(int? seed = null)
+    {
+        InitialSeed = seed;
+        _random = seed is int s ? new Random(s) : new Random();
+    }
+
+    /// <summary>The seed it started from; null for an unseeded one, which no replay can follow.</summary>
+    public int? InitialSeed { get; }
 
     public void Seed(int seed) => _random = new Random(seed);
 

@@ -154,6 +154,20 @@ public sealed class Runtime
     public void Frame(float deltaSeconds)
     {
         if (HasShutDown) return;
+        Recorder?.BeginFrame(deltaSeconds);
+        HostCallDepth++;
+        try { RunFrame(deltaSeconds); }
+        finally { HostCallDepth--; }
+    }
+
+    /// <summary>Records every frame's inputs while set (<see cref="Replays.ReplayRecorder.Start"/>).</summary>
+    public Replays.ReplayRecorder? Recorder { get; internal set; }
+
+    /// <summary>Above 0 inside a frame or a load: what arrives then is the game's own doing, not the player's.</summary>
+    internal int HostCallDepth;
+
+    void RunFrame(float deltaSeconds)
+    {
         var outer = EnterThread();
         float unscaled = Math.Clamp(float.IsFinite(deltaSeconds) ? deltaSeconds : 0f, 0f, Time.MaximumDeltaTime);
         Time.FrameCount++;

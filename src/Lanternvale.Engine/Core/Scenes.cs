@@ -130,7 +130,9 @@ public sealed class SceneManager
     {
         _runtime.MakeCurrent();
         Load(name);
-        ServePending();
+        _runtime.HostCallDepth++;
+        try { ServePending(); }
+        finally { _runtime.HostCallDepth--; }
     }
 
     internal void ServePending()

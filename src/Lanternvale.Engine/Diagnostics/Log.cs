@@ -23,6 +23,9 @@ public sealed class Log : IDisposable
     /// <summary>The last error line written, or null.</summary>
     public string? LastError { get; private set; }
 
+    /// <summary>Raised after an error line is written, on the thread that wrote it.</summary>
+    public event Action<string>? ErrorWritten;
+
     public IReadOnlyList<LogLine> Lines
     {
         get { lock (_gate) return _history.ToArray(); }
@@ -113,6 +116,7 @@ public sealed class Log : IDisposable
             try { _file?.WriteLine(text); }
             catch (IOException) { _file = null; }
         }
+        if (level == LogLevel.Error) ErrorWritten?.Invoke(message);
     }
 
     /// <summary>A line as the log file writes it.</summary>

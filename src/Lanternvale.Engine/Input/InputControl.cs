@@ -31,6 +31,8 @@ public abstract class InputControl
     internal readonly List<ActionWatch> Watchers = new();
     internal long LastDispatchSerial = -1;
     internal bool WrittenSinceUpdate;
+    /// <summary>Where the control stands in its device's <see cref="InputDevice.AllControls"/> (how a replay names it).</summary>
+    internal int IndexInDevice;
 
     private protected InputControl(InputDevice device, InputControl? parent, string name, string[]? usages)
     {

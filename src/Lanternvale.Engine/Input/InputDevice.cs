@@ -60,6 +60,7 @@ public abstract class InputDevice
 
     internal void Register(InputControl control)
     {
+        control.IndexInDevice = _all.Count;
         _all.Add(control);
         if (control.Parent is null) _top.Add(control);
     }

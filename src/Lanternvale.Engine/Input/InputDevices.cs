@@ -134,7 +134,9 @@ public sealed class InputDevices
     {
         if (device == Keyboard || device == Mouse)
             throw new ArgumentException("The keyboard and the mouse are always connected.", nameof(device));
-        if (!_devices.Remove(device)) return;
+        int index = _devices.IndexOf(device);
+        if (index < 0) return;
+        _devices.RemoveAt(index);
         device.IsConnected = false;
         if (LastUsed == device) LastUsed = null;
         if (ActiveGamepad == device) ActiveGamepad = null;
@@ -145,6 +147,7 @@ public sealed class InputDevices
         foreach (var c in device.AllControls)
             if (c.ResetsEachFrame) _resettable.Remove(c);
         Version++;
+        Tap?.Removed(device, index);
         DeviceChanged?.Invoke(device, false);
     }
 
@@ -176,9 +179,20 @@ public sealed class InputDevices
     {
         control.WrittenSinceUpdate = true;
         _queue.Add(new PendingWrite(control, value, '\0'));
+        Tap?.Wrote(control, value);
     }
 
-    internal void QueueText(char c) => _queue.Add(new PendingWrite(null, default, c));
+    internal void QueueText(char c)
+    {
+        _queue.Add(new PendingWrite(null, default, c));
+        Tap?.Typed(c);
+    }
+
+    /// <summary>Hears every device change as it is made (a replay's recorder).</summary>
+    internal IDeviceTap? Tap { get; set; }
+
+    /// <summary>Where a connected device stands in <see cref="All"/>, or -1.</summary>
+    internal int IndexOf(InputDevice device) => _devices.IndexOf(device);
 
     internal void MarkChanged(InputControl control) => _changed.Add(control);
 
@@ -266,7 +280,9 @@ public sealed class InputDevices
         foreach (var c in device.AllControls)
             if (c.ResetsEachFrame) _resettable.Add(c);
         Version++;
-        if (device != Keyboard && device != Mouse) DeviceChanged?.Invoke(device, true);
+        if (device == Keyboard || device == Mouse) return;
+        Tap?.Attached(device);
+        DeviceChanged?.Invoke(device, true);
     }
 
     private string UniqueName(string layout)
@@ -282,6 +298,15 @@ public sealed class InputDevices
     }
 
     private readonly record struct PendingWrite(InputControl? Control, Vector4 Value, char Text);
+}
+
+/// <summary>What a recorder hears of the devices: every write, typed character, connection and removal, as made.</summary>
+internal interface IDeviceTap
+{
+    void Wrote(InputControl control, in Vector4 value);
+    void Typed(char c);
+    void Attached(InputDevice device);
+    void Removed(InputDevice device, int index);
 }
 
 /// <summary>An action slot listening to a control.</summary>

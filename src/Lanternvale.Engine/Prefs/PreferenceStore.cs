@@ -36,7 +36,7 @@ namespace Lanternvale.Engine.Prefs;
 /// "Infinity" and "-Infinity"), so every float reads back bit for bit. Strings are written as UTF-8; an
 /// unpaired UTF-16 surrogate, which UTF-8 cannot carry, is written as U+FFFD.</para>
 /// </remarks>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     /// <summary>The value of the file's "format" field.</summary>
     public const string FormatName = "Lanternvale preferences";

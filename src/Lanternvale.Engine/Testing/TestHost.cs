@@ -12,10 +12,16 @@ public sealed class TestHost : IDisposable
     public const float FrameDelta = 1f / 60f;
     readonly bool _ownsFolder;
 
-    public TestHost(int seed = 12345, string? dataFolder = null, bool persistentStore = false)
+    /// <param name="startingStore">A store snapshot to start from, in memory (a replay's).</param>
+    public TestHost(int seed = 12345, string? dataFolder = null, bool persistentStore = false, byte[]? startingStore = null)
     {
         Log = new Log { WriteToConsole = false };
-        if (persistentStore || dataFolder != null)
+        if (startingStore != null)
+        {
+            Prefs = PreferenceStore.FromSnapshot(startingStore, Log, out var problem)
+                ?? throw new ArgumentException("The starting store " + problem + ".", nameof(startingStore));
+        }
+        else if (persistentStore || dataFolder != null)
         {
             _ownsFolder = dataFolder == null;
             DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "lanternvale-test-" + Guid.NewGuid().ToString("N"));

@@ -65,6 +65,10 @@ public static class PrefKeys
     public const string SpawnerRefilledPrefix = "totalSpawned";
     /// <summary>"prologueHasShow" + part number 1 to 5: flag, the prologue part has been shown.</summary>
     public const string ProloguePrefix = "prologueHasShow";
+    /// <summary>"PracticeBest" + a course's scene name: float, its best time in seconds of game time.</summary>
+    public const string PracticeBestPrefix = "PracticeBest";
+    /// <summary>"PracticeGhost" + a course's scene name: string, its best run as the ghost shows it (<c>GhostTrack</c>).</summary>
+    public const string PracticeGhostPrefix = "PracticeGhost";
     /// <summary>Format of a hotbar slot key: "Slot_{0}" with the slot index in decimal.</summary>
     public const string SlotKeyFormat = "Slot_{0}";
     /// <summary>Format of a hotbar slot value: item asset name, one comma, stack count in decimal.</summary>
@@ -128,6 +132,12 @@ public static class PrefKeys
 
     /// <summary>"totalSpawned" + the <c>SpawnerSO</c> asset name: run flag.</summary>
     public static string SpawnerRefilled(string spawnerAssetName) => SpawnerRefilledPrefix + spawnerAssetName;
+
+    /// <summary>"PracticeBest" + the course's scene name.</summary>
+    public static string PracticeBest(string course) => PracticeBestPrefix + course;
+
+    /// <summary>"PracticeGhost" + the course's scene name.</summary>
+    public static string PracticeGhost(string course) => PracticeGhostPrefix + course;
 
     /// <summary>"prologueHasShow" + <paramref name="part"/> (1 to 5); the conversation with index k is part k + 1.</summary>
     public static string Prologue(int part) =>

@@ -80,7 +80,10 @@ public sealed class PlayerContainer : Component
         if (!_placedForNextLoad && arrivalPoint?.Invoke(scene) is { } at) playerController.Transform.Position = at;
         _placedForNextLoad = false;
         playerController.Enable();
-        if (scene.Name == SceneNames.StartMenu) Destroy(Owner);
+        if (scene.Name != SceneNames.StartMenu) return;
+        // off at once: a death or a night under way on the shell must not cover the menu in the frame before it goes
+        Owner.SetActive(false);
+        Destroy(Owner);
     }
 
     protected override void OnFrame()

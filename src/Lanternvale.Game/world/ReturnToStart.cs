@@ -7,12 +7,13 @@ namespace Lanternvale.Game.World;
 
 /// <summary>
 /// The floor of a practice pit: a character of the alternative controller that falls in is put
-/// back at the start, at rest, with its hang or wall jump forgotten.
+/// back at the start, at rest, with its hang or wall jump forgotten, and the course's run begins again.
 /// </summary>
 public sealed class ReturnToStart : Component
 {
     /// <summary>Where the character's object goes.</summary>
     public Vector3 destination;
+    public Found<CourseTimer> timer;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -25,5 +26,6 @@ public sealed class ReturnToStart : Component
         controller.ledgeDetected = false;
         controller.canClimbLedge = false;
         controller.isWallJumping = false;
+        timer.Get(Runtime)?.Restart();
     }
 }

@@ -201,6 +201,7 @@ public static class LevelBuilder
         new JumpStonePlacer(),
         new CaptionPlacer(),
         new ReturnPlacer(),
+        new FinishPlacer(),
         new CourseExitPlacer(),
         new CratePlacer(),
         new PickupPlacer(),

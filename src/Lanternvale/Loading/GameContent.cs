@@ -52,6 +52,7 @@ public static class GameContent
         foreach (var caution in data.Cautions) runtime.Log.Warning(caution);
         Prologue.Check(data, Path.Combine(content.Root, "data", "conversations"));
         runtime.Instances.Set(data);
+        runtime.Instances.Set<Lanternvale.Engine.Replays.IStateDigestSource>(new Lanternvale.Game.Save.GameDigest());
         var shell = PlayerShell.Create(content, animations, data, combat);
         // who a level's header may stand on its spawn
         var characters = new Dictionary<string, Template>(StringComparer.Ordinal)

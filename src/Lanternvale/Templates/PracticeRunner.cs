@@ -7,6 +7,7 @@ using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.World;
 
 namespace Lanternvale.Templates;
 
@@ -106,7 +107,48 @@ public static class PracticeRunner
         buttons.AddComponent<Lanternvale.Game.Input.TouchCanvas>();
         c.upButton = Button(r, buttons.Transform, "Up Button", UpCaption, 1);
         c.downButon = Button(r, buttons.Transform, "Down Button", DownCaption, 0);
+
+        // the course's clock at the top, and the best run as a ghost beside the runner
+        var ghostObj = r.CreateObject(GhostName, shell.Transform);
+        var ghostSprite = ghostObj.AddComponent<SpriteRenderer>();
+        ghostSprite.SortingLayerName = GameLayers.Sorting.Player;
+        ghostSprite.SortingOrder = -1;
+        var ghost = ghostObj.AddComponent<CourseGhost>();
+        ghost.sprite = ghostSprite;
+        ghost.frames = content.Sheet(HeroArt.Sheet).Sprites.ToArray();
+        var timer = shell.AddComponent<CourseTimer>();
+        timer.runner = c;
+        timer.runnerSprite = renderer;
+        timer.ghost = ghost;
+        (timer.timeLabel, timer.bestLabel) = Clock(r, shell.Transform, content);
         return shell;
+    }
+
+    public const string GhostName = "Course Ghost";
+    public const string ClockName = "Course Clock";
+
+    // top centre: the run's time over the course's best
+    static (UiLabel Time, UiLabel Best) Clock(Runtime r, Transform shell, ContentLibrary content)
+    {
+        var style = Hud.Style(content);
+        var obj = r.CreateObject(ClockName, shell);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(640, 360);
+        canvas.MinScale = 1f;
+        canvas.MatchWidthOrHeight = 1f;
+        canvas.SortOrder = 5;
+        var panel = r.CreateObject("Clock Panel", obj.Transform);
+        panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(104, 34));
+        UiKit.Image(panel, style.PanelSprite, new Color(style.PanelColor.R, style.PanelColor.G, style.PanelColor.B, 0.9f), pointer: false);
+        var timeObj = r.CreateObject("Run Time", panel.Transform);
+        timeObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -3), new Vector2(96, 16));
+        var time = UiKit.Label(timeObj, "0:00.0", 13, TextAlign.Center, style);
+        time.Color = Color.FromBytes(0xff, 0xf3, 0xc4);
+        var bestObj = r.CreateObject("Best Time", panel.Transform);
+        bestObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 3), new Vector2(96, 11));
+        var best = UiKit.Label(bestObj, "", 8, TextAlign.Center, style);
+        best.Color = Color.FromBytes(0xc8, 0xe6, 0xff);
+        return (time, best);
     }
 
     // Bottom right, the up button above the down one.

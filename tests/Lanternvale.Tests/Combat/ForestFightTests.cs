@@ -309,8 +309,11 @@ public sealed class ForestFightTests : IDisposable
     }
 
     [Fact]
-    public void A_long_fight_with_numbers_rising_allocates_nothing_once_warm()
+    public async Task A_long_fight_with_numbers_rising_allocates_nothing_once_warm()
     {
+        // every clip made first: a strike's sound whose samples are still being made waits for them, and the
+        // wait allocates; on a loaded machine the making runs on into the counted rounds
+        await Sound.GameSounds.Of(ContentLibrary.Default).Making;
         var wolf = StillWolf("GreyWolf");
         wolf.enemySO!.Health = wolf.enemySO.HealthPref = 1_000_000_000;
         StandBefore(wolf.Transform.Position.X);

@@ -16,15 +16,20 @@ static class JourneyWindow
     /// only between drawn frames, which the updates it runs to catch up after a slow frame do not see.
     /// </param>
     /// <param name="storeFolder">A data folder whose store the run opens and leaves, for a journey over two runs; null: a store in memory.</param>
+    /// <param name="randomSeed">The runtime's seed, for a run that is recorded.</param>
+    /// <param name="made">Called with the runtime before anything reads its store (to record it).</param>
+    /// <param name="ended">Called once the route is done, before the window closes.</param>
     public static int Play(string firstScene, Func<Runtime, Journey> make,
-        Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false, string? storeFolder = null)
+        Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false, string? storeFolder = null,
+        int? randomSeed = null, Action<Runtime>? made = null, Action<Runtime>? ended = null)
     {
         var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
         Directory.CreateDirectory(folder);
         using var log = new Log();
         var store = storeFolder == null ? PreferenceStore.InMemory(log) : PreferenceStore.Open(Engine.Platform.DataFolder.StorePath(storeFolder), log);
-        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = store });
+        var runtime = new Runtime(new RuntimeOptions { Log = log, Prefs = store, RandomSeed = randomSeed });
         seed?.Invoke(runtime.Prefs);
+        made?.Invoke(runtime);
         GameContent.Register(runtime);
         var journey = make(runtime);
         IEnumerator<string?>? steps = null;
@@ -41,6 +46,7 @@ static class JourneyWindow
             {
                 if (!steps.MoveNext())
                 {
+                    ended?.Invoke(runtime);
                     h.Exit();
                     return;
                 }

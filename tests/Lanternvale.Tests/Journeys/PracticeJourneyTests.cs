@@ -12,81 +12,13 @@ namespace Lanternvale.Tests.Journeys;
 /// <summary>The "Practice" course played with the keyboard, on the alternative controller.</summary>
 public class PracticeJourneyTests
 {
-    sealed class Course : IDisposable
-    {
-        public readonly TestHost Host;
-        public readonly PlayerController Runner;
-
-        public Course(Action<TestHost>? before = null)
-        {
-            Host = new TestHost();
-            before?.Invoke(Host);
-            GameContent.Register(Host.Runtime);
-            Host.Runtime.Scenes.LoadNow("Practice");
-            Runner = Host.Runtime.FindFirst<PlayerController>()!;
-            View = ViewWatch.On(Host.Runtime);
-            Assert.True(Host.StepUntil(() => Runner.isGrounded, 3f), "the runner never landed");
-        }
-
-        /// <summary>Every frame of the course keeps the runner in the picture, clear of the interface.</summary>
-        public readonly ViewWatch View;
-
-        public Vector2 Feet => Runner.Transform.Position2D - new Vector2(0f, PlayerCharacter.FeetBelowCentre);
-        public void Hold(string key) => Host.Press("<Keyboard>/" + key);
-        public void Let(string key) => Host.Release("<Keyboard>/" + key);
-        public void Tap(string key) => Host.Tap("<Keyboard>/" + key);
-
-        public void Until(Func<bool> condition, string what, float seconds = 6f)
-        {
-            if (!Host.StepUntil(condition, seconds))
-                throw new Xunit.Sdk.XunitException($"never {what}; feet at ({Feet.X:0.00}, {Feet.Y:0.00}), velocity {Runner.rb.Velocity}");
-        }
-
-        /// <summary>Runs right until the feet pass x, then lets go.</summary>
-        public void RunTo(float x)
-        {
-            Hold("d");
-            Until(() => Feet.X >= x, $"reached x {x}");
-            Let("d");
-        }
-
-        /// <summary>At a wall: wall jumps until the ledge is caught, then the climb.</summary>
-        public void ClimbWall(float top)
-        {
-            Hold("d");
-            for (int i = 0; i < 12 && !Runner.ledgeDetected; i++)
-            {
-                Until(() => Runner.isTouchingWall && !Runner.isGrounded || Runner.ledgeDetected, "clung to the wall", 2f);
-                if (Runner.ledgeDetected) break;
-                Tap("space");
-                Host.Step(8);
-            }
-            Assert.True(Runner.ledgeDetected, "no ledge caught");
-            Let("d");
-            Host.Step(10);
-            Assert.False(Runner.rb.Simulated);          // hanging
-            Tap("space");
-            Until(() => !Runner.canClimbLedge && Runner.rb.Simulated, "finished the climb", 3f);
-            Until(() => Runner.isGrounded, "stood on top", 2f);
-            Host.Step(10);
-            Assert.InRange(Feet.Y, top - 0.1f, top + 0.05f);
-        }
-
-        public void Dispose()
-        {
-            var problem = View.FirstProblem;
-            Host.Dispose();
-            Assert.True(problem == null, problem);
-        }
-    }
-
     static JumpStone Stone(TestHost host, int jumps) =>
         host.Runtime.FindByName("Jump Stone " + jumps)!.GetComponent<JumpStone>()!;
 
     [Fact]
     public void A_stone_stores_its_jumps_and_the_course_is_crossed_with_wall_jumps_air_control_and_an_air_jump()
     {
-        using var c = new Course();
+        using var c = new PracticeCourse();
         Assert.Equal(0, c.Runner.amountOfJump);
         float y0 = c.Feet.Y;
         c.Tap("space");
@@ -139,7 +71,7 @@ public class PracticeJourneyTests
     [Fact]
     public void A_fall_into_a_pit_brings_the_runner_back_to_the_start()
     {
-        using var c = new Course();
+        using var c = new PracticeCourse();
         var start = c.Runner.Transform.Position;
         c.Runner.Transform.Position = new Vector3(33.5f, 6f, 0f);   // over the first gap's floor
         c.Until(() => Vector3.Distance(c.Runner.Transform.Position, start) < 0.5f, "came back to the start", 2f);
@@ -149,7 +81,7 @@ public class PracticeJourneyTests
     [Fact]
     public void The_stored_count_carries_into_the_next_visit()
     {
-        using var c = new Course(h => h.Prefs.SetInt(PrefKeys.Jump, 3));
+        using var c = new PracticeCourse(h => h.Prefs.SetInt(PrefKeys.Jump, 3));
         Assert.Equal(3, c.Runner.amountOfJump);
         c.Host.Step();
         Assert.Equal(Stone(c.Host, 3).litColor, Stone(c.Host, 3).label!.Color);
@@ -167,7 +99,7 @@ public class PracticeJourneyTests
     [Fact]
     public void The_settings_key_opens_and_closes_the_settings_without_the_player_shell()
     {
-        using var c = new Course();
+        using var c = new PracticeCourse();
         var menu = c.Host.Runtime.Find<Lanternvale.Game.Audio.MainMenu>()!;
         c.Tap("escape");
         c.Host.Step();

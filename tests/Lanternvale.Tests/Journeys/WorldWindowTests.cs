@@ -24,14 +24,15 @@ public class WorldWindowTests
         Assert.True(Colours(folder, "cover") > 5, "the cover is already one flat colour");
     }
 
-    static byte[] Pixels(string folder, string moment)
+    internal static byte[] Pixels(string folder, string moment)
     {
         var file = Path.Combine(folder, moment + ".png");
         Assert.True(File.Exists(file), $"no picture of {moment}");
         return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha).Data;
     }
 
-    static int Colours(string folder, string moment)
+    /// <summary>How many colours a sample of the picture holds: a frame that shows a scene holds many.</summary>
+    internal static int Colours(string folder, string moment)
     {
         var data = Pixels(folder, moment);
         var colours = new HashSet<int>();

@@ -102,6 +102,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         float dyingFor = 0, coveredFor = 0, frozenFor = 0;
         bool wasDying = false;
         var recent = new Queue<string>();
+        var events = new Queue<string>();   // what happened lately: scene changes, deaths, covers, restarts
 
         for (int frame = 0; frame < frames; frame++)
         {
@@ -111,9 +112,9 @@ public sealed class SoakTests(ITestOutputHelper output)
             if (health != null && frame >= frames / 3 && tally.Deaths == 0 && !health.IsDying)
             {
                 health.TakeDamage(health.currentHealth + 1);
-                Note(recent, "fatal hit");
+                Note(events, "fatal hit");
             }
-            if (health != null) Mischief(host, random, health, doors, towers, tally, recent);
+            if (health != null) Mischief(host, random, health, doors, towers, tally, events);
             double before = host.Time.Time;
             try
             {
@@ -125,11 +126,12 @@ public sealed class SoakTests(ITestOutputHelper output)
             }
             float passed = (float)(host.Time.Time - before);
             string where = $"{scene}, seed {seed}, frame {frame} in '{host.Runtime.Scenes.ActiveScene.Name}'";
-            string last = $"\nlast input: {string.Join("; ", recent)}";
+            string last = $"\nlast input: {string.Join("; ", recent)}\nlately: {string.Join("; ", events)}";
             if (host.Runtime.Scenes.ActiveScene.Name != current)
             {
                 current = host.Runtime.Scenes.ActiveScene.Name;
                 tally.SceneChanges++;
+                Note(events, $"frame {frame}: now in '{current}'");
             }
 
             Assert.True(host.Log.ErrorCount == 0, $"{where}: error line \"{host.Log.LastError}\"");
@@ -165,13 +167,15 @@ public sealed class SoakTests(ITestOutputHelper output)
             if (health != null)
                 Assert.True(health.currentHealth > 0 && health.currentStamina > 0 || dying,
                     $"{where}: health {health.currentHealth}, stamina {health.currentStamina}, and no death under way{last}");
-            if (dying && !wasDying) tally.Deaths++;
-            if (!dying && wasDying) tally.Respawns++;
+            if (dying && !wasDying) { tally.Deaths++; Note(events, $"frame {frame}: dying"); }
+            if (!dying && wasDying) { tally.Respawns++; Note(events, $"frame {frame}: back on its feet"); }
             wasDying = dying;
             dyingFor = dying ? dyingFor + passed : 0;
             var hub = host.Runtime.FindFirst<Player>();
             frozenFor = hub != null && !hub.rb.Simulated ? frozenFor + passed : 0;
-            coveredFor = host.Runtime.Find<TransitionManager>() is { IsCovering: true } ? coveredFor + passed : 0;
+            bool covered = host.Runtime.Find<TransitionManager>() is { IsCovering: true };
+            if (covered && coveredFor == 0 && passed > 0) Note(events, $"frame {frame}: covered");
+            coveredFor = covered ? coveredFor + passed : 0;
             tally.LongestDeath = Math.Max(tally.LongestDeath, dyingFor);
             tally.LongestCover = Math.Max(tally.LongestCover, coveredFor);
             tally.LongestFreeze = Math.Max(tally.LongestFreeze, frozenFor);
@@ -195,6 +199,7 @@ public sealed class SoakTests(ITestOutputHelper output)
                     tally.Quits++;
                 }
                 else tally.Kills++;
+                Note(events, $"frame {frame}: {(quit ? "quit" : "killed")}, started again");
                 host.Dispose();
                 var stored = PreferenceStore.Open(DataFolderStore(folder), new Log { WriteToConsole = false });
                 host = Start(scene, seed + tally.Quits * 7919 + tally.Kills, folder);

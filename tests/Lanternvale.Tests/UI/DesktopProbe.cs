@@ -76,6 +76,8 @@ static class DesktopProbe
         "font-raster" => Content.FontRasterProbe.Run(),
         "exit-bound" => Window.ExitBoundTests.Probe(),
         "pad-journey" => Journeys.PadWindowJourney.Probe(),
+        "replay-window" => Replays.ReplayWindowProbe.Run(),
+        "practice-ghost" => Journeys.PracticeGhostJourney.Probe(),
         "new-save-journey" => Journeys.NewSaveWindowTests.Probe(),
         "pictures-journey" => Journeys.PicturesJourney.Probe(),
         _ => 90,

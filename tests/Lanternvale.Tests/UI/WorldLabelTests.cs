@@ -32,7 +32,9 @@ public class WorldLabelTests
         {
             // the grab prompt rides over the player, not at a place of the scene
             if (text.Owner.Name == "Grab Prompt" || text.Text.Length == 0) continue;
-            var size = fonts.Measure(text.FontName, text.FontSize * ppu, text.Text, 0f) / ppu;
+            // the pictures among the letters (a prompt's key cap) take their own width
+            var size = fonts.Measure(text.FontName, text.FontSize * ppu, text.Text, 0f, host.Runtime.UI.Pictures,
+                ppu / WorldTextDrawer.ArtPixelsPerUnit) / ppu;
             var at = text.Transform.Position;
             var min = new Vector2(at.X - size.X * text.Alignment.Horizontal(), at.Y - size.Y * (1f - text.Alignment.Vertical()));
             boxes.Add(new Box(text.Text, min, min + size));

@@ -458,6 +458,48 @@ public class DayAtOddMomentsTests
         Assert.Equal("House", host.Runtime.Scenes.ActiveScene.Name);
     }
 
+    // The panel's Title Screen works while the player is dying: whenever the press falls against the death
+    // (before it, in the fall, in the respawn), the picture comes up uncovered and stays so. The press
+    // loads the menu a second later and the fall calls the respawn 0.7 s in, so a press some 18 frames
+    // before the fall brings the menu in the very frame before the respawn starts: every frame of that
+    // stretch is a case.
+    public static TheoryData<float> TitlePresses()
+    {
+        var presses = new TheoryData<float>();
+        for (int frame = -26; frame <= -10; frame++) presses.Add(frame / 60f);
+        foreach (float after in new[] { 0f, 0.4f, 0.7f, 1.2f, 1.7f }) presses.Add(after);
+        return presses;
+    }
+
+    [Theory]
+    [MemberData(nameof(TitlePresses))]
+    public void Going_to_the_title_screen_while_dying_leaves_the_picture_uncovered(float pressAfterTheFall)
+    {
+        using var host = Open("Forest");
+        var health = Health(host);
+        var levels = host.Runtime.Find<LevelManager>()!;
+        if (pressAfterTheFall < 0)
+        {
+            levels.LoadScene(SceneNames.StartMenu);
+            host.Step((int)MathF.Round(-pressAfterTheFall * 60));
+            health.TakeDamage(health.currentHealth + 5);
+        }
+        else
+        {
+            health.TakeDamage(health.currentHealth + 5);
+            host.Step((int)MathF.Round(pressAfterTheFall * 60));
+            levels.LoadScene(SceneNames.StartMenu);
+        }
+        Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveScene.Name == SceneNames.StartMenu, 4f));
+        host.StepSeconds(5f);
+        Assert.False(host.Runtime.Find<TransitionManager>()!.IsCovering);
+        Assert.Equal(0f, host.Runtime.FindFirst<ScreenCover>()!.alpha);
+        // a respawn that had already asked for "House" before the shell went loads it after the menu (the later
+        // load stays): a new shell there, and this store's first prologue part
+        if (host.Runtime.Scenes.ActiveScene.Name != SceneNames.StartMenu)
+            Assert.Equal(SceneNames.House, host.Runtime.Scenes.ActiveScene.Name);
+    }
+
     // The house's door moves the player and loads the village 0.7 s after the press; the respawn starts
     // 0.7 s into the death. While dying no door or tower acts, and afterwards they do again.
     [Theory]

@@ -4,6 +4,7 @@ using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
@@ -59,12 +60,7 @@ public static class ShellPanels
         };
 
         var canvasObject = r.CreateObject("Player Canvas", shell);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        // never below its authored size: a window narrower than the picture shows less world, not smaller words
-        canvas.MinScale = 1f;
-        canvas.MatchWidthOrHeight = 1f;
-        canvas.SortOrder = 20;
+        MenuKit.AddCanvas(canvasObject, 20);
 
         var root = r.CreateObject(RootName, canvasObject.Transform);
         root.AddComponent<UiRect>().Stretch();

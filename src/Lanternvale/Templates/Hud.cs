@@ -4,6 +4,7 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
@@ -35,13 +36,7 @@ public static class Hud
 
     public static Bars Build(Runtime runtime, ContentLibrary content, Transform parent)
     {
-        var canvasObj = runtime.CreateObject("HUD", parent);
-        var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        // never below its authored size: a window narrower than the picture shows less world, not smaller words
-        canvas.MinScale = 1f;
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
-        canvas.SortOrder = 10;
+        var canvasObj = MenuKit.Canvas(runtime, "HUD", 10, parent).Owner;
 
         // the block the bars, the clock and the purse sit in, covering nothing of its own
         var block = runtime.CreateObject(StatusName, canvasObj.Transform);
@@ -59,12 +54,9 @@ public static class Hud
         float left = Left + 12 + BarSize.X + 4;
         var style = Style(content);
         var block = canvas.Transform.Find(StatusName) ?? canvas.Transform;
-        var levelObj = runtime.CreateObject("Level Badge", block);
-        levelObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(Top - 1.5f)), new Vector2(40, 11));
-        var level = UiKit.Label(levelObj, "", 9, TextAlign.Left, style);
-        var gainObj = runtime.CreateObject("Experience Gain", block);
-        gainObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(Top + RowHeight - 1.5f)), new Vector2(56, 11));
-        var gain = UiKit.Label(gainObj, "", 8, TextAlign.Left, style);
+        var level = UiKit.Label(runtime, block, "Level Badge", UiKit.TopLeft, new Vector2(left, -(Top - 1.5f)), new Vector2(40, 11), "", 9, TextAlign.Left, style);
+        var gain = UiKit.Label(runtime, block, "Experience Gain", UiKit.TopLeft, new Vector2(left, -(Top + RowHeight - 1.5f)), new Vector2(56, 11),
+            "", 8, TextAlign.Left, style);
         gain.Color = ShellPanels.ExperienceFill;
         return (level, gain);
     }
@@ -73,13 +65,11 @@ public static class Hud
     {
         const float iconSize = 9;
         float y = Top + row * RowHeight;
-        var iconObj = runtime.CreateObject("Clock Icon", canvas);
-        iconObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(Left, -y), new Vector2(iconSize, iconSize));
+        var iconObj = UiKit.Placed(runtime, canvas, "Clock Icon", UiKit.TopLeft, new Vector2(Left, -y), new Vector2(iconSize, iconSize));
         var icon = UiKit.Image(iconObj, content.Sprite("hud", ClockFrames[3]), Color.White, pointer: false);
         icon.PreserveAspect = true;
-        var textObj = runtime.CreateObject("Clock Readout", canvas);
-        textObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(Left + iconSize + 3, -(y - 1)), new Vector2(30, 11));
-        var text = UiKit.Label(textObj, "00:00", 9, TextAlign.Left, Style(content));
+        var text = UiKit.Label(runtime, canvas, "Clock Readout", UiKit.TopLeft, new Vector2(Left + iconSize + 3, -(y - 1)), new Vector2(30, 11),
+            "00:00", 9, TextAlign.Left, Style(content));
         return (icon, text);
     }
 

@@ -8,6 +8,7 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.World;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
@@ -98,12 +99,7 @@ public static class PracticeRunner
         c.jump = AudioClip.Tone("Practice Jump", 520f, 0.09f, 0.35f);
 
         var buttons = r.CreateObject("Touch Buttons", shell.Transform);
-        var canvas = buttons.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        // never below its authored size: a window narrower than the picture shows less world, not smaller words
-        canvas.MinScale = 1f;
-        canvas.MatchWidthOrHeight = 1f;
-        canvas.SortOrder = 10;
+        MenuKit.AddCanvas(buttons, 10);
         buttons.AddComponent<Lanternvale.Game.Input.TouchCanvas>();
         c.upButton = Button(r, buttons.Transform, "Up Button", UpCaption, 1);
         c.downButon = Button(r, buttons.Transform, "Down Button", DownCaption, 0);
@@ -132,21 +128,13 @@ public static class PracticeRunner
     {
         var style = Hud.Style(content);
         var obj = r.CreateObject(ClockName, shell);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        canvas.MinScale = 1f;
-        canvas.MatchWidthOrHeight = 1f;
-        canvas.SortOrder = 5;
+        MenuKit.AddCanvas(obj, 5);
         var panel = r.CreateObject("Clock Panel", obj.Transform);
         panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(104, 34));
         UiKit.Image(panel, style.PanelSprite, new Color(style.PanelColor.R, style.PanelColor.G, style.PanelColor.B, 0.9f), pointer: false);
-        var timeObj = r.CreateObject("Run Time", panel.Transform);
-        timeObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -3), new Vector2(96, 16));
-        var time = UiKit.Label(timeObj, "0:00.0", 13, TextAlign.Center, style);
+        var time = UiKit.Label(r, panel.Transform, "Run Time", new Vector2(0.5f, 1f), new Vector2(0, -3), new Vector2(96, 16), "0:00.0", 13, TextAlign.Center, style);
         time.Color = Color.FromBytes(0xff, 0xf3, 0xc4);
-        var bestObj = r.CreateObject("Best Time", panel.Transform);
-        bestObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 3), new Vector2(96, 11));
-        var best = UiKit.Label(bestObj, "", 8, TextAlign.Center, style);
+        var best = UiKit.Label(r, panel.Transform, "Best Time", new Vector2(0.5f, 0f), new Vector2(0, 3), new Vector2(96, 11), "", 8, TextAlign.Center, style);
         best.Color = Color.FromBytes(0xc8, 0xe6, 0xff);
         return (time, best);
     }

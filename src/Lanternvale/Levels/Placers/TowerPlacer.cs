@@ -3,6 +3,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Levels;
 
@@ -93,12 +94,7 @@ public sealed class TowerPlacer : ILevelPlacer
     static (SceneObject Panel, UiImage Image, UiLabel Caption) Selector(SceneBuilder b, Transform tower)
     {
         var canvasObject = b.Create("Tower Selector", tower);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        // never below its authored size: a window narrower than the picture shows less world, not smaller words
-        canvas.MinScale = 1f;
-        canvas.MatchWidthOrHeight = 1f;
-        canvas.SortOrder = 15;
+        MenuKit.AddCanvas(canvasObject, 15);
 
         var frame = Box(b, canvasObject.Transform, "Frame", new Vector2(0, 20), new Vector2(220, 150), Color.FromBytes(0x14, 0x0f, 0x1f));
         var face = Box(b, frame.Transform, "Face", Vector2.Zero, new Vector2(216, 146), Color.FromBytes(0x2a, 0x1b, 0x3d, 0xf2));

@@ -57,6 +57,8 @@ public static class ConversationUI
         // the box is wider than a narrow window's picture: this canvas alone shrinks to keep it whole
         canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
         canvas.SortOrder = SortOrder;
+        // the box over the hotbar and the story panel, whole, at a bigger interface size
+        canvas.Room = new Vector2(BoxSize.X + 8, MathF.Max(BoxLift + BoxSize.Y + 24, StoryPanelSize.Y + 24));
 
         // the dialogue box, a button as a whole: a click or a tap anywhere on it goes on
         var box = r.CreateObject("Dialogue Box", root.Transform);

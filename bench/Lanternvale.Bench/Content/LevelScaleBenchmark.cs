@@ -19,7 +19,7 @@ namespace Lanternvale.Bench.Content;
 /// </summary>
 sealed class TrailRunner
 {
-    readonly TestHost _host;
+    readonly Lanternvale.Engine.Input.VirtualDevices _keys;
     readonly PlayerMovement _player;
     bool _right = true;
     bool _jumped;
@@ -29,11 +29,14 @@ sealed class TrailRunner
     public int Turns { get; private set; }
     public int Jumps { get; private set; }
 
-    public TrailRunner(TestHost host)
+    public TrailRunner(TestHost host) : this(host.Runtime) { }
+
+    /// <summary>On any runtime, the window's too: the keys are pressed on its virtual devices.</summary>
+    public TrailRunner(Runtime runtime)
     {
-        _host = host;
-        _player = host.Runtime.FindFirst<PlayerMovement>()!;
-        host.Press("<Keyboard>/d");
+        _keys = runtime.Input.Virtual;
+        _player = runtime.FindFirst<PlayerMovement>()!;
+        _keys.Press("<Keyboard>/d");
     }
 
     float Feet => _player.Transform.Position.X;
@@ -41,7 +44,7 @@ sealed class TrailRunner
     /// <summary>Sets the keys for this frame.</summary>
     public void Steer()
     {
-        if (_release > 0 && --_release == 0) _host.Release("<Keyboard>/space");
+        if (_release > 0 && --_release == 0) _keys.Release("<Keyboard>/space");
         float x = Feet;
         // the gap is cells 21 to 23; the block beyond it starts at 27
         if (_right && !_jumped && x > 20.4f) Jump();
@@ -52,7 +55,7 @@ sealed class TrailRunner
 
     void Jump()
     {
-        _host.Press("<Keyboard>/space");
+        _keys.Press("<Keyboard>/space");
         _release = 2;
         _jumped = true;
         Jumps++;
@@ -60,8 +63,8 @@ sealed class TrailRunner
 
     void Turn(string from, string to)
     {
-        _host.Release(from);
-        _host.Press(to);
+        _keys.Release(from);
+        _keys.Press(to);
         _right = !_right;
         _jumped = false;
         Turns++;

@@ -36,14 +36,18 @@ static class LargeScene
     }
 }
 
-/// <summary>Unloading a scene of many objects: one op loads an empty scene over it.</summary>
+/// <summary>
+/// Unloading a scene of many objects: one op loads an empty scene over it. The baseline clears a
+/// plain list holding the same objects, the least a program can do to let them go.
+/// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15, invocationCount: 1)]
 public class UnloadBenchmark
 {
     TestHost _host = null!;
+    readonly List<SceneObject> _held = new();
 
-    [Params(10_000, 100_000)]
+    [Params(10_000, 100_000, 300_000)]
     public int Objects;
 
     [GlobalSetup]
@@ -57,9 +61,16 @@ public class UnloadBenchmark
     [IterationSetup]
     public void Fill()
     {
+        _held.Clear();
         _host.Runtime.Scenes.LoadNow("Big");
         _host.Step(2);
+        _held.AddRange(_host.Runtime.Objects);
+        // the scene settles as it would after a while of play, and no earlier garbage is left to collect
+        GC.Collect();
     }
+
+    [Benchmark(Baseline = true, Description = "plain list clear")]
+    public void Clear() => _held.Clear();
 
     [Benchmark(Description = "unload")]
     public void Unload() => _host.Runtime.Scenes.LoadNow("Empty");

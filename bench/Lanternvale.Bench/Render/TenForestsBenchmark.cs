@@ -24,7 +24,10 @@ public class TenForestsBenchmark
     bool _right = true;
 
     /// <summary>Forest's map with its inner part laid ten times between the outer walls; one spawn.</summary>
-    public static LevelMap TenTimesForest(ContentLibrary content)
+    public static LevelMap TenTimesForest(ContentLibrary content) => ForestTimes(content, 10);
+
+    /// <summary>Forest's map with its inner part laid <paramref name="times"/> times between the outer walls; one spawn.</summary>
+    public static LevelMap ForestTimes(ContentLibrary content, int times)
     {
         var lines = File.ReadAllLines(LevelFiles.PathOf(content, "Forest.txt"));
         int map = Array.IndexOf(lines, "map");
@@ -36,10 +39,10 @@ public class TenForestsBenchmark
             if (row.Length < 4) continue;
             var inner = row[2..^2];
             text.Append(row[..2]).Append(inner);
-            for (int copy = 1; copy < 10; copy++) text.Append(inner.Replace('@', '.'));
+            for (int copy = 1; copy < times; copy++) text.Append(inner.Replace('@', '.'));
             text.AppendLine(row[^2..]);
         }
-        return LevelMap.Parse(text.ToString(), "ten-forests.txt");
+        return LevelMap.Parse(text.ToString(), $"forest-times-{times}.txt");
     }
 
     [GlobalSetup]

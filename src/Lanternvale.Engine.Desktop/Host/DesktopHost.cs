@@ -332,6 +332,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
         // and shader work happen while nothing moves, not on the first frame the cover lifts.
         bool coverOnly = Runtime.UI.CoverIndex >= 0 && (_hiddenDrawn || !_firstFrameShown);
         bool last = _options.Frames is int limit && _framesRun >= limit;
+        // the frame that draws all under an opaque cover is as hidden as one that draws only the cover
+        _drewCoverOnly = Runtime.UI.CoverIndex >= 0;
         if (coverOnly)
         {
             // a screenshot is the frame target's picture, drawn in full: the same pixels, as the cover hides the rest
@@ -399,17 +401,41 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();   // presents the frame
+        if (_options.ReportFirstFrame) ReportMoments();
         if (_firstFrameShown) return;
         _firstFrameShown = true;
         FirstFrameShown?.Invoke();
-        if (!_options.ReportFirstFrame) return;
+    }
+
+    // Start-up measurements: when the first frame, the first frame past the cover and the first frame
+    // with a control taking the keys reached the screen.
+    void ReportMoments()
+    {
+        if (!_firstFrameShown) Report(HostOptions.FirstFrameLine);
+        if (!_sceneShownReported && !_drewCoverOnly)
+        {
+            _sceneShownReported = true;
+            Report(HostOptions.SceneShownLine);
+        }
+        if (!_inputReported && Runtime.UI.CurrentSelection != null)
+        {
+            _inputReported = true;
+            Report(HostOptions.InputAnsweredLine);
+        }
+    }
+
+    static void Report(string line)
+    {
         long micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / (TimeSpan.TicksPerMillisecond / 1000);
-        Console.Out.WriteLine(HostOptions.FirstFrameLine + micros.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.WriteLine(line + micros.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Console.Out.Flush();
     }
 
     bool _firstFrameShown;
     bool _hiddenDrawn;
+    bool _drewCoverOnly;
+    bool _sceneShownReported;
+    bool _inputReported;
 
     /// <summary>True once a frame has been presented.</summary>
     public bool HasShownAFrame => _firstFrameShown;

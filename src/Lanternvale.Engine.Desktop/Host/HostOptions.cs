@@ -31,6 +31,12 @@ public sealed class HostOptions
     /// <summary>The line <see cref="ReportFirstFrame"/> prints: the Unix time in microseconds follows it.</summary>
     public const string FirstFrameLine = "first frame shown at ";
 
+    /// <summary>Printed with <see cref="ReportFirstFrame"/> once a frame shows more than an opaque screen cover (it has begun to lift).</summary>
+    public const string SceneShownLine = "scene shown at ";
+
+    /// <summary>Printed with <see cref="ReportFirstFrame"/> once a frame has been shown with an interface control selected to take the keys.</summary>
+    public const string InputAnsweredLine = "input answered at ";
+
     /// <summary>Parses the flags; an unknown flag or a bad value is an error with a message.</summary>
     public static bool TryParse(string[] args, out HostOptions options, out string error)
     {

@@ -99,6 +99,33 @@ public static unsafe class SdlNative
         return true;
     }
 
+    static delegate* unmanaged[Cdecl]<nint> MouseFocus;
+    static delegate* unmanaged[Cdecl]<int*, int*, uint> MouseState;
+    static bool MouseLooked;
+
+    /// <summary>
+    /// The mouse as <paramref name="window"/>'s own events left it: position in the window's pixels and SDL's
+    /// button mask (bit 0 left, 1 middle, 2 right, 3 and 4 the side buttons). False when the pointer is
+    /// neither over the window nor held by it, or the library lacks the calls.
+    /// </summary>
+    public static bool WindowMouse(nint window, out int x, out int y, out uint buttons)
+    {
+        x = y = 0;
+        buttons = 0;
+        if (!MouseLooked)
+        {
+            MouseFocus = (delegate* unmanaged[Cdecl]<nint>)Export("SDL_GetMouseFocus");
+            MouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)Export("SDL_GetMouseState");
+            MouseLooked = true;
+        }
+        if (window == 0 || MouseFocus == null || MouseState == null || MouseFocus() != window) return false;
+        int px, py;
+        buttons = MouseState(&px, &py);
+        x = px;
+        y = py;
+        return true;
+    }
+
     /// <summary>Shows an error box over the desktop and waits for the player to close it; false when none can be shown.</summary>
     public static bool ShowError(string title, string message)
     {

@@ -48,7 +48,7 @@ public sealed class MonoGameInputFeed : IDisposable
     {
         ArgumentNullException.ThrowIfNull(input);
         FeedKeyboard(input, Keyboard.GetState());
-        FeedMouse(input, _window is null ? Mouse.GetState() : Mouse.GetState(_window));
+        FeedMouse(input, ReadMouse());
         for (int i = 0; i < MaxPads; i++)
         {
             var state = GamePad.GetState(i, GamePadDeadZone.None);
@@ -68,6 +68,23 @@ public sealed class MonoGameInputFeed : IDisposable
         if (touchCaps.IsConnected || input.Devices.Touchscreen is not null) FeedTouches(input, TouchPanel.GetState());
         while (_typed.Count > 0) input.Devices.QueueText(_typed.Dequeue());
     }
+
+    /// <summary>
+    /// The framework reads the desktop-wide pointer, which the window library on X11 refreshes only on an input
+    /// device's raw events: a pointer that is warped (desktop automation, some remote and accessibility tools)
+    /// is left behind until the next button event, so a stack pressed on never followed it. Over the window,
+    /// the position and buttons its own events left are taken instead: they follow every move.
+    /// </summary>
+    private MouseState ReadMouse()
+    {
+        if (_window is null) return Mouse.GetState();
+        var state = Mouse.GetState(_window);
+        if (!SdlNative.WindowMouse(_window.Handle, out int x, out int y, out uint buttons)) return state;
+        return new MouseState(x, y, state.ScrollWheelValue, Held(buttons, 0), Held(buttons, 1), Held(buttons, 2),
+            Held(buttons, 3), Held(buttons, 4), state.HorizontalScrollWheelValue);
+    }
+
+    private static ButtonState Held(uint buttons, int bit) => (buttons & (1u << bit)) != 0 ? ButtonState.Pressed : ButtonState.Released;
 
     public void FeedKeyboard(InputSystem input, KeyboardState state)
     {

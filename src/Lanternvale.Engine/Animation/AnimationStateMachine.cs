@@ -222,6 +222,20 @@ public sealed class AnimationStateMachine : Component
         _layers[layer].PendingTime = float.IsFinite(normalizedTime) ? Math.Max(0f, normalizedTime) : 0f;
     }
 
+    /// <summary>
+    /// Every layer back at the start of its default state, as on a machine just made (parameters keep
+    /// their values): for an object handed out again by the template pool.
+    /// </summary>
+    public void Rewind()
+    {
+        if (_controller == null) return;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            _layers[i].PendingPlay = null;
+            Enter(i, _controller.LayerArray[i].DefaultState.Index, 0);
+        }
+    }
+
     /// <summary>The clips of the layer's current state (with the override set applied), as of now.</summary>
     public IReadOnlyList<AnimationClip> GetCurrentClips(int layer = 0)
     {

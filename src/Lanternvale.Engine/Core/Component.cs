@@ -108,6 +108,12 @@ public abstract class Component
     // Timed routines: they belong to this component, run while it is disabled, and stop when its
     // object is deactivated or destroyed.
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Starts a routine in <paramref name="finished"/>, a routine of this component that has ended, instead
+    /// of a new one (a new one when it has not ended or is null): for a routine started over and over.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? finished) => Runtime.Routines.Start(this, routine, finished);
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 

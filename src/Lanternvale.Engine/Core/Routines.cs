@@ -35,18 +35,21 @@ public abstract class Wait
 /// <summary>A running timed routine; stop it with <see cref="Stop"/>.</summary>
 public sealed class Routine
 {
-    internal readonly Component Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
+    internal Component Owner;
+    internal IEnumerator? Top;              // the body, or the nested routine it yielded
+    internal Stack<IEnumerator>? Outer;     // what the top was yielded from, made at the first nesting
     internal float Remaining;        // seconds left of a wait
     internal bool RealTime;
     internal Func<bool>? Condition;
     internal Routine? Awaited;
     internal long ResumeFrame;
+    internal bool Scheduled;         // in the scheduler's list
+    internal bool Listed;            // in its component's own list
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
 
     public bool IsRunning { get; private set; } = true;
@@ -54,9 +57,20 @@ public sealed class Routine
     public void Stop()
     {
         IsRunning = false;
-        Stack.Clear();
+        Top = null;
+        Outer?.Clear();
         Condition = null;
         Awaited = null;
+    }
+
+    // A finished routine begun again with another body, by the one who holds it.
+    internal void Restart(IEnumerator body)
+    {
+        Top = body;
+        Remaining = 0;
+        RealTime = false;
+        ResumeFrame = 0;
+        IsRunning = true;
     }
 }
 
@@ -70,17 +84,35 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    /// <param name="finished">
+    /// A routine of the same component that has ended, held by the caller: it is begun again with the
+    /// new body instead of a new one being made, so a routine started over and over allocates nothing.
+    /// </param>
+    internal Routine Start(Component owner, IEnumerator body, Routine? finished = null)
     {
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (finished != null && !finished.IsRunning && finished.Owner == owner)
+        {
+            routine = finished;
+            routine.Restart(body);
+        }
+        else routine = new Routine(owner, body);
         if (owner.Destroyed || !owner.Owner.ActiveInHierarchy)
         {
             _runtime.Log.Warning($"Routine not started: '{owner.Owner.Name}' is inactive.");
             routine.Stop();
             return routine;
         }
-        _routines.Add(routine);
-        (owner.OwnRoutines ??= new List<Routine>()).Add(routine);
+        if (!routine.Scheduled)
+        {
+            routine.Scheduled = true;
+            _routines.Add(routine);
+        }
+        if (!routine.Listed)
+        {
+            routine.Listed = true;
+            (owner.OwnRoutines ??= new List<Routine>()).Add(routine);
+        }
         Advance(routine);   // runs at once up to its first wait
         return routine;
     }
@@ -90,7 +122,11 @@ public sealed class RoutineScheduler
     {
         var own = owner.OwnRoutines;
         if (own == null) return;
-        for (int i = 0; i < own.Count; i++) own[i].Stop();
+        for (int i = 0; i < own.Count; i++)
+        {
+            own[i].Stop();
+            own[i].Listed = false;
+        }
         own.Clear();
     }
 
@@ -134,18 +170,22 @@ public sealed class RoutineScheduler
     static readonly Predicate<Routine> DropFinished = static r =>
     {
         if (r.IsRunning) return false;
-        r.Owner.OwnRoutines?.Remove(r);
+        r.Scheduled = false;
+        if (r.Listed)
+        {
+            r.Listed = false;
+            r.Owner.OwnRoutines?.Remove(r);
+        }
         return true;
     };
 
     void Advance(Routine r)
     {
-        while (r.IsRunning && r.Stack.Count > 0)
+        while (r.IsRunning && r.Top is { } top)
         {
-            var top = r.Stack.Peek();
             if (!top.MoveNext())
             {
-                r.Stack.Pop();
+                r.Top = r.Outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             if (!r.IsRunning) return;
@@ -157,7 +197,10 @@ public sealed class RoutineScheduler
                 case Wait.RealWait w: r.Remaining = w.Duration; r.RealTime = true; break;
                 case Wait.ConditionWait w: r.Condition = w.Condition; break;
                 case Routine other: r.Awaited = other; break;
-                case IEnumerator nested: r.Stack.Push(nested); continue;
+                case IEnumerator nested:
+                    (r.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    r.Top = nested;
+                    continue;
             }
             return;
         }

@@ -53,6 +53,7 @@ public sealed class Runtime
         Time = new GameTime { FixedDeltaTime = options.FixedDeltaTime };
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
+        Pool = new TemplatePool(this);
         DelayedCalls = new DelayedCalls(this);
         Input = new InputSystem();
         Physics = new PhysicsWorld(this);
@@ -109,6 +110,8 @@ public sealed class Runtime
     public Display Display { get; } = new();
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
+    /// <summary>Objects made from templates in play and handed back for reuse.</summary>
+    public TemplatePool Pool { get; }
     public DelayedCalls DelayedCalls { get; }
     public InputSystem Input { get; }
     public PhysicsWorld Physics { get; }

@@ -16,6 +16,8 @@ public sealed class SceneObject
     internal Scene? OwnScene;   // set on roots; children report their root's scene
     internal bool PendingDestroy;
     internal bool BeingDestroyed;   // its destroy pass has begun
+    internal Template? PooledFrom;   // made by the template pool, which takes it back
+    internal bool InPool;
     // the native body the object's static colliders share, and how many sit on it
     internal nkast.Aether.Physics2D.Dynamics.Body? StaticHolder;
     internal int StaticHolderUsers;

@@ -75,37 +75,38 @@ internal static class ActionDefinitionParser
             if (root.ValueKind != JsonValueKind.Object)
                 throw Fail("top level", $"expected an object with \"maps\", found {Describe(root)}");
             string name = OptString(root, "name", "top level") ?? "";
-            var maps = new List<ActionMapDefinition>();
-            if (root.TryGetProperty("maps", out var mapsEl))
-            {
-                if (mapsEl.ValueKind != JsonValueKind.Array)
-                    throw Fail("top level, field \"maps\"", $"expected an array, found {Describe(mapsEl)}");
-                int i = 0;
-                foreach (var m in mapsEl.EnumerateArray())
-                {
-                    var map = ReadMap(m, i++);
-                    foreach (var other in maps)
-                        if (string.Equals(other.Name, map.Name, StringComparison.OrdinalIgnoreCase))
-                            throw Fail($"maps[{i - 1}] \"{map.Name}\"", $"a second map named \"{map.Name}\"");
-                    maps.Add(map);
-                }
-            }
-            var schemes = new List<ControlScheme>();
-            if (root.TryGetProperty("controlSchemes", out var schemesEl) && schemesEl.ValueKind != JsonValueKind.Null)
-            {
-                if (schemesEl.ValueKind != JsonValueKind.Array)
-                    throw Fail("top level, field \"controlSchemes\"", $"expected an array, found {Describe(schemesEl)}");
-                int i = 0;
-                foreach (var s in schemesEl.EnumerateArray())
-                {
-                    var scheme = ReadScheme(s, i++);
-                    foreach (var other in schemes)
-                        if (string.Equals(other.Name, scheme.Name, StringComparison.OrdinalIgnoreCase))
-                            throw Fail($"controlSchemes[{i - 1}] \"{scheme.Name}\"", $"a second control scheme named \"{scheme.Name}\"");
-                    schemes.Add(scheme);
-                }
-            }
+            var maps = root.TryGetProperty("maps", out var mapsEl)
+                ? NamedList(mapsEl, null, "maps", "map", ReadMap, static m => m.Name)
+                : new List<ActionMapDefinition>();
+            var schemes = root.TryGetProperty("controlSchemes", out var schemesEl) && schemesEl.ValueKind != JsonValueKind.Null
+                ? NamedList(schemesEl, null, "controlSchemes", "control scheme", ReadScheme, static s => s.Name)
+                : new List<ControlScheme>();
             return new ActionSetDefinition(name, maps, schemes, document);
+        }
+
+        /// <summary>
+        /// A list whose entries are told apart by name, case aside: a second entry of one name is an error.
+        /// <paramref name="map"/> is where the list stands, or null for the top level.
+        /// </summary>
+        private List<T> NamedList<T>(JsonElement list, string? map, string field, string what, Func<JsonElement, int, T> read, Func<T, string> nameOf)
+        {
+            if (list.ValueKind != JsonValueKind.Array)
+                throw Fail($"{map ?? "top level"}, field \"{field}\"", $"expected an array, found {Describe(list)}");
+            var items = new List<T>();
+            int i = 0;
+            foreach (var element in list.EnumerateArray())
+            {
+                var item = read(element, i);
+                string name = nameOf(item);
+                foreach (var other in items)
+                    if (string.Equals(nameOf(other), name, StringComparison.OrdinalIgnoreCase))
+                        throw map is null
+                            ? Fail($"{field}[{i}] \"{name}\"", $"a second {what} named \"{name}\"")
+                            : Fail($"{map}, {field}[{i}] \"{name}\"", $"a second {what} named \"{name}\" in the map");
+                items.Add(item);
+                i++;
+            }
+            return items;
         }
 
         private ActionMapDefinition ReadMap(JsonElement m, int index)
@@ -116,20 +117,9 @@ internal static class ActionDefinitionParser
             where = $"map \"{name}\" (maps[{index}])";
             string id = OptString(m, "id", where) ?? "";
 
-            var actions = new List<ActionDefinition>();
-            if (m.TryGetProperty("actions", out var actionsEl))
-            {
-                if (actionsEl.ValueKind != JsonValueKind.Array) throw Fail(where + ", field \"actions\"", $"expected an array, found {Describe(actionsEl)}");
-                int i = 0;
-                foreach (var a in actionsEl.EnumerateArray())
-                {
-                    var action = ReadAction(a, where, i++);
-                    foreach (var other in actions)
-                        if (string.Equals(other.Name, action.Name, StringComparison.OrdinalIgnoreCase))
-                            throw Fail($"{where}, actions[{i - 1}] \"{action.Name}\"", $"a second action named \"{action.Name}\" in the map");
-                    actions.Add(action);
-                }
-            }
+            var actions = m.TryGetProperty("actions", out var actionsEl)
+                ? NamedList(actionsEl, where, "actions", "action", (a, i) => ReadAction(a, where, i), static a => a.Name)
+                : new List<ActionDefinition>();
 
             var bindings = new List<ActionBinding>();
             var parsed = new List<ParsedBinding>();
@@ -369,6 +359,10 @@ internal static class ActionDefinitionParser
 
         private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
     }
+
+    /// <summary>Whether <paramref name="nameOrId"/> names this entry (case aside) or gives its id.</summary>
+    internal static bool IsNamed(string name, string id, string nameOrId) =>
+        string.Equals(name, nameOrId, StringComparison.OrdinalIgnoreCase) || (id.Length > 0 && IdsEqual(id, nameOrId));
 
     internal static bool IdsEqual(string a, string b) =>
         string.Equals(a.Trim('{', '}'), b.Trim('{', '}'), StringComparison.OrdinalIgnoreCase);

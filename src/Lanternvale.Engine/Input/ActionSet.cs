@@ -50,9 +50,7 @@ public sealed class ActionMap : IEnumerable<NamedAction>
     public NamedAction? FindAction(string nameOrId, bool throwIfNotFound = false)
     {
         foreach (var a in _actions)
-            if (string.Equals(a.Name, nameOrId, StringComparison.OrdinalIgnoreCase)
-                || (a.Id.Length > 0 && ActionDefinitionParser.IdsEqual(a.Id, nameOrId)))
-                return a;
+            if (ActionDefinitionParser.IsNamed(a.Name, a.Id, nameOrId)) return a;
         if (throwIfNotFound) throw new ArgumentException($"No action \"{nameOrId}\" in map \"{Name}\".", nameof(nameOrId));
         return null;
     }
@@ -159,9 +157,7 @@ public sealed class ActionSet : IEnumerable<NamedAction>, IDisposable
     public ActionMap? FindMap(string nameOrId, bool throwIfNotFound = false)
     {
         foreach (var m in _maps)
-            if (string.Equals(m.Name, nameOrId, StringComparison.OrdinalIgnoreCase)
-                || (m.Id.Length > 0 && ActionDefinitionParser.IdsEqual(m.Id, nameOrId)))
-                return m;
+            if (ActionDefinitionParser.IsNamed(m.Name, m.Id, nameOrId)) return m;
         if (throwIfNotFound) throw new ArgumentException($"No map \"{nameOrId}\" in action set \"{Name}\".", nameof(nameOrId));
         return null;
     }

@@ -481,40 +481,35 @@ public sealed class NamedAction
 
     private void AdvanceHold(float mag)
     {
-        if (!_pressed)
-        {
-            if (mag < _pressPoint) return;
-            _pressed = true;
-            _pressTime = Set.System.Time;
-            Set.System.StartTimer(this);
-            Fire(ActionPhase.Started);
-        }
-        else if (mag <= _pressPoint * 0.75f)
-        {
-            _pressed = false;
-            Set.System.StopTimer(this);
-            if (_phase is ActionPhase.Started or ActionPhase.Performed) Fire(ActionPhase.Canceled);
-        }
+        if (ReleasedTimedPress(mag) && _phase is ActionPhase.Started or ActionPhase.Performed) Fire(ActionPhase.Canceled);
     }
 
     private void AdvanceTap(float mag)
     {
+        if (!ReleasedTimedPress(mag) || _phase != ActionPhase.Started) return;
+        if (Set.System.Time - _pressTime <= _duration) PerformAndWait();
+        else Fire(ActionPhase.Canceled);
+    }
+
+    /// <summary>
+    /// The press and release edges hold and tap share: a press starts the action and its timer, a
+    /// release stops the timer. True on the update the control is let go.
+    /// </summary>
+    private bool ReleasedTimedPress(float mag)
+    {
         if (!_pressed)
         {
-            if (mag < _pressPoint) return;
+            if (mag < _pressPoint) return false;
             _pressed = true;
             _pressTime = Set.System.Time;
             Set.System.StartTimer(this);
             Fire(ActionPhase.Started);
+            return false;
         }
-        else if (mag <= _pressPoint * 0.75f)
-        {
-            _pressed = false;
-            Set.System.StopTimer(this);
-            if (_phase != ActionPhase.Started) return;
-            if (Set.System.Time - _pressTime <= _duration) PerformAndWait();
-            else Fire(ActionPhase.Canceled);
-        }
+        if (!(mag <= _pressPoint * 0.75f)) return false;
+        _pressed = false;
+        Set.System.StopTimer(this);
+        return true;
     }
 
     /// <summary>Hold and tap deadlines, checked at the end of every update while pressed.</summary>

@@ -693,8 +693,7 @@ public sealed partial class PhysicsWorld
         float maxTravel = 0f;
         bool extraForces = false;
         float gravity = _gravity.Length();
-        var down = gravity > 0f ? _gravity / gravity : Vector2.Zero;
-        bool capFall = gravity > 0f && float.IsFinite(_maxFallSpeed);
+        bool capFall = FallCap(out var down);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -725,6 +724,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _sweepObstacles.Count; i++) _sweepObstacles[i].IgnoreCCD = true;
         _sweepObstacles.Clear();
         WriteBack();
+    }
+
+    // Which way gravity pulls, and whether falling along it is capped at all.
+    bool FallCap(out Vector2 down)
+    {
+        float gravity = _gravity.Length();
+        down = gravity > 0f ? _gravity / gravity : Vector2.Zero;
+        return gravity > 0f && float.IsFinite(_maxFallSpeed);
     }
 
     // Falling speed beyond the cap is taken off along gravity; sideways speed stays.
@@ -798,9 +805,7 @@ public sealed partial class PhysicsWorld
 
     void WriteBackPlacements()
     {
-        float gravity = _gravity.Length();
-        var down = gravity > 0f ? _gravity / gravity : Vector2.Zero;
-        bool capFall = gravity > 0f && float.IsFinite(_maxFallSpeed);
+        bool capFall = FallCap(out var down);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];

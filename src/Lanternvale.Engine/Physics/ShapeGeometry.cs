@@ -91,12 +91,19 @@ internal struct ShapeGeometry
         return !SeparatedAlongEdges(this, other) && !SeparatedAlongEdges(other, this);
     }
 
+    /// <summary>
+    /// The same shape within the tolerance: a quadrilateral whose corners are listed from another one
+    /// counts too (a box mirrored about its centre, as when its object turns round).
+    /// </summary>
     public readonly bool ApproximatelyEquals(in ShapeGeometry other, float tolerance)
     {
         if (IsCircle != other.IsCircle) return false;
         if (IsCircle) return Near(Center, other.Center, tolerance) && MathF.Abs(Radius - other.Radius) <= tolerance;
-        return Near(P0, other.P0, tolerance) && Near(P1, other.P1, tolerance)
-            && Near(P2, other.P2, tolerance) && Near(P3, other.P3, tolerance);
+        for (int shift = 0; shift < 4; shift++)
+            if (Near(P0, other[shift], tolerance) && Near(P1, other[(shift + 1) & 3], tolerance)
+                && Near(P2, other[(shift + 2) & 3], tolerance) && Near(P3, other[(shift + 3) & 3], tolerance))
+                return true;
+        return false;
     }
 
     static bool SeparatedAlongEdges(in ShapeGeometry a, in ShapeGeometry b)

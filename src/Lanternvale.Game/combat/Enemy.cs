@@ -23,6 +23,7 @@ public sealed class Enemy : Component
     bool _dead;
     // the last walk, handed out again once it has ended, so a wandering creature makes little garbage
     System.Collections.IEnumerator? _walk;
+    Routine? _walking;   // begun again for every walk, so wandering allocates nothing
 
     protected override void OnCreate()
     {
@@ -42,7 +43,7 @@ public sealed class Enemy : Component
     protected override void OnFrame()
     {
         if (enemySO == null || animator == null) return;
-        if (!typeMob && !enemySO.isMovingRandomly) StartRoutine(enemySO.MoveRandomlyCoroutine(Transform, animator, ref _walk));
+        if (!typeMob && !enemySO.isMovingRandomly) _walking = StartRoutine(enemySO.MoveRandomlyCoroutine(Transform, animator, ref _walk), _walking);
     }
 
     /// <summary>True once health has reached 0; the death animation is playing.</summary>

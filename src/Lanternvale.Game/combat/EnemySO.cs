@@ -101,7 +101,7 @@ public sealed class EnemySO : DataAsset
     {
         if (FloatingDamage == null) return;
         var runtime = at.Owner.Runtime;
-        var number = DamageNumbers.Take(runtime, FloatingDamage, at.Position);
+        var number = runtime.Pool.Take(FloatingDamage, at.Position);
         var label = number.GetComponentInChildren<WorldText>();
         if (label == null) return;
         label.Text = text;

@@ -158,7 +158,7 @@ public sealed class PlayerAttack : Component, IHotbarAttack
             var list = hit.Collider.Owner.CompareTag(GameLayers.EnemyTag) ? vfxHitEnemy : vfxHit;
             // An empty effect list places nothing rather than failing mid-shot.
             if (list.Length > 0)
-                Instantiate(list[Runtime.Random.Range(0, list.Length)], new Vector3(hit.Point.X, hit.Point.Y, 0f));
+                Runtime.Pool.Take(list[Runtime.Random.Range(0, list.Length)], new Vector3(hit.Point.X, hit.Point.Y, 0f));
         }
         yield return null;
     }

@@ -7,17 +7,15 @@ namespace Lanternvale.Game.Combat;
 
 /// <summary>A floating damage number: rises, fades and goes after <see cref="DestroyTime"/>.</summary>
 /// <remarks>
-/// A number handed out by <see cref="DamageNumbers"/> is switched off and kept for the next hit
-/// instead of being destroyed; any other is destroyed after <see cref="DestroyTime"/>.
+/// A number handed out by the runtime's template pool is switched off and kept for the next hit
+/// instead of being destroyed, so a long fight makes no garbage; any other is destroyed after
+/// <see cref="DestroyTime"/>.
 /// </remarks>
 public sealed class TextDamage : Component
 {
     public float DestroyTime = 1f;
     /// <summary>World units per second the number rises.</summary>
     public float riseSpeed = 1.5f;
-
-    /// <summary>The template it came from when it belongs to the runtime's pool of numbers.</summary>
-    internal Template? PoolTemplate;
 
     WorldText? _text;
     float _age;
@@ -26,7 +24,7 @@ public sealed class TextDamage : Component
 
     protected override void OnStart()
     {
-        if (PoolTemplate == null) Destroy(Owner, DestroyTime);
+        if (!TemplatePool.Made(Owner)) Destroy(Owner, DestroyTime);
         _text = GetComponentInChildren<WorldText>();
     }
 
@@ -34,11 +32,7 @@ public sealed class TextDamage : Component
     {
         float dt = Time.DeltaTime;
         _age += dt;
-        if (PoolTemplate != null && _age >= DestroyTime)
-        {
-            DamageNumbers.Return(this);
-            return;
-        }
+        if (_age >= DestroyTime && Runtime.Pool.Return(Owner)) return;
         Transform.Position += new Vector3(0f, riseSpeed * dt, 0f);
         if (_text == null || DestroyTime <= 0f) return;
         // Full colour for the first half, then fade out.

@@ -42,24 +42,18 @@ public sealed class Player : Component
     }
 
     /// <summary>Gives control back: every player component on, the body simulated.</summary>
-    public void Enable()
-    {
-        playerHealth.Enabled = true;
-        playerAbility.Enabled = true;
-        playerAttack.Enabled = true;
-        playerMovement.Enabled = true;
-        pushAndPull.Enabled = true;
-        rb.Simulated = true;
-    }
+    public void Enable() => SetInControl(true);
 
     /// <summary>Freezes the player: every player component off, the body out of the simulation.</summary>
-    public void Disable()
+    public void Disable() => SetInControl(false);
+
+    void SetInControl(bool on)
     {
-        playerHealth.Enabled = false;
-        playerAbility.Enabled = false;
-        playerAttack.Enabled = false;
-        playerMovement.Enabled = false;
-        pushAndPull.Enabled = false;
-        rb.Simulated = false;
+        playerHealth.Enabled = on;
+        playerAbility.Enabled = on;
+        playerAttack.Enabled = on;
+        playerMovement.Enabled = on;
+        pushAndPull.Enabled = on;
+        rb.Simulated = on;
     }
 }

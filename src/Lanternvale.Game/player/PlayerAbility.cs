@@ -76,7 +76,7 @@ public sealed class PlayerAbility : Component
         {
             if (playerHealth.currentStamina > 0 && canSliding)
             {
-                if (slidingVFX != null && slidingVfxPoint != null) Instantiate(slidingVFX, slidingVfxPoint.Position);
+                if (slidingVFX != null && slidingVfxPoint != null) Runtime.Pool.Take(slidingVFX, slidingVfxPoint.Position);
                 isSliding = true;
                 playerHealth.UseStamina(SlideCost);
                 SlidingTimeleft = SlidingTime;

@@ -436,36 +436,27 @@ public sealed class PlayerController : Component
     void SlideAndRoll()
     {
         float dt = Time.DeltaTime;
-        if (isSliding)
+        if (isSliding) isSliding = Dash(ref SlidingTimeleft, SlidingSpeed, locksControl: true, dt);
+        if (isRoll) isRoll = Dash(ref RollTimeleft, RollSpeed, locksControl: false, dt);
+    }
+
+    // One step of a slide or a roll: its speed ahead while time is left, then control back. False once it ends.
+    bool Dash(ref float timeLeft, float speed, bool locksControl, float dt)
+    {
+        if (timeLeft > 0f)
         {
-            if (SlidingTimeleft > 0f)
+            if (locksControl)
             {
                 canFlip = false;
                 canMove = false;
-                rb.Velocity = new Vector2(SlidingSpeed * facingDirection, rb.Velocity.Y);
-                SlidingTimeleft -= dt;
             }
-            else
-            {
-                isSliding = false;
-                canFlip = true;
-                canMove = true;
-            }
+            rb.Velocity = new Vector2(speed * facingDirection, rb.Velocity.Y);
+            timeLeft -= dt;
+            return true;
         }
-        if (isRoll)
-        {
-            if (RollTimeleft > 0f)
-            {
-                rb.Velocity = new Vector2(RollSpeed * facingDirection, rb.Velocity.Y);
-                RollTimeleft -= dt;
-            }
-            else
-            {
-                isRoll = false;
-                canFlip = true;
-                canMove = true;
-            }
-        }
+        canFlip = true;
+        canMove = true;
+        return false;
     }
 
     void CheckSurroundings()

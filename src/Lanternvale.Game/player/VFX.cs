@@ -43,6 +43,6 @@ public sealed class VFX : Component
 
     void Spawn(Template? effect, Transform? point)
     {
-        if (effect != null && point != null) Instantiate(effect, point.Position);
+        if (effect != null && point != null) Runtime.Pool.Take(effect, point.Position);
     }
 }

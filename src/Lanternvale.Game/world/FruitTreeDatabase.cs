@@ -5,8 +5,8 @@ namespace Lanternvale.Game.World;
 
 /// <summary>
 /// Every tree kind of the game: each sleep grows them all, loaded scene or not. Owns the run markers
-/// ("isLoaded…"): cleared when the application quits, and at the start of a run after one that never
-/// quit, so that every run loads the stored counts.
+/// ("isLoaded…"): cleared when the application quits, and again at the start of every run, so that every
+/// run loads the stored counts.
 /// </summary>
 public sealed class FruitTreeDatabase : Component
 {
@@ -17,9 +17,11 @@ public sealed class FruitTreeDatabase : Component
 
     protected override void OnCreate()
     {
-        if (!Runtime.Prefs.LastRunUnfinished || PerRuntime.GetValue<StaleMarkersClearedKey, bool>()) return;
+        if (PerRuntime.GetValue<StaleMarkersClearedKey, bool>()) return;
         PerRuntime.SetValue<StaleMarkersClearedKey, bool>(true);
-        // a killed run's markers would skip the stored counts, and the next sleep would write lower ones over them
+        // Markers found now were left by a run whose quit never reached them: a killed run, or an older
+        // build's quit through the menu (its file says the run ended). They would skip the stored counts,
+        // and the next sleep would write lower ones over them.
         ClearMarkers();
     }
 

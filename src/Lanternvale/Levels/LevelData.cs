@@ -46,57 +46,54 @@ public static class LevelData
         }
     }
 
-    public static Dictionary<string, PropInfo> ParseProps(string text, string file)
+    // Both files are one object of named entries; read turns one field into its entry.
+    static Dictionary<string, T> ParseTable<T>(string text, string file, Func<JsonProperty, T> read)
     {
-        var props = new Dictionary<string, PropInfo>(StringComparer.Ordinal);
+        var table = new Dictionary<string, T>(StringComparer.Ordinal);
         using var doc = Open(text, file);
-        foreach (var prop in Object(doc.RootElement, file, ""))
-        {
-            string field = prop.Name;
-            string? animation = null;
-            Vector2? glow = null;
-            foreach (var p in Object(prop.Value, file, field))
-            {
-                switch (p.Name)
-                {
-                    case "animation": animation = Text(p.Value, file, field + ".animation"); break;
-                    case "glow": glow = Pair(p.Value, file, field + ".glow"); break;
-                    default: throw new ContentException(file, field + "." + p.Name, "is not a prop field (animation, glow).");
-                }
-            }
-            props[prop.Name] = new PropInfo(prop.Name, animation, glow);
-        }
-        return props;
+        foreach (var entry in Object(doc.RootElement, file, "")) table[entry.Name] = read(entry);
+        return table;
     }
 
-    public static Dictionary<string, BackdropInfo> ParseBackdrops(string text, string file)
+    public static Dictionary<string, PropInfo> ParseProps(string text, string file) => ParseTable(text, file, prop =>
     {
-        var backdrops = new Dictionary<string, BackdropInfo>(StringComparer.Ordinal);
-        using var doc = Open(text, file);
-        foreach (var entry in Object(doc.RootElement, file, ""))
+        string field = prop.Name;
+        string? animation = null;
+        Vector2? glow = null;
+        foreach (var p in Object(prop.Value, file, field))
         {
-            string where = entry.Name;
-            if (entry.Name == "none") throw new ContentException(file, where, "'none' is the header's word for no backdrop.");
-            string? sheet = null;
-            var layers = new List<BackdropLayerInfo>();
-            foreach (var p in Object(entry.Value, file, where))
+            switch (p.Name)
             {
-                switch (p.Name)
-                {
-                    case "sheet": sheet = Text(p.Value, file, where + ".sheet"); break;
-                    case "layers":
-                        if (p.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, where + ".layers", "is a list of layers.");
-                        int i = 0;
-                        foreach (var layer in p.Value.EnumerateArray()) layers.Add(ParseLayer(layer, file, $"{where}.layers[{i++}]"));
-                        break;
-                    default: throw new ContentException(file, where + "." + p.Name, "is not a backdrop field (sheet, layers).");
-                }
+                case "animation": animation = Text(p.Value, file, field + ".animation"); break;
+                case "glow": glow = Pair(p.Value, file, field + ".glow"); break;
+                default: throw new ContentException(file, field + "." + p.Name, "is not a prop field (animation, glow).");
             }
-            if (sheet == null) throw new ContentException(file, where + ".sheet", "is missing.");
-            backdrops[entry.Name] = new BackdropInfo(entry.Name, sheet, layers);
         }
-        return backdrops;
-    }
+        return new PropInfo(prop.Name, animation, glow);
+    });
+
+    public static Dictionary<string, BackdropInfo> ParseBackdrops(string text, string file) => ParseTable(text, file, entry =>
+    {
+        string where = entry.Name;
+        if (entry.Name == "none") throw new ContentException(file, where, "'none' is the header's word for no backdrop.");
+        string? sheet = null;
+        var layers = new List<BackdropLayerInfo>();
+        foreach (var p in Object(entry.Value, file, where))
+        {
+            switch (p.Name)
+            {
+                case "sheet": sheet = Text(p.Value, file, where + ".sheet"); break;
+                case "layers":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, where + ".layers", "is a list of layers.");
+                    int i = 0;
+                    foreach (var layer in p.Value.EnumerateArray()) layers.Add(ParseLayer(layer, file, $"{where}.layers[{i++}]"));
+                    break;
+                default: throw new ContentException(file, where + "." + p.Name, "is not a backdrop field (sheet, layers).");
+            }
+        }
+        if (sheet == null) throw new ContentException(file, where + ".sheet", "is missing.");
+        return new BackdropInfo(entry.Name, sheet, layers);
+    });
 
     static BackdropLayerInfo ParseLayer(JsonElement layer, string file, string where)
     {

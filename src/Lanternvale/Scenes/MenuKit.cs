@@ -28,16 +28,23 @@ public static class MenuKit
         Selected: Color.FromBytes(0xb8, 0x5c, 0x28, 0xf0),
         Disabled: Color.FromBytes(0x40, 0x40, 0x40, 0xc0));
 
-    /// <summary>A screen-space canvas on the menus' reference size.</summary>
-    public static Canvas Canvas(Runtime r, string name, int sortOrder, Transform? parent = null)
+    /// <summary>A screen-space canvas on the menus' reference size, grown by the smaller side.</summary>
+    public static Canvas Canvas(Runtime r, string name, int sortOrder, Transform? parent = null) =>
+        AddCanvas(r.CreateObject(name, parent), sortOrder, keepWhole: true);
+
+    /// <summary>
+    /// The screen-space canvas every interface is drawn on: the reference size (640 × 360), matched to the
+    /// window's height, or with <paramref name="keepWhole"/> grown by the smaller side, so a tall or narrow
+    /// window keeps the whole of it in proportion.
+    /// </summary>
+    public static Canvas AddCanvas(SceneObject obj, int sortOrder, bool keepWhole = false)
     {
-        var obj = r.CreateObject(name, parent);
         var canvas = obj.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
         // never below its authored size: a window narrower than the picture shows less world, not smaller words
         canvas.MinScale = 1f;
-        // by the smaller side: a tall or narrow window keeps the whole menu, in proportion
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
+        if (keepWhole) canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
+        else canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = sortOrder;
         return canvas;
     }

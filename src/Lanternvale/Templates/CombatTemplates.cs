@@ -90,13 +90,7 @@ public static class CombatTemplates
     static SceneObject Drop(Runtime r)
     {
         var obj = r.CreateObject(DroppedItem);
-        obj.Layer = GameLayers.Pickup;
-        var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.SortingLayerName = GameLayers.Sorting.Default;
-        sprite.SortingOrder = GameLayers.Sorting.Crates;
-        var body = obj.AddComponent<PhysicsBody>();
-        body.Mass = 0.2f;
-        body.FreezeRotation = true;
+        var (sprite, body) = Levels.PickupPlacer.LyingItem(obj);
         body.GravityScale = 4f;
         // a little hop out of the creature, so the drop is seen
         body.Velocity = new Vector2(0f, 6f);

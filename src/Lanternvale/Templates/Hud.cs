@@ -5,6 +5,7 @@ using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
@@ -36,13 +37,7 @@ public static class Hud
 
     public static Bars Build(Runtime runtime, ContentLibrary content, Transform parent)
     {
-        var canvasObj = runtime.CreateObject("HUD", parent);
-        var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        // never below its authored size: a window narrower than the picture shows less world, not smaller words
-        canvas.MinScale = 1f;
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
-        canvas.SortOrder = 10;
+        var canvasObj = MenuKit.Canvas(runtime, "HUD", 10, parent).Owner;
 
         // the block the bars, the clock and the purse sit in, covering nothing of its own
         var block = runtime.CreateObject(StatusName, canvasObj.Transform);

@@ -8,6 +8,7 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.World;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
@@ -98,12 +99,7 @@ public static class PracticeRunner
         c.jump = AudioClip.Tone("Practice Jump", 520f, 0.09f, 0.35f);
 
         var buttons = r.CreateObject("Touch Buttons", shell.Transform);
-        var canvas = buttons.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        // never below its authored size: a window narrower than the picture shows less world, not smaller words
-        canvas.MinScale = 1f;
-        canvas.MatchWidthOrHeight = 1f;
-        canvas.SortOrder = 10;
+        MenuKit.AddCanvas(buttons, 10);
         buttons.AddComponent<Lanternvale.Game.Input.TouchCanvas>();
         c.upButton = Button(r, buttons.Transform, "Up Button", UpCaption, 1);
         c.downButon = Button(r, buttons.Transform, "Down Button", DownCaption, 0);
@@ -132,11 +128,7 @@ public static class PracticeRunner
     {
         var style = Hud.Style(content);
         var obj = r.CreateObject(ClockName, shell);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        canvas.MinScale = 1f;
-        canvas.MatchWidthOrHeight = 1f;
-        canvas.SortOrder = 5;
+        MenuKit.AddCanvas(obj, 5);
         var panel = r.CreateObject("Clock Panel", obj.Transform);
         panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(104, 34));
         UiKit.Image(panel, style.PanelSprite, new Color(style.PanelColor.R, style.PanelColor.G, style.PanelColor.B, 0.9f), pointer: false);

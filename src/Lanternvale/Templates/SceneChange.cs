@@ -3,6 +3,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Animation;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
@@ -39,12 +40,7 @@ public sealed class SceneChange
     static SceneObject BuildTransition(Runtime r, AnimationController? controller)
     {
         var root = r.CreateObject(ObjectName);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortOrder = CoverSortOrder;
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        // never below its authored size: a window narrower than the picture shows less world, not smaller words
-        canvas.MinScale = 1f;
-        canvas.MatchWidthOrHeight = 1f;
+        MenuKit.AddCanvas(root, CoverSortOrder);
 
         var coverObject = r.CreateObject("Cover", root.Transform);
         coverObject.AddComponent<UiRect>().Stretch();

@@ -5,6 +5,7 @@ using Lanternvale.Game.Input;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Save;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
@@ -60,12 +61,7 @@ public static class ShellPanels
         };
 
         var canvasObject = r.CreateObject("Player Canvas", shell);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        // never below its authored size: a window narrower than the picture shows less world, not smaller words
-        canvas.MinScale = 1f;
-        canvas.MatchWidthOrHeight = 1f;
-        canvas.SortOrder = 20;
+        var canvas = MenuKit.AddCanvas(canvasObject, 20);
         // the window and the keys under it, whole, at a bigger interface size
         canvas.Room = new Vector2(430, 268);
 

@@ -69,3 +69,77 @@ public class ActivationAllocationTests
         Assert.Equal(toggles + 1, host.Runtime.FindFirst<Hooked>()!.Enables);
     }
 }
+
+public class RoutineReuseTests
+{
+    /// <summary>A walk of a few frames, made once and wound back for every walk, as the creatures' wander is.</summary>
+    sealed class Walk : System.Collections.IEnumerator
+    {
+        int _left;
+        public int Steps;
+        public Walk Again(int frames) { _left = frames; return this; }
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (_left-- <= 0) return false;
+            Steps++;
+            return true;
+        }
+        public void Reset() { }
+    }
+
+    sealed class Walker : Component
+    {
+        public readonly Walk Walk = new();
+        public Routine? Last;
+        public int Walks;
+        protected override void OnFrame()
+        {
+            if (Last is { IsRunning: true }) return;
+            Walks++;
+            Last = StartRoutine(Walk.Again(3), Last);
+        }
+    }
+
+    [Fact]
+    public void A_finished_routine_handed_back_runs_the_new_body_in_the_same_object_and_a_running_one_is_never_taken()
+    {
+        using var host = new TestHost();
+        Walker w = null!;
+        host.LoadScene("S", b => w = b.Create("w").AddComponent<Walker>());
+        host.Step();
+        var first = w.Last!;
+        Assert.True(first.IsRunning);
+        host.Step(4);
+        Assert.Same(first, w.Last);
+        Assert.True(w.Walks >= 2);
+        Assert.True(w.Last!.IsRunning);
+
+        // still running: a new routine, the old one goes on
+        var other = w.StartRoutine(w.Walk.Again(1), w.Last);
+        Assert.NotSame(w.Last, other);
+        Assert.True(w.Last.IsRunning);
+
+        // stopped with the object: begun again when the object is back
+        w.Owner.SetActive(false);
+        Assert.False(first.IsRunning);
+        w.Owner.SetActive(true);
+        host.Step();
+        Assert.Same(first, w.Last);
+        Assert.True(first.IsRunning);
+        w.StopAllRoutines();
+        Assert.False(first.IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_started_over_and_over_allocates_nothing()
+    {
+        using var host = new TestHost();
+        Walker w = null!;
+        host.LoadScene("S", b => w = b.Create("w").AddComponent<Walker>());
+        host.Step(20);
+        int walks = w.Walks;
+        Assert.Equal(0, Allocations.SteadyState(() => host.Step(30)));
+        Assert.True(w.Walks >= walks + 20);
+    }
+}

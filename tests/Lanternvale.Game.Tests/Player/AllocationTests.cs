@@ -61,4 +61,27 @@ public class AllocationTests
         Assert.Equal(0, Allocations.SteadyState(() => rig.Step(20), warmupRounds: 2, measuredRounds: 6));
         Assert.Equal(10f, rig.Velocity.X);
     }
+
+    [Fact]
+    public void Turning_round_and_the_dust_of_each_new_run_allocate_nothing_physics_included()
+    {
+        using var rig = PlayerRig.Build(l => l.Floor(-100f, 100f));
+        // the rig's dust has no clip to end it: it is ended as its clip would end it
+        void Run(string key)
+        {
+            rig.Host.Press(key);
+            rig.Step(25);
+            rig.Host.Release(key);
+            rig.Step(10);
+            foreach (var dust in rig.Spawned["Walk dust"]) dust.GetComponent<Lanternvale.Game.Players.timeVFX>()!.DestroyEffect();
+        }
+        void Round()
+        {
+            // a run each way, a stop between: every run starts with dust, every turn mirrors the colliders
+            Run("<Keyboard>/d");
+            Run("<Keyboard>/a");
+        }
+        Assert.Equal(0, Allocations.SteadyState(Round, warmupRounds: 2, measuredRounds: 4));
+        Assert.Equal(1, rig.SpawnCount("Walk dust"));
+    }
 }

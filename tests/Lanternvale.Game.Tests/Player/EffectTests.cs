@@ -84,16 +84,44 @@ public class EffectTests
     }
 
     [Fact]
-    public void An_effect_removes_itself_when_its_clip_says_so()
+    public void An_effect_removes_itself_when_its_clip_says_so_and_the_next_one_is_the_same_object_again()
     {
         using var rig = PlayerRig.Build(l => l.Floor());
         rig.Tap("space");
         var dust = rig.Spawned["Jump dust"][0];
         rig.Step();
-        Assert.True(dust.Exists());
+        Assert.True(dust.ActiveInHierarchy);
         dust.GetComponent<timeVFX>()!.DestroyEffect();
+        // out of play at once: no hooks, no ticks, nothing drawn
+        Assert.False(dust.ActiveInHierarchy);
         rig.Step();
-        Assert.False(dust.Exists());
+        Assert.True(rig.Runtime.Pool.FreeCount >= 1);
+
+        Assert.True(rig.Host.StepUntil(() => rig.Movement.isGrounded, 3f));
+        rig.StepSeconds(0.2f);
+        rig.Tap("space");
+        Assert.Equal(1, rig.SpawnCount("Jump dust"));
+        Assert.True(dust.ActiveInHierarchy);
+        Assert.Equal(rig.Vfx.jumpPoint!.Position, dust.Transform.Position);
+    }
+
+    [Fact]
+    public void An_effect_handed_out_again_after_a_turn_faces_the_new_way()
+    {
+        using var rig = PlayerRig.Build(l => l.Floor(-40f, 40f));
+        rig.StepSeconds(0.2f);
+        rig.Hold("d");
+        rig.Step(3);
+        var dust = rig.Spawned["Walk dust"][0];
+        Assert.Equal(1f, dust.Transform.LocalScale.X);
+        dust.GetComponent<timeVFX>()!.DestroyEffect();
+        rig.Let("d");
+        rig.StepSeconds(0.5f);
+        rig.Hold("a");
+        rig.Step(3);
+        Assert.Equal(1, rig.SpawnCount("Walk dust"));
+        Assert.True(dust.ActiveInHierarchy);
+        Assert.Equal(-1f, dust.Transform.LocalScale.X);
     }
 
     [Fact]

@@ -170,12 +170,14 @@ public class FruitTreeTests
         Assert.Equal(2, w.Host.Prefs.GetInt(PrefKeys.TreeFruit("Apple")));
     }
 
-    // A run that was killed left its "isLoaded" marker on the disk; the next run clears it at its start (the
-    // file says the run never ended), so the tree hangs the stored count. The spawners' markers stay.
+    // A run that was killed left its "isLoaded" marker on the disk, and so did an older build's quit through
+    // the menu (its file says the run ended); the next run clears it at its start, so the tree hangs the
+    // stored count. The spawners' markers stay.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_run_after_one_that_never_quit_hangs_the_stored_count(bool firstQuit)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_run_after_one_that_never_quit_hangs_the_stored_count(bool firstQuit, bool markerLeftAtQuit)
     {
         var folder = Path.Combine(Path.GetTempPath(), "lanternvale-grove-" + Guid.NewGuid().ToString("N"));
         try
@@ -190,6 +192,11 @@ public class FruitTreeTests
                 Assert.Equal(1, first.Host.Prefs.GetInt(PrefKeys.TreeLoaded("Apple Tree")));
                 first.Host.Prefs.Flush();
                 if (firstQuit) first.Runtime.Shutdown();
+                if (markerLeftAtQuit)
+                {
+                    first.Host.Prefs.SetInt(PrefKeys.TreeLoaded("Apple Tree"), 1);
+                    first.Host.Prefs.Flush();
+                }
             }
 
             var kind = DayRig.Kind(max: 5);   // a new run: the assets start as authored

@@ -251,13 +251,18 @@ public sealed class AssistTests : IDisposable
         }
         Assert.Equal(on ? 1 : 2, alphas.Count);
 
-        // the spark the player's shot leaves where it lands, as the game places it
+        // the spark the player's shot leaves where it lands, as the game places it, and again from the pool
         var template = host.Runtime.FindFirst<PlayerAttack>()!.vfxHitEnemy.Single();
-        var spark = host.Runtime.Instantiate(template, new Vector3(hurt.Transform.Position.X + 2f, hurt.Transform.Position.Y, 0f),
-            System.Numerics.Quaternion.Identity);
-        host.Step();
-        var sprite = spark.GetComponent<Engine.Rendering.SpriteRenderer>()!;
-        Assert.Equal(on ? (GentleSpark.Faint.A, GentleSpark.Shrink) : (1f, 1f), (sprite.Color.A, MathF.Abs(spark.Transform.LocalScale.Y)));
+        var at = new Vector3(hurt.Transform.Position.X + 2f, hurt.Transform.Position.Y, 0f);
+        for (int round = 0; round < 2; round++)
+        {
+            var spark = host.Runtime.Pool.Take(template, at);
+            host.Step();
+            var sprite = spark.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+            Assert.Equal(on ? (GentleSpark.Faint.A, GentleSpark.Shrink) : (1f, 1f), (sprite.Color.A, MathF.Abs(spark.Transform.LocalScale.Y)));
+            spark.GetComponent<timeVFX>()!.DestroyEffect();
+            host.Step();
+        }
     }
 
     [Theory]

@@ -27,6 +27,9 @@ public abstract class Journey
 
     protected Runtime Runtime { get; }
 
+    /// <summary>Where the journey's mouse comes from: the virtual mouse, unless the window hands it the display's own pointer.</summary>
+    public JourneyPointer Pointer { get; set; } = JourneyPointer.Virtual;
+
     /// <summary>Whether every frame's view is checked; a route that sets the camera aside on purpose turns it off.</summary>
     public bool CheckView { get; init; } = true;
     public readonly List<string> Log = new();
@@ -84,7 +87,7 @@ public abstract class Journey
     /// <summary>A key by its keyboard name ("d", "space") on the journey's device, or any control by its path.</summary>
     protected void Press(string key) => _controls.Press(Runtime, key);
     protected void Release(string key) => _controls.Release(Runtime, key);
-    protected void MouseTo(Vector2 p) => Runtime.Input.Virtual.Set("<Mouse>/position", p);
+    protected void MouseTo(Vector2 p) => Pointer.MoveTo(Runtime, p);
     protected static Vector2 Centre(Component c) => c.GetComponent<UiRect>()!.ScreenRect.Center;
 
     /// <summary>Frames until the condition holds; the journey fails loudly when it never does.</summary>
@@ -176,7 +179,10 @@ public abstract class Journey
     {
         MouseTo(Centre(target));
         foreach (var s in Frames(4)) yield return s;
-        foreach (var s in Tap("<Mouse>/leftButton", after: 3)) yield return s;
+        Pointer.Button(Runtime, down: true);
+        yield return null;
+        Pointer.Button(Runtime, down: false);
+        foreach (var s in Frames(3)) yield return s;
     }
 
     /// <summary>
@@ -187,7 +193,7 @@ public abstract class Journey
     {
         MouseTo(from);
         yield return null;
-        Press("<Mouse>/leftButton");
+        Pointer.Button(Runtime, down: true);
         yield return null;
         for (int i = 1; i <= moves; i++)
         {
@@ -195,7 +201,7 @@ public abstract class Journey
             yield return null;
             if (picture != null && i == moves * 3 / 5) yield return picture;
         }
-        Release("<Mouse>/leftButton");
+        Pointer.Button(Runtime, down: false);
         foreach (var s in Frames(after)) yield return s;
     }
 }

@@ -19,9 +19,14 @@ static class JourneyWindow
     /// <param name="randomSeed">The runtime's seed, for a run that is recorded.</param>
     /// <param name="made">Called with the runtime before anything reads its store (to record it).</param>
     /// <param name="ended">Called once the route is done, before the window closes.</param>
+    /// <param name="displayPointer">
+    /// The journey's mouse is the display's own pointer (on a display of the probe's own), moved as a
+    /// device moves it or, with <paramref name="warpPointer"/>, by warps; false: the virtual mouse.
+    /// </param>
     public static int Play(string firstScene, Func<Runtime, Journey> make,
         Action<PreferenceStore>? seed = null, bool stepEachDrawnFrame = false, string? storeFolder = null,
-        int? randomSeed = null, Action<Runtime>? made = null, Action<Runtime>? ended = null)
+        int? randomSeed = null, Action<Runtime>? made = null, Action<Runtime>? ended = null,
+        bool displayPointer = false, bool warpPointer = false)
     {
         var folder = Environment.GetEnvironmentVariable(DesktopProbe.OutVariable) ?? Path.GetTempPath();
         Directory.CreateDirectory(folder);
@@ -35,6 +40,10 @@ static class JourneyWindow
         IEnumerator<string?>? steps = null;
         int code = 0;
         using var host = new DesktopHost(runtime, new HostOptions { Fullscreen = false, FollowFocus = false }, rt => rt.Scenes.LoadNow(firstScene));
+        using var pointer = displayPointer
+            ? new Window.DisplayPointer(() => new System.Numerics.Vector2(host.Window.ClientBounds.X + host.Picture.X, host.Window.ClientBounds.Y + host.Picture.Y), warpPointer)
+            : null;
+        if (pointer != null) journey.Pointer = pointer;
         bool drawn = true;
         if (stepEachDrawnFrame) host.DrawOverlay += (_, _, _, _) => drawn = true;
         host.BeforeFrame += h =>

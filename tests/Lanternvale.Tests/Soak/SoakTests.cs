@@ -60,7 +60,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     /// <summary>What a soak did and saw, for its closing line.</summary>
     sealed class Tally
     {
-        public int Deaths, Respawns, HitsWhileDying, DoorsWhileDying, Kills, Quits, SceneChanges, TreesChecked;
+        public int Deaths, Respawns, HitsWhileDying, DoorsWhileDying, Kills, Quits, SceneChanges, TreesChecked, Nights;
         public float LongestDeath, LongestCover, LongestFreeze;
     }
 
@@ -101,6 +101,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         float playerLeft = float.MaxValue, playerRight = float.MinValue;
         float dyingFor = 0, coveredFor = 0, frozenFor = 0;
         bool wasDying = false;
+        DateTimeSystem? clock = null;
+        int clockDay = 0;
         var recent = new Queue<string>();
         var events = new Queue<string>();   // what happened lately: scene changes, deaths, covers, restarts
 
@@ -167,6 +169,11 @@ public sealed class SoakTests(ITestOutputHelper output)
             if (health != null)
                 Assert.True(health.currentHealth > 0 && health.currentStamina > 0 || dying,
                     $"{where}: health {health.currentHealth}, stamina {health.currentStamina}, and no death under way{last}");
+            // nights: every day the clock turns, in bed, after a fall or at midnight
+            var nowClock = DateTimeSystem.instance;
+            if (nowClock != null && nowClock == clock && nowClock.currentDay > clockDay) tally.Nights += nowClock.currentDay - clockDay;
+            clock = nowClock;
+            clockDay = nowClock?.currentDay ?? 0;
             if (dying && !wasDying) { tally.Deaths++; Note(events, $"frame {frame}: dying"); }
             if (!dying && wasDying) { tally.Respawns++; Note(events, $"frame {frame}: back on its feet"); }
             wasDying = dying;
@@ -215,7 +222,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         long heapLate = GC.GetTotalMemory(forceFullCollection: true);
         output.WriteLine($"{scene}: {frames} frames, seed {seed}, 0 exceptions, 0 stuck states; {tally.Deaths} deaths, {tally.Respawns} respawns, "
             + $"{tally.HitsWhileDying} hits and {tally.DoorsWhileDying} doors or towers while dying, {tally.Kills} kills and {tally.Quits} quits "
-            + $"(restarted, {tally.TreesChecked} trees hanging what was stored), {tally.SceneChanges} scene changes; "
+            + $"(restarted, {tally.TreesChecked} trees hanging what was stored), {tally.SceneChanges} scene changes, {tally.Nights} nights; "
             + $"longest death {tally.LongestDeath:F1} s, cover {tally.LongestCover:F1} s, freeze {tally.LongestFreeze:F1} s; "
             + $"peak {peakObjects} objects ({string.Join(", ", earlyPeaks.Select(p => $"{p.Key} {p.Value} → {latePeaks.GetValueOrDefault(p.Key)}"))}), "
             + $"heap {heapEarly / 1024} KB → {heapLate / 1024} KB, "

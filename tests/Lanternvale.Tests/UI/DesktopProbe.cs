@@ -20,10 +20,11 @@ static class DesktopProbe
         public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
     }
 
-    public static Result Run(string mode, IReadOnlyDictionary<string, string> environment, TimeSpan timeout)
+    /// <param name="screen">A virtual display of the probe's own of this size ("1280x720"); null: the display the tests have, if any.</param>
+    public static Result Run(string mode, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, string? screen = null)
     {
         var assembly = typeof(DesktopProbe).Assembly.Location;
-        var psi = Window.GameProcess.WindowedStart(DotnetHost());
+        var psi = Window.GameProcess.WindowedStart(DotnetHost(), screen);
         psi.WorkingDirectory = Path.GetDirectoryName(assembly)!;
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(assembly);
@@ -80,6 +81,7 @@ static class DesktopProbe
         "practice-ghost" => Journeys.PracticeGhostJourney.Probe(),
         "new-save-journey" => Journeys.NewSaveWindowTests.Probe(),
         "pictures-journey" => Journeys.PicturesJourney.Probe(),
+        "pointer-journey" => Journeys.PointerJourneyTests.Probe(),
         _ => 90,
     };
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Game.Inventory;
@@ -25,6 +26,22 @@ public sealed class PickupPlacer : ILevelPlacer
         foreach (var (map, entry) in world.Entries(Kind)) world.Asset<ItemSO>(map, entry, entry.Args[0], "item", "items");
     }
 
+    /// <summary>
+    /// The look and body of an item lying in the world, level or dropped, on the pickup layer: light, and
+    /// never rolling. Its box and its <see cref="Item"/> come after.
+    /// </summary>
+    public static (SpriteRenderer Sprite, PhysicsBody Body) LyingItem(SceneObject obj)
+    {
+        obj.Layer = GameLayers.Pickup;
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.SortingLayerName = GameLayers.Sorting.Default;
+        sprite.SortingOrder = GameLayers.Sorting.Crates;
+        var body = obj.AddComponent<PhysicsBody>();
+        body.Mass = 0.2f;
+        body.FreezeRotation = true;
+        return (sprite, body);
+    }
+
     public void Place(LevelContext level)
     {
         var b = level.Builder;
@@ -32,14 +49,8 @@ public sealed class PickupPlacer : ILevelPlacer
         foreach (var (x, y, e) in level.Map.CellsOf(Kind))
         {
             var obj = b.Create("Pickup " + e.Args[0], parent.Transform);
-            obj.Layer = GameLayers.Pickup;
             obj.Transform.Position = LevelContext.BottomCentre(x, y) + new Vector3(0f, Size / 2, 0f);
-            var sr = obj.AddComponent<SpriteRenderer>();
-            sr.SortingLayerName = GameLayers.Sorting.Default;
-            sr.SortingOrder = GameLayers.Sorting.Crates;
-            var body = obj.AddComponent<PhysicsBody>();
-            body.Mass = 0.2f;
-            body.FreezeRotation = true;
+            var (sr, body) = LyingItem(obj);
             var box = obj.AddComponent<BoxCollider>();
             box.Size = new Vector2(Size, Size);
             if (level.Asset<ItemSO>(e.Args[0], obj, "item", "it gives nothing") is { } item)

@@ -3,6 +3,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Scenes;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Levels;
 
@@ -93,12 +94,7 @@ public sealed class TowerPlacer : ILevelPlacer
     static (SceneObject Panel, UiImage Image, UiLabel Caption) Selector(SceneBuilder b, Transform tower)
     {
         var canvasObject = b.Create("Tower Selector", tower);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        // never below its authored size: a window narrower than the picture shows less world, not smaller words
-        canvas.MinScale = 1f;
-        canvas.MatchWidthOrHeight = 1f;
-        canvas.SortOrder = 15;
+        var canvas = MenuKit.AddCanvas(canvasObject, 15);
         // the frame, lifted over the middle, whole at a bigger interface size
         canvas.Room = new Vector2(230, 200);
 

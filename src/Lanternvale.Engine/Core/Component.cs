@@ -20,10 +20,26 @@ public abstract class Component
 {
     bool _enabled = true;
 
-    public SceneObject Owner { get; internal set; } = null!;
-    public Transform Transform => Owner.Transform;
-    public Runtime Runtime => Owner.Runtime;
-    public GameTime Time => Owner.Runtime.Time;
+    SceneObject _owner = null!;
+    // Held here as well as on the owner: a tick reaches its transform and the time without going
+    // through the object, which on a large level is one cache miss less for every ticking object.
+    Transform _transform = null!;
+    GameTime _time = null!;
+
+    public SceneObject Owner
+    {
+        get => _owner;
+        internal set
+        {
+            _owner = value;
+            _transform = value.Transform;
+            _time = value.Runtime.Time;
+        }
+    }
+
+    public Transform Transform => _transform;
+    public Runtime Runtime => _owner.Runtime;
+    public GameTime Time => _time;
     public Log Log => Owner.Runtime.Log;
 
     internal bool Created;

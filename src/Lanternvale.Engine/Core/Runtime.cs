@@ -480,14 +480,25 @@ public sealed class Runtime
         var list = _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
         list.Clear();
         CollectObjects(obj, list);
-        foreach (var o in list) o.BeingDestroyed = true;
-        foreach (var o in list)
-            foreach (var c in o.Components)
-                if (c.LiveEnabled && !c.Destroyed) { c.LiveEnabled = false; c.RunDisable(); }
-        foreach (var o in list)
+        // plain loops over the lists themselves: an enumerator through the read-only view is boxed,
+        // which on a large unload is garbage for every object
+        for (int i = 0; i < list.Count; i++) list[i].BeingDestroyed = true;
+        for (int i = 0; i < list.Count; i++)
         {
-            foreach (var c in o.Components)
+            var components = list[i].ComponentList;
+            for (int k = 0; k < components.Count; k++)
             {
+                var c = components[k];
+                if (c.LiveEnabled && !c.Destroyed) { c.LiveEnabled = false; c.RunDisable(); }
+            }
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            var components = o.ComponentList;
+            for (int k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
                 if (c.Destroyed) continue;
                 c.Destroyed = true;
                 if (c.DrawEntry != null) Drawables.Remove(c);

@@ -57,6 +57,7 @@ public sealed class SceneObject
     public Scene Scene => Transform.Root.Owner.OwnScene ?? Runtime.Scenes.ActiveScene;
 
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
 
     public bool CompareTag(string tag) => Tag == tag;
 

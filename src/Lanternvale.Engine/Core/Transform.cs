@@ -8,7 +8,7 @@ namespace Lanternvale.Engine;
 /// </summary>
 public sealed class Transform
 {
-    readonly List<Transform> _children = new();
+    List<Transform>? _children;   // made at the first child: most objects of a level are leaves
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
@@ -25,8 +25,9 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public int ChildCount => _children?.Count ?? 0;
+    public Transform GetChild(int index) =>
+        _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index), "The transform has no children.");
     public Transform Root => Parent == null ? this : Parent.Root;
 
     /// <summary>Bumped on every change of this transform or an ancestor.</summary>
@@ -117,11 +118,12 @@ public sealed class Transform
 
     public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
 
-    public int SiblingIndex => Parent == null ? 0 : Parent._children.IndexOf(this);
+    public int SiblingIndex => Parent?._children == null ? 0 : Parent._children.IndexOf(this);
 
     /// <summary>A direct child by name, or null.</summary>
     public Transform? Find(string name)
     {
+        if (_children == null) return null;
         foreach (var child in _children)
             if (child.Owner.Name == name) return child;
         return null;
@@ -143,9 +145,9 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         if (keepWorldPosition)
         {
             _localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
@@ -159,7 +161,7 @@ public sealed class Transform
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => _children?.Remove(child);
 
     void MarkDirty()
     {
@@ -167,7 +169,9 @@ public sealed class Transform
         Version++;
         if (PhysicsUsers > 0 && !QueuedForPhysics) Owner.Runtime.Physics.TransformMoved(this);
         if (DrawUsers > 0) Owner.Runtime.Drawables.Moved(this);
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        var children = _children;
+        if (children == null) return;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }
 

@@ -496,6 +496,37 @@ public sealed partial class PhysicsWorld
 
     static Vertices PolygonVertices(in ShapeGeometry g) => new(4) { ToNative(g.P0), ToNative(g.P1), ToNative(g.P2), ToNative(g.P3) };
 
+    // A box that changes size or turns is rewritten in place: the shape's own setter copies the corners
+    // into new lists every time, garbage for every step a player's box changes. Counter-clockwise as
+    // the solver wants them (a mirrored box comes the other way round), with the edges' normals and the
+    // mass worked out again.
+    static void SetCorners(PolygonShape polygon, in ShapeGeometry g)
+    {
+        var corners = polygon.Vertices;
+        var normals = polygon.Normals;
+        if (corners.Count != 4 || normals.Count != 4)
+        {
+            polygon.Vertices = PolygonVertices(g);
+            return;
+        }
+        AVector2 p0 = ToNative(g.P0), p1 = ToNative(g.P1), p2 = ToNative(g.P2), p3 = ToNative(g.P3);
+        if (Cross(p2 - p0, p3 - p1) < 0) (p1, p3) = (p3, p1);
+        corners[0] = p0;
+        corners[1] = p1;
+        corners[2] = p2;
+        corners[3] = p3;
+        for (int i = 0; i < 4; i++)
+        {
+            var edge = corners[(i + 1) % 4] - corners[i];
+            var normal = new AVector2(edge.Y, -edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+        polygon.Density = polygon.Density;   // the setter works out the mass and centre again
+    }
+
+    static float Cross(AVector2 a, AVector2 b) => a.X * b.Y - a.Y * b.X;
+
     // Takes the fixture off its holder; contacts end (their exits are queued).
     void DetachFixture(Collider c)
     {
@@ -579,7 +610,7 @@ public sealed partial class PhysicsWorld
                 holder.Remove(f);
                 c.Fixture = null;
             }
-            else polygon.Vertices = PolygonVertices(g);
+            else SetCorners(polygon, g);
         }
         c.AttachedBody?.UpdateMass();
         // refresh the broad-phase bounds

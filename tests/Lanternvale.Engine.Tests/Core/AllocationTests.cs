@@ -143,3 +143,52 @@ public class RoutineReuseTests
         Assert.True(w.Walks >= walks + 20);
     }
 }
+
+public class UnloadAllocationTests
+{
+    sealed class Hooked : Component
+    {
+        public static int Disabled, Gone;
+        protected override void OnFrame() { }
+        protected override void OnDisable() => Disabled++;
+        protected override void OnDestroy() => Gone++;
+    }
+
+    // What the unload alone allocates: the objects built and settled first, then an empty scene loaded over them.
+    static long UnloadAllocation(TestHost host, int objects)
+    {
+        host.LoadScene($"Big {objects}", b =>
+        {
+            for (int i = 0; i < objects; i += 10)
+            {
+                var group = b.Create("group");
+                for (int k = 0; k < 10; k++)
+                {
+                    var o = b.Create("prop", group.Transform);
+                    o.AddComponent<Lanternvale.Engine.Rendering.SpriteRenderer>();
+                    o.AddComponent<Hooked>();
+                }
+            }
+        });
+        host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.LoadScene("Empty", _ => { });
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Unloading_a_scene_allocates_nothing_for_its_objects_and_runs_every_hook()
+    {
+        using var host = new TestHost();
+        UnloadAllocation(host, 100);   // every path of the unload run once
+        Hooked.Disabled = Hooked.Gone = 0;
+        long small = UnloadAllocation(host, 200);
+        long large = UnloadAllocation(host, 4000);
+        Assert.Equal(4200, Hooked.Disabled);
+        Assert.Equal(4200, Hooked.Gone);
+        Assert.Empty(host.Runtime.Objects);
+        // the new scene's own record and nothing that grows with what is let go
+        Assert.Equal(small, large);
+        Assert.InRange(large, 0, 1024);
+    }
+}

@@ -58,12 +58,9 @@ public static class Hud
         float left = Left + 12 + BarSize.X + 4;
         var style = Style(content);
         var block = canvas.Transform.Find(StatusName) ?? canvas.Transform;
-        var levelObj = runtime.CreateObject("Level Badge", block);
-        levelObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(Top - 1.5f)), new Vector2(40, 11));
-        var level = UiKit.Label(levelObj, "", 9, TextAlign.Left, style);
-        var gainObj = runtime.CreateObject("Experience Gain", block);
-        gainObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(Top + RowHeight - 1.5f)), new Vector2(56, 11));
-        var gain = UiKit.Label(gainObj, "", 8, TextAlign.Left, style);
+        var level = UiKit.Label(runtime, block, "Level Badge", UiKit.TopLeft, new Vector2(left, -(Top - 1.5f)), new Vector2(40, 11), "", 9, TextAlign.Left, style);
+        var gain = UiKit.Label(runtime, block, "Experience Gain", UiKit.TopLeft, new Vector2(left, -(Top + RowHeight - 1.5f)), new Vector2(56, 11),
+            "", 8, TextAlign.Left, style);
         gain.Color = ShellPanels.ExperienceFill;
         return (level, gain);
     }
@@ -88,13 +85,11 @@ public static class Hud
     {
         const float iconSize = 9;
         float y = Top + row * RowHeight;
-        var iconObj = runtime.CreateObject("Clock Icon", canvas);
-        iconObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(Left, -y), new Vector2(iconSize, iconSize));
+        var iconObj = UiKit.Placed(runtime, canvas, "Clock Icon", UiKit.TopLeft, new Vector2(Left, -y), new Vector2(iconSize, iconSize));
         var icon = UiKit.Image(iconObj, content.Sprite("hud", ClockFrames[3]), Color.White, pointer: false);
         icon.PreserveAspect = true;
-        var textObj = runtime.CreateObject("Clock Readout", canvas);
-        textObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(Left + iconSize + 3, -(y - 1)), new Vector2(30, 11));
-        var text = UiKit.Label(textObj, "00:00", 9, TextAlign.Left, Style(content));
+        var text = UiKit.Label(runtime, canvas, "Clock Readout", UiKit.TopLeft, new Vector2(Left + iconSize + 3, -(y - 1)), new Vector2(30, 11),
+            "00:00", 9, TextAlign.Left, Style(content));
         return (icon, text);
     }
 

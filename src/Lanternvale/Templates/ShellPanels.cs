@@ -140,30 +140,20 @@ public static class ShellPanels
 
     static StatParts StatsReadout(Runtime r, Transform content, UiKitStyle style)
     {
-        var nameRow = r.CreateObject("Name", content);
-        nameRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -12), new Vector2(360, 16));
-        var name = UiKit.Label(nameRow, "", 11, TextAlign.Left, style);
-        var levelCaption = r.CreateObject("Level Caption", content);
-        levelCaption.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -36), new Vector2(40, 14));
-        UiKit.Label(levelCaption, "Level", 10, TextAlign.Left, style).Color = Faint;
-        var levelRow = r.CreateObject("Level", content);
-        levelRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(52, -36), new Vector2(120, 14));
-        var level = UiKit.Label(levelRow, "", 10, TextAlign.Left, style);
-        var expCaption = r.CreateObject("Experience Caption", content);
-        expCaption.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -58), new Vector2(120, 14));
-        UiKit.Label(expCaption, "Experience", 10, TextAlign.Left, style).Color = Faint;
+        UiLabel Row(string name, Vector2 at, Vector2 size, string text, float fontSize, TextAlign align = TextAlign.Left) =>
+            UiKit.Label(r, content, name, UiKit.TopLeft, at, size, text, fontSize, align, style);
+        var name = Row("Name", new Vector2(16, -12), new Vector2(360, 16), "", 11);
+        Row("Level Caption", new Vector2(16, -36), new Vector2(40, 14), "Level", 10).Color = Faint;
+        var level = Row("Level", new Vector2(52, -36), new Vector2(120, 14), "", 10);
+        Row("Experience Caption", new Vector2(16, -58), new Vector2(120, 14), "Experience", 10).Color = Faint;
         var bar = UiKit.Bar(r, content, "Experience Bar", UiKit.TopLeft, new Vector2(16, -76), new Vector2(200, 10), ExperienceFill, style);
         var display = bar.Rect.Owner.AddComponent<StatSliderDisplay>();
         display.sliders = new UiSlider?[] { bar.Slider };
-        var hint = r.CreateObject("Hint", content);
-        hint.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -98), new Vector2(360, 24));
-        var hintLabel = UiKit.Label(hint, "Defeated creatures give experience; every 100 raise your level.", 8, TextAlign.Left, style);
+        var hintLabel = Row("Hint", new Vector2(16, -98), new Vector2(360, 24), "Defeated creatures give experience; every 100 raise your level.", 8);
         hintLabel.Color = Faint;
         hintLabel.Wrap = true;
         // what the player fights with: the selected hotbar slot, as the use press reads it
-        var weaponRow = r.CreateObject("Weapon", content);
-        weaponRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(232, -36), new Vector2(156, 28));
-        var weapon = UiKit.Label(weaponRow, "", 10, TextAlign.TopLeft, style);
+        var weapon = Row("Weapon", new Vector2(232, -36), new Vector2(156, 28), "", 10, TextAlign.TopLeft);
         weapon.Wrap = true;
         return new StatParts(name, level, display, weapon);
     }

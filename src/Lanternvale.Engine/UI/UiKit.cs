@@ -169,6 +169,19 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>An empty element under <paramref name="parent"/>, placed by its anchor.</summary>
+    public static SceneObject Placed(Runtime r, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = r.CreateObject(name, parent);
+        obj.AddComponent<UiRect>().Place(anchor, position, size);
+        return obj;
+    }
+
+    /// <summary>A label on an element of its own, placed by its anchor (<see cref="Placed"/>).</summary>
+    public static UiLabel Label(Runtime r, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        string text, float fontSize, TextAlign align, UiKitStyle style) =>
+        Label(Placed(r, parent, name, anchor, position, size), text, fontSize, align, style);
+
     /// <summary>A label in the style's colour and font that lets the pointer through.</summary>
     public static UiLabel Label(SceneObject obj, string text, float size, TextAlign align, UiKitStyle style)
     {

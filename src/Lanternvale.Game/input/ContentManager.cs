@@ -3,6 +3,7 @@ using Lanternvale.Engine.Input;
 using Lanternvale.Engine.Cameras;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Story;
 
 namespace Lanternvale.Game.Input;
 
@@ -95,18 +96,12 @@ public sealed class ContentManager : Component
 
     public void NextContent()
     {
-        int n = contentPanels.Count;
-        if (n == 0) return;
-        currentIndex = (currentIndex + 1) % n;
-        ShowCurrent();
+        if (PageTurn.Step(ref currentIndex, contentPanels.Count, forward: true)) ShowCurrent();
     }
 
     public void PreviousContent()
     {
-        int n = contentPanels.Count;
-        if (n == 0) return;
-        currentIndex = (currentIndex + n - 1) % n;
-        ShowCurrent();
+        if (PageTurn.Step(ref currentIndex, contentPanels.Count, forward: false)) ShowCurrent();
     }
 
     public void SetCurrentIndex(int newIndex)

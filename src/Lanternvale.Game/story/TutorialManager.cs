@@ -23,18 +23,12 @@ public sealed class TutorialManager : Component
 
     public void Next()
     {
-        int n = gameObjects.Length;
-        if (n == 0) return;
-        currentIndex = (currentIndex + 1) % n;
-        UpdateGameObject();
+        if (PageTurn.Step(ref currentIndex, gameObjects.Length, forward: true)) UpdateGameObject();
     }
 
     public void Preveus()
     {
-        int n = gameObjects.Length;
-        if (n == 0) return;
-        currentIndex = (currentIndex - 1 + n) % n;
-        UpdateGameObject();
+        if (PageTurn.Step(ref currentIndex, gameObjects.Length, forward: false)) UpdateGameObject();
     }
 
     public void UpdateGameObject()

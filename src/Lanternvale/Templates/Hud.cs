@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Scenes;
@@ -45,6 +46,9 @@ public static class Hud
         var (health, healthSlider) = Bar(runtime, content, block.Transform, "Health", "heart", 0, HealthFill);
         var (stamina, staminaSlider) = Bar(runtime, content, block.Transform, "Stamina", "bolt", 1, StaminaFill);
         var (clockIcon, clockText) = Clock(runtime, content, block.Transform, 2);
+        var marks = block.AddComponent<Lanternvale.Game.Save.AssistMarks>();
+        marks.noDamageMark = Mark(runtime, content, block.Transform, "No Damage Mark", 0, HealthFill);
+        marks.infiniteStaminaMark = Mark(runtime, content, block.Transform, "Infinite Stamina Mark", 1, StaminaFill);
         return new Bars(canvasObj, health, stamina, healthSlider, staminaSlider) { ClockIcon = clockIcon, ClockText = clockText };
     }
 
@@ -54,27 +58,38 @@ public static class Hud
         float left = Left + 12 + BarSize.X + 4;
         var style = Style(content);
         var block = canvas.Transform.Find(StatusName) ?? canvas.Transform;
-        var levelObj = runtime.CreateObject("Level Badge", block);
-        levelObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(Top - 1.5f)), new Vector2(40, 11));
-        var level = UiKit.Label(levelObj, "", 9, TextAlign.Left, style);
-        var gainObj = runtime.CreateObject("Experience Gain", block);
-        gainObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(left, -(Top + RowHeight - 1.5f)), new Vector2(56, 11));
-        var gain = UiKit.Label(gainObj, "", 8, TextAlign.Left, style);
+        var level = UiKit.Label(runtime, block, "Level Badge", UiKit.TopLeft, new Vector2(left, -(Top - 1.5f)), new Vector2(40, 11), "", 9, TextAlign.Left, style);
+        var gain = UiKit.Label(runtime, block, "Experience Gain", UiKit.TopLeft, new Vector2(left, -(Top + RowHeight - 1.5f)), new Vector2(56, 11),
+            "", 8, TextAlign.Left, style);
         gain.Color = ShellPanels.ExperienceFill;
         return (level, gain);
+    }
+
+    /// <summary>Canvas units from the left of the assists' marks: past the level and the experience just gained.</summary>
+    public const float MarkLeft = 178;
+
+    // an endless sign in the bar's colour on a dark plate, right of the row's bar and what follows it
+    static SceneObject Mark(Runtime runtime, ContentLibrary content, Transform block, string name, int row, Color color)
+    {
+        var mark = runtime.CreateObject(name, block);
+        mark.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(MarkLeft, -(Top + row * RowHeight - 0.5f)), new Vector2(14, 10));
+        UiKit.Image(mark, content.Sprite("hud", "panel"), Hotbar.PanelColor, pointer: false);
+        var sign = runtime.CreateObject("Sign", mark.Transform);
+        sign.AddComponent<UiRect>().Stretch();
+        UiKit.Label(sign, "\u221e", 9, TextAlign.Center, Style(content)).Color = color;
+        mark.SetActive(false);
+        return mark;
     }
 
     static (UiImage, UiLabel) Clock(Runtime runtime, ContentLibrary content, Transform canvas, int row)
     {
         const float iconSize = 9;
         float y = Top + row * RowHeight;
-        var iconObj = runtime.CreateObject("Clock Icon", canvas);
-        iconObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(Left, -y), new Vector2(iconSize, iconSize));
+        var iconObj = UiKit.Placed(runtime, canvas, "Clock Icon", UiKit.TopLeft, new Vector2(Left, -y), new Vector2(iconSize, iconSize));
         var icon = UiKit.Image(iconObj, content.Sprite("hud", ClockFrames[3]), Color.White, pointer: false);
         icon.PreserveAspect = true;
-        var textObj = runtime.CreateObject("Clock Readout", canvas);
-        textObj.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(Left + iconSize + 3, -(y - 1)), new Vector2(30, 11));
-        var text = UiKit.Label(textObj, "00:00", 9, TextAlign.Left, Style(content));
+        var text = UiKit.Label(runtime, canvas, "Clock Readout", UiKit.TopLeft, new Vector2(Left + iconSize + 3, -(y - 1)), new Vector2(30, 11),
+            "00:00", 9, TextAlign.Left, Style(content));
         return (icon, text);
     }
 

@@ -26,16 +26,11 @@ public static class InventoryPanel
         {
             var row = r.CreateObject("Row " + (i + 1), area);
             row.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(6f, -2f - i * RowHeight), new Vector2(372f, RowHeight - 2f));
-            var pic = r.CreateObject("Picture", row.Transform);
-            pic.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16f, 16f));
+            var pic = UiKit.Placed(r, row.Transform, "Picture", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16f, 16f));
             list.pictures[i] = UiKit.Image(pic, list.emptyPicture, Color.White, pointer: false);
             list.pictures[i]!.PreserveAspect = true;
-            var name = r.CreateObject("Name", row.Transform);
-            name.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 14f));
-            list.names[i] = UiKit.Label(name, "", 9, TextAlign.Left, style);
-            var detail = r.CreateObject("Detail", row.Transform);
-            detail.AddComponent<UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(178f, 0f), new Vector2(194f, 14f));
-            list.details[i] = UiKit.Label(detail, "", 8, TextAlign.Left, style);
+            list.names[i] = UiKit.Label(r, row.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 14f), "", 9, TextAlign.Left, style);
+            list.details[i] = UiKit.Label(r, row.Transform, "Detail", new Vector2(0f, 0.5f), new Vector2(178f, 0f), new Vector2(194f, 14f), "", 8, TextAlign.Left, style);
             list.details[i]!.Color = Hotbar.BorderColor;
         }
         HeldQuest(r, area, style);
@@ -46,14 +41,10 @@ public static class InventoryPanel
     static HeldQuestPanel HeldQuest(Runtime r, Transform area, UiKitStyle style)
     {
         float top = -2f - 5 * RowHeight;
-        var titleObj = r.CreateObject("Held Quest", area);
-        titleObj.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(6f, top), new Vector2(372f, 11f));
-        var title = UiKit.Label(titleObj, "", 9, TextAlign.Left, style);
+        var title = UiKit.Label(r, area, "Held Quest", new Vector2(0f, 1f), new Vector2(6f, top), new Vector2(372f, 11f), "", 9, TextAlign.Left, style);
         title.Color = Color.FromBytes(0xf2, 0x9e, 0x4c);
-        var detailObj = r.CreateObject("Held Quest Progress", area);
-        detailObj.AddComponent<UiRect>().Place(new Vector2(0f, 1f), new Vector2(6f, top - 11f), new Vector2(372f, 10f));
-        var detail = UiKit.Label(detailObj, "", 8, TextAlign.Left, style);
-        var panel = titleObj.AddComponent<HeldQuestPanel>();
+        var detail = UiKit.Label(r, area, "Held Quest Progress", new Vector2(0f, 1f), new Vector2(6f, top - 11f), new Vector2(372f, 10f), "", 8, TextAlign.Left, style);
+        var panel = title.Owner.AddComponent<HeldQuestPanel>();
         panel.title = title;
         panel.detail = detail;
         return panel;

@@ -18,13 +18,9 @@ public static class NoticeBanner
         var panel = r.CreateObject(ObjectName, hudCanvas.Transform);
         panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -6), Size);
         var back = UiKit.Image(panel, style.PanelSprite, new Color(style.PanelColor.R, style.PanelColor.G, style.PanelColor.B, 0.94f), pointer: false);
-        var titleObj = r.CreateObject("Notice Title", panel.Transform);
-        titleObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -3), new Vector2(Size.X - 12, 13));
-        var title = UiKit.Label(titleObj, "", 10, TextAlign.Center, style);
+        var title = UiKit.Label(r, panel.Transform, "Notice Title", new Vector2(0.5f, 1f), new Vector2(0, -3), new Vector2(Size.X - 12, 13), "", 10, TextAlign.Center, style);
         title.Color = Title;
-        var bodyObj = r.CreateObject("Notice Body", panel.Transform);
-        bodyObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 3), new Vector2(Size.X - 12, 16));
-        var body = UiKit.Label(bodyObj, "", 7, TextAlign.Center, style);
+        var body = UiKit.Label(r, panel.Transform, "Notice Body", new Vector2(0.5f, 0f), new Vector2(0, 3), new Vector2(Size.X - 12, 16), "", 7, TextAlign.Center, style);
         body.Wrap = true;
 
         var notice = hudCanvas.AddComponent<Notice>();

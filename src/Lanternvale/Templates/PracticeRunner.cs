@@ -132,13 +132,9 @@ public static class PracticeRunner
         var panel = r.CreateObject("Clock Panel", obj.Transform);
         panel.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(104, 34));
         UiKit.Image(panel, style.PanelSprite, new Color(style.PanelColor.R, style.PanelColor.G, style.PanelColor.B, 0.9f), pointer: false);
-        var timeObj = r.CreateObject("Run Time", panel.Transform);
-        timeObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0, -3), new Vector2(96, 16));
-        var time = UiKit.Label(timeObj, "0:00.0", 13, TextAlign.Center, style);
+        var time = UiKit.Label(r, panel.Transform, "Run Time", new Vector2(0.5f, 1f), new Vector2(0, -3), new Vector2(96, 16), "0:00.0", 13, TextAlign.Center, style);
         time.Color = Color.FromBytes(0xff, 0xf3, 0xc4);
-        var bestObj = r.CreateObject("Best Time", panel.Transform);
-        bestObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0, 3), new Vector2(96, 11));
-        var best = UiKit.Label(bestObj, "", 8, TextAlign.Center, style);
+        var best = UiKit.Label(r, panel.Transform, "Best Time", new Vector2(0.5f, 0f), new Vector2(0, 3), new Vector2(96, 11), "", 8, TextAlign.Center, style);
         best.Color = Color.FromBytes(0xc8, 0xe6, 0xff);
         return (time, best);
     }

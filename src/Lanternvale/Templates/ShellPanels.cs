@@ -3,6 +3,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Save;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Scenes;
 
@@ -60,7 +61,9 @@ public static class ShellPanels
         };
 
         var canvasObject = r.CreateObject("Player Canvas", shell);
-        MenuKit.AddCanvas(canvasObject, 20);
+        var canvas = MenuKit.AddCanvas(canvasObject, 20);
+        // the window and the keys under it, whole, at a bigger interface size
+        canvas.Room = new Vector2(430, 268);
 
         var root = r.CreateObject(RootName, canvasObject.Transform);
         root.AddComponent<UiRect>().Stretch();
@@ -86,15 +89,20 @@ public static class ShellPanels
         var volumes = settingsPage.AddComponent<Lanternvale.Game.Audio.VolumeSliders>();
         volumes.music = music;
         volumes.sfx = sfx;
-        var resume = UiKit.Button(r, settingsPage.Transform, ResumeCaption, ResumeCaption, new Vector2(0.5f, 0), new Vector2(-124, 26),
-            new Vector2(112, 22), style);
+        // four across under the volumes: 92 wide, 98 apart
+        var resume = UiKit.Button(r, settingsPage.Transform, ResumeCaption, ResumeCaption, new Vector2(0.5f, 0), new Vector2(-147, 26),
+            new Vector2(92, 22), style);
         RebindPanel? controls = null;
-        UiKit.Button(r, settingsPage.Transform, ControlsPage.ButtonCaption, ControlsPage.ButtonCaption, new Vector2(0.5f, 0), new Vector2(0, 26),
-            new Vector2(112, 22), style, () => controls!.Owner.SetActive(!controls.Owner.ActiveSelf));
-        var title = UiKit.Button(r, settingsPage.Transform, TitleCaption, TitleCaption, new Vector2(0.5f, 0), new Vector2(124, 26),
-            new Vector2(112, 22), style);
-        // on the settings page, over its buttons, so it goes with it when another tab is chosen
+        AssistOptions? assists = null;
+        UiKit.Button(r, settingsPage.Transform, ControlsPage.ButtonCaption, ControlsPage.ButtonCaption, new Vector2(0.5f, 0), new Vector2(-49, 26),
+            new Vector2(92, 22), style, () => controls!.Owner.SetActive(!controls.Owner.ActiveSelf));
+        UiKit.Button(r, settingsPage.Transform, AssistPage.ButtonCaption, AssistPage.ButtonCaption, new Vector2(0.5f, 0), new Vector2(49, 26),
+            new Vector2(92, 22), style, () => assists!.Owner.SetActive(!assists.Owner.ActiveSelf));
+        var title = UiKit.Button(r, settingsPage.Transform, TitleCaption, TitleCaption, new Vector2(0.5f, 0), new Vector2(147, 26),
+            new Vector2(92, 22), style);
+        // on the settings page, over its buttons, so they go with it when another tab is chosen
         controls = ControlsPage.Build(r, settingsPage.Transform, style);
+        assists = AssistPage.Build(r, settingsPage.Transform, style);
         // the question before going back to the title, over the whole window; it goes when the panels close
         var leave = LeavePanel.Build(r, root.Transform);
         var toTitle = settingsPage.AddComponent<LeaveToTitle>();
@@ -132,30 +140,20 @@ public static class ShellPanels
 
     static StatParts StatsReadout(Runtime r, Transform content, UiKitStyle style)
     {
-        var nameRow = r.CreateObject("Name", content);
-        nameRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -12), new Vector2(360, 16));
-        var name = UiKit.Label(nameRow, "", 11, TextAlign.Left, style);
-        var levelCaption = r.CreateObject("Level Caption", content);
-        levelCaption.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -36), new Vector2(40, 14));
-        UiKit.Label(levelCaption, "Level", 10, TextAlign.Left, style).Color = Faint;
-        var levelRow = r.CreateObject("Level", content);
-        levelRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(52, -36), new Vector2(120, 14));
-        var level = UiKit.Label(levelRow, "", 10, TextAlign.Left, style);
-        var expCaption = r.CreateObject("Experience Caption", content);
-        expCaption.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -58), new Vector2(120, 14));
-        UiKit.Label(expCaption, "Experience", 10, TextAlign.Left, style).Color = Faint;
+        UiLabel Row(string name, Vector2 at, Vector2 size, string text, float fontSize, TextAlign align = TextAlign.Left) =>
+            UiKit.Label(r, content, name, UiKit.TopLeft, at, size, text, fontSize, align, style);
+        var name = Row("Name", new Vector2(16, -12), new Vector2(360, 16), "", 11);
+        Row("Level Caption", new Vector2(16, -36), new Vector2(40, 14), "Level", 10).Color = Faint;
+        var level = Row("Level", new Vector2(52, -36), new Vector2(120, 14), "", 10);
+        Row("Experience Caption", new Vector2(16, -58), new Vector2(120, 14), "Experience", 10).Color = Faint;
         var bar = UiKit.Bar(r, content, "Experience Bar", UiKit.TopLeft, new Vector2(16, -76), new Vector2(200, 10), ExperienceFill, style);
         var display = bar.Rect.Owner.AddComponent<StatSliderDisplay>();
         display.sliders = new UiSlider?[] { bar.Slider };
-        var hint = r.CreateObject("Hint", content);
-        hint.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(16, -98), new Vector2(360, 24));
-        var hintLabel = UiKit.Label(hint, "Defeated creatures give experience; every 100 raise your level.", 8, TextAlign.Left, style);
+        var hintLabel = Row("Hint", new Vector2(16, -98), new Vector2(360, 24), "Defeated creatures give experience; every 100 raise your level.", 8);
         hintLabel.Color = Faint;
         hintLabel.Wrap = true;
         // what the player fights with: the selected hotbar slot, as the use press reads it
-        var weaponRow = r.CreateObject("Weapon", content);
-        weaponRow.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(232, -36), new Vector2(156, 28));
-        var weapon = UiKit.Label(weaponRow, "", 10, TextAlign.TopLeft, style);
+        var weapon = Row("Weapon", new Vector2(232, -36), new Vector2(156, 28), "", 10, TextAlign.TopLeft);
         weapon.Wrap = true;
         return new StatParts(name, level, display, weapon);
     }

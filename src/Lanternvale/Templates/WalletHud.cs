@@ -29,23 +29,17 @@ public static class WalletHud
         wallet.silverText = Coin(r, content, row.Transform, "Silver", CoinFrames[1], ref x, style);
         wallet.copperText = Coin(r, content, row.Transform, "Copper", CoinFrames[0], ref x, style);
 
-        var caption = r.CreateObject("Total Caption", row.Transform);
-        caption.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 1, 0), new Vector2(24, 11));
-        UiKit.Label(caption, TotalCaption, 7, TextAlign.Left, style).Color = Color.FromBytes(0xb8, 0xa4, 0xb0);
-        var total = r.CreateObject("Total", row.Transform);
-        total.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 24, 0), new Vector2(Width - x - 26, 11));
-        wallet.totalGoldText = UiKit.Label(total, "0", 8, TextAlign.Left, style);
+        UiKit.Label(r, row.Transform, "Total Caption", Vector2.Zero, new Vector2(x + 1, 0), new Vector2(24, 11), TotalCaption, 7, TextAlign.Left, style).Color =
+            Color.FromBytes(0xb8, 0xa4, 0xb0);
+        wallet.totalGoldText = UiKit.Label(r, row.Transform, "Total", Vector2.Zero, new Vector2(x + 24, 0), new Vector2(Width - x - 26, 11), "0", 8, TextAlign.Left, style);
         return wallet;
     }
 
     static UiLabel Coin(Runtime r, ContentLibrary content, Transform row, string name, string frame, ref float x, UiKitStyle style)
     {
-        var icon = r.CreateObject(name + " Coin", row);
-        icon.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x, 1.5f), new Vector2(8, 8));
+        var icon = UiKit.Placed(r, row, name + " Coin", Vector2.Zero, new Vector2(x, 1.5f), new Vector2(8, 8));
         UiKit.Image(icon, content.Sprite("hud", frame), Color.White, pointer: false);
-        var count = r.CreateObject(name + " Count", row);
-        count.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(x + 10, 0), new Vector2(20, 11));
-        var label = UiKit.Label(count, "0", 8, TextAlign.Left, style);
+        var label = UiKit.Label(r, row, name + " Count", Vector2.Zero, new Vector2(x + 10, 0), new Vector2(20, 11), "0", 8, TextAlign.Left, style);
         x += 31;
         return label;
     }

@@ -54,9 +54,12 @@ public static class ConversationUI
         var root = r.CreateObject(RootName, parent);
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(640, 360);
-        // the box is wider than a narrow window's picture: this canvas alone shrinks to keep it whole
         canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
+        // never smaller than authored: a narrow window narrows the boxes instead (Fit)
+        canvas.MinScale = 1f;
         canvas.SortOrder = SortOrder;
+        // the box over the hotbar and the story panel, whole, at a bigger interface size
+        canvas.Room = new Vector2(BoxSize.X + 8, MathF.Max(BoxLift + BoxSize.Y + 24, StoryPanelSize.Y + 24));
 
         // the dialogue box, a button as a whole: a click or a tap anywhere on it goes on
         var box = r.CreateObject("Dialogue Box", root.Transform);
@@ -140,6 +143,11 @@ public static class ConversationUI
         var description = UiKit.Label(captionObj, "", CaptionFontSize, TextAlign.Center, style);
         description.Color = Gold;
 
+        var fit = new Fitted(box.GetComponent<UiRect>()!, textObj.GetComponent<UiRect>()!, nameObj.GetComponent<UiRect>()!,
+            guideBox.GetComponent<UiRect>()!, card.GetComponent<UiRect>()!, storyTextObj.GetComponent<UiRect>()!, pictures,
+            storyHintObj.GetComponent<UiRect>()!, captionObj.GetComponent<UiRect>()!);
+        root.AddComponent<CanvasFit>().Fit = fit.Apply;
+
         var control = root.AddComponent<ContinueControl>();
         control.buttons = new UiButton?[] { boxButton, storyButton };
         story.SetActive(false);
@@ -176,6 +184,51 @@ public static class ConversationUI
     /// <summary>A conversation file by name from the run's data, or null (start-up has checked the level's names).</summary>
     public static ConversationData? Data(Runtime r, string name) =>
         r.Find<DataAssetCatalog>() is { } data && data.TryGet<ConversationData>(name, out var c) ? c : null;
+
+    /// <summary>Canvas units kept between a box and the picture's sides.</summary>
+    public const float Side = 8f;
+
+    /// <summary>The sizes the boxes take in a canvas of this size: the authored ones in the whole picture, narrower and wrapped in a narrow one.</summary>
+    public readonly record struct Layout(Vector2 Box, Vector2 Text, Vector2 Name, Vector2 Card, Vector2 StoryText, Vector2 Pictures, float Caption)
+    {
+        public static Layout For(Vector2 canvas)
+        {
+            float boxWidth = MathF.Min(BoxSize.X, canvas.X - 2 * Side);
+            float textWidth = boxWidth - (BoxSize.X - TextSize.X);
+            // a narrower column takes more lines: one more for every 150 units lost (the fit test measures every sentence)
+            float more = MathF.Ceiling(MathF.Max(0f, TextSize.X - textWidth) / 150f) * TextFontSize;
+            var box = new Vector2(boxWidth, BoxSize.Y + more);
+            var text = new Vector2(textWidth, TextSize.Y + more);
+            // the name row ends where the guide in the box's corner begins
+            var name = new Vector2(boxWidth - (BoxSize.X - NameSize.X), NameSize.Y);
+
+            var card = new Vector2(MathF.Min(StoryPanelSize.X, canvas.X - 2 * Side), MathF.Min(StoryPanelSize.Y, canvas.Y - 52f));
+            var storyText = new Vector2(card.X - (StoryPanelSize.X - StoryTextSize.X), MathF.Min(StoryTextSize.Y, card.Y - 44f));
+            // the picture takes what the card has left above the words; too little room shows none
+            float pictureHeight = MathF.Min(PictureSize.Y, card.Y - 52f - storyText.Y);
+            var pictures = pictureHeight < 24f ? Vector2.Zero : new Vector2(PictureSize.X * pictureHeight / PictureSize.Y, pictureHeight);
+            return new Layout(box, text, name, card, storyText, pictures, MathF.Min(CaptionSize.X, canvas.X - 2 * Side));
+        }
+    }
+
+    sealed record Fitted(UiRect Box, UiRect Text, UiRect Name, UiRect Guide, UiRect Card, UiRect StoryText, UiRect Pictures,
+        UiRect StoryHint, UiRect Caption)
+    {
+        public void Apply(Vector2 canvas)
+        {
+            var l = Layout.For(canvas);
+            Box.SizeDelta = l.Box;
+            Text.SizeDelta = l.Text;
+            Name.SizeDelta = l.Name;
+            Guide.AnchoredPosition = new Vector2(l.Box.X / 2 - 70, BoxLift + l.Box.Y - 16);
+            Card.SizeDelta = l.Card;
+            StoryText.SizeDelta = l.StoryText;
+            StoryText.AnchoredPosition = new Vector2(0, -6 - l.Card.Y / 2 + 30 + l.StoryText.Y / 2);
+            Pictures.SizeDelta = l.Pictures;
+            StoryHint.SizeDelta = new Vector2(MathF.Min(200f, l.Card.X - 40f), StoryHint.SizeDelta.Y);
+            Caption.SizeDelta = new Vector2(l.Caption, CaptionSize.Y);
+        }
+    }
 
     static UiButton Untinted(UiButton b)
     {

@@ -16,7 +16,7 @@ public class StoryJourneyTests
     static readonly string[] Townsfolk = { "metMarta", "metOsric", "metWren", "metTobin" };
 
     /// <summary>Play, the house (and its prologue, if any), out through the door into the village.</summary>
-    static IEnumerable<string?> ToTheVillage(WorldJourney j, Runtime r, Action atHouse)
+    internal static IEnumerable<string?> ToTheVillage(WorldJourney j, Runtime r, Action atHouse)
     {
         foreach (var s in j.Until(() => j.CoverAlpha == 0f, "saw the title revealed")) yield return s;
         foreach (var s in j.Frames(5)) yield return s;

@@ -4,14 +4,19 @@ using Lanternvale.Templates;
 
 namespace Lanternvale.Tests.UI;
 
-/// <summary>Every authored sentence, name and caption fits its box, wrapped as drawn, at every size the interface is drawn at.</summary>
+/// <summary>Every authored sentence, name and caption fits its box, wrapped as drawn, at every size the interface is drawn at and in every canvas a window gives it.</summary>
 public class ConversationFitTests
 {
     // the widest name a dialogue can draw where "{ player0 }" stands: whatever the store holds must not spill
     static readonly string LongName = Lanternvale.Game.Quests.ShownName.Of(new string('W', 100));
 
-    // the 640 × 360 picture, 1280 × 720 and 1920 × 1080 (fullscreen)
-    static readonly int[] Scales = { 1, 2, 3 };
+    // the 640 × 360 picture, 1280 × 720 and 1920 × 1080 (fullscreen); then narrow and low windows, whose
+    // canvas is the picture itself at one pixel per unit (500 × 1100 gives 500 × 360), down to the least picture
+    static readonly (System.Numerics.Vector2 Canvas, int Scale)[] Sizes =
+    {
+        (new(640, 360), 1), (new(640, 360), 2), (new(640, 360), 3),
+        (new(600, 360), 1), (new(500, 360), 1), (new(400, 300), 1), (new(320, 180), 1), (new(320, 180), 2),
+    };
 
     [Fact]
     public void Every_authored_sentence_fits_its_box()
@@ -29,14 +34,16 @@ public class ConversationFitTests
                 var d = c.conversations[i]!;
                 var text = d.textDialogue.Replace(Conversation.Placeholder, LongName, StringComparison.Ordinal);
                 bool story = d.character == null;
-                var box = story ? ConversationUI.StoryTextSize : ConversationUI.TextSize;
                 float size = story ? ConversationUI.StoryFontSize : ConversationUI.TextFontSize;
-                foreach (int scale in Scales)
+                foreach (var (canvas, scale) in Sizes)
                 {
-                    Check(fonts, $"{c.Name}[{i}]", text, size, box, scale, wrap: true, problems);
-                    Check(fonts, $"{c.Name}[{i}].Description", d.Description, ConversationUI.CaptionFontSize, ConversationUI.CaptionSize, scale, wrap: false, problems);
+                    var layout = ConversationUI.Layout.For(canvas);
+                    string at = $" in {canvas.X}×{canvas.Y}";
+                    Check(fonts, $"{c.Name}[{i}]{at}", text, size, story ? layout.StoryText : layout.Text, scale, wrap: true, problems);
+                    Check(fonts, $"{c.Name}[{i}].Description{at}", d.Description, ConversationUI.CaptionFontSize,
+                        new(layout.Caption, ConversationUI.CaptionSize.Y), scale, wrap: false, problems);
                     if (d.character != null)
-                        Check(fonts, $"{c.Name}[{i}] name", d.character.Nama, ConversationUI.NameFontSize, ConversationUI.NameSize, scale, wrap: false, problems);
+                        Check(fonts, $"{c.Name}[{i}] name{at}", d.character.Nama, ConversationUI.NameFontSize, layout.Name, scale, wrap: false, problems);
                 }
                 checkedSentences++;
             }

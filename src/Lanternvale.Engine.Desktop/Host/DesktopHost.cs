@@ -274,9 +274,6 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     /// <summary>What F8 does (writes a bug bundle); returns what the toast says.</summary>
     public Func<string>? BugBundleKey { get; set; }
 
-    /// <summary>Screen pixels of one art pixel for what the host draws itself (toasts, the overlay).</summary>
-    public float InterfaceScale { get; set; } = 1f;
-
     /// <summary>F12: this frame's picture into the screenshots folder, named by the date and time, and a toast naming it.</summary>
     void SaveScreenshotKey()
     {
@@ -369,7 +366,8 @@ public class DesktopHost : Microsoft.Xna.Framework.Game
     readonly long _startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     DevLayer _dev = null!;
 
-    float DevScale(PictureLayout picture) => picture.Height / (float)Math.Max(1, ReferenceHeight) * InterfaceScale;
+    // what the host draws itself (toasts, the overlay) grows with the picture and the interface size
+    float DevScale(PictureLayout picture) => picture.Height / (float)Math.Max(1, ReferenceHeight) * Runtime.UI.InterfaceScale;
 
     /// <summary>Toasts over the window's picture, never in a screenshot; the overlay too where the frame target is not drawn.</summary>
     void DrawDevLayer(PictureLayout picture, bool coverOnly)

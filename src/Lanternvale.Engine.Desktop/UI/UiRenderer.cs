@@ -165,18 +165,29 @@ public sealed class WorldTextDrawer
         EngineColor color = text.Color;
         if (color.A <= 0f) return;
         var scale = text.Transform.LossyScale;
-        float size = text.FontSize * pixelsPerUnit * MathF.Abs(scale.Y);
+        var ui = text.Owner.Runtime.UI;
+        // a bigger interface grows the words in the world too; their pictures keep whole pixels
+        float grow = ui.InterfaceScale;
+        float size = text.FontSize * pixelsPerUnit * MathF.Abs(scale.Y) * grow;
         if (size < 1f) return;
         var font = _fonts.Get(text.FontName, size);
         if (font == null) return;
         var p = text.Transform.Position;
         var at = Vector2.Transform(new Vector2(p.X, p.Y), worldToScreen);
-        var block = TextBlock.For(ref text.BackendCache, text.Text, font, 0f, text.Owner.Runtime.UI.Pictures,
-            pixelsPerUnit * MathF.Abs(scale.Y) / ArtPixelsPerUnit);
+        float pictures = pixelsPerUnit * MathF.Abs(scale.Y) / ArtPixelsPerUnit;
+        if (grow != 1f) pictures = MathF.Max(1f, MathF.Round(pictures * grow));
+        var block = TextBlock.For(ref text.BackendCache, text.Text, font, 0f, ui.Pictures, pictures);
         float ax = text.Alignment.Horizontal(), ay = text.Alignment.Vertical();
         // on whole pixels of the target, so the letters stay as sharp as the art
         var topLeft = at - new Vector2(block.Size.X * ax, block.Size.Y * ay);
         topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        EngineColor plate = ui.WorldTextBackdrop;
+        if (plate.A > 0f && _textures != null)
+        {
+            float pad = MathF.Max(1f, MathF.Round(size / 6f));
+            batch.Draw(_textures.Get(EngineTexture.WhitePixel), topLeft - new Vector2(pad, pad * 0.5f), null, TextureCache.Premultiply(plate),
+                0f, Vector2.Zero, block.Size + new Vector2(2 * pad, pad), SpriteEffects.None, 0f);
+        }
         EngineColor rim = text.Outline;
         if (rim.A > 0f)
         {

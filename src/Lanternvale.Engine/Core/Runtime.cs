@@ -173,7 +173,7 @@ public sealed class Runtime
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
         Time.RealtimeSinceStartup += unscaled;
-        Time.FrameDeltaTime = unscaled * Time.TimeScale;
+        Time.FrameDeltaTime = unscaled * Time.TimeScale * Time.Speed;
         Time.Time += Time.FrameDeltaTime;
 
         // 1. input, then interface events that hang on it
@@ -183,7 +183,7 @@ public sealed class Runtime
         // 2. fixed physics steps
         _accumulator += Time.FrameDeltaTime;
         int steps = 0;
-        float step = Time.FixedDeltaTime;
+        float step = Time.StepDeltaTime;
         while (_accumulator >= step - 1e-6f && steps < MaxPhysicsStepsPerFrame)
         {
             _accumulator -= step;

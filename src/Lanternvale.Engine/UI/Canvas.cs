@@ -38,6 +38,13 @@ public sealed class Canvas : Component
     /// <summary>The least scale the reference modes give: 1 keeps text at its authored size in a window narrower than the reference.</summary>
     public float MinScale { get; set; }
 
+    /// <summary>
+    /// The canvas units its content needs to lay out without overlap: a bigger interface
+    /// (<see cref="UiSystem.InterfaceScale"/>) grows the canvas only while this much still fits the window.
+    /// Zero: it grows by the whole interface scale.
+    /// </summary>
+    public Vector2 Room { get; set; }
+
     /// <summary>Scale in <see cref="CanvasScaleMode.ConstantPixelSize"/> mode.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
@@ -69,10 +76,20 @@ public sealed class Canvas : Component
         return MathF.Max(MinScale, MathF.Pow(2f, logW + (logH - logW) * _match));
     }
 
+    // the interface size on top of the authored scale, as far as the room the content needs still fits
+    float Grown(float s, int windowWidth, int windowHeight)
+    {
+        float size = Runtime.UI.InterfaceScale;
+        if (size == 1f || ScaleMode == CanvasScaleMode.ConstantPixelSize) return s;
+        float grown = s * size;
+        if (Room.X > 0 && Room.Y > 0) grown = MathF.Min(grown, MathF.Min(windowWidth / Room.X, windowHeight / Room.Y));
+        return MathF.Max(s, grown);
+    }
+
     /// <summary>Puts the canvas over the window: origin at the bottom left, scaled to canvas units.</summary>
     internal void ApplyScreen(int windowWidth, int windowHeight, int stamp)
     {
-        float s = ComputeScale(windowWidth, windowHeight);
+        float s = Grown(ComputeScale(windowWidth, windowHeight), windowWidth, windowHeight);
         if (!(s > 0) || !float.IsFinite(s)) s = 1f;
         Scale = s;
         Size = new Vector2(windowWidth / s, windowHeight / s);

@@ -49,6 +49,21 @@ public sealed class UiSystem
         set => _input = value ?? new ManualUiInput();
     }
 
+    float _interfaceScale = 1f;
+
+    /// <summary>
+    /// How much bigger than authored the interface is drawn (an assist: 1, 1.25 or 1.5): every canvas grows
+    /// by it as far as its <see cref="Canvas.Room"/> still fits the window, and world texts grow with it.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    /// <summary>A plate drawn behind every world text (an assist, for reading labels on a busy picture); transparent draws none.</summary>
+    public Color WorldTextBackdrop { get; set; } = Color.Clear;
+
     /// <summary>Pointer travel in window pixels before a press on a draggable element becomes a drag.</summary>
     public float DragThreshold { get; set; } = 8f;
 

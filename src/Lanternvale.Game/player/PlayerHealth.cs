@@ -85,10 +85,11 @@ public sealed class PlayerHealth : Component
         if (_onLeftBounds != null) Runtime.Physics.BodyLeftBounds -= _onLeftBounds;
     }
 
-    // Falling out of the level is a death like any other.
+    // Falling out of the level is a death like any other, with no damage taken too: a player below the
+    // world has no way back but home.
     void LeftLevelBounds(PhysicsBody body)
     {
-        if (body.Owner == Owner && currentHealth > 0) TakeDamage(currentHealth);
+        if (body.Owner == Owner && currentHealth > 0) LoseHealth(currentHealth);
     }
 
     protected override void OnFrame()
@@ -102,15 +103,23 @@ public sealed class PlayerHealth : Component
     /// <summary>Takes health away; at 0 or below the player starts dying. Called by authored content.</summary>
     public void TakeDamage(int Damage)
     {
+        if (_assists.Get(Runtime) is { NoDamage: true }) return;
+        LoseHealth(Damage);
+    }
+
+    void LoseHealth(int damage)
+    {
         if (_respawning > 0) return;
-        currentHealth -= Damage;
+        currentHealth -= damage;
         if (currentHealth <= 0) Animator?.SetBool("Die", true);
     }
+
+    Found<Assists> _assists;
 
     /// <summary>Spends stamina (slides, attacks); at 0 or below the player starts dying.</summary>
     public void UseStamina(int recreaseStamina)
     {
-        if (_respawning > 0) return;
+        if (_respawning > 0 || _assists.Get(Runtime) is { InfiniteStamina: true }) return;
         currentStamina -= recreaseStamina;
         if (currentStamina <= 0) Animator?.SetBool("Die", true);
     }

@@ -21,6 +21,10 @@ public sealed class PlayerHurt : Component
     public SpriteRenderer? sprite;
 
     static readonly Color Flash = new(1f, 0.35f, 0.35f, 1f);
+    static readonly Color GentleFlash = new(1f, 0.8f, 0.8f, 1f);
+    static readonly Color Faded = new(1f, 1f, 1f, 0.75f);
+
+    Found<Lanternvale.Game.Save.Assists> _assists;
 
     float _invulnerableLeft;
     Wait? _knockbackWait;
@@ -40,6 +44,8 @@ public sealed class PlayerHurt : Component
     public bool Hit(int damage, Vector2 from)
     {
         if (IsInvulnerable || health == null || health.currentHealth <= 0) return false;
+        // no damage taken: the blow does not land at all, knock-back and flash included
+        if (_assists.Get(Runtime) is { NoDamage: true }) return false;
         health.TakeDamage(damage);
         _invulnerableLeft = invulnerableTime;
         // No knock-back off a ledge hang or a wall jump: those own the player's motion.
@@ -64,9 +70,11 @@ public sealed class PlayerHurt : Component
         if (_invulnerableLeft <= 0f) return;
         _invulnerableLeft -= Time.DeltaTime;
         if (sprite == null) return;
-        // Red at first, then a blink while the blows do not land.
+        // Red at first, then a blink while the blows do not land; gently, a soft rose and a steady fade.
+        bool gentle = _assists.Get(Runtime) is { ReduceFlashing: true };
         var want = _invulnerableLeft <= 0f ? Color.White
-            : invulnerableTime - _invulnerableLeft < 0.12f ? Flash
+            : invulnerableTime - _invulnerableLeft < 0.12f ? (gentle ? GentleFlash : Flash)
+            : gentle ? Faded
             : ((int)(_invulnerableLeft * 12f) & 1) == 0 ? Color.White : new Color(1f, 1f, 1f, 0.45f);
         if (sprite.Color != want) sprite.Color = want;
     }

@@ -141,6 +141,8 @@ public sealed class PlayerMovement : Component
         isWallSliding = isTouchingWall && !isGrounded && !ledgeDetected;
 
         bool jump = Player.Controller.Jump.Triggered;
+        if (_assists.Get(Runtime) is { ForgivingJumps: true }) jump = Forgive(jump);
+        else _graceLeft = _bufferLeft = 0f;
         Jumps(jump);
         ReadInput();
         WallClimb();
@@ -201,6 +203,43 @@ public sealed class PlayerMovement : Component
 
         isCrouch = isTouchingGround;
         if (isTouchingGround) amountOfCrouch = 1;
+    }
+
+    /// <summary>With forgiving jumps: how long after walking off a ledge Jump still counts as from the ground.</summary>
+    public const float JumpGrace = 0.1f;
+    /// <summary>With forgiving jumps: how long a Jump that did nothing in the air waits for the landing.</summary>
+    public const float JumpBuffer = 0.12f;
+
+    Found<Lanternvale.Game.Save.Assists> _assists;
+    float _graceLeft, _bufferLeft;
+
+    // The assist's two allowances on top of the rules below, which stay as they are: the grace lets a
+    // late press after walking off a ledge jump as from the ground (the air jump is kept), the buffer keeps
+    // an early press that did nothing in the air for the landing. Returns the press the rules see.
+    bool Forgive(bool jump)
+    {
+        float dt = Time.DeltaTime;
+        if (isGrounded) _graceLeft = JumpGrace;
+        else _graceLeft -= dt;
+        bool free = !isTouchingWall && !ledgeDetected && !isWallSliding;
+        // falling, not rising: a jump's own take-off never earns a second ground jump
+        if (jump && !isGrounded && free && _graceLeft > 0f && rb.Velocity.Y <= 0f)
+        {
+            _graceLeft = 0f;
+            Jump();
+            amountofJumpLeft = amountOfJump - 1;
+            return false;
+        }
+        if (jump && !isGrounded && free && amountofJumpLeft <= 0 && wallJumpingCounter <= 0f)
+        {
+            _bufferLeft = JumpBuffer;
+            return false;
+        }
+        if (_bufferLeft <= 0f) return jump;
+        _bufferLeft -= dt;
+        if (!isGrounded || isTouchingWall) return jump;
+        _bufferLeft = 0f;
+        return true;
     }
 
     void Jumps(bool jump)

@@ -50,6 +50,20 @@ public static class PrefKeys
     public const string Rumble = "Rumble";
     /// <summary>Flag: unplugging the pad in use opens the settings and stops the game. Missing: off.</summary>
     public const string PauseOnPadUnplug = "PauseOnPadUnplug";
+    /// <summary>Integer: how fast play runs, in percent: 50 to 100 in steps of 10. Missing or another value: 100.</summary>
+    public const string GameSpeed = "GameSpeed";
+    /// <summary>Flag: slides and strikes cost no stamina. Missing: off.</summary>
+    public const string InfiniteStamina = "InfiniteStamina";
+    /// <summary>Flag: blows take no health. Missing: off.</summary>
+    public const string NoDamage = "NoDamage";
+    /// <summary>Flag: Jump still counts a moment after walking off a ledge and a moment before landing. Missing: off.</summary>
+    public const string ForgivingJumps = "ForgivingJumps";
+    /// <summary>Integer: the interface's size in percent: 100, 125 or 150. Missing or another value: 100.</summary>
+    public const string InterfaceSize = "InterfaceSize";
+    /// <summary>Flag: a dark plate behind every label in the world. Missing: off.</summary>
+    public const string LabelBackdrop = "LabelBackdrop";
+    /// <summary>Flag: the hurt and faint flashes and the hit sparks are gentle. Missing: off.</summary>
+    public const string ReduceFlashing = "ReduceFlashing";
 
     // ---- Prefixes of composite keys ---------------------------------------------------------------------
 

@@ -53,6 +53,7 @@ public static class GameContent
         Prologue.Check(data, Path.Combine(content.Root, "data", "conversations"));
         runtime.Instances.Set(data);
         runtime.Instances.Set<Lanternvale.Engine.Replays.IStateDigestSource>(new Lanternvale.Game.Save.GameDigest());
+        runtime.Instances.Set(new Lanternvale.Game.Save.Assists(runtime));
         var shell = PlayerShell.Create(content, animations, data, combat);
         // who a level's header may stand on its spawn
         var characters = new Dictionary<string, Template>(StringComparer.Ordinal)

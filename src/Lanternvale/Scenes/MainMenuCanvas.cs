@@ -12,7 +12,7 @@ namespace Lanternvale.Scenes;
 
 /// <summary>
 /// The main menu that survives scene loads: the settings panel (music and sound volumes, the
-/// window mode, the controls), outside the menu scene a settings button at the top right, and the
+/// window mode, the controls, the assists), outside the menu scene a settings button at the top right, and the
 /// enemy and fruit-tree databases.
 /// </summary>
 public static class MainMenuCanvas
@@ -28,6 +28,8 @@ public static class MainMenuCanvas
     public static MainMenu Build(Runtime r, GameAudio audio)
     {
         var canvas = MenuKit.Canvas(r, ObjectName, 50);
+        // the controls and assist pages, whole, at a bigger interface size
+        canvas.Room = Templates.ControlsPage.Size + new Vector2(8, 8);
         var obj = canvas.Owner;
         var menu = obj.AddComponent<MainMenu>();
         obj.AddComponent<FPS>();
@@ -69,15 +71,19 @@ public static class MainMenuCanvas
         toTitle.button = title;
         toTitle.prompt = leave;
         toTitle.beside = controls;
-        var back = MenuKit.Button(r, BackButton, panel, new Vector2(0, -76), new Vector2(100, 22), () => r.Find<MainMenu>()?.HideSettings(), 12);
+        var assistPage = Templates.AssistPage.Build(r, panelRoot.Transform, MenuKit.Style);
+        var assist = MenuKit.Button(r, Templates.AssistPage.ButtonCaption, panel, new Vector2(0, -62), new Vector2(110, 22),
+            () => assistPage.Owner.SetActive(true), 12);
+        var back = MenuKit.Button(r, BackButton, panel, new Vector2(0, -90), new Vector2(100, 22), () => r.Find<MainMenu>()?.HideSettings(), 12);
 
         // Up and down stay inside the panel; left and right move the sliders.
-        Chain(musicSlider, sfxSlider, fullscreen, controls, back);
+        Chain(musicSlider, sfxSlider, fullscreen, controls, assist, back);
+        assist.SelectOnLeft = assist.SelectOnRight = assist;
         fullscreen.SelectOnLeft = fullscreen.SelectOnRight = fullscreen;
         back.SelectOnLeft = back.SelectOnRight = back;
         title.SelectOnLeft = title.SelectOnRight = controls;
         title.SelectOnUp = fullscreen;
-        title.SelectOnDown = back;
+        title.SelectOnDown = assist;
 
         menu.settingsPanel = panelRoot;
         menu.settingsFirst = musicSlider;

@@ -27,6 +27,7 @@ public sealed class CalendarPage
     public static CalendarPage Build(Runtime r, Transform parent, string month)
     {
         var canvas = MenuKit.Canvas(r, "Calendar Page", 16, parent);
+        canvas.Room = PanelSize + new Vector2(10, 10);
         var panel = MenuKit.Panel(r, "Calendar", canvas.Transform, Vector2.Zero, PanelSize);
         var manager = panel.Owner.AddComponent<CalenderManager>();
         manager.MountName = month;

@@ -126,6 +126,7 @@ public static class CombatTemplates
         machine.Controller = controller;
         machine.Renderer = sprite;
         obj.AddComponent<timeVFX>();
+        obj.AddComponent<Lanternvale.Game.Combat.GentleSpark>().sprite = sprite;
         machine.CheckEventReceivers();
         return obj;
     }

@@ -91,8 +91,8 @@ public static class ControlsPage
         return panel;
     }
 
-    // a menu label placed by its top left corner, as the rows are laid out
-    static UiLabel Text(Runtime r, Transform parent, string name, string text, Vector2 at, Vector2 size, float fontSize, Color color,
+    /// <summary>A menu label placed by its top left corner, as the rows of the settings' pages are laid out.</summary>
+    internal static UiLabel Text(Runtime r, Transform parent, string name, string text, Vector2 at, Vector2 size, float fontSize, Color color,
         TextAlign align = TextAlign.Center)
     {
         var label = MenuKit.Label(r, name, parent, Vector2.Zero, size, text, fontSize, align, color);

@@ -58,6 +58,8 @@ public static class ConversationUI
         // never smaller than authored: a narrow window narrows the boxes instead (Fit)
         canvas.MinScale = 1f;
         canvas.SortOrder = SortOrder;
+        // the box over the hotbar and the story panel, whole, at a bigger interface size
+        canvas.Room = new Vector2(BoxSize.X + 8, MathF.Max(BoxLift + BoxSize.Y + 24, StoryPanelSize.Y + 24));
 
         // the dialogue box, a button as a whole: a click or a tap anywhere on it goes on
         var box = r.CreateObject("Dialogue Box", root.Transform);

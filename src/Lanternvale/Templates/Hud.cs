@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
+using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Players;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Scenes;
@@ -45,6 +46,9 @@ public static class Hud
         var (health, healthSlider) = Bar(runtime, content, block.Transform, "Health", "heart", 0, HealthFill);
         var (stamina, staminaSlider) = Bar(runtime, content, block.Transform, "Stamina", "bolt", 1, StaminaFill);
         var (clockIcon, clockText) = Clock(runtime, content, block.Transform, 2);
+        var marks = block.AddComponent<Lanternvale.Game.Save.AssistMarks>();
+        marks.noDamageMark = Mark(runtime, content, block.Transform, "No Damage Mark", 0, HealthFill);
+        marks.infiniteStaminaMark = Mark(runtime, content, block.Transform, "Infinite Stamina Mark", 1, StaminaFill);
         return new Bars(canvasObj, health, stamina, healthSlider, staminaSlider) { ClockIcon = clockIcon, ClockText = clockText };
     }
 
@@ -59,6 +63,22 @@ public static class Hud
             "", 8, TextAlign.Left, style);
         gain.Color = ShellPanels.ExperienceFill;
         return (level, gain);
+    }
+
+    /// <summary>Canvas units from the left of the assists' marks: past the level and the experience just gained.</summary>
+    public const float MarkLeft = 178;
+
+    // an endless sign in the bar's colour on a dark plate, right of the row's bar and what follows it
+    static SceneObject Mark(Runtime runtime, ContentLibrary content, Transform block, string name, int row, Color color)
+    {
+        var mark = runtime.CreateObject(name, block);
+        mark.AddComponent<UiRect>().Place(UiKit.TopLeft, new Vector2(MarkLeft, -(Top + row * RowHeight - 0.5f)), new Vector2(14, 10));
+        UiKit.Image(mark, content.Sprite("hud", "panel"), Hotbar.PanelColor, pointer: false);
+        var sign = runtime.CreateObject("Sign", mark.Transform);
+        sign.AddComponent<UiRect>().Stretch();
+        UiKit.Label(sign, "\u221e", 9, TextAlign.Center, Style(content)).Color = color;
+        mark.SetActive(false);
+        return mark;
     }
 
     static (UiImage, UiLabel) Clock(Runtime runtime, ContentLibrary content, Transform canvas, int row)

@@ -3,6 +3,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Input;
 using Lanternvale.Game.Players;
+using Lanternvale.Game.Save;
 using Lanternvale.Game.Scenes;
 using Lanternvale.Scenes;
 
@@ -60,7 +61,9 @@ public static class ShellPanels
         };
 
         var canvasObject = r.CreateObject("Player Canvas", shell);
-        MenuKit.AddCanvas(canvasObject, 20);
+        var canvas = MenuKit.AddCanvas(canvasObject, 20);
+        // the window and the keys under it, whole, at a bigger interface size
+        canvas.Room = new Vector2(430, 268);
 
         var root = r.CreateObject(RootName, canvasObject.Transform);
         root.AddComponent<UiRect>().Stretch();
@@ -86,15 +89,20 @@ public static class ShellPanels
         var volumes = settingsPage.AddComponent<Lanternvale.Game.Audio.VolumeSliders>();
         volumes.music = music;
         volumes.sfx = sfx;
-        var resume = UiKit.Button(r, settingsPage.Transform, ResumeCaption, ResumeCaption, new Vector2(0.5f, 0), new Vector2(-124, 26),
-            new Vector2(112, 22), style);
+        // four across under the volumes: 92 wide, 98 apart
+        var resume = UiKit.Button(r, settingsPage.Transform, ResumeCaption, ResumeCaption, new Vector2(0.5f, 0), new Vector2(-147, 26),
+            new Vector2(92, 22), style);
         RebindPanel? controls = null;
-        UiKit.Button(r, settingsPage.Transform, ControlsPage.ButtonCaption, ControlsPage.ButtonCaption, new Vector2(0.5f, 0), new Vector2(0, 26),
-            new Vector2(112, 22), style, () => controls!.Owner.SetActive(!controls.Owner.ActiveSelf));
-        var title = UiKit.Button(r, settingsPage.Transform, TitleCaption, TitleCaption, new Vector2(0.5f, 0), new Vector2(124, 26),
-            new Vector2(112, 22), style);
-        // on the settings page, over its buttons, so it goes with it when another tab is chosen
+        AssistOptions? assists = null;
+        UiKit.Button(r, settingsPage.Transform, ControlsPage.ButtonCaption, ControlsPage.ButtonCaption, new Vector2(0.5f, 0), new Vector2(-49, 26),
+            new Vector2(92, 22), style, () => controls!.Owner.SetActive(!controls.Owner.ActiveSelf));
+        UiKit.Button(r, settingsPage.Transform, AssistPage.ButtonCaption, AssistPage.ButtonCaption, new Vector2(0.5f, 0), new Vector2(49, 26),
+            new Vector2(92, 22), style, () => assists!.Owner.SetActive(!assists.Owner.ActiveSelf));
+        var title = UiKit.Button(r, settingsPage.Transform, TitleCaption, TitleCaption, new Vector2(0.5f, 0), new Vector2(147, 26),
+            new Vector2(92, 22), style);
+        // on the settings page, over its buttons, so they go with it when another tab is chosen
         controls = ControlsPage.Build(r, settingsPage.Transform, style);
+        assists = AssistPage.Build(r, settingsPage.Transform, style);
         // the question before going back to the title, over the whole window; it goes when the panels close
         var leave = LeavePanel.Build(r, root.Transform);
         var toTitle = settingsPage.AddComponent<LeaveToTitle>();

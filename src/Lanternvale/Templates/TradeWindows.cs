@@ -78,6 +78,8 @@ public static class TradeWindows
         canvas.MinScale = 1f;
         canvas.MatchWidthOrHeight = 1f;
         canvas.SortOrder = 15;
+        // the window whole, and the HUD's purse row above it, at a bigger interface size
+        canvas.Room = WindowSize + new Vector2(10, 60);
         var panel = UiKit.Panel(r, canvasObject.Transform, "Window", title, new Vector2(0.5f, 0.5f), new Vector2(0, 8), WindowSize, style);
         panel.Title.Color = Heading;
         var close = UiKit.Button(r, panel.Rect.Transform, CloseCaption, CloseCaption, new Vector2(1, 1), new Vector2(-8, -6), new Vector2(44, 14), style,

@@ -41,6 +41,8 @@ public static class TutorialBoards
             return;
         }
         var canvas = MenuKit.Canvas(r, "Tutorial " + name, 15, board.Transform);
+        // the panel and the HUD's bars above it, at a bigger interface size
+        canvas.Room = PanelSize + new Vector2(10, 50);
         var frame = MenuKit.Panel(r, "Tutorial Panel", canvas.Transform, new Vector2(0f, 0f), PanelSize);
         frame.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), PanelSize);
 

@@ -65,8 +65,8 @@ public sealed class MenuJourney(Runtime runtime) : Journey(runtime, waitSeconds:
         yield return "settings";
         var menu = Runtime.Find<MainMenu>()!;
         Mark($"music {menu.MusicVolume:0.0}, effects {menu.SfxVolume:0.0}");
-        // down past the fullscreen switch and the controls to Back
-        for (int i = 0; i < 3; i++)
+        // down past the fullscreen switch, the controls and the assists to Back
+        for (int i = 0; i < 4; i++)
             foreach (var s in Key("downArrow")) yield return s;
         foreach (var s in Key("enter")) yield return s;
         foreach (var s in Until(() => !menu.SettingsOpen && SelectedName == StartMenuScene.SettingsButton, "closed the settings")) yield return s;

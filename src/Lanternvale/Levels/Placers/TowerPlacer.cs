@@ -94,7 +94,9 @@ public sealed class TowerPlacer : ILevelPlacer
     static (SceneObject Panel, UiImage Image, UiLabel Caption) Selector(SceneBuilder b, Transform tower)
     {
         var canvasObject = b.Create("Tower Selector", tower);
-        MenuKit.AddCanvas(canvasObject, 15);
+        var canvas = MenuKit.AddCanvas(canvasObject, 15);
+        // the frame, lifted over the middle, whole at a bigger interface size
+        canvas.Room = new Vector2(230, 200);
 
         var frame = Box(b, canvasObject.Transform, "Frame", new Vector2(0, 20), new Vector2(220, 150), Color.FromBytes(0x14, 0x0f, 0x1f));
         var face = Box(b, frame.Transform, "Face", Vector2.Zero, new Vector2(216, 146), Color.FromBytes(0x2a, 0x1b, 0x3d, 0xf2));

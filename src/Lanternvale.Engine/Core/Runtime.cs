@@ -195,7 +195,7 @@ public sealed class Runtime
             for (int i = 0; i < count; i++)
             {
                 var c = _physicsTickers[i];
-                if (c.Started && c.LiveEnabled && !c.Destroyed) c.RunPhysicsTick();
+                if (c.Ticking) c.RunPhysicsTick();
             }
             Physics.Step(step);
             Time.InPhysicsTick = false;
@@ -210,7 +210,7 @@ public sealed class Runtime
             for (int i = 0; i < count; i++)
             {
                 var c = _frameTickers[i];
-                if (c.Started && c.LiveEnabled && !c.Destroyed) c.RunFrame();
+                if (c.Ticking) c.RunFrame();
             }
         }
 

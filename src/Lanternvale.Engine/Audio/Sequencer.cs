@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
@@ -177,7 +178,8 @@ public sealed class Sequencer
     public AudioClip Render(string name, int steps)
     {
         int frames = FramesOf(steps);
-        return new(name, Mix(frames, new MixBuffers(frames)), 2, SampleRate);
+        using var buffers = new MixBuffers(frames);
+        return new(name, Mix(frames, buffers), 2, SampleRate);
     }
 
     /// <summary>
@@ -214,7 +216,7 @@ public sealed class Sequencer
         // however the wait ends, the mixing goes ahead: a track must not hang on it
         (startAfter ?? Task.CompletedTask).ContinueWith(_ =>
         {
-            var buffers = new MixBuffers(frames.Length == 0 ? 0 : frames.Max());
+            using var buffers = new MixBuffers(frames.Length == 0 ? 0 : frames.Max());
             for (int i = 0; i < copies.Length; i++)
             {
                 try { results[i].SetResult(copies[i].Mix(frames[i], buffers)); }
@@ -240,19 +242,43 @@ public sealed class Sequencer
 
     /// <summary>
     /// Scratch for mixing, reused track after track: the dry stereo pair as long as the longest
-    /// track, one block of a voice at a time, and the echo's memory, as long as its delay.
+    /// track, one block of a voice at a time, and the echo's memory, as long as its delay. The pair
+    /// and the echo are tens of megabytes for a long track, wanted only while the music is made: they
+    /// are held outside the collected heap and handed back the moment the mixing ends (left to the
+    /// collector, they stay in the process for as long as it runs).
     /// </summary>
-    sealed class MixBuffers(int frames)
+    sealed unsafe class MixBuffers(int frames) : IDisposable
     {
-        public readonly float[] Left = new float[frames], Right = new float[frames];
+        float* _left = Take(frames), _right = Take(frames), _echo;
+        int _echoLength;
         public readonly float[] Voice = new float[Block], Envelope = new float[Block], Noise = new float[Block * 3];
         public readonly double[] Pitch = new double[Block];
-        float[] _echo = [];
+
+        public Span<float> Left => new(Alive(_left), frames);
+        public Span<float> Right => new(Alive(_right), frames);
 
         public Span<float> Echo(int length)
         {
-            if (_echo.Length < length) _echo = new float[length];
-            return _echo.AsSpan(0, length);
+            if (_echoLength < length)
+            {
+                NativeMemory.Free(_echo);
+                _echo = Take(length);
+                _echoLength = length;
+            }
+            return new(Alive(_echo), length);
+        }
+
+        static float* Take(int length) => (float*)NativeMemory.Alloc((nuint)Math.Max(1, length), sizeof(float));
+
+        float* Alive(float* p) => p != null ? p : throw new ObjectDisposedException(nameof(MixBuffers));
+
+        public void Dispose()
+        {
+            NativeMemory.Free(_left);
+            NativeMemory.Free(_right);
+            NativeMemory.Free(_echo);
+            _left = _right = _echo = null;
+            _echoLength = 0;
         }
     }
 
@@ -262,8 +288,8 @@ public sealed class Sequencer
 
     short[] Mix(int frames, MixBuffers buffers)
     {
-        var left = buffers.Left.AsSpan(0, frames);
-        var right = buffers.Right.AsSpan(0, frames);
+        var left = buffers.Left[..frames];
+        var right = buffers.Right[..frames];
         left.Clear();
         right.Clear();
         foreach (var n in _notes) RenderNote(n, left, right, buffers);

@@ -65,15 +65,8 @@ public static class AnimationContent
         var layers = new List<AnimationLayer>();
         if (hasLayers)
         {
-            int i = 0;
-            foreach (var element in r.Array(layersElement, "layers"))
-            {
-                var path = $"layers[{i}]";
-                var obj = r.Object(element, path);
-                r.OnlyFields(obj, path, "name", "defaultState", "states", "transitions");
+            foreach (var (obj, path, i) in r.Entries(layersElement, "layers", "name", "defaultState", "states", "transitions"))
                 layers.Add(ReadLayer(r, obj, path, controller, r.OptionalString(obj, "name", path) ?? $"Layer {i}", i));
-                i++;
-            }
             if (layers.Count == 0) throw r.Error("layers", "a controller needs at least one layer");
         }
         else
@@ -127,12 +120,8 @@ public static class AnimationContent
     {
         if (!root.TryGetProperty("parameters", out var list)) return;
         var parameters = new List<AnimationParameter>();
-        int i = 0;
-        foreach (var element in r.Array(list, "parameters"))
+        foreach (var (obj, path, i) in r.Entries(list, "parameters", "name", "type", "default"))
         {
-            var path = $"parameters[{i}]";
-            var obj = r.Object(element, path);
-            r.OnlyFields(obj, path, "name", "type", "default");
             var name = r.RequiredString(obj, "name", path);
             if (controller.ParameterIndex.ContainsKey(name)) throw r.Error(path + ".name", $"a second parameter named \"{name}\"");
             var typeName = r.RequiredString(obj, "type", path);
@@ -157,7 +146,6 @@ public static class AnimationContent
             var parameter = new AnimationParameter(name, type, defaultFloat, defaultBool, i);
             parameters.Add(parameter);
             controller.ParameterIndex.Add(name, parameter);
-            i++;
         }
         controller.ParameterArray = parameters.ToArray();
     }
@@ -167,12 +155,8 @@ public static class AnimationContent
         var clips = new List<AnimationClip>();
         if (!root.TryGetProperty(field, out var list)) return clips;
         var names = new HashSet<string>(StringComparer.Ordinal);
-        int i = 0;
-        foreach (var element in r.Array(list, field))
+        foreach (var (obj, path, _) in r.Entries(list, field, "name", "frameRate", "frames", "loop", "length", "events", "tracks"))
         {
-            var path = $"{field}[{i}]";
-            var obj = r.Object(element, path);
-            r.OnlyFields(obj, path, "name", "frameRate", "frames", "loop", "length", "events", "tracks");
             var name = r.RequiredString(obj, "name", path);
             if (!names.Add(name)) throw r.Error(path + ".name", $"a second clip named \"{name}\"");
 
@@ -209,7 +193,6 @@ public static class AnimationContent
             var events = ReadEvents(r, obj, path, length);
             var tracks = ReadTracks(r, obj, path);
             clips.Add(new AnimationClip(name, frameRate, frames.ToArray(), loop, length, events, tracks));
-            i++;
         }
         return clips;
     }
@@ -218,12 +201,8 @@ public static class AnimationContent
     {
         if (!clip.TryGetProperty("events", out var list)) return Array.Empty<AnimationEvent>();
         var events = new List<AnimationEvent>();
-        int i = 0;
-        foreach (var element in r.Array(list, clipPath + ".events"))
+        foreach (var (obj, path, _) in r.Entries(list, clipPath + ".events", "time", "function", "argument"))
         {
-            var path = $"{clipPath}.events[{i}]";
-            var obj = r.Object(element, path);
-            r.OnlyFields(obj, path, "time", "function", "argument");
             float time = obj.TryGetProperty("time", out var t) ? r.Number(t, path + ".time") : throw r.Error(path + ".time", "missing");
             if (time < 0f || time > length + 1e-4f) throw r.Error(path + ".time", $"{time} lies outside the clip (0 to {length})");
             var function = r.RequiredString(obj, "function", path);
@@ -240,7 +219,6 @@ public static class AnimationContent
                 };
             }
             events.Add(new AnimationEvent(Math.Min(time, length), function, argument, r.File, path + ".function"));
-            i++;
         }
         return SortedByTime(events.ToArray());
     }
@@ -266,34 +244,24 @@ public static class AnimationContent
     {
         if (!clip.TryGetProperty("tracks", out var list)) return Array.Empty<AnimationTrack>();
         var tracks = new List<AnimationTrack>();
-        int i = 0;
-        foreach (var element in r.Array(list, clipPath + ".tracks"))
+        foreach (var (obj, path, _) in r.Entries(list, clipPath + ".tracks", "component", "property", "keys"))
         {
-            var path = $"{clipPath}.tracks[{i}]";
-            var obj = r.Object(element, path);
-            r.OnlyFields(obj, path, "component", "property", "keys");
             var component = r.OptionalString(obj, "component", path);
             var property = r.RequiredString(obj, "property", path);
             if (!obj.TryGetProperty("keys", out var keysElement)) throw r.Error(path + ".keys", "missing");
-            var keyList = r.Array(keysElement, path + ".keys");
+            var keyList = r.Entries(keysElement, path + ".keys", "time", "value");
             var times = new float[keysElement.GetArrayLength()];
             var values = new float[times.Length];
-            int k = 0;
-            foreach (var key in keyList)
+            foreach (var (keyObj, keyPath, k) in keyList)
             {
-                var keyPath = $"{path}.keys[{k}]";
-                var keyObj = r.Object(key, keyPath);
-                r.OnlyFields(keyObj, keyPath, "time", "value");
                 float time = keyObj.TryGetProperty("time", out var t) ? r.Number(t, keyPath + ".time") : throw r.Error(keyPath + ".time", "missing");
                 float value = keyObj.TryGetProperty("value", out var v) ? r.Number(v, keyPath + ".value") : throw r.Error(keyPath + ".value", "missing");
                 if (k > 0 && time < times[k - 1]) throw r.Error(keyPath + ".time", "keys must be in time order");
                 times[k] = time;
                 values[k] = value;
-                k++;
             }
-            if (k == 0) throw r.Error(path + ".keys", "a track needs at least one key");
+            if (times.Length == 0) throw r.Error(path + ".keys", "a track needs at least one key");
             tracks.Add(new AnimationTrack(component, property, times, values));
-            i++;
         }
         return tracks.ToArray();
     }
@@ -306,23 +274,18 @@ public static class AnimationContent
 
         // states first, so transitions can name any of them
         var states = new List<AnimationState>();
-        var stateList = r.Array(statesElement, P("states"));
+        var stateList = r.Entries(statesElement, P("states"), "name", "clip", "clips", "blendParameter", "speed");
         // arrays rather than lists of structs: each list of a struct type is code compiled at start-up
         var stateElements = new JsonElement[statesElement.GetArrayLength()];
         var statePaths = new string[stateElements.Length];
-        int i = 0;
-        foreach (var element in stateList)
+        foreach (var (stateObj, statePath, i) in stateList)
         {
-            var statePath = $"{P("states")}[{i}]";
-            var stateObj = r.Object(element, statePath);
-            r.OnlyFields(stateObj, statePath, "name", "clip", "clips", "blendParameter", "speed");
             var stateName = r.RequiredString(stateObj, "name", statePath);
             foreach (var s in states)
                 if (s.Name == stateName) throw r.Error(statePath + ".name", $"a second state named \"{stateName}\"");
             states.Add(new AnimationState(stateName, i));
             stateElements[i] = stateObj;
             statePaths[i] = statePath;
-            i++;
         }
         if (states.Count == 0) throw r.Error(P("states"), "a layer needs at least one state");
         layer.StateArray = states.ToArray();
@@ -338,12 +301,9 @@ public static class AnimationContent
         var any = new List<AnimationTransition>();
         if (obj.TryGetProperty("transitions", out var transitionsElement))
         {
-            int t = 0;
-            foreach (var element in r.Array(transitionsElement, P("transitions")))
+            foreach (var (tObj, tPath, _) in r.Entries(transitionsElement, P("transitions"),
+                "from", "fromAnyState", "to", "conditions", "exitTime", "canTransitionToSelf"))
             {
-                var tPath = $"{P("transitions")}[{t}]";
-                var tObj = r.Object(element, tPath);
-                r.OnlyFields(tObj, tPath, "from", "fromAnyState", "to", "conditions", "exitTime", "canTransitionToSelf");
                 bool fromAny = tObj.TryGetProperty("fromAnyState", out var fa) && r.Bool(fa, tPath + ".fromAnyState");
                 var fromName = r.OptionalString(tObj, "from", tPath);
                 if (fromAny == (fromName != null)) throw r.Error(tPath + ".from", "give either \"from\" or \"fromAnyState\": true");
@@ -363,7 +323,6 @@ public static class AnimationContent
                 var transition = new AnimationTransition(from, to, conditions, exitTime, toSelf);
                 if (from == null) any.Add(transition);
                 else fromState[from.Index].Add(transition);
-                t++;
             }
         }
         layer.AnyStateArray = any.ToArray();
@@ -428,12 +387,8 @@ public static class AnimationContent
     {
         if (!obj.TryGetProperty("conditions", out var list)) return Array.Empty<TransitionCondition>();
         var conditions = new List<TransitionCondition>();
-        int i = 0;
-        foreach (var element in r.Array(list, path + ".conditions"))
+        foreach (var (c, p, _) in r.Entries(list, path + ".conditions", "parameter", "mode", "value"))
         {
-            var p = $"{path}.conditions[{i}]";
-            var c = r.Object(element, p);
-            r.OnlyFields(c, p, "parameter", "mode", "value");
             var name = r.RequiredString(c, "parameter", p);
             var parameter = controller.FindParameter(name) ?? throw r.Error(p + ".parameter", $"no parameter named \"{name}\"");
             var modeName = r.RequiredString(c, "mode", p);
@@ -460,10 +415,12 @@ public static class AnimationContent
                 threshold = c.TryGetProperty("value", out var v) ? r.Number(v, p + ".value") : throw r.Error(p + ".value", "missing");
             else if (c.TryGetProperty("value", out _)) throw r.Error(p + ".value", $"a {parameter.Type.ToString().ToLowerInvariant()} condition takes no value");
             conditions.Add(new TransitionCondition(parameter, mode, threshold));
-            i++;
         }
         return conditions.ToArray();
     }
+
+    /// <summary>One object of a list in a file, its path there and its place in the list.</summary>
+    sealed record Entry(JsonElement Obj, string Path, int Index);
 
     /// <summary>Reads fields and reports problems with the file and the field's path.</summary>
     sealed class Reader(string file)
@@ -482,6 +439,23 @@ public static class AnimationContent
         {
             if (e.ValueKind != JsonValueKind.Array) throw Error(path, "expected a list");
             return e.EnumerateArray();
+        }
+
+        /// <summary>
+        /// The entries of the list at <paramref name="path"/>, each an object with only the given fields, at
+        /// "path[i]". The list itself is checked at once, before any entry is read.
+        /// </summary>
+        public IEnumerable<Entry> Entries(JsonElement list, string path, params string[] fields) => EntriesOf(Array(list, path), path, fields);
+
+        IEnumerable<Entry> EntriesOf(JsonElement.ArrayEnumerator items, string path, string[] fields)
+        {
+            int i = 0;
+            foreach (var element in items)
+            {
+                var entryPath = $"{path}[{i}]";
+                OnlyFields(Object(element, entryPath), entryPath, fields);
+                yield return new Entry(element, entryPath, i++);
+            }
         }
 
         public string Kind(JsonElement root)

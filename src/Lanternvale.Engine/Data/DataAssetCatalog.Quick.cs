@@ -102,22 +102,17 @@ public sealed partial class DataAssetCatalog
         value = null;
         switch (shape.Kind)
         {
-            case Kind.Int32:
-                if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var i)) return false;
-                value = i;
-                return true;
-            case Kind.Int64:
-                if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out var l)) return false;
-                value = l;
-                return true;
-            case Kind.Single:
-                if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var f)) return false;
-                value = f;
-                return true;
-            case Kind.Double:
-                if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d)) return false;
-                value = d;
-                return true;
+            case Kind.Int32 or Kind.Int64 or Kind.Single or Kind.Double:
+                if (e.ValueKind != JsonValueKind.Number) return false;
+                // a number that does not fit the field's type is left to the serializer's own message
+                value = shape.Kind switch
+                {
+                    Kind.Int32 => e.TryGetInt32(out var i) ? i : null,
+                    Kind.Int64 => e.TryGetInt64(out var l) ? l : null,
+                    Kind.Single => e.TryGetSingle(out var f) ? f : null,
+                    _ => e.TryGetDouble(out var d) ? d : null,
+                };
+                return value != null;
             case Kind.Boolean:
                 if (e.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
                 value = e.GetBoolean();

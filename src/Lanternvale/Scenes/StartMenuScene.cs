@@ -216,8 +216,23 @@ public static class StartMenuScene
         };
 
         // the version, for a player's bug report, in the bottom right corner
-        MenuKit.Label(r, "Version", root, new Vector2(262, -172), new Vector2(110, 10), "v" + GameVersion.Short, 7, TextAlign.Right,
+        var version = MenuKit.Label(r, "Version", root, new Vector2(262, -172), new Vector2(110, 10), "v" + GameVersion.Short, 7, TextAlign.Right,
             MenuKit.DimText);
+
+        // a window narrower than the picture: the column, the pages and the version move in from the sides
+        var columnRect = column.GetComponent<UiRect>()!;
+        var pagesRect = pagesGroup.GetComponent<UiRect>()!;
+        var zoomRect = zoom.Owner.GetComponent<UiRect>()!;
+        canvas.Owner.AddComponent<CanvasFit>().Fit = size =>
+        {
+            const float side = 8f;
+            float half = size.X / 2, pagesX = MathF.Min(150f, half - side - pagesRect.Size.X / 2);
+            columnRect.AnchoredPosition = new Vector2(-MathF.Min(200f, half - side - columnRect.Size.X / 2), columnRect.AnchoredPosition.Y);
+            pagesRect.AnchoredPosition = new Vector2(pagesX, pagesRect.AnchoredPosition.Y);
+            zoomRect.AnchoredPosition = new Vector2(pagesX, zoomRect.AnchoredPosition.Y);
+            // the version hugs the corner
+            version.Rect.AnchoredPosition = new Vector2(MathF.Min(262f, half - 3f - version.Rect.Size.X / 2), version.Rect.AnchoredPosition.Y);
+        };
 
         leave = Templates.LeavePanel.Build(r, root);
         var highlight = MenuKit.Frame(r, root);

@@ -54,6 +54,32 @@ public class MenuLookTests
         Assert.False(cursor.picture.Enabled);
     }
 
+    [Theory]
+    [InlineData(640)]
+    [InlineData(560)]
+    [InlineData(500)]   // a 500 × 1100 window
+    [InlineData(440)]
+    public void In_a_narrow_window_the_title_menu_stays_whole_and_its_columns_apart(int width)
+    {
+        using var host = new TestHost();
+        host.Runtime.Display.SetSize(width, 360);
+        GameContent.Register(host.Runtime);
+        host.Prefs.SetString(PrefKeys.Name, "Rina");
+        host.Prefs.SetInt(PrefKeys.HasChosen, 1);
+        host.Prefs.SetInt(PrefKeys.Gamepad, 1);
+        host.Runtime.Scenes.LoadNow(SceneNames.StartMenu);
+        host.Step(3);
+        host.Runtime.UI.PrepareForDraw(width, 360);
+        var parts = new[] { "Menu Column", "Pages", "Version" }.Select(n => (n, Rect(host, n).ScreenRect)).ToList();
+        var buttons = host.Runtime.FindAll<UiButton>().Where(b => b.Owner.ActiveInHierarchy && b.Owner.GetComponentInParent<Canvas>()!.Owner.Name == "Menu")
+            .Select(b => (b.Owner.Name, b.GetComponent<UiRect>()!.ScreenRect)).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var (name, r) in parts.Concat(buttons))
+            Assert.True(r.X >= 0 && r.Right <= width, $"'{name}' {r} leaves the {width}-wide picture");
+        var (column, pages) = (parts[0].Item2, parts[1].Item2);
+        Assert.True(column.Right < pages.X, $"the menu column {column} meets the pages {pages} at {width}");
+    }
+
     [Fact]
     public void The_selection_frame_of_each_menu_button_keeps_clear_of_the_next()
     {

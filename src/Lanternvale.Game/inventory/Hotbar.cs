@@ -34,6 +34,27 @@ public static class Hotbar
     public const float SlotSize = 24, SlotGap = 2, Pad = 3, KeyTab = 7;
     /// <summary>The hotbar panel's height and its lift off the picture's bottom edge.</summary>
     public const float Height = SlotSize + 2 * Pad, Lift = 2;
+    /// <summary>The hotbar panel's width: the selected item, five slots, the consumable slot and the bin.</summary>
+    public const float Width = Pad + SlotSize + 6 + (5 * SlotSize + 4 * SlotGap) + 6 + SlotSize + 4 + SlotSize + Pad;
+    /// <summary>The Sell slot's panel beside the hotbar's right end, and the item-in-hand line beside its left end.</summary>
+    public const float SellWidth = Pad + 34 + SlotSize + Pad, SellGap = 3, InHandWidth = 120, InHandGap = 4;
+    /// <summary>How far the hotbar's row (with the in-hand line and the Sell slot) reaches left and right of the picture's middle, and its top.</summary>
+    public const float RowLeft = Width / 2 + InHandGap + InHandWidth, RowRight = Width / 2 + SellGap + SellWidth, RowTop = Lift + Height;
+    /// <summary>Canvas units the row keeps from the picture's sides.</summary>
+    public const float RowEdge = 2;
+
+    /// <summary>
+    /// Whether a canvas this narrow has no room for the in-hand line and the Sell slot beside the hotbar:
+    /// they then sit on top of it, over its two ends.
+    /// </summary>
+    public static bool Stacked(float canvasWidth) => canvasWidth < 2 * (RowLeft + RowEdge);
+
+    /// <summary>The top of everything the hotbar's row puts along the bottom, in a canvas this wide.</summary>
+    public static float RowTopAt(float canvasWidth) => Stacked(canvasWidth) ? RowTop + SellGap + Height : RowTop;
+
+    /// <summary>How far the row reaches left and right of the picture's middle on the hotbar's own height, in a canvas this wide.</summary>
+    public static (float Left, float Right) RowReach(float canvasWidth) => Stacked(canvasWidth) ? (Width / 2, Width / 2) : (RowLeft, RowRight);
+
     /// <summary>A toast's width: the column stays right of a centred trade window.</summary>
     public const float ToastWidth = 120;
     public static readonly Color SelectedColor = Color.FromBytes(0xff, 0xd3, 0x6e);
@@ -64,8 +85,7 @@ public static class Hotbar
         if (canvas.GetComponent<CanvasPlayer>() == null) canvas.AddComponent<CanvasPlayer>();
 
         float handSize = SlotSize;
-        float rowWidth = 5 * SlotSize + 4 * SlotGap;
-        float width = Pad + handSize + 6 + rowWidth + 6 + SlotSize + 4 + SlotSize + Pad;
+        const float width = Width;
 
         var bar = r.CreateObject("Hotbar", canvas.Transform);
         bar.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, Lift), new Vector2(width, Height));
@@ -108,10 +128,14 @@ public static class Hotbar
 
         // The trader's drop slot, beside the hotbar's right end on the same row; only shown near a trader.
         // The whole small panel takes the drop; its caption says what a dragged stack would fetch.
-        const float sellWidth = Pad + 34 + SlotSize + Pad;
+        const float sellWidth = SellWidth;
         var traderObj = r.CreateObject("Trader Slot", canvas.Transform);
-        traderObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(width / 2 + 3 + sellWidth / 2, Lift), new Vector2(sellWidth, Height));
+        traderObj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(width / 2 + SellGap + sellWidth / 2, Lift), new Vector2(sellWidth, Height));
         traderObj.AddComponent<ViewCover>();
+        var traderRect = traderObj.GetComponent<UiRect>()!;
+        traderObj.AddComponent<CanvasFit>().Fit = size => traderRect.AnchoredPosition = Stacked(size.X)
+            ? new Vector2(width / 2 - sellWidth / 2, RowTop + SellGap)
+            : new Vector2(width / 2 + SellGap + sellWidth / 2, Lift);
         Image(traderObj, look.Panel, PanelColor, pointer: true);
         var trader = traderObj.AddComponent<DropBox>();
         var well = Box(r, traderObj.Transform, "Sell Well", sellWidth - Pad - SlotSize, Pad, SlotSize, SlotSize);
@@ -160,10 +184,19 @@ public static class Hotbar
     static InHandPrompt InHandName(Runtime r, SceneObject canvas, InventoryManager manager, float barWidth, float barHeight)
     {
         var o = r.CreateObject("In Hand", canvas.Transform);
-        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(-barWidth / 2 - 4f - 60f, Lift + (barHeight - 12f) / 2f), new Vector2(120f, 12f));
+        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(-barWidth / 2 - InHandGap - InHandWidth / 2, Lift + (barHeight - 12f) / 2f), new Vector2(InHandWidth, 12f));
         o.AddComponent<ViewCover>();
         var label = Label(o, "", 8, TextAlign.Right);
         label.Color = SelectedColor;
+        var rect = o.GetComponent<UiRect>()!;
+        o.AddComponent<CanvasFit>().Fit = size =>
+        {
+            bool stacked = Stacked(size.X);
+            rect.AnchoredPosition = stacked
+                ? new Vector2(-barWidth / 2 + InHandWidth / 2, RowTop + SellGap)
+                : new Vector2(-barWidth / 2 - InHandGap - InHandWidth / 2, Lift + (barHeight - 12f) / 2f);
+            label.Alignment = stacked ? TextAlign.Left : TextAlign.Right;
+        };
         var inHand = o.AddComponent<InHandPrompt>();
         inHand.inventory = manager;
         inHand.prompt = BindingPrompt.On(o, inHand.bareHands);

@@ -28,8 +28,8 @@ public static class MainMenuCanvas
     public static MainMenu Build(Runtime r, GameAudio audio)
     {
         var canvas = MenuKit.Canvas(r, ObjectName, 50);
-        // the controls and assist pages, whole, at a bigger interface size
-        canvas.Room = Templates.ControlsPage.Size + new Vector2(8, 8);
+        // the controls and assist pages, whole and clear of the Settings button above them, at a bigger interface size
+        canvas.Room = Templates.ControlsPage.Size + new Vector2(8, 44);
         var obj = canvas.Owner;
         var menu = obj.AddComponent<MainMenu>();
         obj.AddComponent<FPS>();

@@ -22,6 +22,7 @@ public static class AssistPage
         new("Infinite stamina", "slides and strikes cost nothing"),
         new("No damage taken", "blows do not hurt; falling out still does"),
         new("Forgiving jumps", "Jump counts a moment late off a ledge, or early"),
+        new("Interface size", "panels, words and the HUD grow"),
         new("Label plates", "a dark plate behind words in the world"),
         new("Reduce flashing", "a soft hurt flash and faint hit sparks"),
     };
@@ -40,7 +41,7 @@ public static class AssistPage
         Action[] steps =
         {
             options.NextGameSpeed, options.ToggleInfiniteStamina, options.ToggleNoDamage, options.ToggleForgivingJumps,
-            options.ToggleLabelPlates, options.ToggleReduceFlashing,
+            options.NextInterfaceSize, options.ToggleLabelPlates, options.ToggleReduceFlashing,
         };
         // places are top left corners in the page
         const float top = -6f, step = 26f, choice = 128f, hint = 214f;
@@ -63,8 +64,9 @@ public static class AssistPage
         options.staminaLabel = values[1];
         options.damageLabel = values[2];
         options.jumpsLabel = values[3];
-        options.platesLabel = values[4];
-        options.flashingLabel = values[5];
+        options.sizeLabel = values[4];
+        options.platesLabel = values[5];
+        options.flashingLabel = values[6];
         options.firstSelected = buttons[0];
 
         var back = UiKit.Button(r, page.Transform, BackCaption, BackCaption, new Vector2(1, 0), new Vector2(-8, 5), new Vector2(80, 15), style,

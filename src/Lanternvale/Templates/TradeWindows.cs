@@ -74,8 +74,9 @@ public static class TradeWindows
         var style = Style(content);
         var canvasObject = r.CreateObject(name, parent);
         var canvas = MenuKit.AddCanvas(canvasObject, 15);
-        // the window whole, and the HUD's purse row above it, at a bigger interface size
-        canvas.Room = WindowSize + new Vector2(10, 60);
+        // the window whole and clear of the HUD's purse (trading shows it) at a bigger interface size: the
+        // purse at 150 % on both sides of the window's lifted middle; a 16:9 window has no room to grow it
+        canvas.Room = WindowSize + new Vector2(10, 2 * (8 + 36 * 1.5f));
         var panel = UiKit.Panel(r, canvasObject.Transform, "Window", title, new Vector2(0.5f, 0.5f), new Vector2(0, 8), WindowSize, style);
         panel.Title.Color = Heading;
         var close = UiKit.Button(r, panel.Rect.Transform, CloseCaption, CloseCaption, new Vector2(1, 1), new Vector2(-8, -6), new Vector2(44, 14), style,

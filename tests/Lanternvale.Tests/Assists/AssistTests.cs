@@ -70,8 +70,10 @@ public sealed class AssistTests : IDisposable
             Assert.Equal("90 %", Shown(host, PlayerShell.ShellName, "Game speed"));
             Click(host, Button(host, PlayerShell.ShellName, "Game speed"));
             Click(host, Button(host, PlayerShell.ShellName, "Infinite stamina"));
+            Click(host, Button(host, PlayerShell.ShellName, "Interface size"));
             Assert.Equal("80 %", Shown(host, PlayerShell.ShellName, "Game speed"));
             Assert.Equal("On", Shown(host, PlayerShell.ShellName, "Infinite stamina"));
+            Assert.Equal("125 %", Shown(host, PlayerShell.ShellName, "Interface size"));
             Click(host, Button(host, PlayerShell.ShellName, AssistPage.BackCaption));
             host.Tap("<Keyboard>/escape");
             host.Step();
@@ -88,11 +90,11 @@ public sealed class AssistTests : IDisposable
         using (var again = Forest())
         {
             var assists = again.Runtime.Find<Game.Save.Assists>()!;
-            Assert.Equal((80, true, true, 100, false, false, false),
+            Assert.Equal((80, true, true, 125, false, false, false),
                 (assists.GameSpeed, assists.InfiniteStamina, assists.NoDamage, assists.InterfaceSize, assists.ForgivingJumps,
                     assists.LabelBackdrop, assists.ReduceFlashing));
             Assert.Equal(0.8f, again.Time.Speed);
-            Assert.Equal(1f, again.Runtime.UI.InterfaceScale);
+            Assert.Equal(1.25f, again.Runtime.UI.InterfaceScale);
         }
     }
 

@@ -28,30 +28,6 @@ public class TradeWindowLayoutTests
         host.Step(3);
     }
 
-    readonly record struct Box(string Name, UiRect Rect, RectF Area);
-
-    // every shown picture and every written word (its measured text, not its whole rectangle)
-    static List<Box> Parts(SceneObject window, FontLibrary fonts, float scale)
-    {
-        var graphics = new List<UiGraphic>();
-        window.GetComponentsInChildren(graphics);
-        var boxes = new List<Box>();
-        foreach (var g in graphics)
-        {
-            if (!g.Owner.ActiveInHierarchy || !g.Enabled || g.DrawColor.A <= 0f) continue;
-            var r = g.Rect.ScreenRect;
-            if (g is UiLabel label)
-            {
-                if (label.Text.Length == 0) continue;
-                var size = fonts.Measure(label.FontName, label.FontSize * scale, label.Text, label.Wrap ? r.Width : 0f);
-                float x = r.X + (r.Width - size.X) * label.Alignment.Horizontal(), y = r.Y + (r.Height - size.Y) * label.Alignment.Vertical();
-                r = new RectF(x, y, size.X, size.Y);
-            }
-            boxes.Add(new Box(g.Owner.Name + (g is UiLabel l ? $" '{l.Text}'" : ""), g.Rect, r));
-        }
-        return boxes;
-    }
-
     static List<T> All<T>(SceneObject root) where T : class
     {
         var list = new List<T>();
@@ -59,28 +35,10 @@ public class TradeWindowLayoutTests
         return list;
     }
 
-    static bool Within(UiRect inner, UiRect outer)
-    {
-        for (var t = inner.Transform; t != null; t = t.Parent)
-            if (t == outer.Transform) return true;
-        return false;
-    }
-
     static void AssertLaidOut(TestHost host, SceneObject canvas)
     {
         using var fonts = FontLibrary.Load(Path.Combine(ContentLibrary.Default.Root, "fonts"));
-        float scale = host.Runtime.Display.Height / 360f;
-        var boxes = Parts(canvas, fonts, scale);
-        var clashes = new List<string>();
-        for (int i = 0; i < boxes.Count; i++)
-            for (int j = i + 1; j < boxes.Count; j++)
-            {
-                var (a, b) = (boxes[i], boxes[j]);
-                if (Within(a.Rect, b.Rect) || Within(b.Rect, a.Rect)) continue;
-                var (p, q) = (a.Area, b.Area);
-                if (p.X < q.Right - 0.5f && q.X < p.Right - 0.5f && p.Y < q.Bottom - 0.5f && q.Y < p.Bottom - 0.5f)
-                    clashes.Add($"{a.Name} and {b.Name}");
-            }
+        var clashes = Lanternvale.Tests.UI.LayoutCheck.Clashes(Lanternvale.Tests.UI.LayoutCheck.Parts(canvas, fonts, host.Runtime.UI.Pictures));
         Assert.True(clashes.Count == 0, "overlapping:\n" + string.Join("\n", clashes));
 
         // solid, and clear of the purse and of where toasts come

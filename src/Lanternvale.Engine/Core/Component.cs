@@ -43,10 +43,28 @@ public abstract class Component
     public Log Log => Owner.Runtime.Log;
 
     internal bool Created;
-    internal bool Started;
-    internal bool LiveEnabled;   // OnEnable ran and OnDisable has not since
+    bool _started, _liveEnabled, _destroyed;
+    // Started, live and not destroyed, kept in one flag: the tick loops test it for every ticker.
+    internal bool Ticking;
+
+    internal bool Started
+    {
+        get => _started;
+        set { _started = value; Ticking = value && _liveEnabled && !_destroyed; }
+    }
+
+    // OnEnable ran and OnDisable has not since
+    internal bool LiveEnabled
+    {
+        get => _liveEnabled;
+        set { _liveEnabled = value; Ticking = _started && value && !_destroyed; }
+    }
     internal bool QueuedForStart;
-    internal bool Destroyed;
+    internal bool Destroyed
+    {
+        get => _destroyed;
+        set { _destroyed = value; Ticking = _started && _liveEnabled && !value; }
+    }
     internal List<Routine>? OwnRoutines;
     internal Rendering.WorldDrawList.Entry? DrawEntry;   // set while the component is in the draw list   // running routines of this component, so stopping them is cheap
 

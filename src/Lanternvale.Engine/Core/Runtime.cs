@@ -191,12 +191,9 @@ public sealed class Runtime
             RunPendingStarts();
             Time.InPhysicsTick = true;
             Time.FixedTime += step;
-            int count = _physicsTickers.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var c = _physicsTickers[i];
-                if (c.Started && c.LiveEnabled && !c.Destroyed) c.RunPhysicsTick();
-            }
+            // the list as it stands: one added meanwhile ticks from the next step, and none leaves before the frame's end
+            foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_physicsTickers))
+                if (c.Ticking) c.RunPhysicsTick();
             Physics.Step(step);
             Time.InPhysicsTick = false;
             Physics.DeliverNotifications();
@@ -206,12 +203,8 @@ public sealed class Runtime
         // 3. start hooks, then frame ticks
         RunPendingStarts();
         {
-            int count = _frameTickers.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var c = _frameTickers[i];
-                if (c.Started && c.LiveEnabled && !c.Destroyed) c.RunFrame();
-            }
+            foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_frameTickers))
+                if (c.Ticking) c.RunFrame();
         }
 
         // 4. timed routines and delayed calls

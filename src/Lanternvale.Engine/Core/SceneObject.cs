@@ -21,6 +21,7 @@ public sealed class SceneObject
     // the native body the object's static colliders share, and how many sit on it
     internal nkast.Aether.Physics2D.Dynamics.Body? StaticHolder;
     internal int StaticHolderUsers;
+    internal int CollidersInWorld;   // its colliders in the physics world, told of a change of layer
 
     internal SceneObject(Runtime runtime, string name)
     {
@@ -47,11 +48,12 @@ public sealed class SceneObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers run from 0 to 31.");
             if (_layer == value) return;
             _layer = value;
+            if (CollidersInWorld > 0) Runtime.Physics.LayerChanged(this);
             LayerChanged?.Invoke(this);
         }
     }
 
-    /// <summary>Raised when the layer changes (the physics world re-filters the object's colliders).</summary>
+    /// <summary>Raised when the layer changes, after the physics world has re-filtered the object's colliders.</summary>
     public event Action<SceneObject>? LayerChanged;
 
     public Scene Scene => Transform.Root.Owner.OwnScene ?? Runtime.Scenes.ActiveScene;

@@ -167,6 +167,12 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        // most moves are of an object nothing else hangs on: no collider, drawable or child to tell
+        if ((PhysicsUsers | DrawUsers) != 0 || _children != null) TellMoved();
+    }
+
+    void TellMoved()
+    {
         if (PhysicsUsers > 0 && !QueuedForPhysics) Owner.Runtime.Physics.TransformMoved(this);
         if (DrawUsers > 0) Owner.Runtime.Drawables.Moved(this);
         var children = _children;

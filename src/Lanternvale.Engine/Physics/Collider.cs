@@ -26,7 +26,6 @@ public abstract class Collider : Component
     internal nkast.Aether.Physics2D.Dynamics.Body? OwnStatic; // its object's shared static body, while no physics body owns the collider
     internal ShapeGeometry Local;                             // shape in the holder's frame
     internal readonly List<Collider> IgnoredPartners = new();
-    internal Action<SceneObject>? LayerHandler;
 
     /// <summary>A trigger reports enter, stay and exit and pushes nothing.</summary>
     public bool IsTrigger

@@ -364,8 +364,7 @@ public sealed partial class PhysicsWorld
         _colliders.Add(c);
         c.CachedLayer = c.Owner.Layer;
         c.Owner.Transform.PhysicsUsers++;
-        c.LayerHandler ??= obj => LayerChanged(c);
-        c.Owner.LayerChanged += c.LayerHandler;
+        c.Owner.CollidersInWorld++;
         Attach(c);
     }
 
@@ -373,7 +372,7 @@ public sealed partial class PhysicsWorld
     {
         if (!c.InWorld) return;
         DetachFixture(c);
-        if (c.LayerHandler != null) c.Owner.LayerChanged -= c.LayerHandler;
+        c.Owner.CollidersInWorld--;
         c.Owner.Transform.PhysicsUsers--;
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
@@ -396,11 +395,17 @@ public sealed partial class PhysicsWorld
         c.IgnoredPartners.Clear();
     }
 
-    void LayerChanged(Collider c)
+    // Told by the object itself rather than through a handler per collider: a level's holder of
+    // hundreds of shapes would copy its list of handlers on every shape that comes or goes.
+    internal void LayerChanged(SceneObject obj)
     {
-        if (!c.InWorld) return;
-        c.CachedLayer = c.Owner.Layer;
-        Refilter(c);
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { InWorld: true } c) continue;
+            c.CachedLayer = obj.Layer;
+            Refilter(c);
+        }
     }
 
     // Static colliders of one object share one native body: a level's hundreds of tiles on a few

@@ -7,12 +7,19 @@ namespace Lanternvale.Engine.Cameras;
 /// <summary>
 /// Keeps a camera's view inside a bounding shape: the world bounds of a collider (usually a box on
 /// the "CameraBounds" layer). The follow camera on the same object asks it before every move. With
-/// no shape, nothing is clamped.
+/// no shape, nothing is clamped but the <see cref="Limit"/>.
 /// </summary>
 public sealed class CameraConfiner : Component
 {
     /// <summary>The shape the view must stay inside; null lets the camera go anywhere.</summary>
     public Collider? BoundingShape { get; set; }
+
+    /// <summary>
+    /// What the view never leaves, whatever the bounding shape is or whether there is one (the level's
+    /// whole extent): a shape taken away between two zones, or while the player is out of the
+    /// simulation, never lets the camera show what lies past the level. Null: no such limit.
+    /// </summary>
+    public Collider? Limit { get; set; }
 
     /// <summary>The camera whose view size counts; the one on this object when not set.</summary>
     public Camera? Camera { get; set; }
@@ -36,8 +43,14 @@ public sealed class CameraConfiner : Component
     public Vector2 Confine(Vector2 position)
     {
         var camera = ViewCamera;
-        if (camera == null || !TryGetBounds(out var min, out var max)) return position;
-        return Clamp(position, camera.ViewSize, min, max);
+        if (camera == null) return position;
+        if (TryGetBounds(out var min, out var max)) position = Clamp(position, camera.ViewSize, min, max);
+        if (Limit.Exists())
+        {
+            var (lo, hi) = Limit!.Bounds;
+            position = Clamp(position, camera.ViewSize, lo, hi);
+        }
+        return position;
     }
 
     /// <summary>

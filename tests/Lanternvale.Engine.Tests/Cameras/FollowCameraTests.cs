@@ -168,6 +168,31 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void The_limit_holds_the_view_with_the_shape_gone_and_inside_a_shape_that_reaches_past_it()
+    {
+        // the runner heads left past the level's edge at x = 0; its zone's shape is taken away on the way
+        var rig = Build(new Vector2(30f, 5f), bounds: (new Vector2(-40f, -20f), new Vector2(80f, 30f)));
+        var limit = rig.Host.Runtime.CreateObject("Level").AddComponent<BoxCollider>();
+        limit.IsTrigger = true;
+        limit.Size = new Vector2(80f, 30f);
+        limit.Offset = new Vector2(40f, 15f);
+        rig.Confiner.Limit = limit;
+        rig.Host.Step();
+        rig.Body.Velocity = new Vector2(-10f, 0f);
+        float leftmost = float.MaxValue, lowest = float.MaxValue;
+        for (int i = 0; i < 240; i++)
+        {
+            if (i == 120) rig.Confiner.BoundingShape = null;
+            rig.Host.Step();
+            leftmost = MathF.Min(leftmost, rig.Cam.X - View.X / 2);
+            lowest = MathF.Min(lowest, rig.Cam.Y - View.Y / 2);
+        }
+        Assert.True(rig.Runner.Transform.Position.X < -5f, "the runner stayed on the level");
+        Assert.True(leftmost >= -1e-3f, $"the view reached x = {leftmost}");
+        Assert.True(lowest >= -1e-3f, $"the view reached y = {lowest}");
+    }
+
+    [Fact]
     public void Switched_off_it_holds_still_and_set_position_moves_it_at_once()
     {
         var rig = Build(new Vector2(0f, 0f));

@@ -79,6 +79,39 @@ public class ConfinerTests
         Assert.Null(l.Confiners[0].BoundingShape);
     }
 
+    // held still (a conversation): the body leaves the simulation, and with it every contact
+    [Theory]
+    [InlineData(null, "A")]     // let go where it stood: still A's
+    [InlineData(15f, "B")]      // carried into B while held (a respawn, a scripted move): B's, A gives it back
+    [InlineData(-10f, null)]    // carried out of every zone: unbounded once it moves again
+    public void A_player_held_still_in_a_zone_keeps_its_shape_until_moving_again_elsewhere(float? carriedTo, string? after)
+    {
+        var l = Build();
+        using var _h = l.Host;
+        var hub = l.Player.GetComponent<Lanternvale.Game.Players.Player>()!;
+        hub.Disable();
+        l.Host.Step(5);
+        Assert.Same(l.ShapeA, l.Confiners[0].BoundingShape);
+        Assert.True(l.A.HasSet);
+        if (carriedTo is { } x)
+        {
+            l.Player.Transform.Position = new Vector3(x, 5, 0);
+            l.Host.Step(3);
+            Assert.Same(l.ShapeA, l.Confiners[0].BoundingShape);
+        }
+        hub.Enable();
+        l.Host.Step(3);
+        var want = after switch { "A" => l.ShapeA, "B" => l.ShapeB, _ => null };
+        Assert.Same(want, l.Confiners[0].BoundingShape);
+        Assert.Equal(after == "A", l.A.HasSet);
+        // and it still counts: walking out of A later gives the shape back as ever
+        if (after == "A")
+        {
+            MoveTo(l, -10);
+            Assert.Null(l.Confiners[0].BoundingShape);
+        }
+    }
+
     [Fact]
     public void Every_confiner_takes_the_shape_and_every_one_gives_it_back()
     {

@@ -90,6 +90,60 @@ public class StoryJourneyTests
     }
 
     [Fact]
+    public void Out_of_the_house_the_village_story_opens_over_a_still_view_of_the_level()
+    {
+        using var host = new TestHost();
+        WorldJourney.ReturningPlayer(host.Prefs);
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("Start Menu");
+        var j = new WorldJourney(host.Runtime);
+        // each conversation in the village: the camera's x on every frame, and whether a zone bounded it
+        var talks = new List<List<(float X, bool Zone)>>();
+        bool talking = false;
+        string? problem = null;
+        // what shows behind the story card and the dialogue box: never past the level
+        void Look(bool record = true)
+        {
+            if (problem == null && ViewCheck.Problem(host.Runtime) is { } p && p.Contains("past the level", StringComparison.Ordinal))
+                problem = $"frame {host.Runtime.Time.FrameCount}: {p}";
+            if (!record) return;
+            var camera = host.Runtime.MainCamera!;
+            var shape = camera.GetComponent<Engine.Cameras.CameraConfiner>()!.BoundingShape;
+            talks[^1].Add((camera.Transform.Position.X, shape != null && shape.Owner.Layer == Game.GameLayers.CameraZone));
+        }
+        foreach (var _ in ToTheVillage(j, host.Runtime, () => { }).Concat(j.Walk("d", () => j.Feet.X > 30f, "walked past Marta")))
+        {
+            host.Step();
+            Look(record: false);
+            bool now = j.Scene == "Village" && Talk.Showing(host.Runtime);
+            if (now && !talking)
+            {
+                // a reader who takes their time: two seconds on the first words before the journey reads on
+                talks.Add(new());
+                for (int i = 0; i < 120; i++)
+                {
+                    host.Step();
+                    Look();
+                }
+            }
+            talking = now;
+            if (now) Look();
+        }
+        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Prologue(2)));
+        Assert.Equal(1, host.Prefs.GetInt("metMarta"));
+        Assert.True(talks.Count >= 2, $"{talks.Count} conversations in the village");
+        Assert.True(problem == null, problem);
+        foreach (var talk in talks)
+        {
+            // the player is held still while they speak: the zone still bounds the view, which settles and stays
+            Assert.True(talk.Count > 120, $"a conversation showed for {talk.Count} frames");
+            Assert.All(talk, s => Assert.True(s.Zone, "the camera zone let the view go while the player stood in it"));
+            float settled = talk[30].X;
+            Assert.All(talk.Skip(30), s => Assert.InRange(s.X, settled - 0.02f, settled + 0.02f));
+        }
+    }
+
+    [Fact]
     public void A_new_save_hears_the_prologue_and_each_townsperson_once_and_a_restart_keeps_it_so()
     {
         var folder = Path.Combine(Path.GetTempPath(), "lanternvale-story-" + Guid.NewGuid().ToString("N"));

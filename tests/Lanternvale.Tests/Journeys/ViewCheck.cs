@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanternvale.Engine;
 using Lanternvale.Engine.Physics;
+using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game;
 using Lanternvale.Game.Scenes;
@@ -12,7 +13,8 @@ namespace Lanternvale.Tests.Journeys;
 /// their feet, inside the picture by a margin and clear of every piece of the interface laid over it
 /// (the HUD's bars, purse, hotbar, sell slot and toasts, the settings button, the dialogue box, the touch
 /// controls). Frames under the screen cover, with a panel open (game time stopped) or a full-screen story
-/// card are the interface's, not the view's, and are not judged.
+/// card are the interface's, not the view's, and are judged only for what shows behind them: never
+/// anything past the level.
 /// </summary>
 public static class ViewCheck
 {
@@ -27,10 +29,12 @@ public static class ViewCheck
         var camera = runtime.MainCamera;
         var player = runtime.FindWithTag(GameLayers.PlayerTag);
         if (camera == null || player == null || !player.ActiveInHierarchy) return null;
-        if (runtime.Time.TimeScale == 0f || runtime.UI.CoverIndex >= 0) return null;
+        if (runtime.UI.CoverIndex >= 0) return null;
         if (runtime.Find<ScreenCover>() is { } cover && cover.alpha > 0f) return null;
         if (runtime.Find<TransitionManager>() is { IsCovering: true }) return null;
-        if (Shown(runtime, "Story Panel")) return null;
+        // behind a panel or the story card the world still shows: never past the level
+        if (OutsideLevel(runtime, camera) is { } outside) return outside;
+        if (runtime.Time.TimeScale == 0f || Shown(runtime, "Story Panel")) return null;
         var body = player.GetComponent<Collider>();
         if (body == null) return null;
 
@@ -77,6 +81,20 @@ public static class ViewCheck
         var list = new List<UiGraphic>();
         root.GetComponentsInChildren(list);
         return list;
+    }
+
+    /// <summary>Whether the camera's view reaches past the level's extent (its map and the rows carried on under and over it).</summary>
+    static string? OutsideLevel(Runtime runtime, Camera camera)
+    {
+        var level = runtime.FindByName("Camera Bounds")?.GetComponent<Collider>();
+        if (level == null) return null;
+        var (lo, hi) = level.Bounds;
+        var centre = camera.Transform.Position2D;
+        var half = camera.ViewSize * 0.5f;
+        const float slack = 0.01f;
+        if (centre.X - half.X < lo.X - slack || centre.X + half.X > hi.X + slack || centre.Y - half.Y < lo.Y - slack || centre.Y + half.Y > hi.Y + slack)
+            return $"the view ({centre.X - half.X:0.00},{centre.Y - half.Y:0.00})–({centre.X + half.X:0.00},{centre.Y + half.Y:0.00}) reaches past the level ({lo.X:0.00},{lo.Y:0.00})–({hi.X:0.00},{hi.Y:0.00})";
+        return null;
     }
 
     static bool Shown(Runtime runtime, string name)

@@ -46,6 +46,8 @@ public sealed class CameraPlacer : ILevelPlacer
         camera.Background = Night;
         var confiner = cameraObject.AddComponent<CameraConfiner>();
         confiner.BoundingShape = bounds;
+        // the zones take the shape over and give it back; the view stays on the level between them
+        confiner.Limit = bounds;
         var follow = cameraObject.AddComponent<FollowCamera>();
         follow.TargetTag = GameLayers.PlayerTag;
         follow.Offset = new Vector2(0f, AimAbovePlayer);

@@ -21,9 +21,14 @@ public sealed class InterfaceSizeLayoutTests
 {
     const int Width = 640, Height = 360;
 
-    static TestHost Open(string scene, int size = 150)
+    static TestHost Open(string scene, int size = 150, bool touch = false)
     {
         var host = new TestHost();
+        if (touch)
+        {
+            host.Prefs.SetInt("HasChosen", 1);
+            host.Prefs.SetInt("Touchscreen", 1);
+        }
         host.Runtime.Display.SetSize(Width, Height);
         host.Prefs.SetInt(PrefKeys.InterfaceSize, size);
         host.Prefs.SetInt(PrefKeys.NoDamage, 1);
@@ -53,18 +58,18 @@ public sealed class InterfaceSizeLayoutTests
     /// Opens the same thing at 100 % and at 150 %: at 150 % it is bigger by at least <paramref name="grows"/>,
     /// lies nothing on anything that does not lie there at 100 %, and all of it is inside the picture.
     /// </summary>
-    static void AssertGrowsLaidOut(string scene, Action<TestHost> open, Func<TestHost, SceneObject[]> roots, float grows)
+    static void AssertGrowsLaidOut(string scene, Action<TestHost> open, Func<TestHost, SceneObject[]> roots, float grows, bool touch = false)
     {
         using var fonts = FontLibrary.Load(Path.Combine(ContentLibrary.Default.Root, "fonts"));
         List<string> authored;
         float before;
-        using (var host = Open(scene, 100))
+        using (var host = Open(scene, 100, touch))
         {
             open(host);
             authored = Clashes(host, roots(host), fonts, out _);
             before = roots(host)[0].GetComponentInParent<Canvas>()!.Scale;
         }
-        using (var host = Open(scene, 150))
+        using (var host = Open(scene, 150, touch))
         {
             open(host);
             var clashes = Clashes(host, roots(host), fonts, out var boxes);
@@ -91,6 +96,13 @@ public sealed class InterfaceSizeLayoutTests
             var marks = host.Runtime.FindFirst<AssistMarks>()!;
             Assert.True(marks.noDamageMark!.ActiveInHierarchy && marks.infiniteStaminaMark!.ActiveInHierarchy);
         }, host => new[] { CanvasNamed(host, "HUD").Owner, MenuSettingsButton(host) }, 1.5f);
+    }
+
+    [Fact]
+    public void In_touch_play_the_hud_and_the_touch_controls_grow_and_lay_nothing_over_each_other()
+    {
+        AssertGrowsLaidOut(SceneNames.Forest, host => Assert.True(host.Runtime.FindFirst<Game.Input.TouchControls>()!.root!.ActiveInHierarchy),
+            host => new[] { CanvasNamed(host, "HUD").Owner, CanvasNamed(host, "Touch Controls").Owner, MenuSettingsButton(host) }, 1.5f, touch: true);
     }
 
     public static TheoryData<string> ShellPages => new() { "Stats", "Inventory", "Settings", "Controls", "Assist" };
@@ -168,5 +180,36 @@ public sealed class InterfaceSizeLayoutTests
             host.Step(2);
             Assert.Contains(host.Runtime.FindAll<LeavePrompt>(includeInactive: true), p => p.panel!.ActiveInHierarchy);
         }, host => new[] { CanvasNamed(host, "Player Canvas").Owner }, 1.3f);
+    }
+
+    [Fact]
+    public void Every_conversation_of_the_story_reads_inside_the_picture_with_nothing_on_anything()
+    {
+        using var fonts = FontLibrary.Load(Path.Combine(ContentLibrary.Default.Root, "fonts"));
+        using var host = new TestHost();
+        host.Runtime.Display.SetSize(Width, Height);
+        Journeys.WorldJourney.ReturningPlayer(host.Prefs);
+        host.Prefs.SetInt(PrefKeys.InterfaceSize, 150);
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.LoadNow("Start Menu");
+        var j = new Journeys.WorldJourney(host.Runtime);
+        var problems = new List<string>();
+        int judged = 0;
+        foreach (var _ in Journeys.StoryJourneyTests.ToTheVillage(j, host.Runtime, () => { })
+                     .Concat(j.Walk("d", () => j.Feet.X > 84f, "walked through the village")))
+        {
+            host.Step();
+            var root = host.Runtime.FindByName(ConversationUI.RootName);
+            if (!Journeys.Talk.Showing(host.Runtime) || root == null || !root.ActiveInHierarchy) continue;
+            host.Runtime.UI.PrepareForDraw(Width, Height);
+            judged++;
+            var boxes = LayoutCheck.Seen(LayoutCheck.Parts(root, fonts, host.Runtime.UI.Pictures))
+                .Where(b => !(b.Area.Width >= Width && b.Area.Height >= Height)).ToList();
+            var wrong = LayoutCheck.Clashes(boxes, 0.5f * root.GetComponent<Canvas>()!.Scale).Concat(LayoutCheck.Outside(boxes, Width, Height)).ToList();
+            if (wrong.Count > 0 && problems.Count < 8) problems.Add($"frame {host.Runtime.Time.FrameCount}: " + string.Join("; ", wrong));
+        }
+        Assert.Equal(7, j.Conversations);
+        Assert.True(judged > 100, $"only {judged} frames of conversation judged");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -11,7 +11,8 @@ namespace Lanternvale.Tests.UI;
 public static class LayoutCheck
 {
     /// <param name="Opaque">A solid picture: what lies wholly under it, drawn before it, is not seen.</param>
-    public readonly record struct Box(string Name, UiRect Rect, RectF Area, bool Opaque = false);
+    /// <param name="Picture">A picture (not words): what is drawn wholly on it after it lies on its plate, not over it.</param>
+    public readonly record struct Box(string Name, UiRect Rect, RectF Area, bool Opaque = false, bool Picture = false);
 
     public static List<Box> Parts(SceneObject root, FontLibrary fonts, InlinePictures pictures)
     {
@@ -31,7 +32,7 @@ public static class LayoutCheck
                 r = new RectF(x, y, size.X, size.Y);
             }
             if (r.Width <= 0f || r.Height <= 0f) continue;
-            boxes.Add(new Box(g.Owner.Name + (g is UiLabel l ? $" '{l.Text}'" : ""), g.Rect, r, g is UiImage && g.DrawColor.A >= 0.9f));
+            boxes.Add(new Box(g.Owner.Name + (g is UiLabel l ? $" '{l.Text}'" : ""), g.Rect, r, g is UiImage && g.DrawColor.A >= 0.9f, g is UiImage));
         }
         return boxes;
     }
@@ -49,8 +50,7 @@ public static class LayoutCheck
             for (int j = i + 1; j < boxes.Count && !hidden; j++)
             {
                 var (a, b) = (boxes[i].Area, boxes[j].Area);
-                hidden = boxes[j].Opaque && !Within(boxes[i].Rect, boxes[j].Rect)
-                    && b.X <= a.X + 0.5f && b.Y <= a.Y + 0.5f && b.Right >= a.Right - 0.5f && b.Bottom >= a.Bottom - 0.5f;
+                hidden = boxes[j].Opaque && !Within(boxes[i].Rect, boxes[j].Rect) && Contains(b, a);
             }
             if (!hidden) seen.Add(boxes[i]);
         }
@@ -64,7 +64,13 @@ public static class LayoutCheck
         return false;
     }
 
-    /// <summary>Pairs that lie on one another, by more than <paramref name="slack"/> pixels, though neither holds the other.</summary>
+    static bool Contains(RectF outer, RectF inner) =>
+        outer.X <= inner.X + 0.5f && outer.Y <= inner.Y + 0.5f && outer.Right >= inner.Right - 0.5f && outer.Bottom >= inner.Bottom - 0.5f;
+
+    /// <summary>
+    /// Pairs, of boxes in drawing order, that lie on one another by more than <paramref name="slack"/> pixels
+    /// though neither holds the other, nor is the first a picture the second is drawn wholly on.
+    /// </summary>
     public static List<string> Clashes(IReadOnlyList<Box> boxes, float slack = 0.5f)
     {
         var clashes = new List<string>();
@@ -73,6 +79,7 @@ public static class LayoutCheck
             {
                 var (a, b) = (boxes[i], boxes[j]);
                 if (Within(a.Rect, b.Rect) || Within(b.Rect, a.Rect)) continue;
+                if (a.Picture && Contains(a.Area, b.Area)) continue;
                 var (p, q) = (a.Area, b.Area);
                 if (p.X < q.Right - slack && q.X < p.Right - slack && p.Y < q.Bottom - slack && q.Y < p.Bottom - slack)
                     clashes.Add($"{a.Name} {Show(p)} and {b.Name} {Show(q)}");

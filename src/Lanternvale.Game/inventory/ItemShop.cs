@@ -102,25 +102,21 @@ public sealed class TradingSystem : Component
     public SceneObject? prompt;
 
     // The player may touch with more than one collider: the slot follows whether any is inside.
-    int _inside;
+    World.PlayerColliders _player;
     bool _shown;
 
-    public bool PlayerInside => _inside > 0;
+    public bool PlayerInside => _player.Inside;
 
     protected override void OnStart() => prompt?.SetActive(false);
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Owner.CompareTag(GameLayers.PlayerTag)) return;
-        _inside++;
-        Follow();
+        if (_player.Enter(other)) Follow();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.Owner.CompareTag(GameLayers.PlayerTag)) return;
-        _inside = Math.Max(0, _inside - 1);
-        Follow();
+        if (_player.Exit(other)) Follow();
     }
 
     // The shell carries the slot into the next scene: a trader that goes while shown hides it.
@@ -129,13 +125,13 @@ public sealed class TradingSystem : Component
 
     void Leave()
     {
-        _inside = 0;
+        _player.Clear();
         Follow();
     }
 
     void Follow()
     {
-        bool want = _inside > 0;
+        bool want = _player.Inside;
         prompt?.SetActive(want);
         if (want == _shown) return;
         var manager = inventoryManager.Get(Runtime);

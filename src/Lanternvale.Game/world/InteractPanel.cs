@@ -16,7 +16,7 @@ namespace Lanternvale.Game.World;
 public sealed class InteractPanel : Component
 {
     PlayerInputController _input = null!;
-    int _inside;
+    PlayerColliders _player;
     bool _open;
 
     /// <summary>Shown while the player stands here with the window closed.</summary>
@@ -27,7 +27,7 @@ public sealed class InteractPanel : Component
     public UiControl? firstSelected;
 
     public bool IsOpen => _open;
-    public bool InRange => _inside > 0;
+    public bool InRange => _player.Inside;
 
     ActionList _reads = null!;
 
@@ -51,25 +51,21 @@ public sealed class InteractPanel : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.Owner.CompareTag(GameLayers.PlayerTag)) return;
-        _inside++;
-        ShowPrompt();
+        if (_player.Enter(other)) ShowPrompt();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.Owner.CompareTag(GameLayers.PlayerTag)) return;
-        _inside = Math.Max(0, _inside - 1);
-        ShowPrompt();
+        if (_player.Exit(other)) ShowPrompt();
     }
 
-    void ShowPrompt() => prompt?.SetActive(_inside > 0 && !_open);
+    void ShowPrompt() => prompt?.SetActive(_player.Inside && !_open);
 
     protected override void OnFrame()
     {
         if (!_open)
         {
-            if (_inside > 0 && _input.UI.Interact.Triggered) Open();
+            if (_player.Inside && _input.UI.Interact.Triggered) Open();
             return;
         }
         // Closed from outside (a close button), or by the keys.

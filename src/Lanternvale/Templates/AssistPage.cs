@@ -30,16 +30,12 @@ public static class AssistPage
     /// <summary>The page's size: it covers the settings it opens from.</summary>
     public static readonly Vector2 Size = ControlsPage.Size;
 
-    static readonly Color Faint = Color.FromBytes(0xa0, 0x8a, 0x96);
-    static readonly Color Well = Color.FromBytes(0x1d, 0x1b, 0x3a);
-    static readonly Color MenuKitGold = Color.FromBytes(0xf2, 0x9e, 0x4c);
+    static readonly Color Faint = ControlsPage.Faint, MenuKitGold = ControlsPage.MenuKitGold;
 
     /// <summary>Builds the page (hidden) in the middle of <paramref name="parent"/> and returns it.</summary>
     public static AssistOptions Build(Runtime r, Transform parent, UiKitStyle style)
     {
-        var page = r.CreateObject("Assist Page", parent);
-        page.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Size);
-        UiKit.Image(page, null, Well, pointer: true);
+        var page = ControlsPage.Page(r, parent, "Assist Page");
         var options = page.AddComponent<AssistOptions>();
 
         Action[] steps =

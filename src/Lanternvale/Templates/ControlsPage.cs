@@ -36,16 +36,14 @@ public static class ControlsPage
     public static readonly Vector2 Size = new(408, 238);
 
     static readonly Color Warning = Color.FromBytes(0xf2, 0x6b, 0x4c);
-    static readonly Color Faint = Color.FromBytes(0xa0, 0x8a, 0x96);
+    internal static readonly Color Faint = Color.FromBytes(0xa0, 0x8a, 0x96);
     static readonly Color Well = Color.FromBytes(0x1d, 0x1b, 0x3a);
-    static readonly Color MenuKitGold = Color.FromBytes(0xf2, 0x9e, 0x4c);
+    internal static readonly Color MenuKitGold = Color.FromBytes(0xf2, 0x9e, 0x4c);
 
     /// <summary>Builds the page (hidden) in the middle of <paramref name="parent"/> and returns it.</summary>
     public static RebindPanel Build(Runtime r, Transform parent, UiKitStyle style)
     {
-        var page = r.CreateObject("Controls", parent);
-        page.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Size);
-        UiKit.Image(page, null, Well, pointer: true);
+        var page = Page(r, parent, "Controls");
         var panel = page.AddComponent<RebindPanel>();
         panel.rows = Rows;
 
@@ -89,6 +87,18 @@ public static class ControlsPage
         options.rumbleLabel.FontSize = options.unplugLabel.FontSize = 7;
         page.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// A page of the settings (this one, the Assist page): in the middle of <paramref name="parent"/>, as big as
+    /// the settings it covers, its well catching the pointer so nothing under it is clicked.
+    /// </summary>
+    internal static SceneObject Page(Runtime r, Transform parent, string name)
+    {
+        var page = r.CreateObject(name, parent);
+        page.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Size);
+        UiKit.Image(page, null, Well, pointer: true);
+        return page;
     }
 
     /// <summary>A menu label placed by its top left corner, as the rows of the settings' pages are laid out.</summary>

@@ -3,6 +3,7 @@ using Lanternvale.Engine;
 using Lanternvale.Engine.Data;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Story;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
@@ -52,12 +53,8 @@ public static class ConversationUI
     {
         var style = Hud.Style(content);
         var root = r.CreateObject(RootName, parent);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithSmallerSide;
         // never smaller than authored: a narrow window narrows the boxes instead (Fit)
-        canvas.MinScale = 1f;
-        canvas.SortOrder = SortOrder;
+        var canvas = MenuKit.AddCanvas(root, SortOrder, keepWhole: true);
         // the box over the hotbar and the story panel, whole, at a bigger interface size
         canvas.Room = new Vector2(BoxSize.X + 8, MathF.Max(BoxLift + BoxSize.Y + 24, StoryPanelSize.Y + 24));
 

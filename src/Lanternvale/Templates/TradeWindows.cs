@@ -4,6 +4,7 @@ using Lanternvale.Engine.Rendering;
 using Lanternvale.Engine.UI;
 using Lanternvale.Game.Inventory;
 using Lanternvale.Game.Quests;
+using Lanternvale.Scenes;
 
 namespace Lanternvale.Templates;
 
@@ -72,12 +73,7 @@ public static class TradeWindows
     {
         var style = Style(content);
         var canvasObject = r.CreateObject(name, parent);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(640, 360);
-        // never below its authored size: a window narrower than the picture shows less world, not smaller words
-        canvas.MinScale = 1f;
-        canvas.MatchWidthOrHeight = 1f;
-        canvas.SortOrder = 15;
+        var canvas = MenuKit.AddCanvas(canvasObject, 15);
         // the window whole and clear of the HUD's purse (trading shows it) at a bigger interface size: the
         // purse at 150 % on both sides of the window's lifted middle; a 16:9 window has no room to grow it
         canvas.Room = WindowSize + new Vector2(10, 2 * (8 + 36 * 1.5f));

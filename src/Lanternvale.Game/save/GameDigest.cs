@@ -88,29 +88,29 @@ public sealed class GameDigest : IStateDigestSource
         h.Add(stack.durability);
     }
 
-    static ulong WalletPart(Runtime runtime)
+    static ulong WalletPart(Runtime runtime) => PartOf(runtime, static (PlayerWallet wallet, ref Hash64 h) =>
     {
-        var h = new Hash64();
-        if (runtime.Find<PlayerWallet>() is { } wallet)
-        {
-            h.Add(wallet.copper);
-            h.Add(wallet.silver);
-            h.Add(wallet.gold);
-        }
-        return h.Value;
-    }
+        h.Add(wallet.copper);
+        h.Add(wallet.silver);
+        h.Add(wallet.gold);
+    });
 
-    static ulong ClockPart(Runtime runtime)
+    static ulong ClockPart(Runtime runtime) => PartOf(runtime, static (DateTimeSystem clock, ref Hash64 h) =>
+    {
+        h.Add(clock.currentTime);
+        h.Add(clock.currentDay);
+        h.Add(clock.currentWeek);
+        h.Add(clock.currentMonth);
+        h.Add(clock.currentYear);
+    });
+
+    delegate void Fields<T>(T source, ref Hash64 h);
+
+    // A part that one object holds: the empty hash while there is none, so the part is still set.
+    static ulong PartOf<T>(Runtime runtime, Fields<T> add) where T : class
     {
         var h = new Hash64();
-        if (runtime.Find<DateTimeSystem>() is { } clock)
-        {
-            h.Add(clock.currentTime);
-            h.Add(clock.currentDay);
-            h.Add(clock.currentWeek);
-            h.Add(clock.currentMonth);
-            h.Add(clock.currentYear);
-        }
+        if (runtime.Find<T>() is { } source) add(source, ref h);
         return h.Value;
     }
 }

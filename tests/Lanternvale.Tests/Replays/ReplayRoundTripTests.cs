@@ -83,4 +83,50 @@ public sealed class ReplayRoundTripTests
         Assert.Contains("clock", differ);
         Assert.Contains("store", differ);
     }
+
+    [Fact]
+    public void A_forest_run_with_every_assist_on_plays_back_to_the_recorded_digest_and_at_full_speed_ends_elsewhere()
+    {
+        Replay replay;
+        using (var host = new TestHost(seed: Seed))
+        {
+            DayJourney.ReturningPlayer(host.Prefs);
+            // slowed play steps the physics in shorter steps: the replay must follow them exactly
+            host.Prefs.SetInt(Game.Save.PrefKeys.GameSpeed, 60);
+            foreach (var key in new[] { Game.Save.PrefKeys.InfiniteStamina, Game.Save.PrefKeys.NoDamage, Game.Save.PrefKeys.ForgivingJumps,
+                         Game.Save.PrefKeys.ReduceFlashing, Game.Save.PrefKeys.LabelBackdrop })
+                host.Prefs.SetInt(key, 1);
+            host.Prefs.SetInt(Game.Save.PrefKeys.InterfaceSize, 150);
+            var recorder = ReplayRecorder.Start(host.Runtime, "test");
+            GameContent.Register(host.Runtime);
+            host.Runtime.Scenes.LoadNow("Forest");
+            host.Step(30);
+            for (int round = 0; round < 6; round++)
+            {
+                host.Press("<Keyboard>/d");
+                host.Step(40);
+                host.Tap("<Keyboard>/space");
+                host.Step(12);
+                host.Release("<Keyboard>/d");
+                host.Tap("<Keyboard>/u");
+                host.Step(30);
+            }
+            replay = Replay.Read(recorder.Take().ToBytes());
+        }
+        var player = PlayBack(replay);
+        Assert.True(player.Finished);
+        Assert.Null(player.FirstDifference);
+        Assert.True(player.MatchesRecording, $"{replay.FinalDigest} against {player.DigestNow()}");
+
+        // the same inputs from a store at full speed end somewhere else
+        var store = Engine.Prefs.PreferenceStore.FromSnapshot(replay.StartStore, new Engine.Diagnostics.Log { WriteToConsole = false }, out _)!;
+        store.SetInt(Game.Save.PrefKeys.GameSpeed, 100);
+        using var fullSpeed = new TestHost(seed: replay.Seed, startingStore: store.Snapshot());
+        GameContent.Register(fullSpeed.Runtime);
+        fullSpeed.Runtime.Scenes.LoadNow(replay.Scene);
+        var other = new ReplayPlayer(replay, fullSpeed.Runtime);
+        other.PlayToEnd();
+        Assert.False(other.MatchesRecording);
+        Assert.Contains("player", replay.FinalDigest!.Differences(other.DigestNow()));
+    }
 }

@@ -29,10 +29,10 @@ def package_dir(name, version):
 
 
 def nuspec_fields(folder):
-    specs = glob.glob(os.path.join(folder, "*.nuspec"))
-    if not specs:
+    nuspecs = glob.glob(os.path.join(folder, "*.nuspec"))
+    if not nuspecs:
         return {}
-    text = open(specs[0], encoding="utf-8").read()
+    text = open(nuspecs[0], encoding="utf-8").read()
     fields = {}
     for key in ("authors", "copyright", "projectUrl"):
         m = re.search(rf"<{key}>([^<]*)</{key}>", text)

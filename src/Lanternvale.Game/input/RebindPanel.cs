@@ -35,7 +35,7 @@ public sealed class RebindPanel : Component
     int _listenRow = -1;
     bool _listenPad;
     long _listenSince;
-    UiControl? _before;
+    SelectionReturn _before;
 
     /// <summary>The row waiting for a control, or -1.</summary>
     public int ListeningRow => _listenRow;
@@ -50,15 +50,14 @@ public sealed class RebindPanel : Component
         _overlay = -1;
         Refresh();
         if (firstSelected == null) return;
-        _before = Runtime.UI.CurrentSelection;
+        _before.Take(Runtime.UI);
         firstSelected.Select();
     }
 
     protected override void OnDisable()
     {
         _listenRow = -1;
-        if (_before.Exists() && _before!.IsInteractable && _before.Owner.ActiveInHierarchy) _before.Select();
-        _before = null;
+        _before.GiveBack();
     }
 
     /// <summary>Waits for the next key (or, with <paramref name="pad"/>, pad button) for row <paramref name="row"/>.</summary>

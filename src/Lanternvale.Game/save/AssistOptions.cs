@@ -19,7 +19,7 @@ public sealed class AssistOptions : Component
     /// <summary>Selected when the page opens, so a pad or the arrows start on the page.</summary>
     public UiControl? firstSelected;
 
-    UiControl? _before;
+    SelectionReturn _before;
     Found<Assists> _assists;
 
     public static string Percent(int value) => value + " %";
@@ -33,15 +33,14 @@ public sealed class AssistOptions : Component
         if (_assists.Get(Runtime) is { } assists) assists.Changed += Show;
         Show();
         if (firstSelected == null) return;
-        _before = Runtime.UI.CurrentSelection;
+        _before.Take(Runtime.UI);
         firstSelected.Select();
     }
 
     protected override void OnDisable()
     {
         if (_assists.Held is { } assists) assists.Changed -= Show;
-        if (_before.Exists() && _before!.IsInteractable && _before.Owner.ActiveInHierarchy) _before.Select();
-        _before = null;
+        _before.GiveBack();
     }
 
     public void NextGameSpeed() => _assists.Get(Runtime)?.SetGameSpeed(NextSpeed(_assists.Get(Runtime)!.GameSpeed));

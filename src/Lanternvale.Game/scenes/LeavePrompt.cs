@@ -17,7 +17,7 @@ public sealed class LeavePrompt : Component
     public UiButton? cancel;
 
     Action? _leave;
-    UiControl? _before;
+    SelectionReturn _before;
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
@@ -29,7 +29,7 @@ public sealed class LeavePrompt : Component
         if (title != null) title.Text = titleText;
         if (body != null) body.Text = bodyText;
         if (confirmCaption != null) confirmCaption.Text = leaveCaption;
-        if (!panel.ActiveSelf) _before = Runtime.UI.CurrentSelection;
+        if (!panel.ActiveSelf) _before.Take(Runtime.UI);
         panel.SetActive(true);
         cancel?.Select();
     }
@@ -48,7 +48,6 @@ public sealed class LeavePrompt : Component
     {
         _leave = null;
         panel?.SetActive(false);
-        if (_before.Exists() && _before!.IsInteractable && _before.Owner.ActiveInHierarchy) _before.Select();
-        _before = null;
+        _before.GiveBack();
     }
 }

@@ -28,7 +28,7 @@ public static class Prologue
             if (!data.TryGet<ConversationData>(PartPrefix + part, out _))
                 throw new ContentException(Path.Combine(conversationFolder, PartPrefix + part + ".json"), "", part == 1
                     ? "missing: the prologue's first part opens every new game."
-                    : $"missing: the prologue is told part by part, and part {last} is written.");
+                    : $"missing: the prologue is told in order, and {PartPrefix}{last} is written.");
     }
 
     public static StoryManager Build(Runtime r, ContentLibrary content)

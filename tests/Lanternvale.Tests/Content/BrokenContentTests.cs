@@ -112,7 +112,7 @@ public sealed class BrokenContentTests
         ["an echo that feeds back for ever"] = new("sound/music/House.txt", "feedback 0.25", "feedback 1.5", AtFind, "outside"),
         // the story
         ["a deleted first prologue part"] = new("data/conversations/Prologue1.json", null, null, "", "first part"),
-        ["a deleted prologue part before a later one"] = new("data/conversations/Prologue2.json", null, null, "", "part 3 is written"),
+        ["a deleted prologue part before a later one"] = new("data/conversations/Prologue2.json", null, null, "", "Prologue3 is written"),
         ["a level telling a prologue part nobody wrote"] = new("levels/Village.txt", "6 story 3", "6 story 4", "legend '6'", "Prologue4.json"),
         // the level tables
         ["a deleted props table"] = new("levels/props.json", null, null, "", "missing"),

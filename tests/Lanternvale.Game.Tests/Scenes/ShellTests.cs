@@ -140,9 +140,7 @@ public class ShellTests
         using var _h = host;
         Press(host, I);
         host.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => host.Step(120), warmupRounds: 0));
         Assert.Same(shell.Inventory, shell.Container.OpenPanel);
     }
 
